@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Quorvel.Engine.Input;
+
+/// <summary>
+/// The raw state of the devices in one frame, as a backend (the window, or a test script) reads it.
+/// Screen positions in pixels with the origin at the bottom-left corner and y up.
+/// </summary>
+public sealed class InputFrame
+{
+    public HashSet<KeyCode> KeysHeld { get; } = new();
+
+    public HashSet<GamepadButton> GamepadButtonsHeld { get; } = new();
+
+    public Dictionary<GamepadAxis, float> GamepadAxes { get; } = new();
+
+    public Vector2? PointerPosition { get; set; }
+
+    /// <summary>Mouse buttons held: 0 left, 1 right, 2 middle.</summary>
+    public bool[] MouseButtonsHeld { get; } = new bool[3];
+
+    public float WheelDelta { get; set; }
+
+    /// <summary>Touches of a real touch screen; when null, touches are emulated from the mouse.</summary>
+    public List<Touch>? Touches { get; set; }
+
+    /// <summary>Named axes forced to a value this frame (scripted input).</summary>
+    public Dictionary<string, float> AxisOverrides { get; } = new();
+
+    /// <summary>Text typed this frame, for text fields.</summary>
+    public string TypedText { get; set; } = "";
+
+    public InputFrame WithKeys(params KeyCode[] keys)
+    {
+        KeysHeld.UnionWith(keys);
+        return this;
+    }
+}

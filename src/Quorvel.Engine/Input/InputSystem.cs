@@ -1,0 +1,166 @@
+using System.Numerics;
+using Quorvel.Engine.Scene;
+
+namespace Quorvel.Engine.Input;
+
+/// <summary>
+/// What components ask about input: named axes (smoothed and raw), named buttons (went down, held, released this
+/// frame), keys, mouse buttons, the pointer and touches. Fed once per frame with the raw device state.
+/// </summary>
+public sealed class InputSystem
+{
+    private readonly MouseTouchEmulator emulator = new();
+    private readonly Dictionary<string, float> smoothedKeyAxes = new();
+    private readonly Dictionary<string, float> axes = new();
+    private readonly Dictionary<string, float> rawAxes = new();
+    private readonly HashSet<string> buttonsHeld = new();
+    private readonly HashSet<string> buttonsDown = new();
+    private readonly HashSet<string> buttonsUp = new();
+    private HashSet<KeyCode> keysHeld = new();
+    private HashSet<KeyCode> keysDown = new();
+    private HashSet<KeyCode> keysUp = new();
+    private readonly bool[] mouseHeld = new bool[3];
+    private readonly bool[] mouseDown = new bool[3];
+    private readonly bool[] mouseUp = new bool[3];
+    private Vector2? lastPointer;
+    private List<Touch> touches = new();
+
+    public InputMap Map { get; set; } = new();
+
+    /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    public Vector2 MouseDelta { get; private set; }
+
+    public float MouseScrollDelta { get; private set; }
+
+    public string TypedText { get; private set; } = "";
+
+    public int TouchCount => touches.Count;
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public Touch GetTouch(int index) => touches[index];
+
+    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+
+    public float GetAxisRaw(string name) => rawAxes.TryGetValue(name, out var v) ? v : 0f;
+
+    public bool GetButton(string name) => buttonsHeld.Contains(name);
+
+    public bool GetButtonDown(string name) => buttonsDown.Contains(name);
+
+    public bool GetButtonUp(string name) => buttonsUp.Contains(name);
+
+    public bool GetKey(KeyCode key) => keysHeld.Contains(key);
+
+    public bool GetKeyDown(KeyCode key) => keysDown.Contains(key);
+
+    public bool GetKeyUp(KeyCode key) => keysUp.Contains(key);
+
+    public bool GetMouseButton(int button) => mouseHeld[button];
+
+    public bool GetMouseButtonDown(int button) => mouseDown[button];
+
+    public bool GetMouseButtonUp(int button) => mouseUp[button];
+
+    internal void BeginFrame(InputFrame raw, float deltaTime, ScreenInfo screen)
+    {
+        var newKeys = new HashSet<KeyCode>(raw.KeysHeld);
+        keysDown = new HashSet<KeyCode>(newKeys.Except(keysHeld));
+        keysUp = new HashSet<KeyCode>(keysHeld.Except(newKeys));
+        keysHeld = newKeys;
+
+        for (var b = 0; b < 3; b++)
+        {
+            mouseDown[b] = raw.MouseButtonsHeld[b] && !mouseHeld[b];
+            mouseUp[b] = !raw.MouseButtonsHeld[b] && mouseHeld[b];
+            mouseHeld[b] = raw.MouseButtonsHeld[b];
+        }
+
+        var pointer = raw.PointerPosition ?? lastPointer ?? new Vector2(screen.Width / 2f, screen.Height / 2f);
+        MouseDelta = lastPointer is null ? Vector2.Zero : pointer - lastPointer.Value;
+        lastPointer = pointer;
+        MousePosition = pointer;
+        MouseScrollDelta = raw.WheelDelta;
+        TypedText = raw.TypedText;
+
+        touches = raw.Touches ?? emulator.Update(raw);
+        UpdateButtons(raw);
+        UpdateAxes(raw, deltaTime);
+    }
+
+    private void UpdateButtons(InputFrame raw)
+    {
+        buttonsDown.Clear();
+        buttonsUp.Clear();
+        foreach (var binding in Map.Buttons)
+        {
+            var held = binding.Keys.Any(keysHeld.Contains) || binding.GamepadButtons.Any(raw.GamepadButtonsHeld.Contains);
+            var was = buttonsHeld.Contains(binding.Name);
+            if (held && !was)
+            {
+                buttonsDown.Add(binding.Name);
+                buttonsHeld.Add(binding.Name);
+            }
+            else if (!held && was)
+            {
+                buttonsUp.Add(binding.Name);
+                buttonsHeld.Remove(binding.Name);
+            }
+        }
+    }
+
+    private void UpdateAxes(InputFrame raw, float deltaTime)
+    {
+        foreach (var binding in Map.Axes)
+        {
+            var target = (keysHeld.Contains(binding.Positive) ? 1f : 0f) - (keysHeld.Contains(binding.Negative) ? 1f : 0f);
+            var smoothed = SmoothKeyAxis(binding.Name, target, deltaTime);
+            var stick = 0f;
+            if (binding.Stick is { } axis && raw.GamepadAxes.TryGetValue(axis, out var s) && MathF.Abs(s) >= Map.StickDeadZone)
+            {
+                stick = Math.Clamp(s, -1f, 1f);
+            }
+
+            axes[binding.Name] = MathF.Abs(stick) > MathF.Abs(smoothed) ? stick : smoothed;
+            rawAxes[binding.Name] = stick != 0f ? MathF.Sign(stick) : target;
+        }
+
+        // The pointer axes follow finger 0 on a touch screen and the mouse otherwise.
+        var pointerDelta = raw.Touches is { Count: > 0 } real ? real[0].DeltaPosition : MouseDelta;
+        axes["Mouse X"] = rawAxes["Mouse X"] = pointerDelta.X * Map.PointerScale;
+        axes["Mouse Y"] = rawAxes["Mouse Y"] = pointerDelta.Y * Map.PointerScale;
+
+        foreach (var (name, value) in raw.AxisOverrides)
+        {
+            axes[name] = value;
+            rawAxes[name] = value;
+        }
+    }
+
+    private float SmoothKeyAxis(string name, float target, float deltaTime)
+    {
+        var value = smoothedKeyAxes.TryGetValue(name, out var v) ? v : 0f;
+        if (target != 0f)
+        {
+            if (value != 0f && MathF.Sign(value) != MathF.Sign(target))
+            {
+                // Reversal snaps through zero instead of gliding back.
+                value = 0f;
+            }
+
+            value = MoveTowards(value, target, Map.KeySensitivity * deltaTime);
+        }
+        else
+        {
+            value = MoveTowards(value, 0f, Map.KeyGravity * deltaTime);
+        }
+
+        smoothedKeyAxes[name] = value;
+        return value;
+    }
+
+    private static float MoveTowards(float value, float target, float maxStep) =>
+        MathF.Abs(target - value) <= maxStep ? target : value + MathF.Sign(target - value) * maxStep;
+}

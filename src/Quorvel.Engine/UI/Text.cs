@@ -1,0 +1,31 @@
+namespace Quorvel.Engine.UI;
+
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>A text label drawn with the UI font at a size in canvas units.</summary>
+public sealed class Text : Graphic
+{
+    public Text() => RaycastTarget = false;
+
+    public string Value { get; set; } = "";
+
+    public float FontSize { get; set; } = 28f;
+
+    public bool Bold { get; set; }
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+
+    /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
+    public bool Wrap { get; set; } = true;
+}

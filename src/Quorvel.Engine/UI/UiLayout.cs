@@ -1,0 +1,93 @@
+using System.Numerics;
+using Quorvel.Engine.Scene;
+
+namespace Quorvel.Engine.UI;
+
+/// <summary>A UI element placed on the screen: its rectangle in its own units and the matrix to screen pixels.</summary>
+public readonly record struct UiPlacement(RectTransform Rect, Vector2 LocalMin, Vector2 Size, Matrix3x2 ToScreen, int Depth)
+{
+    public Vector2 ScreenPoint(Vector2 local) => Vector2.Transform(local, ToScreen);
+
+    /// <summary>Corners in screen pixels (origin bottom-left): bottom-left, bottom-right, top-right, top-left.</summary>
+    public Vector2[] ScreenCorners() =>
+    [
+        ScreenPoint(LocalMin),
+        ScreenPoint(LocalMin + new Vector2(Size.X, 0)),
+        ScreenPoint(LocalMin + Size),
+        ScreenPoint(LocalMin + new Vector2(0, Size.Y)),
+    ];
+
+    public bool Contains(Vector2 screen)
+    {
+        if (!Matrix3x2.Invert(ToScreen, out var inverse))
+        {
+            return false;
+        }
+
+        var p = Vector2.Transform(screen, inverse);
+        return p.X >= LocalMin.X && p.Y >= LocalMin.Y && p.X <= LocalMin.X + Size.X && p.Y <= LocalMin.Y + Size.Y;
+    }
+
+    /// <summary>The screen-space scale of one unit along x; negative when the element is mirrored.</summary>
+    public float ScaleX => ToScreen.M11;
+
+    public float ScaleY => ToScreen.M22;
+}
+
+/// <summary>Places every active UI element of the world on the screen, in drawing order (later is on top).</summary>
+public static class UiLayout
+{
+    public static List<UiPlacement> Compute(World world)
+    {
+        var result = new List<UiPlacement>();
+        var canvases = world.FindObjectsOfType<Canvas>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.SortOrder).ToArray();
+        foreach (var canvas in canvases)
+        {
+            var size = canvas.Size;
+            var toScreen = Matrix3x2.CreateScale(canvas.ScaleFactor);
+            var rect = canvas.GetComponent<RectTransform>();
+            if (rect is not null)
+            {
+                result.Add(new UiPlacement(rect, Vector2.Zero, size, toScreen, 0));
+            }
+
+            foreach (var child in canvas.Transform.Children)
+            {
+                Place(child, Vector2.Zero, size, toScreen, 1, result);
+            }
+        }
+
+        return result;
+    }
+
+    private static void Place(Transform t, Vector2 parentMin, Vector2 parentSize, Matrix3x2 parentToScreen, int depth, List<UiPlacement> result)
+    {
+        var g = t.GameObject;
+        if (!g.ActiveSelf || g.GetComponent<Canvas>() is not null)
+        {
+            return;
+        }
+
+        var rect = g.GetComponent<RectTransform>();
+        if (rect is null)
+        {
+            return;
+        }
+
+        var anchorMinPoint = parentMin + rect.AnchorMin * parentSize;
+        var anchorMaxPoint = parentMin + rect.AnchorMax * parentSize;
+        var size = anchorMaxPoint - anchorMinPoint + rect.SizeDelta;
+        var pivotPoint = Vector2.Lerp(anchorMinPoint, anchorMaxPoint, rect.Pivot) + rect.AnchoredPosition;
+        var localMin = -rect.Pivot * size;
+
+        // Scale and rotation of the object act in the screen plane about the pivot.
+        var m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+        var linear = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, 0, 0);
+        var toScreen = linear * Matrix3x2.CreateTranslation(pivotPoint) * parentToScreen;
+        result.Add(new UiPlacement(rect, localMin, size, toScreen, depth));
+        foreach (var child in t.Children)
+        {
+            Place(child, localMin, size, toScreen, depth + 1, result);
+        }
+    }
+}
