@@ -9,7 +9,7 @@ using Quorvel.Engine.Rendering;
 namespace Quorvel.Engine.Scene;
 
 /// <summary>
-/// The running scene. One frame: poll input, zero or more physics steps of <see cref="FrameClock.FixedDeltaTime"/>
+/// The running scene. One frame: poll input, posted main-thread work, zero or more physics steps of <see cref="FrameClock.FixedDeltaTime"/>
 /// (fixed hooks, then trigger enter/stay/exit), first-frame hooks, per-frame hooks, routines and delayed calls,
 /// after-update hooks, deferred destruction. Rendering follows, outside the world. Per-frame hooks run by the
 /// class's <see cref="ExecutionOrderAttribute"/>, then in creation order. Everything here runs on the main thread.
@@ -47,6 +47,9 @@ public sealed class World
     public PhysicsWorld Physics { get; }
 
     public RoutineRunner Routines { get; }
+
+    /// <summary>Work posted by background threads, run at the start of each frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
 
     internal Lifecycle Lifecycle { get; }
 
@@ -164,6 +167,7 @@ public sealed class World
         Time.Time += Time.DeltaTime;
         Time.RealTime += deltaTime;
         Input.BeginFrame(input ?? new InputFrame(), deltaTime, Screen);
+        MainThread.Drain(this);
 
         Lifecycle.RunPendingStarts();
         RunPhysics();

@@ -1,0 +1,39 @@
+using System.CommandLine;
+using Quorvel.Viewer;
+
+var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
+var screenshot = new Option<string?>("--screenshot") { Description = "Save the window's picture (PNG) after the last frame." };
+var log = new Option<string?>("--log") { Description = "Also write the log to this file." };
+var device = new Option<bool>("--device") { Description = "Run as the display-device app, driven by the remote (keyboard or gamepad)." };
+var mirror = new Option<bool>("--mirror") { Description = "Mirror mode for the reflective display." };
+var noFace = new Option<bool>("--no-face-tracking") { Description = "Run without head tracking." };
+var scene = new Option<string>("--scene") { Description = "The scene to open: main or tooth.", DefaultValueFactory = _ => "main" };
+var configDir = new Option<string?>("--config-dir") { Description = "Folder of the settings file (default $XDG_CONFIG_HOME/quorvel-viewer, or $QUORVEL_CONFIG_DIR)." };
+var dataDir = new Option<string?>("--data-dir") { Description = "The app's private data folder (default $XDG_DATA_HOME/quorvel-viewer, or $QUORVEL_DATA_DIR)." };
+var fixedDt = new Option<float?>("--fixed-frame-time") { Description = "Step every frame by this many seconds instead of the measured time (repeatable runs)." };
+var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
+var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 800 };
+
+var root = new RootCommand("Quorvel Viewer: an interactive 3D model viewer.");
+foreach (var option in new Option[] { frames, screenshot, log, device, mirror, noFace, scene, configDir, dataDir, fixedDt, width, height })
+{
+    root.Options.Add(option);
+}
+
+root.SetAction(result => ViewerApp.Run(new ViewerOptions
+{
+    Frames = result.GetValue(frames),
+    ScreenshotPath = result.GetValue(screenshot),
+    LogPath = result.GetValue(log),
+    DeviceApp = result.GetValue(device),
+    Mirror = result.GetValue(mirror),
+    NoFaceTracking = result.GetValue(noFace),
+    Scene = result.GetValue(scene) ?? "main",
+    ConfigDir = result.GetValue(configDir),
+    DataDir = result.GetValue(dataDir),
+    FixedFrameTime = result.GetValue(fixedDt),
+    Width = result.GetValue(width),
+    Height = result.GetValue(height),
+}));
+
+return root.Parse(args).Invoke();

@@ -1,0 +1,53 @@
+using Quorvel.Desktop;
+using Quorvel.Engine.Diagnostics;
+using Quorvel.Engine.Scene;
+using Quorvel.Engine.Storage;
+using Quorvel.Viewer.Scenes;
+
+namespace Quorvel.Viewer;
+
+/// <summary>Builds the chosen scene and runs it in the desktop window.</summary>
+public static class ViewerApp
+{
+    public static int Run(ViewerOptions options)
+    {
+        using var log = new Log();
+        if (options.LogPath is not null)
+        {
+            log.AttachFile(options.LogPath);
+        }
+
+        try
+        {
+            var folders = AppFolders.FromEnvironment(options.ConfigDir, options.DataDir);
+            Directory.CreateDirectory(folders.DataFolder);
+            var store = new KeyValueStore(folders.SettingsFile, log);
+            var world = new World(log);
+            world.Screen.Width = options.Width;
+            world.Screen.Height = options.Height;
+            if (options.Scene != "main")
+            {
+                log.Warning($"Scene '{options.Scene}' is not available; opening the main scene.");
+            }
+
+            var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking);
+            MainScene.Build(world, config, store);
+            using var host = new DesktopHost(
+                new DesktopOptions
+                {
+                    Width = options.Width,
+                    Height = options.Height,
+                    Frames = options.Frames,
+                    ScreenshotPath = options.ScreenshotPath,
+                    FixedFrameTime = options.FixedFrameTime,
+                },
+                log);
+            return host.Run(world);
+        }
+        catch (Exception ex)
+        {
+            log.Error("The viewer could not start: " + ex);
+            return 1;
+        }
+    }
+}

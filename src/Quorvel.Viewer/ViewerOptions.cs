@@ -1,0 +1,29 @@
+namespace Quorvel.Viewer;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record ViewerOptions
+{
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? LogPath { get; init; }
+
+    public bool DeviceApp { get; init; }
+
+    public bool Mirror { get; init; }
+
+    public bool NoFaceTracking { get; init; }
+
+    public string Scene { get; init; } = "main";
+
+    public string? ConfigDir { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public float? FixedFrameTime { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 800;
+}

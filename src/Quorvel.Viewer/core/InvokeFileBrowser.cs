@@ -1,0 +1,78 @@
+using System.Numerics;
+using Quorvel.Engine.Components;
+using Quorvel.Engine.Scene;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
+using Quorvel.Viewer.Manipulation;
+using Quorvel.Viewer.Screens;
+
+namespace Quorvel.Viewer.Core;
+
+/// <summary>
+/// Chooses, loads and places models. This file holds the fields and the start-up; the preparation of a loaded
+/// model is in InvokeFileBrowser.Preparation.cs.
+/// </summary>
+public sealed partial class InvokeFileBrowser : Component
+{
+    public const string PathKey = "Path";
+
+    public GameObject? loadingButtons;
+    public Text? pathText;
+    public Button? loadButton;
+    public Button? loadButtonLittle;
+    public GameObject? instructionButton;
+    public GameObject? informationButton;
+    public Text? permissionText;
+    public Button? permissionButton;
+    public GameObject? LoadedObject;
+    public GameObject modelSpawnPoint = null!;
+    public Vector3 spawnPosition;
+    public Quaternion spawnRotation;
+    public Vector3 spawnScale;
+    public GameObject? loadingScreen;
+    public GameObject? interactionLayout;
+    public string? previusDirectory;
+    public GameObject? animatedModel;
+    public AnimationButtons? animationButtons;
+    public InteractionManager interMan = null!;
+    public FakeMouse? fakeMouse;
+    public GameObject[] turnOnObjectsStart = [];
+    public GameObject? startObjectTemplate;
+    public ObjectState objectState = null!;
+    public Image? counterFeedback;
+    public Image? counterFeedbackLittle;
+
+    /// <summary>The persistent key-value store; given with the scene.</summary>
+    public KeyValueStore store = null!;
+
+    protected override void Start()
+    {
+        if (store.HasKey(PathKey))
+        {
+            previusDirectory = store.GetString(PathKey);
+            Log.Info("Previus session Path " + previusDirectory);
+        }
+        else
+        {
+            previusDirectory = null;
+        }
+
+        spawnPosition = modelSpawnPoint.Transform.Position;
+        spawnRotation = modelSpawnPoint.Transform.Rotation;
+        spawnScale = modelSpawnPoint.Transform.LocalScale;
+        if (counterFeedback is not null)
+        {
+            counterFeedback.FillAmount = 0;
+        }
+
+        if (counterFeedbackLittle is not null)
+        {
+            counterFeedbackLittle.FillAmount = 0;
+        }
+
+        foreach (var g in turnOnObjectsStart)
+        {
+            g.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,264 @@
+using System.Numerics;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Scene;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
+using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Manipulation;
+using Quorvel.Viewer.Screens;
+using Quorvel.Viewer.Tracking;
+using Quorvel.Viewer.UI;
+
+namespace Quorvel.Viewer.Scenes;
+
+/// <summary>
+/// Assembles the main scene: camera, light, spawn point, edge triggers, the hub with its panels and selectors,
+/// the load buttons, the loading screen, head tracking's button and the start-model template.
+/// </summary>
+public sealed class MainScene
+{
+    /// <summary>Distance from the camera to the spawn point; the finger depth of the manipulation uses the same.</summary>
+    public const float CameraDistance = 4.6f;
+
+    public static readonly string[] PanelNames = ["Object", "Light", "Animation", "Recording"];
+
+    private MainScene(World world) => World = world;
+
+    public World World { get; }
+
+    public Camera Camera { get; private set; } = null!;
+
+    public Light Light { get; private set; } = null!;
+
+    public GameObject SpawnPoint { get; private set; } = null!;
+
+    public ObjectState ObjectState { get; private set; } = null!;
+
+    public InteractionManager Hub { get; private set; } = null!;
+
+    public InvokeFileBrowser Loader { get; private set; } = null!;
+
+    public ObjectTrackingManager TrackingManager { get; private set; } = null!;
+
+    public GameObject TrackingSystem { get; private set; } = null!;
+
+    public GameObject Ui { get; private set; } = null!;
+
+    public Icons Icons { get; private set; } = null!;
+
+    public static MainScene Build(World world, ViewerConfig config, KeyValueStore store, Icons? icons = null)
+    {
+        var scene = new MainScene(world) { Icons = icons ?? new Icons() };
+        scene.Assemble(config, store);
+        return scene;
+    }
+
+    private void Assemble(ViewerConfig config, KeyValueStore store)
+    {
+        World.CreateObject("EventSystem").AddComponent<UiEventSystem>();
+        BuildCameraAndLight();
+        SpawnPoint = World.CreateObject("ModelSpawnPoint");
+        BuildEdgeTriggers();
+        var startTemplate = StartModelFactory.CreateTemplate(World);
+
+        Ui = UiFactory.Canvas(World, "Interface", 0);
+        UiFactory.Label(Ui, "WordMark", "Quorvel", 44, UiFactory.TopLeft, new Vector2(48, -36), new Vector2(300, 60), Theme.Accent, TextAnchor.MiddleLeft, bold: true);
+
+        // The hub's object is built inactive, so its creation runs once every reference is in place.
+        var hubObject = World.CreateObject("InteractionManager");
+        hubObject.Tag = InteractionManager.SceneTag;
+        hubObject.SetActive(false);
+        var hub = hubObject.AddComponent<InteractionManager>();
+        hub.quorvelDeviceApp = config.DeviceApp;
+        hub.mirrorMode = config.Mirror;
+        hub.useFaceTracking = config.FaceTracking;
+        Hub = hub;
+
+        var layout = UiFactory.Group(Ui, "InteractionLayout");
+        layout.SetActive(false);
+        BuildSelectors(layout, hub);
+        BuildPanels(layout, hub);
+        BuildHeadTracking(hub);
+
+        var loaderObject = World.CreateObject("FileBrowser");
+        loaderObject.SetActive(false);
+        var loader = loaderObject.AddComponent<InvokeFileBrowser>();
+        Loader = loader;
+        loader.store = store;
+        loader.modelSpawnPoint = SpawnPoint;
+        loader.interMan = hub;
+        loader.interactionLayout = layout;
+        loader.startObjectTemplate = startTemplate;
+        loader.animationButtons = hub.interfaceObjects[2].AddComponent<AnimationButtons>();
+        loader.fakeMouse = World.CreateObject("FakeMouse", Ui.Transform).AddComponent<FakeMouse>();
+        loader.fakeMouse.GameObject.SetActive(false);
+        BuildLoadButtons(loader, config);
+        loader.loadingScreen = BuildLoadingScreen();
+        hub.animationCaller = loader;
+
+        var spawnObjectState = SpawnPoint.AddComponent<ObjectState>();
+        ObjectState = spawnObjectState;
+        loader.objectState = spawnObjectState;
+
+        hubObject.SetActive(true);
+        loaderObject.SetActive(true);
+        World.CreateObject("Startup").AddComponent<StartupSequence>().loader = loader;
+    }
+
+    private void BuildCameraAndLight()
+    {
+        var cameraObject = World.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+
+        // On the spawn point's +x side looking along -x: screen right is world +z, screen up is world +y.
+        cameraObject.Transform.Position = new Vector3(CameraDistance, 0, 0);
+        cameraObject.Transform.EulerAngles = new Vector3(0, -90, 0);
+        Camera = cameraObject.AddComponent<Camera>();
+        Camera.FieldOfView = 60f;
+        Camera.FarClipPlane = 100f;
+        Camera.BackgroundColor = Theme.Background;
+
+        var lightParent = World.CreateObject("LightParent");
+        var lightObject = World.CreateObject("Directional Light", lightParent.Transform);
+
+        // From above, behind the viewer's left shoulder.
+        lightObject.Transform.Rotation = Rotations.LookRotation(new Vector3(-0.55f, -0.62f, 0.55f));
+        Light = lightObject.AddComponent<Light>();
+        Light.Intensity = 1.05f;
+        Light.Ambient = 0.32f;
+    }
+
+    /// <summary>Four trigger walls just outside the view at the spawn point's depth.</summary>
+    private void BuildEdgeTriggers()
+    {
+        var walls = World.CreateObject("EdgeTriggers");
+        var halfHeight = CameraDistance * MathF.Tan(30f * Rotations.Deg2Rad);
+        var halfWidth = halfHeight * 1280f / 800f;
+        const float thickness = 0.5f;
+        (string Name, Vector3 Centre, Vector3 Size)[] edges =
+        [
+            ("UpCollider", new Vector3(0, halfHeight + thickness / 2, 0), new Vector3(4, thickness, 2 * halfWidth + 2)),
+            ("DownCollider", new Vector3(0, -halfHeight - thickness / 2, 0), new Vector3(4, thickness, 2 * halfWidth + 2)),
+            ("LeftCollider", new Vector3(0, 0, -halfWidth - thickness / 2), new Vector3(4, 2 * halfHeight + 2, thickness)),
+            ("RightCollider", new Vector3(0, 0, halfWidth + thickness / 2), new Vector3(4, 2 * halfHeight + 2, thickness)),
+        ];
+        foreach (var (name, centre, size) in edges)
+        {
+            var wall = World.CreateObject(name, walls.Transform);
+            wall.Transform.Position = centre;
+            var box = wall.AddComponent<BoxCollider>();
+            box.Size = size;
+            box.IsTrigger = true;
+        }
+    }
+
+    private void BuildSelectors(GameObject layout, InteractionManager hub)
+    {
+        var bar = UiFactory.Panel(layout, "Selectors", UiFactory.MiddleLeft, new Vector2(36, 0), new Vector2(132, 540), Theme.Panel).GameObject;
+        string[] icons = ["object", "light", "animation", "record"];
+        for (var i = 0; i < 4; i++)
+        {
+            var button = UiFactory.IconButton(bar, PanelNames[i] + "Selector", Icons[icons[i]], UiFactory.TopCenter, new Vector2(0, -24 - i * 126), 104, PanelNames[i]);
+            hub.interfaceButtons[i] = button;
+        }
+
+        hub.disabledAnimCanvas = Cover(hub.interfaceButtons[2].GameObject, "DisabledAnimationCover");
+        hub.disabledRecordingCanvas = Cover(hub.interfaceButtons[3].GameObject, "DisabledRecordingCover");
+        hub.disabledRecordingCanvas.SetActive(false);
+    }
+
+    private static GameObject Cover(GameObject selector, string name)
+    {
+        var cover = UiFactory.Panel(selector, name, UiFactory.Center, Vector2.Zero, new Vector2(104, 104), Theme.Cover, 29);
+        UiFactory.Rect(cover.GameObject).Stretch();
+        return cover.GameObject;
+    }
+
+    private void BuildPanels(GameObject layout, InteractionManager hub)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var panel = UiFactory.Group(layout, PanelNames[i] + "Panel");
+            var title = UiFactory.Label(panel, "Title", PanelNames[i], Theme.TitleSize, UiFactory.TopCenter, new Vector2(0, -40), new Vector2(600, 60), bold: true);
+            var bar = UiFactory.Panel(panel, "Controls", UiFactory.BottomCenter, new Vector2(0, 40), new Vector2(560, 150), Theme.Panel).GameObject;
+            if (i == 0)
+            {
+                ObjectPanelBuilder.Build(panel, title.GameObject, bar, Icons);
+            }
+
+            hub.interfaceObjects[i] = panel;
+        }
+    }
+
+    private void BuildHeadTracking(InteractionManager hub)
+    {
+        var button = UiFactory.IconButton(Ui, "FaceDetectionButton", Icons["face"], UiFactory.TopRight, new Vector2(-40, -156), 96);
+        var manager = button.GameObject.AddComponent<ObjectTrackingManager>();
+        manager.face_grey = Icons["face"];
+        manager.face_red = Icons["face"];
+        manager.face_green = Icons["face"];
+        manager.face_white = Icons["face"];
+        button.OnClick.AddListener(manager.useObjectTrackingSystem);
+
+        TrackingSystem = World.CreateObject("HeadTrackingSystem");
+        manager.objectTrackingSystem = TrackingSystem;
+        manager.title = UiFactory.Label(Ui, "HeadTrackingTitle", "Head tracking on", Theme.SmallSize, UiFactory.TopRight, new Vector2(-150, -176), new Vector2(280, 40), Theme.Accent, TextAnchor.MiddleRight).GameObject;
+        manager.title.SetActive(false);
+        manager.sensitivitySlider = UiFactory.Panel(Ui, "SensitivitySlider", UiFactory.MiddleRight, new Vector2(-40, 0), new Vector2(16, 360), Theme.Panel, 8).GameObject;
+        TrackingManager = manager;
+        hub.FaceDetectionButton = button.GameObject;
+
+        // The phone app shows the button with the object panel; the device app reaches it through the hub.
+        if (hub.quorvelDeviceApp)
+        {
+            button.GameObject.SetActive(false);
+        }
+    }
+
+    private void BuildLoadButtons(InvokeFileBrowser loader, ViewerConfig config)
+    {
+        var group = UiFactory.Group(Ui, "LoadingButtons");
+        loader.loadingButtons = group;
+        loader.loadButton = UiFactory.TextButton(group, "LoadButton", "Load Model", UiFactory.Center, new Vector2(0, -260), new Vector2(420, 96), Icons["folder"]);
+        loader.loadButtonLittle = UiFactory.IconButton(group, "LoadButtonLittle", Icons["folder"], UiFactory.TopRight, new Vector2(-40, -36), 96);
+        loader.counterFeedback = HoldFill(loader.loadButton.GameObject);
+        loader.counterFeedbackLittle = HoldFill(loader.loadButtonLittle.GameObject);
+        loader.pathText = UiFactory.Label(Ui, "PathText", "", Theme.SmallSize, UiFactory.BottomLeft, new Vector2(48, 24), new Vector2(1100, 40), Theme.TextSecondary, TextAnchor.MiddleLeft);
+
+        var opener = UiFactory.IconButton(Ui, config.DeviceApp ? "InstructionButton" : "InformationButton", Icons["file"], UiFactory.BottomRight, new Vector2(-40, 40), 80);
+        opener.GameObject.SetActive(false);
+        if (config.DeviceApp)
+        {
+            loader.instructionButton = opener.GameObject;
+        }
+        else
+        {
+            loader.informationButton = opener.GameObject;
+        }
+    }
+
+    /// <summary>The hold feedback over a load button: an accent bar that fills while "1Button" is held.</summary>
+    private static Image HoldFill(GameObject button)
+    {
+        var fill = UiFactory.Panel(button, "HoldFeedback", UiFactory.BottomCenter, new Vector2(0, 6), new Vector2(60, 6), Theme.AccentDark, 3);
+        UiFactory.Rect(fill.GameObject).SizeDelta = new Vector2(-24, 6);
+        UiFactory.Rect(fill.GameObject).AnchorMin = new Vector2(0, 0);
+        UiFactory.Rect(fill.GameObject).AnchorMax = new Vector2(1, 0);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        return fill;
+    }
+
+    private GameObject BuildLoadingScreen()
+    {
+        var canvas = UiFactory.Canvas(World, "LoadingScreen", 10);
+        var backdrop = UiFactory.Panel(canvas, "Backdrop", UiFactory.Center, Vector2.Zero, Vector2.Zero, Theme.PanelStrong, 0);
+        UiFactory.Rect(backdrop.GameObject).Stretch();
+        UiFactory.Label(canvas, "WordMark", "Quorvel", 120, UiFactory.Center, new Vector2(0, 80), new Vector2(900, 160), Theme.Accent, bold: true);
+        UiFactory.Label(canvas, "Progress", "Loading", Theme.BodySize, UiFactory.Center, new Vector2(0, -40), new Vector2(600, 50), Theme.TextPrimary);
+        canvas.SetActive(false);
+        return canvas;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Quorvel.Engine.Rendering;
+
+namespace Quorvel.Viewer.UI;
+
+/// <summary>
+/// Draws anti-aliased white shapes into a square RGBA texture, in icon units from 0 to 1 (origin top-left).
+/// Coverage comes from the distance to each shape's edge, so the icons stay smooth at any texture size.
+/// </summary>
+public sealed class IconPainter
+{
+    private readonly float[] coverage;
+
+    public IconPainter(int size = 128)
+    {
+        Size = size;
+        coverage = new float[size * size];
+    }
+
+    public int Size { get; }
+
+    /// <summary>Stroke width in icon units used by the line shapes.</summary>
+    public float Stroke { get; set; } = 0.075f;
+
+    public IconPainter Circle(Vector2 centre, float radius, bool filled = false) =>
+        Paint(p => filled ? Vector2.Distance(p, centre) - radius : MathF.Abs(Vector2.Distance(p, centre) - radius) - Stroke / 2);
+
+    public IconPainter Line(Vector2 a, Vector2 b) => Paint(p => SegmentDistance(p, a, b) - Stroke / 2);
+
+    public IconPainter Polyline(params Vector2[] points)
+    {
+        for (var i = 0; i + 1 < points.Length; i++)
+        {
+            Line(points[i], points[i + 1]);
+        }
+
+        return this;
+    }
+
+    /// <summary>An arc from <paramref name="fromDeg"/> to <paramref name="toDeg"/>, clockwise from the top.</summary>
+    public IconPainter Arc(Vector2 centre, float radius, float fromDeg, float toDeg)
+    {
+        var steps = 48;
+        var points = new Vector2[steps + 1];
+        for (var i = 0; i <= steps; i++)
+        {
+            var a = (fromDeg + (toDeg - fromDeg) * i / steps) * MathF.PI / 180f;
+            points[i] = centre + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * radius;
+        }
+
+        return Polyline(points);
+    }
+
+    public IconPainter Triangle(Vector2 a, Vector2 b, Vector2 c) => Paint(p => TriangleDistance(p, a, b, c));
+
+    public IconPainter RoundedBox(Vector2 min, Vector2 max, float radius, bool filled = false) =>
+        Paint(p =>
+        {
+            var centre = (min + max) / 2;
+            var half = (max - min) / 2 - new Vector2(radius);
+            var q = Vector2.Abs(p - centre) - half;
+            var d = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
+            return filled ? d : MathF.Abs(d) - Stroke / 2;
+        });
+
+    /// <summary>An arrow head pointing along <paramref name="direction"/> with its tip at <paramref name="tip"/>.</summary>
+    public IconPainter ArrowHead(Vector2 tip, Vector2 direction, float length = 0.14f)
+    {
+        var d = Vector2.Normalize(direction);
+        var n = new Vector2(-d.Y, d.X);
+        var back = tip - d * length;
+        return Triangle(tip, back + n * length * 0.7f, back - n * length * 0.7f);
+    }
+
+    public Texture2D ToTexture(string name)
+    {
+        var pixels = new byte[Size * Size * 4];
+        for (var i = 0; i < coverage.Length; i++)
+        {
+            pixels[i * 4] = 255;
+            pixels[i * 4 + 1] = 255;
+            pixels[i * 4 + 2] = 255;
+            pixels[i * 4 + 3] = (byte)MathF.Round(Math.Clamp(coverage[i], 0f, 1f) * 255f);
+        }
+
+        return new Texture2D(Size, Size, pixels, name) { Smooth = true };
+    }
+
+    private IconPainter Paint(Func<Vector2, float> signedDistance)
+    {
+        var pixel = 1f / Size;
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                var p = new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel);
+                var d = signedDistance(p) / pixel;
+                var c = Math.Clamp(0.5f - d, 0f, 1f);
+                var i = y * Size + x;
+                coverage[i] = MathF.Max(coverage[i], c);
+            }
+        }
+
+        return this;
+    }
+
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-9f), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    private static float TriangleDistance(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        var d = MathF.Min(SegmentDistance(p, a, b), MathF.Min(SegmentDistance(p, b, c), SegmentDistance(p, c, a)));
+        var inside = Side(p, a, b) == Side(p, b, c) && Side(p, b, c) == Side(p, c, a);
+        return inside ? -d : d;
+    }
+
+    private static bool Side(Vector2 p, Vector2 a, Vector2 b) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X) >= 0;
+}

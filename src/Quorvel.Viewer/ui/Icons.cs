@@ -1,0 +1,67 @@
+using System.Numerics;
+using Quorvel.Engine.Rendering;
+
+namespace Quorvel.Viewer.UI;
+
+/// <summary>The app's icons, drawn in code once at start-up as white shapes to be tinted by their images.</summary>
+public sealed class Icons
+{
+    private readonly Dictionary<string, Sprite> sprites = new();
+
+    public Icons(int size = 128)
+    {
+        foreach (var (name, draw) in Designs)
+        {
+            var painter = new IconPainter(size);
+            draw(painter);
+            sprites[name] = new Sprite(painter.ToTexture(name), name);
+        }
+    }
+
+    public Sprite this[string name] => sprites[name];
+
+    public IEnumerable<string> Names => sprites.Keys;
+
+    private static Vector2 V(float x, float y) => new(x, y);
+
+    private static readonly (string Name, Action<IconPainter> Draw)[] Designs =
+    [
+        ("object", p => p
+            .Polyline(V(0.5f, 0.14f), V(0.84f, 0.32f), V(0.84f, 0.7f), V(0.5f, 0.88f), V(0.16f, 0.7f), V(0.16f, 0.32f), V(0.5f, 0.14f))
+            .Polyline(V(0.16f, 0.32f), V(0.5f, 0.5f), V(0.84f, 0.32f))
+            .Line(V(0.5f, 0.5f), V(0.5f, 0.88f))),
+        ("light", p =>
+        {
+            p.Circle(V(0.5f, 0.5f), 0.17f, filled: true);
+            for (var i = 0; i < 8; i++)
+            {
+                var a = i * MathF.PI / 4;
+                var d = V(MathF.Cos(a), MathF.Sin(a));
+                p.Line(V(0.5f, 0.5f) + d * 0.28f, V(0.5f, 0.5f) + d * 0.4f);
+            }
+        }),
+        ("brightness", p => p.Circle(V(0.5f, 0.5f), 0.32f).Triangle(V(0.5f, 0.18f), V(0.5f, 0.82f), V(0.2f, 0.5f))),
+        ("background", p => p.RoundedBox(V(0.14f, 0.18f), V(0.86f, 0.82f), 0.08f).Triangle(V(0.2f, 0.76f), V(0.42f, 0.46f), V(0.62f, 0.76f)).Circle(V(0.68f, 0.36f), 0.07f, filled: true)),
+        ("animation", p => p.RoundedBox(V(0.12f, 0.22f), V(0.88f, 0.78f), 0.08f).Triangle(V(0.42f, 0.36f), V(0.42f, 0.64f), V(0.64f, 0.5f))),
+        ("record", p => p.Circle(V(0.5f, 0.5f), 0.36f).Circle(V(0.5f, 0.5f), 0.2f, filled: true)),
+        ("rotate", p => p.Arc(V(0.5f, 0.5f), 0.3f, 40, 320).ArrowHead(V(0.5f, 0.2f) + V(0.2f, -0.02f), V(1f, 0.35f))),
+        ("move", p => p
+            .Line(V(0.5f, 0.16f), V(0.5f, 0.84f)).Line(V(0.16f, 0.5f), V(0.84f, 0.5f))
+            .ArrowHead(V(0.5f, 0.1f), V(0, -1)).ArrowHead(V(0.5f, 0.9f), V(0, 1))
+            .ArrowHead(V(0.1f, 0.5f), V(-1, 0)).ArrowHead(V(0.9f, 0.5f), V(1, 0))),
+        ("scale", p => p.RoundedBox(V(0.14f, 0.46f), V(0.54f, 0.86f), 0.04f).Line(V(0.46f, 0.54f), V(0.8f, 0.2f)).ArrowHead(V(0.86f, 0.14f), V(1, -1))),
+        ("pinch", p => p
+            .Line(V(0.3f, 0.7f), V(0.7f, 0.3f))
+            .ArrowHead(V(0.16f, 0.84f), V(-1, 1)).ArrowHead(V(0.84f, 0.16f), V(1, -1))
+            .Circle(V(0.5f, 0.5f), 0.08f, filled: true)),
+        ("folder", p => p.Polyline(V(0.12f, 0.3f), V(0.38f, 0.3f), V(0.46f, 0.38f), V(0.88f, 0.38f), V(0.88f, 0.78f), V(0.12f, 0.78f), V(0.12f, 0.3f))),
+        ("file", p => p.Polyline(V(0.26f, 0.12f), V(0.6f, 0.12f), V(0.76f, 0.28f), V(0.76f, 0.88f), V(0.26f, 0.88f), V(0.26f, 0.12f)).Polyline(V(0.6f, 0.12f), V(0.6f, 0.28f), V(0.76f, 0.28f))),
+        ("face", p => p.Circle(V(0.5f, 0.5f), 0.36f).Circle(V(0.38f, 0.42f), 0.045f, filled: true).Circle(V(0.62f, 0.42f), 0.045f, filled: true).Arc(V(0.5f, 0.52f), 0.17f, 110, 250)),
+        ("close", p => p.Line(V(0.26f, 0.26f), V(0.74f, 0.74f)).Line(V(0.74f, 0.26f), V(0.26f, 0.74f))),
+        ("minimise", p => p.Line(V(0.24f, 0.62f), V(0.76f, 0.62f))),
+        ("mirror", p => p.Line(V(0.5f, 0.12f), V(0.5f, 0.88f)).Triangle(V(0.42f, 0.28f), V(0.42f, 0.72f), V(0.14f, 0.72f)).Polyline(V(0.58f, 0.28f), V(0.58f, 0.72f), V(0.86f, 0.72f), V(0.58f, 0.28f))),
+        ("play", p => p.Triangle(V(0.3f, 0.2f), V(0.3f, 0.8f), V(0.8f, 0.5f))),
+        ("stop", p => p.RoundedBox(V(0.26f, 0.26f), V(0.74f, 0.74f), 0.06f, filled: true)),
+        ("disc", p => p.Circle(V(0.5f, 0.5f), 0.46f, filled: true)),
+    ];
+}
