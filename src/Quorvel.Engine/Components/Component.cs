@@ -48,7 +48,7 @@ public abstract class Component
             }
 
             enabled = value;
-            World.Lifecycle.EnabledChanged(this);
+            GameObject?.World.Lifecycle.EnabledChanged(this);
         }
     }
 

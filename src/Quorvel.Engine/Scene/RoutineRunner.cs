@@ -16,7 +16,9 @@ public sealed class RoutineRunner
 
     internal Routine Start(Component owner, IEnumerator body, string? invokeName = null)
     {
-        var routine = new Routine(owner, body, invokeName) { StartedInFrame = world.Time.FrameCount };
+        // A routine started between frames waits from the next frame on, like one started in the last frame.
+        var frame = world.FrameInProgress ? world.Time.FrameCount : world.Time.FrameCount - 1;
+        var routine = new Routine(owner, body, invokeName) { StartedInFrame = frame };
         if (!owner.GameObject.ActiveInHierarchy)
         {
             world.Log.Warning($"Routine not started: '{owner.GameObject.Name}' is inactive.");

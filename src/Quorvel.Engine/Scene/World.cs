@@ -59,6 +59,9 @@ public sealed class World
     public Camera? MainCamera =>
         FindObjectsOfType<Camera>().FirstOrDefault(c => c.GameObject.Tag == "MainCamera" && c.IsActiveAndEnabled);
 
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool FrameInProgress { get; private set; }
+
     internal long NextComponentSequence() => ++sequence;
 
     public GameObject CreateObject(string name, Transform? parent = null)
@@ -162,6 +165,7 @@ public sealed class World
     public void Step(float deltaTime, InputFrame? input = null)
     {
         current = this;
+        FrameInProgress = true;
         Time.UnscaledDeltaTime = deltaTime;
         Time.DeltaTime = deltaTime * Time.TimeScale;
         Time.Time += Time.DeltaTime;
@@ -191,6 +195,7 @@ public sealed class World
 
         FlushDestroyed();
         Time.FrameCount++;
+        FrameInProgress = false;
     }
 
     internal void Guard(Component c, string hook, Action call)
