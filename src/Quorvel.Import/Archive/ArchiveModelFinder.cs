@@ -1,0 +1,13 @@
+namespace Quorvel.Import;
+
+/// <summary>Picks the model file among an archive's files: the least deeply nested one, first in archive order on a tie.</summary>
+internal static class ArchiveModelFinder
+{
+    public static string? Find(IReadOnlyList<ExtractedFile> files) => files
+        .Where(file => ModelImporter.ModelExtensions.Contains(Path.GetExtension(file.EntryName).ToLowerInvariant()))
+        .Select((file, order) => (file, depth: file.EntryName.Count(c => c == '/'), order))
+        .OrderBy(candidate => candidate.depth)
+        .ThenBy(candidate => candidate.order)
+        .Select(candidate => candidate.file.FullPath)
+        .FirstOrDefault();
+}

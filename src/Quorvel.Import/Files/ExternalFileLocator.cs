@@ -1,0 +1,117 @@
+namespace Quorvel.Import;
+
+/// <summary>
+/// Finds files a model refers to. References written on another machine often carry absolute
+/// Windows paths or a different letter case, so after the path as written (relative to the model)
+/// the file is looked up by name: first in the model's folder, then in the extra folders in order.
+/// </summary>
+internal sealed class ExternalFileLocator
+{
+    private readonly string _modelFolder;
+    private readonly List<string> _folders;
+    private readonly Dictionary<string, string[]> _folderListings = new(StringComparer.Ordinal);
+    private readonly Lock _gate = new();
+
+    public ExternalFileLocator(string modelFolder, IEnumerable<string> extraFolders)
+    {
+        _modelFolder = Path.GetFullPath(modelFolder);
+        _folders = [_modelFolder];
+        foreach (var folder in extraFolders)
+        {
+            var full = Path.GetFullPath(folder);
+            if (!_folders.Contains(full))
+            {
+                _folders.Add(full);
+            }
+        }
+    }
+
+    public static ExternalFileLocator ForModel(string modelPath, ImportOptions options) =>
+        new(Path.GetDirectoryName(Path.GetFullPath(modelPath)) ?? ".", options.ExternalFileFolders);
+
+    public string ModelFolder => _modelFolder;
+
+    /// <summary>Returns the full path of the referenced file, or null when it is nowhere to be found.</summary>
+    public string? Find(string reference)
+    {
+        var normalized = Normalize(reference);
+        if (normalized.Length == 0)
+        {
+            return null;
+        }
+
+        if (!IsAbsolute(normalized))
+        {
+            var asWritten = Path.Combine(_modelFolder, normalized);
+            if (File.Exists(asWritten))
+            {
+                return Path.GetFullPath(asWritten);
+            }
+        }
+
+        var fileName = normalized[(normalized.LastIndexOf('/') + 1)..];
+        if (fileName.Length == 0)
+        {
+            return null;
+        }
+
+        foreach (var folder in _folders)
+        {
+            var found = FindInFolder(folder, fileName);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static string Normalize(string reference)
+    {
+        var trimmed = reference.Trim().Trim('"').Replace('\\', '/');
+        if (trimmed.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+        {
+            trimmed = trimmed[7..];
+        }
+
+        return trimmed;
+    }
+
+    private static bool IsAbsolute(string path) =>
+        path.StartsWith('/') || (path.Length >= 2 && path[1] == ':');
+
+    private string? FindInFolder(string folder, string fileName)
+    {
+        var exact = Path.Combine(folder, fileName);
+        if (File.Exists(exact))
+        {
+            return exact;
+        }
+
+        // Files authored on case-insensitive systems often differ from their reference in case.
+        foreach (var candidate in ListFolder(folder))
+        {
+            if (string.Equals(Path.GetFileName(candidate), fileName, StringComparison.OrdinalIgnoreCase))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    private string[] ListFolder(string folder)
+    {
+        lock (_gate)
+        {
+            if (!_folderListings.TryGetValue(folder, out var files))
+            {
+                files = Directory.Exists(folder) ? Directory.GetFiles(folder) : [];
+                _folderListings[folder] = files;
+            }
+
+            return files;
+        }
+    }
+}

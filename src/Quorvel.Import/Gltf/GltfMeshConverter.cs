@@ -1,0 +1,96 @@
+using System.Numerics;
+using SharpGLTF.Schema2;
+
+namespace Quorvel.Import;
+
+/// <summary>Turns every glTF mesh primitive into an <see cref="ImportedMesh"/> in engine axes.</summary>
+internal static class GltfMeshConverter
+{
+    /// <summary>Adds the meshes and returns, per glTF mesh, the indices of the meshes made from its primitives.</summary>
+    public static List<int>[] Convert(ModelRoot root, ImportedModel model, CancellationToken cancellationToken)
+    {
+        var result = new List<int>[root.LogicalMeshes.Count];
+        var skipped = 0;
+        foreach (var mesh in root.LogicalMeshes)
+        {
+            cancellationToken.ThrowIfCancellationRequested();
+            result[mesh.LogicalIndex] = [];
+            foreach (var primitive in mesh.Primitives)
+            {
+                if (ConvertPrimitive(primitive, mesh.Name ?? "") is { } converted)
+                {
+                    result[mesh.LogicalIndex].Add(model.Meshes.Count);
+                    model.Meshes.Add(converted);
+                }
+                else
+                {
+                    skipped++;
+                }
+            }
+        }
+
+        if (skipped > 0)
+        {
+            model.Warnings.Add($"{skipped} mesh parts made of points or lines, or without positions, were skipped.");
+        }
+
+        return result;
+    }
+
+    private static ImportedMesh? ConvertPrimitive(MeshPrimitive primitive, string name)
+    {
+        var positionAccessor = primitive.GetVertexAccessor("POSITION");
+        if (positionAccessor is null || primitive.DrawPrimitiveType is not (PrimitiveType.TRIANGLES or PrimitiveType.TRIANGLE_STRIP or PrimitiveType.TRIANGLE_FAN))
+        {
+            return null;
+        }
+
+        var positions = positionAccessor.AsVector3Array().ToArray();
+        var indices = new List<int>();
+        foreach (var (a, b, c) in primitive.GetTriangleIndices())
+        {
+            indices.Add(a);
+            indices.Add(b);
+            indices.Add(c);
+        }
+
+        var mesh = new ImportedMesh
+        {
+            Name = name,
+            Positions = positions,
+            Indices = [.. indices],
+            MaterialIndex = primitive.Material?.LogicalIndex ?? -1,
+        };
+        mesh.Normals = primitive.GetVertexAccessor("NORMAL")?.AsVector3Array().ToArray()
+            ?? NormalGenerator.Smooth(positions, mesh.Indices);
+        var uvSet = primitive.Material?.FindChannel("BaseColor")?.TextureCoordinate ?? 0;
+        mesh.UVs = (primitive.GetVertexAccessor($"TEXCOORD_{uvSet}") ?? primitive.GetVertexAccessor("TEXCOORD_0"))?.AsVector2Array().ToArray();
+        mesh.Colors = primitive.GetVertexAccessor("COLOR_0")?.AsColorArray().ToArray();
+        var joints = primitive.GetVertexAccessor("JOINTS_0");
+        var weights = primitive.GetVertexAccessor("WEIGHTS_0");
+        if (joints is not null && weights is not null)
+        {
+            mesh.JointIndices = [.. joints.AsVector4Array().Select(j => new JointIndex4((int)j.X, (int)j.Y, (int)j.Z, (int)j.W))];
+            mesh.JointWeights = weights.AsVector4Array().ToArray();
+        }
+
+        RequireMatchingLengths(mesh);
+        Handedness.ConvertMesh(mesh);
+        return mesh;
+    }
+
+    private static void RequireMatchingLengths(ImportedMesh mesh)
+    {
+        var count = mesh.Positions.Length;
+        if (mesh.Normals.Length != count || (mesh.UVs?.Length ?? count) != count || (mesh.Colors?.Length ?? count) != count
+            || (mesh.JointIndices?.Length ?? count) != count || (mesh.JointWeights?.Length ?? count) != count)
+        {
+            throw new ModelImportException("The glTF file is corrupt: a mesh's vertex attributes have different lengths.");
+        }
+
+        if (mesh.Indices.Any(index => (uint)index >= (uint)count))
+        {
+            throw new ModelImportException("The glTF file is corrupt: a mesh refers to vertices it does not have.");
+        }
+    }
+}

@@ -1,0 +1,29 @@
+namespace Quorvel.Import;
+
+/// <summary>Where to look for files a model refers to, and the limits that protect against hostile input.</summary>
+public sealed record ImportOptions
+{
+    /// <summary>
+    /// Folders searched, in order, for files the model refers to (material libraries, buffers, textures),
+    /// by file name. A path as written in the file is tried first relative to the model's own folder,
+    /// then the file name in the model's folder, then in these folders.
+    /// </summary>
+    public IReadOnlyList<string> ExternalFileFolders { get; init; } = [];
+
+    /// <summary>
+    /// Most vertices a model may have in total. 20 million vertices take roughly 1 GB once
+    /// positions, normals and UVs are expanded, which is what a desktop viewer can still handle.
+    /// </summary>
+    public long MaxVertices { get; init; } = 20_000_000;
+
+    /// <summary>Most bytes an archive may unpack to, counted as they are written.</summary>
+    public long MaxArchiveBytes { get; init; } = 1L << 30;
+
+    /// <summary>Most entries an archive may hold.</summary>
+    public int MaxArchiveEntries { get; init; } = 10_000;
+
+    /// <summary>How long the out-of-process importer (FBX) may run before it is killed.</summary>
+    public TimeSpan WorkerTimeout { get; init; } = TimeSpan.FromSeconds(120);
+
+    public static ImportOptions Default { get; } = new();
+}

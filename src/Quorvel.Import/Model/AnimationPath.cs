@@ -1,0 +1,9 @@
+namespace Quorvel.Import;
+
+/// <summary>The node property an animation channel drives.</summary>
+public enum AnimationPath
+{
+    Translation,
+    Rotation,
+    Scale,
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Quorvel.Import;
+
+/// <summary>Keyframes that drive one transform property of one node.</summary>
+public sealed class ImportedChannel
+{
+    /// <summary>The animated node (index into <see cref="ImportedModel.Nodes"/>).</summary>
+    public int NodeIndex { get; set; }
+
+    public AnimationPath Path { get; set; }
+
+    /// <summary>Key times in seconds, ascending.</summary>
+    public float[] Times { get; set; } = [];
+
+    /// <summary>
+    /// One value per key, in engine axes: xyz (w unused) for translation and scale,
+    /// a quaternion as xyzw for rotation.
+    /// </summary>
+    public Vector4[] Values { get; set; } = [];
+
+    public AnimationInterpolation Interpolation { get; set; } = AnimationInterpolation.Linear;
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Quorvel.Import;
+
+/// <summary>
+/// An indexed triangle list with one material. Vertex arrays all have the same length.
+/// Triangles are wound so that, in engine axes, the front face is the one the source file called front.
+/// </summary>
+public sealed class ImportedMesh
+{
+    public string Name { get; set; } = "";
+
+    public Vector3[] Positions { get; set; } = [];
+
+    /// <summary>Unit normals; generated (smooth or flat) when the file has none.</summary>
+    public Vector3[] Normals { get; set; } = [];
+
+    /// <summary>
+    /// Texture coordinates with v measured from the top of the image, so they sample an
+    /// RGBA image whose row 0 is the top row; null when the file has none.
+    /// </summary>
+    public Vector2[]? UVs { get; set; }
+
+    /// <summary>Linear RGBA vertex colours, null when the file has none.</summary>
+    public Vector4[]? Colors { get; set; }
+
+    /// <summary>Three indices per triangle.</summary>
+    public int[] Indices { get; set; } = [];
+
+    /// <summary>Index into <see cref="ImportedModel.Materials"/>; -1 means the viewer's default material.</summary>
+    public int MaterialIndex { get; set; } = -1;
+
+    /// <summary>Up to four weights per vertex for skinning, null when the mesh is not skinned.</summary>
+    public Vector4[]? JointWeights { get; set; }
+
+    /// <summary>Joints matching <see cref="JointWeights"/>, as indices into the skin's <see cref="ImportedSkin.JointNodes"/>.</summary>
+    public JointIndex4[]? JointIndices { get; set; }
+
+    public int VertexCount => Positions.Length;
+
+    public int TriangleCount => Indices.Length / 3;
+}

@@ -1,0 +1,98 @@
+namespace Quorvel.Import;
+
+/// <summary>
+/// Loads model files into <see cref="ImportedModel"/>. Stateless, so one instance may be used
+/// from several background threads at once. Every failure is a <see cref="ModelImportException"/>;
+/// cancellation surfaces as <see cref="OperationCanceledException"/>.
+/// </summary>
+public sealed class ModelImporter
+{
+    /// <summary>The extensions <see cref="LoadArchive"/> recognises as models.</summary>
+    public static IReadOnlyList<string> ModelExtensions { get; } = [".obj", ".fbx", ".stl", ".glb", ".gltf"];
+
+    /// <summary>
+    /// Loads a model, telling its format by content where possible (so misnamed files load) and by
+    /// extension otherwise. Progress rises from 0 to 1 in real steps and never goes back.
+    /// </summary>
+    public ImportedModel Load(string path, ImportOptions? options = null, IProgress<float>? progress = null, CancellationToken cancellationToken = default)
+    {
+        var tracker = new ProgressTracker(progress);
+        tracker.Report(0);
+        var model = Guarded(() => LoadFile(path, options ?? ImportOptions.Default, tracker, cancellationToken));
+        tracker.Report(1);
+        return model;
+    }
+
+    /// <summary>
+    /// Unpacks a ZIP archive into <paramref name="extractFolder"/> (a fresh folder the caller owns and
+    /// later deletes), finds its one model file and loads it. Files the model refers to are looked up
+    /// in the model's folder, then in every folder of the archive, then in the options' folders.
+    /// </summary>
+    public ImportedModel LoadArchive(string zipPath, string extractFolder, ImportOptions? options = null, IProgress<float>? progress = null, CancellationToken cancellationToken = default)
+    {
+        options ??= ImportOptions.Default;
+        var tracker = new ProgressTracker(progress);
+        tracker.Report(0);
+        var model = Guarded(() =>
+        {
+            var extracted = SafeZipExtractor.Extract(zipPath, extractFolder, options, fraction => tracker.Report(0, 0.3f, fraction), cancellationToken);
+            var modelPath = ArchiveModelFinder.Find(extracted)
+                ?? throw new ModelImportException("The archive contains no model file (.obj, .fbx, .stl, .glb or .gltf).");
+            var archiveFolders = extracted.Select(file => Path.GetDirectoryName(file.FullPath)!).Distinct();
+            var archiveOptions = options with { ExternalFileFolders = [.. archiveFolders, .. options.ExternalFileFolders] };
+            return LoadFile(modelPath, archiveOptions, new ProgressTracker(new ScaledProgress(tracker, 0.3f, 1)), cancellationToken);
+        });
+        tracker.Report(1);
+        return model;
+    }
+
+    private static ImportedModel LoadFile(string path, ImportOptions options, ProgressTracker progress, CancellationToken cancellationToken)
+    {
+        var file = new FileInfo(path);
+        if (!file.Exists)
+        {
+            throw new ModelImportException($"The file '{path}' does not exist.");
+        }
+
+        if (file.Length == 0)
+        {
+            throw new ModelImportException("The file is empty.");
+        }
+
+        var name = Path.GetFileNameWithoutExtension(path);
+        return FormatDetector.Detect(path) switch
+        {
+            ModelFormat.Obj => ObjReader.Read(path, options, progress, cancellationToken),
+            ModelFormat.BinaryStl => BinaryStlReader.Read(FileBytes.Read(path, progress, 0, 0.5f, cancellationToken), name, options, progress, cancellationToken),
+            ModelFormat.AsciiStl => AsciiStlReader.Read(FileBytes.Read(path, progress, 0, 0.5f, cancellationToken), name, options, progress, cancellationToken),
+            ModelFormat.Gltf or ModelFormat.Glb => GltfReader.Read(path, options, progress, cancellationToken),
+            ModelFormat.Fbx => new FbxWorkerClient(WorkerLocator.Locate()).Import(path, options, progress, cancellationToken),
+            _ => throw new ModelImportException($"The format of '{Path.GetFileName(path)}' is not recognised."),
+        };
+    }
+
+    /// <summary>Turns anything a parser or library throws into the one exception callers handle.</summary>
+    private static ImportedModel Guarded(Func<ImportedModel> load)
+    {
+        try
+        {
+            return load();
+        }
+        catch (Exception error) when (error is ModelImportException or OperationCanceledException)
+        {
+            throw;
+        }
+        catch (OutOfMemoryException error)
+        {
+            throw new ModelImportException("There is not enough memory to load this model.", error);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new ModelImportException($"The file could not be read: {error.Message}", error);
+        }
+        catch (Exception error)
+        {
+            throw new ModelImportException($"The file is corrupt or truncated: {error.Message}", error);
+        }
+    }
+}

@@ -1,0 +1,31 @@
+namespace Quorvel.Import;
+
+/// <summary>Walks the lines of ASCII text, stripping CR and surrounding blanks, without allocating.</summary>
+internal ref struct LineEnumerator
+{
+    private ReadOnlySpan<byte> _rest;
+
+    public LineEnumerator(ReadOnlySpan<byte> text)
+    {
+        _rest = text;
+        Current = default;
+    }
+
+    public ReadOnlySpan<byte> Current { get; private set; }
+
+    public readonly LineEnumerator GetEnumerator() => this;
+
+    public bool MoveNext()
+    {
+        if (_rest.IsEmpty)
+        {
+            return false;
+        }
+
+        var end = _rest.IndexOf((byte)'\n');
+        var line = end < 0 ? _rest : _rest[..end];
+        _rest = end < 0 ? [] : _rest[(end + 1)..];
+        Current = line.Trim(" \t\r"u8);
+        return true;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using System.Text;
+
+namespace Quorvel.Import;
+
+/// <summary>Reads MTL material libraries: colour, opacity and the diffuse map.</summary>
+internal static class MtlReader
+{
+    /// <summary>Number of arguments each texture-map option takes; -o, -s and -t take one to three numbers.</summary>
+    private static readonly Dictionary<string, int> OptionArguments = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["-blendu"] = 1,
+        ["-blendv"] = 1,
+        ["-boost"] = 1,
+        ["-mm"] = 2,
+        ["-o"] = 3,
+        ["-s"] = 3,
+        ["-t"] = 3,
+        ["-texres"] = 1,
+        ["-clamp"] = 1,
+        ["-bm"] = 1,
+        ["-imfchan"] = 1,
+        ["-type"] = 1,
+        ["-cc"] = 1,
+    };
+
+    public static List<MtlMaterial> Read(ReadOnlySpan<byte> text)
+    {
+        var materials = new List<MtlMaterial>();
+        MtlMaterial? current = null;
+        foreach (var line in new LineEnumerator(text))
+        {
+            if (line.IsEmpty || line[0] == (byte)'#')
+            {
+                continue;
+            }
+
+            var tokens = new ByteTokenizer(line);
+            var keyword = Encoding.ASCII.GetString(tokens.Next()).ToLowerInvariant();
+            if (keyword == "newmtl")
+            {
+                current = new MtlMaterial(Encoding.UTF8.GetString(tokens.RestOfLine()));
+                materials.Add(current);
+                continue;
+            }
+
+            if (current is null)
+            {
+                continue;
+            }
+
+            switch (keyword)
+            {
+                case "kd" when ReadColor(ref tokens) is { } diffuse:
+                    current.Diffuse = diffuse;
+                    break;
+                case "d" when NumberParser.TryParseFloat(tokens.Next(), out var opacity):
+                    current.Opacity = Math.Clamp(opacity, 0, 1);
+                    break;
+                case "tr" when NumberParser.TryParseFloat(tokens.Next(), out var transparency):
+                    current.Opacity = Math.Clamp(1 - transparency, 0, 1);
+                    break;
+                case "map_kd":
+                    current.DiffuseMap = MapPath(line[tokens.Position..]);
+                    break;
+            }
+        }
+
+        return materials;
+    }
+
+    private static Vector3? ReadColor(ref ByteTokenizer tokens)
+    {
+        if (!NumberParser.TryParseFloat(tokens.Next(), out var r))
+        {
+            return null;
+        }
+
+        // A single value means grey.
+        var g = NumberParser.TryParseFloat(tokens.Next(), out var parsedG) ? parsedG : r;
+        var b = NumberParser.TryParseFloat(tokens.Next(), out var parsedB) ? parsedB : g;
+        return new Vector3(r, g, b);
+    }
+
+    /// <summary>Skips the map's options; what remains is the path, which may contain spaces.</summary>
+    private static string? MapPath(ReadOnlySpan<byte> arguments)
+    {
+        var tokens = new ByteTokenizer(arguments);
+        var pathStart = 0;
+        while (true)
+        {
+            var before = tokens.Position;
+            var token = tokens.Next();
+            if (token.IsEmpty)
+            {
+                return null;
+            }
+
+            if (token[0] != (byte)'-' || !OptionArguments.TryGetValue(Encoding.ASCII.GetString(token), out var maximum))
+            {
+                pathStart = before;
+                break;
+            }
+
+            SkipOptionArguments(ref tokens, maximum);
+        }
+
+        var path = Encoding.UTF8.GetString(arguments[pathStart..].Trim(" \t\r"u8));
+        return path.Length > 0 ? path : null;
+    }
+
+    private static void SkipOptionArguments(ref ByteTokenizer tokens, int maximum)
+    {
+        // Options with several numbers may give fewer; stop at the first token that is not a number.
+        for (var i = 0; i < maximum; i++)
+        {
+            var before = tokens;
+            var token = tokens.Next();
+            if (i > 0 && !NumberParser.TryParseFloat(token, out _))
+            {
+                tokens = before;
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Quorvel.Import;
+
+/// <summary>
+/// Gives OBJ meshes their materials: loads the MTL libraries, creates the materials the faces
+/// use (in order of first use) and decodes their diffuse maps. A missing library, material or
+/// texture is a warning, never a failure.
+/// </summary>
+internal static class ObjMaterialBinder
+{
+    public static void Bind(ImportedModel model, List<ObjMeshBuilder> builders, List<string> libraries, ExternalFileLocator locator, CancellationToken cancellationToken)
+    {
+        var definitions = LoadLibraries(model, libraries, locator);
+        var materialIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+        var mapOfMaterial = new List<string?>();
+        for (var i = 0; i < builders.Count; i++)
+        {
+            if (builders[i].MaterialName is not { } name)
+            {
+                continue;
+            }
+
+            if (!materialIndex.TryGetValue(name, out var index))
+            {
+                index = model.Materials.Count;
+                materialIndex.Add(name, index);
+                model.Materials.Add(CreateMaterial(model, name, definitions, out var map));
+                mapOfMaterial.Add(map);
+            }
+
+            model.Meshes[i].MaterialIndex = index;
+        }
+
+        BindTextures(model, mapOfMaterial, locator, cancellationToken);
+    }
+
+    private static Dictionary<string, MtlMaterial> LoadLibraries(ImportedModel model, List<string> libraries, ExternalFileLocator locator)
+    {
+        var definitions = new Dictionary<string, MtlMaterial>(StringComparer.Ordinal);
+        foreach (var library in libraries)
+        {
+            foreach (var file in LibraryFiles(model, library, locator))
+            {
+                byte[] bytes;
+                try
+                {
+                    bytes = LineContinuations.Join(File.ReadAllBytes(file));
+                }
+                catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+                {
+                    model.Warnings.Add($"Material library '{Path.GetFileName(file)}' could not be read: {error.Message}");
+                    continue;
+                }
+
+                foreach (var material in MtlReader.Read(bytes))
+                {
+                    definitions.TryAdd(material.Name, material);
+                }
+            }
+        }
+
+        return definitions;
+    }
+
+    /// <summary>
+    /// "mtllib" may list several files, but a single name may also contain spaces: the whole
+    /// argument is tried as one name first, then each word.
+    /// </summary>
+    private static IEnumerable<string> LibraryFiles(ImportedModel model, string argument, ExternalFileLocator locator)
+    {
+        if (locator.Find(argument) is { } whole)
+        {
+            return [whole];
+        }
+
+        var found = new List<string>();
+        foreach (var word in argument.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (locator.Find(word) is { } file)
+            {
+                found.Add(file);
+            }
+            else
+            {
+                model.Warnings.Add($"Material library '{word}' was not found.");
+            }
+        }
+
+        return found;
+    }
+
+    private static ImportedMaterial CreateMaterial(ImportedModel model, string name, Dictionary<string, MtlMaterial> definitions, out string? diffuseMap)
+    {
+        if (!definitions.TryGetValue(name, out var definition))
+        {
+            model.Warnings.Add($"Material '{name}' is not defined in any material library; a plain white material is used.");
+            diffuseMap = null;
+            return new ImportedMaterial { Name = name };
+        }
+
+        diffuseMap = definition.DiffuseMap;
+        return new ImportedMaterial
+        {
+            Name = name,
+            BaseColor = new Vector4(definition.Diffuse, definition.Opacity),
+            AlphaMode = definition.Opacity < 1 ? AlphaMode.Blend : AlphaMode.Opaque,
+        };
+    }
+
+    private static void BindTextures(ImportedModel model, List<string?> mapOfMaterial, ExternalFileLocator locator, CancellationToken cancellationToken)
+    {
+        var references = mapOfMaterial.OfType<string>().Distinct(StringComparer.Ordinal).ToList();
+        var textureOfSource = TextureBatch.DecodeInto(
+            model, [.. references.Select(reference => TextureBatch.FromReference(reference, locator))], cancellationToken);
+        for (var i = 0; i < mapOfMaterial.Count; i++)
+        {
+            if (mapOfMaterial[i] is { } map)
+            {
+                model.Materials[i].BaseColorTexture = textureOfSource[references.IndexOf(map)];
+            }
+        }
+    }
+}

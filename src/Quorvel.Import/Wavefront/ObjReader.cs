@@ -1,0 +1,87 @@
+namespace Quorvel.Import;
+
+/// <summary>
+/// Reads Wavefront OBJ with its MTL libraries. Lines are parsed in parallel chunks (a counting pass
+/// first sizes the vertex arrays so each chunk knows where its vertices go, which also resolves
+/// negative indices), then faces are grouped in file order: one mesh per (object or group, material)
+/// pair, with later runs of the same pair joining the first.
+/// </summary>
+internal static class ObjReader
+{
+    private const int MinChunkBytes = 256 << 10;
+
+    public static ImportedModel Read(string path, ImportOptions options, ProgressTracker progress, CancellationToken cancellationToken)
+    {
+        var data = LineContinuations.Join(FileBytes.Read(path, progress, 0, 0.3f, cancellationToken));
+        var model = new ImportedModel { Name = Path.GetFileNameWithoutExtension(path) };
+        var chunks = Split(data);
+        var parallel = new ParallelOptions { CancellationToken = cancellationToken };
+        Parallel.ForEach(chunks, parallel, chunk => chunk.Count(data));
+        var totals = default(ObjCounts);
+        foreach (var chunk in chunks)
+        {
+            chunk.Offset = totals;
+            totals += chunk.Counts;
+        }
+
+        VertexLimit.Check(totals.Positions, options);
+        var vertices = new ObjVertexData(totals.Positions, totals.Uvs, totals.Normals);
+        var parsed = 0;
+        Parallel.ForEach(chunks, parallel, chunk =>
+        {
+            chunk.Parse(data, vertices, totals);
+            progress.Report(0.35f, 0.6f, (float)Interlocked.Increment(ref parsed) / chunks.Count);
+        });
+        vertices.FinishColors();
+
+        var grouping = ObjFaceGrouping.Group(chunks, model.Name);
+        var invalidFaces = chunks.Sum(chunk => chunk.InvalidFaces);
+        if (invalidFaces > 0)
+        {
+            model.Warnings.Add($"{invalidFaces:N0} faces referred to missing vertices or had fewer than three corners and were skipped.");
+        }
+
+        var builders = grouping.Builders;
+        var meshes = new ImportedMesh[builders.Count];
+        var built = 0;
+        Parallel.For(0, builders.Count, parallel, i =>
+        {
+            meshes[i] = builders[i].Build(vertices);
+            progress.Report(0.6f, 0.9f, (float)Interlocked.Increment(ref built) / builders.Count);
+        });
+        model.Meshes.AddRange(meshes);
+        VertexLimit.Check(model.VertexCount, options);
+        ModelAssembly.RequireGeometry(model);
+
+        var locator = ExternalFileLocator.ForModel(path, options);
+        ObjMaterialBinder.Bind(model, builders, grouping.MaterialLibraries, locator, cancellationToken);
+        progress.Report(0.98f);
+        ModelAssembly.AddSingleRootNode(model);
+        return model;
+    }
+
+    /// <summary>Cuts the file into chunks that end just after a line break.</summary>
+    private static List<ObjChunk> Split(byte[] data)
+    {
+        var count = (int)Math.Clamp(data.Length / MinChunkBytes, 1, Environment.ProcessorCount * 4);
+        var chunks = new List<ObjChunk>(count);
+        var start = 0;
+        for (var i = 1; i <= count && start < data.Length; i++)
+        {
+            var end = i == count ? data.Length : (int)((long)data.Length * i / count);
+            if (end < data.Length)
+            {
+                var lineBreak = data.AsSpan(end).IndexOf((byte)'\n');
+                end = lineBreak < 0 ? data.Length : end + lineBreak + 1;
+            }
+
+            if (end > start)
+            {
+                chunks.Add(new ObjChunk(start, end));
+                start = end;
+            }
+        }
+
+        return chunks;
+    }
+}

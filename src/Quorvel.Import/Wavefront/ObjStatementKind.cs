@@ -1,0 +1,10 @@
+namespace Quorvel.Import;
+
+/// <summary>OBJ statements that change how the faces after them are grouped.</summary>
+internal enum ObjStatementKind
+{
+    Object,
+    Group,
+    UseMaterial,
+    MaterialLibrary,
+}
