@@ -1,0 +1,137 @@
+using System.Numerics;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Scene;
+using Raylib_cs;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// Draws the world's mesh renderers as the main camera sees them, clearing to the camera's background colour.
+/// </summary>
+public sealed class SceneRenderer(GpuResourceCache resources, ErrorReporter errors) : IDisposable
+{
+    /// <summary>What the window shows when the world has no main camera.</summary>
+    public static readonly Quorvel.Engine.Maths.Color NoCameraBackground = Quorvel.Engine.Maths.Color.Black;
+
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly LitShader shader = new();
+
+    public void Render(World world)
+    {
+        var camera = world.MainCamera;
+        Raylib.ClearBackground(ColorConvert.ToRaylib(camera?.BackgroundColor ?? NoCameraBackground));
+        if (camera is null)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(RaylibMatrices.Projection(camera));
+        Rlgl.SetMatrixModelView(RaylibMatrices.View(camera));
+        Rlgl.EnableDepthTest();
+        var eye = camera.Transform.Position;
+        shader.SetScene(world.FindObjectsOfType<Light>().FirstOrDefault(l => l.IsActiveAndEnabled), eye);
+        var planes = camera.CalculateFrustumPlanes();
+        var items = new List<DrawItem>();
+        foreach (var renderer in world.FindObjectsOfType<MeshRenderer>())
+        {
+            errors.Guard($"Preparing '{renderer.GameObject.Name}'", () =>
+            {
+                if (Prepare(renderer, planes, eye) is { } item)
+                {
+                    items.Add(item);
+                }
+            });
+        }
+
+        foreach (var item in DrawOrder.Sort(items))
+        {
+            errors.Guard($"Drawing '{item.Renderer.GameObject.Name}'", () => Draw(item));
+        }
+
+        RestoreState();
+    }
+
+    public void Dispose() => shader.Dispose();
+
+    private DrawItem? Prepare(MeshRenderer renderer, Plane[] planes, Vector3 eye)
+    {
+        if (!renderer.IsActiveAndEnabled || renderer.Mesh is not { Vertices.Length: > 0 } mesh)
+        {
+            return null;
+        }
+
+        Bounds bounds;
+        Matrix4x4 model;
+        GpuMesh gpu;
+        if (renderer is SkinnedMeshRenderer { Bones.Length: > 0 } skinned && mesh.BoneIndices is not null && mesh.Normals.Length == mesh.Vertices.Length)
+        {
+            // Skinned positions are already in world space.
+            var positions = skinned.SkinnedWorldPositions(out var normals);
+            gpu = resources.Mesh(mesh, skinned: true);
+            gpu.UpdateVertices(positions, normals);
+            model = Matrix4x4.Identity;
+            bounds = Bounds.Of(positions);
+        }
+        else
+        {
+            gpu = resources.Mesh(mesh, skinned: false);
+            model = renderer.Transform.LocalToWorldMatrix;
+            bounds = gpu.LocalBounds.Transformed(model);
+            if (!ViewVolume.InsideOrCrossing(planes, bounds))
+            {
+                return null;
+            }
+        }
+
+        return new DrawItem(renderer, gpu, model, renderer.Material.EffectiveRenderQueue, Vector3.Distance(eye, bounds.Center));
+    }
+
+    private void Draw(DrawItem item)
+    {
+        var material = item.Renderer.Material;
+        var state = MaterialState.Of(material);
+        var mirrored = item.LocalToWorld.GetDeterminant() < 0f;
+        Rlgl.SetBlendFactors(BlendFactor.ToGl(state.SrcBlend), BlendFactor.ToGl(state.DstBlend), Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        if (state.DepthWrite)
+        {
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableDepthMask();
+        }
+
+        if (state.DoubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            // OpenGL calls counter-clockwise faces front; the engine's fronts are clockwise, so cull OpenGL's
+            // fronts. A mirrored placement turns the winding over.
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
+        }
+
+        var texture = material.MainTexture is { } t ? resources.Texture(t) : GpuResourceCache.White;
+        shader.SetMaterial(material, state, texture, mirrored);
+        var model = RaylibMatrices.Model(item.LocalToWorld);
+        foreach (var (mesh, _) in item.Mesh.Parts)
+        {
+            Raylib.DrawMesh(mesh, shader.Material, model);
+        }
+    }
+
+    private static void RestoreState()
+    {
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+}
