@@ -1,0 +1,39 @@
+using Quorvel.Import;
+
+namespace Quorvel.ImportWorker;
+
+/// <summary>
+/// Imports one file with the native importer and writes the model in serialised form, either to the
+/// file named by --output or to standard output. Runs as its own process so that a native abort on a
+/// malformed file only ends this process.
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        WorkerArguments arguments;
+        try
+        {
+            arguments = WorkerArguments.Parse(args);
+        }
+        catch (ArgumentException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            Console.Error.WriteLine($"usage: {WorkerProtocol.WorkerAssemblyName} <model file> [{WorkerProtocol.OutputOption} <file>] [{WorkerProtocol.MaxVerticesOption} <n>] [{WorkerProtocol.LookupOption} <folder>]...");
+            return WorkerProtocol.UsageExitCode;
+        }
+
+        try
+        {
+            var model = AssimpImporter.Import(arguments);
+            using var output = arguments.OutputPath is null ? Console.OpenStandardOutput() : File.Create(arguments.OutputPath);
+            ImportedModelSerializer.Write(model, output);
+            return 0;
+        }
+        catch (Exception error)
+        {
+            Console.Error.WriteLine(error is ModelImportException ? error.Message : $"The file could not be imported: {error.Message}");
+            return WorkerProtocol.ImportFailedExitCode;
+        }
+    }
+}
