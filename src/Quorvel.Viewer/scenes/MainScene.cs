@@ -101,6 +101,10 @@ public sealed class MainScene
         var spawnObjectState = SpawnPoint.AddComponent<ObjectState>();
         ObjectState = spawnObjectState;
         loader.objectState = spawnObjectState;
+        var objectInterface = hub.interfaceObjects[0].GetComponent<InterfaceObject>()!;
+        objectInterface.faceDetectionButton = hub.FaceDetectionButton;
+        spawnObjectState.interfaceCanvas = objectInterface;
+        spawnObjectState.interactionManager = hub;
 
         hubObject.SetActive(true);
         loaderObject.SetActive(true);
@@ -130,29 +134,8 @@ public sealed class MainScene
         Light.Ambient = 0.32f;
     }
 
-    /// <summary>Four trigger walls just outside the view at the spawn point's depth.</summary>
-    private void BuildEdgeTriggers()
-    {
-        var walls = World.CreateObject("EdgeTriggers");
-        var halfHeight = CameraDistance * MathF.Tan(30f * Rotations.Deg2Rad);
-        var halfWidth = halfHeight * 1280f / 800f;
-        const float thickness = 0.5f;
-        (string Name, Vector3 Centre, Vector3 Size)[] edges =
-        [
-            ("UpCollider", new Vector3(0, halfHeight + thickness / 2, 0), new Vector3(4, thickness, 2 * halfWidth + 2)),
-            ("DownCollider", new Vector3(0, -halfHeight - thickness / 2, 0), new Vector3(4, thickness, 2 * halfWidth + 2)),
-            ("LeftCollider", new Vector3(0, 0, -halfWidth - thickness / 2), new Vector3(4, 2 * halfHeight + 2, thickness)),
-            ("RightCollider", new Vector3(0, 0, halfWidth + thickness / 2), new Vector3(4, 2 * halfHeight + 2, thickness)),
-        ];
-        foreach (var (name, centre, size) in edges)
-        {
-            var wall = World.CreateObject(name, walls.Transform);
-            wall.Transform.Position = centre;
-            var box = wall.AddComponent<BoxCollider>();
-            box.Size = size;
-            box.IsTrigger = true;
-        }
-    }
+    /// <summary>Four trigger walls just outside the view at the spawn point's depth; they follow the window's aspect.</summary>
+    private void BuildEdgeTriggers() => EdgeTriggerPlacement.Create(World, Camera, CameraDistance);
 
     private void BuildSelectors(GameObject layout, InteractionManager hub)
     {

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Quorvel.Engine.Components;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Scene;
+
+namespace Quorvel.Viewer.Manipulation;
+
+/// <summary>
+/// Keeps the four edge walls just outside the camera's view at the model's depth, so the model touches a wall
+/// exactly when it reaches the edge of the picture. The walls follow the window: a change of its size moves
+/// them before the next overlap test.
+/// </summary>
+public sealed class EdgeTriggerPlacement : Component
+{
+    public Camera? viewCamera;
+
+    /// <summary>Distance from the camera, along its view, of the plane the walls stand on.</summary>
+    public float depth = 4.6f;
+
+    /// <summary>How thick each wall is, beyond the edge of the view.</summary>
+    public float thickness = 0.5f;
+
+    /// <summary>How far each wall reaches along the view, half in front of the plane and half behind it.</summary>
+    public float reach = 4f;
+
+    public BoxCollider? upWall;
+    public BoxCollider? downWall;
+    public BoxCollider? leftWall;
+    public BoxCollider? rightWall;
+
+    private (int Width, int Height) placedFor;
+
+    /// <summary>Creates the wall object with its four trigger walls, named as the manipulation expects.</summary>
+    public static EdgeTriggerPlacement Create(World world, Camera camera, float depth)
+    {
+        var walls = world.CreateObject("EdgeTriggers");
+        var placement = new EdgeTriggerPlacement { viewCamera = camera, depth = depth };
+        placement.upWall = Wall(walls, ObjectState.UpWall);
+        placement.downWall = Wall(walls, ObjectState.DownWall);
+        placement.leftWall = Wall(walls, ObjectState.LeftWall);
+        placement.rightWall = Wall(walls, ObjectState.RightWall);
+        walls.AddComponent(placement);
+        return placement;
+    }
+
+    protected override void Awake() => Place();
+
+    // Before each physics step, so an overlap is never tested against walls of an earlier window size.
+    protected override void FixedUpdate()
+    {
+        if (placedFor != (World.Screen.Width, World.Screen.Height))
+        {
+            Place();
+        }
+    }
+
+    private void Place()
+    {
+        if (viewCamera is null)
+        {
+            return;
+        }
+
+        placedFor = (World.Screen.Width, World.Screen.Height);
+        var view = viewCamera.Transform;
+        var halfHeight = viewCamera.Orthographic
+            ? viewCamera.OrthographicSize
+            : depth * MathF.Tan(viewCamera.FieldOfView * Rotations.Deg2Rad / 2f);
+        var halfWidth = halfHeight * viewCamera.Aspect;
+        var centre = view.Position + view.Forward * depth;
+        var across = 2f * halfWidth + 2f * thickness;
+        var offset = thickness / 2f;
+
+        // Sizes are in the camera's axes: x across the picture, y up it, z along the view.
+        Put(upWall, centre + view.Up * (halfHeight + offset), new Vector3(across, thickness, reach));
+        Put(downWall, centre - view.Up * (halfHeight + offset), new Vector3(across, thickness, reach));
+        Put(leftWall, centre - view.Right * (halfWidth + offset), new Vector3(thickness, 2f * halfHeight, reach));
+        Put(rightWall, centre + view.Right * (halfWidth + offset), new Vector3(thickness, 2f * halfHeight, reach));
+    }
+
+    private void Put(BoxCollider? wall, Vector3 position, Vector3 size)
+    {
+        if (wall is null)
+        {
+            return;
+        }
+
+        wall.Transform.Position = position;
+        wall.Transform.Rotation = viewCamera!.Transform.Rotation;
+        wall.Size = size;
+    }
+
+    private static BoxCollider Wall(GameObject parent, string name)
+    {
+        var box = parent.World.CreateObject(name, parent.Transform).AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        return box;
+    }
+}
