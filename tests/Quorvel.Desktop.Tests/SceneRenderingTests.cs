@@ -1,0 +1,280 @@
+using System.Numerics;
+using Quorvel.Desktop.Tests.Support;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+
+namespace Quorvel.Desktop.Tests;
+
+public sealed class SceneRenderingTests
+{
+    private static readonly Color Red = new(0.9f, 0.1f, 0.1f);
+    private static readonly Color Green = new(0.1f, 0.8f, 0.1f);
+
+    [DisplayFact]
+    public void Background_fills_the_corners_and_a_lit_cube_shows_its_colour_in_the_middle()
+    {
+        var scene = new TestScene();
+        scene.Add("Cube", Shapes.Box(new Vector3(2, 2, 2)), TestScene.Lit(Red), Vector3.Zero);
+
+        var picture = scene.Render();
+
+        Assert.Equal((1280, 800), (picture.Width, picture.Height));
+        foreach (var (x, y) in new[] { (0, 0), (picture.Width - 1, 0), (0, picture.Height - 1), (picture.Width - 1, picture.Height - 1) })
+        {
+            Assert.True(Colors.Near(picture.At(x, y), TestScene.Background), $"corner ({x}, {y}) is {Colors.Show(picture.At(x, y))}");
+        }
+
+        var centre = picture.AtFraction(0.5f, 0.5f);
+        Assert.True(Colors.Reddish(centre), $"centre is {Colors.Show(centre)}");
+    }
+
+    [DisplayTheory]
+    [InlineData(0f, 3f, 0f)]
+    [InlineData(0f, -3f, 0f)]
+    [InlineData(0f, 0f, 2.5f)]
+    [InlineData(0f, 0f, -2.5f)]
+    [InlineData(90f, 3f, 2.5f)]
+    [InlineData(-140f, -3f, -2.5f)]
+    public void Things_to_the_cameras_right_and_up_appear_right_and_up(float cameraYaw, float right, float up)
+    {
+        var scene = new TestScene(withLight: false);
+        var camera = scene.Camera.Transform;
+        camera.Rotation = Rotations.FromEuler(new Vector3(0, cameraYaw, 0));
+        var position = camera.Position + camera.Forward * 10 + camera.Right * right + camera.Up * up;
+        scene.Add("Marker", Shapes.Box(Vector3.One), TestScene.Lit(Green), position);
+
+        var picture = scene.Render();
+
+        var (centre, count) = picture.Find(Colors.Greenish);
+        Assert.True(count > 100, $"marker pixels: {count}");
+        var offset = centre - new Vector2(picture.Width, picture.Height) / 2;
+        Assert.Equal(MathF.Sign(right), Math.Sign(Math.Round(offset.X / 50)));
+
+        // Picture rows run downwards, so "up" is a negative row offset.
+        Assert.Equal(MathF.Sign(up), -Math.Sign(Math.Round(offset.Y / 50)));
+    }
+
+    [DisplayTheory]
+    [InlineData(BlendFactor.SrcAlpha, BlendFactor.OneMinusSrcAlpha)]
+    [InlineData(BlendFactor.One, BlendFactor.OneMinusSrcAlpha)]
+    [InlineData(BlendFactor.One, BlendFactor.Zero)]
+    public void A_half_transparent_material_blends_half_and_half_with_the_background(int src, int dst)
+    {
+        var scene = new TestScene(withLight: false);
+        scene.Add("Glass", Shapes.Quad(4, 4), Transparent(Red, 0.5f, src, dst), Vector3.Zero);
+
+        var centre = scene.Render().AtFraction(0.5f, 0.5f);
+
+        Assert.True(Colors.Near(centre, Color.Lerp(TestScene.Background, Red, 0.5f), 4), $"centre is {Colors.Show(centre)}");
+    }
+
+    [DisplayFact]
+    public void Transparent_things_draw_after_opaque_ones_and_back_to_front()
+    {
+        var blue = new Color(0.1f, 0.2f, 0.9f);
+        var scene = new TestScene(withLight: false);
+
+        // Added nearest first, so drawing in creation order would get both rules wrong.
+        scene.Add("Near glass", Shapes.Quad(4, 4), Transparent(Red, 0.5f, BlendFactor.SrcAlpha, BlendFactor.OneMinusSrcAlpha), new Vector3(0, 0, -2));
+        scene.Add("Far glass", Shapes.Quad(4, 4), Transparent(blue, 0.5f, BlendFactor.SrcAlpha, BlendFactor.OneMinusSrcAlpha), new Vector3(0, 0, 0));
+        scene.Add("Wall", Shapes.Quad(4, 4), TestScene.Lit(Green), new Vector3(0, 0, 2));
+
+        var centre = scene.Render().AtFraction(0.5f, 0.5f);
+
+        var expected = Color.Lerp(Color.Lerp(Green, blue, 0.5f), Red, 0.5f);
+        Assert.True(Colors.Near(centre, expected, 4), $"centre is {Colors.Show(centre)}, expected {Colors.Show(ColorConvert.ToRaylib(expected))}");
+    }
+
+    [DisplayFact]
+    public void A_cutout_material_discards_the_see_through_part_so_what_is_behind_shows()
+    {
+        var scene = new TestScene(withLight: false);
+        var cutout = TestScene.Lit(Red);
+        cutout.SetFloat("_Mode", 1);
+        cutout.EnableKeyword("_ALPHATEST_ON");
+        cutout.SetFloat("_Cutoff", 0.5f);
+
+        // Left column fully transparent, right column opaque; the quad still writes depth where it is kept.
+        cutout.MainTexture = TextureOf(2, 2, (x, _) => x == 0 ? Color.Clear : Color.White);
+        cutout.MainTexture.Smooth = false;
+        scene.Add("Leaf", Shapes.Quad(4, 4), cutout, Vector3.Zero);
+        scene.Add("Wall", Shapes.Quad(8, 8), TestScene.Lit(Green), new Vector3(0, 0, 2));
+
+        var picture = scene.Render();
+
+        var left = picture.At(picture.Width / 2 - 60, picture.Height / 2);
+        var right = picture.At(picture.Width / 2 + 60, picture.Height / 2);
+        Assert.True(Colors.Near(left, Green), $"left is {Colors.Show(left)}");
+        Assert.True(Colors.Near(right, Red), $"right is {Colors.Show(right)}");
+    }
+
+    [DisplayFact]
+    public void The_top_row_of_a_texture_appears_at_the_top()
+    {
+        var scene = new TestScene(withLight: false);
+        var material = TestScene.Lit(Color.White);
+        material.MainTexture = TextureOf(1, 2, (_, y) => y == 0 ? Red : Green);
+        material.MainTexture.Smooth = false;
+        scene.Add("Picture", Shapes.Quad(4, 4), material, Vector3.Zero);
+
+        var picture = scene.Render();
+
+        var upper = picture.At(picture.Width / 2, picture.Height / 2 - 60);
+        var lower = picture.At(picture.Width / 2, picture.Height / 2 + 60);
+        Assert.True(Colors.Near(upper, Red), $"upper is {Colors.Show(upper)}");
+        Assert.True(Colors.Near(lower, Green), $"lower is {Colors.Show(lower)}");
+    }
+
+    [DisplayTheory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_face_turned_away_shows_only_when_double_sided(bool doubleSided, bool shows)
+    {
+        var scene = new TestScene(withLight: false);
+        var material = TestScene.Lit(Red);
+        material.DoubleSided = doubleSided;
+        var quad = scene.Add("Back", Shapes.Quad(4, 4), material, Vector3.Zero);
+        quad.Transform.Rotation = Rotations.FromEuler(new Vector3(0, 180, 0));
+
+        var centre = scene.Render().AtFraction(0.5f, 0.5f);
+
+        Assert.Equal(shows, Colors.Reddish(centre));
+    }
+
+    [DisplayFact]
+    public void A_mirrored_object_keeps_its_outside_faces()
+    {
+        var scene = new TestScene();
+        var cube = scene.Add("Mirrored cube", Shapes.Box(new Vector3(2, 2, 2)), TestScene.Lit(Red), Vector3.Zero);
+        cube.Transform.LocalScale = new Vector3(-1, 1, 1);
+
+        var centre = scene.Render().AtFraction(0.5f, 0.5f);
+
+        // With the wrong faces culled the inside of the far face would show, lit from behind: dark.
+        Assert.True(Colors.Reddish(centre) && centre.R > 150, $"centre is {Colors.Show(centre)}");
+    }
+
+    [DisplayFact]
+    public void A_mesh_of_over_100000_vertices_draws_every_part()
+    {
+        var scene = new TestScene(withLight: false);
+        var mesh = Shapes.Tiles(160, 160, 6);
+        Assert.True(mesh.Vertices.Length > 100_000);
+        scene.Add("Tiles", mesh, TestScene.Lit(Green), Vector3.Zero);
+
+        var picture = scene.Render();
+
+        // Sample the whole square on a grid: a chunk that failed to draw would leave a band of background.
+        var corner = scene.Camera.WorldToScreenPoint(new Vector3(-3, 3, 0));
+        var far = scene.Camera.WorldToScreenPoint(new Vector3(3, -3, 0));
+        for (var i = 1; i < 40; i++)
+        {
+            for (var j = 1; j < 40; j++)
+            {
+                var x = (int)(corner.X + (far.X - corner.X) * i / 40f);
+                var y = picture.Height - (int)(corner.Y + (far.Y - corner.Y) * j / 40f);
+                Assert.True(Colors.Near(picture.At(x, y), Green), $"({x}, {y}) is {Colors.Show(picture.At(x, y))}");
+            }
+        }
+    }
+
+    [DisplayFact]
+    public void A_skinned_mesh_draws_where_its_bone_is()
+    {
+        var scene = new TestScene(withLight: false);
+        var mesh = Shapes.Quad(2, 2);
+        mesh.BoneIndices = mesh.Vertices.Select(_ => Vector4.Zero).ToArray();
+        mesh.BoneWeights = mesh.Vertices.Select(_ => new Vector4(1, 0, 0, 0)).ToArray();
+        mesh.BindPoses = [Matrix4x4.Identity];
+        var bone = scene.World.CreateObject("Bone");
+        bone.Transform.Position = new Vector3(-3, 0, 0);
+        var owner = scene.World.CreateObject("Skin");
+        owner.Transform.Position = new Vector3(3, 0, 0);
+        var skin = owner.AddComponent<SkinnedMeshRenderer>();
+        skin.Mesh = mesh;
+        skin.Material = TestScene.Lit(Green);
+        skin.Bones = [bone.Transform];
+
+        // The bone moves after the first frame: the picture must follow the skinning of the last one.
+        var picture = scene.Render(afterFrame: () => bone.Transform.Position = new Vector3(0, 3, 0));
+
+        var (centre, count) = picture.Find(Colors.Greenish);
+        var expected = scene.Camera.WorldToScreenPoint(new Vector3(0, 3, 0));
+        Assert.True(count > 100);
+        Assert.InRange(centre.X, expected.X - 5, expected.X + 5);
+        Assert.InRange(picture.Height - centre.Y, expected.Y - 5, expected.Y + 5);
+    }
+
+    [DisplayFact]
+    public void Changed_meshes_and_textures_are_uploaded_again()
+    {
+        var scene = new TestScene(withLight: false);
+        var mesh = Shapes.Quad(2, 2);
+        var material = TestScene.Lit(Color.White);
+        material.MainTexture = TextureOf(1, 1, (_, _) => Red);
+        scene.Add("Quad", mesh, material, Vector3.Zero);
+        var frame = 0;
+
+        var picture = scene.Render(afterFrame: () =>
+        {
+            if (++frame == 1)
+            {
+                mesh.Vertices = mesh.Vertices.Select(v => v + new Vector3(3, 0, 0)).ToArray();
+                mesh.MarkChanged();
+                TextureOf(1, 1, (_, _) => Green).Pixels.CopyTo(material.MainTexture.Pixels, 0);
+                material.MainTexture.MarkChanged();
+            }
+        });
+
+        var (centre, count) = picture.Find(Colors.Greenish);
+        Assert.True(count > 100);
+        Assert.Equal(0, picture.Find(Colors.Reddish).Count);
+        Assert.True(centre.X > picture.Width / 2 + 100, $"quad centre at {centre}");
+    }
+
+    [DisplayFact]
+    public void Light_brightens_what_it_faces_and_a_negative_intensity_counts_as_none()
+    {
+        Raylib_cs.Color Centre(float intensity)
+        {
+            var scene = new TestScene();
+            scene.Light!.Intensity = intensity;
+            scene.Add("Cube", Shapes.Box(new Vector3(2, 2, 2)), TestScene.Lit(new Color(0.6f, 0.6f, 0.6f)), Vector3.Zero);
+            return scene.Render(frames: 1).AtFraction(0.5f, 0.5f);
+        }
+
+        var lit = Centre(1f);
+        var dark = Centre(0f);
+        var negative = Centre(-2f);
+
+        Assert.True(lit.R > dark.R + 40, $"lit {Colors.Show(lit)}, unlit {Colors.Show(dark)}");
+        Assert.Equal(dark, negative);
+    }
+
+    private static Material Transparent(Color color, float alpha, int src, int dst)
+    {
+        var material = TestScene.Lit(color.WithAlpha(alpha));
+        material.SetFloat("_Mode", 3);
+        material.SetInt("_SrcBlend", src);
+        material.SetInt("_DstBlend", dst);
+        material.SetInt("_ZWrite", 0);
+        material.RenderQueue = 3000;
+        return material;
+    }
+
+    private static Texture2D TextureOf(int width, int height, Func<int, int, Color> pixel)
+    {
+        var bytes = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var c = pixel(x, y);
+                var i = (y * width + x) * 4;
+                (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = (c.R8, c.G8, c.B8, c.A8);
+            }
+        }
+
+        return new Texture2D(width, height, bytes);
+    }
+}
