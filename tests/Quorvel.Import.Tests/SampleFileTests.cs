@@ -1,0 +1,99 @@
+namespace Quorvel.Import.Tests;
+
+/// <summary>
+/// The shared sample files load with the contents they are known to hold (counts taken from the
+/// files' own JSON and their descriptions, not from the importer).
+/// </summary>
+public sealed class SampleFileTests
+{
+    public static TheoryData<string, int, int, int, int, long> Samples => new()
+    {
+        // file, meshes, materials, textures, animations, triangles
+        { "gltf/BoxTextured/BoxTextured.gltf", 1, 1, 1, 0, 12 },
+        { "glb/Duck.glb", 1, 1, 1, 0, 4212 },
+        { "glb/colored_cube_animated.glb", 62, 62, 0, 1, 744 },
+        { "fbx/huesitos.fbx", 1, 1, 0, 1, 120 },
+        { "fbx/maya_cube_7500_ascii.fbx", 1, 1, 0, 0, 12 },
+        { "stl/unit_sphere.STL", 1, 0, 0, 0, 1280 },
+        { "stl/sphereWithHole.stl", 1, 0, 0, 0, 285 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Samples))]
+    public void Sample_loads_with_expected_contents(string file, int meshes, int materials, int textures, int animations, long triangles)
+    {
+        var model = new ModelImporter().Load(TestData.Model(file));
+
+        Assert.Equal(meshes, model.Meshes.Count);
+        Assert.Equal(materials, model.Materials.Count);
+        Assert.Equal(textures, model.Textures.Count);
+        Assert.Equal(animations, model.Animations.Count);
+        Assert.Equal(triangles, model.TriangleCount);
+        Assert.Equal(Path.GetFileNameWithoutExtension(file), model.Name);
+        Assert.Equal(-1, model.Nodes[0].ParentIndex);
+        Assert.All(model.Nodes.Skip(1), node => Assert.InRange(node.ParentIndex, 0, model.Nodes.Count - 1));
+        Assert.All(model.Meshes, MeshAssert.ValidIndices);
+        Assert.All(model.Textures, texture => Assert.Equal(texture.Width * texture.Height * 4, texture.Rgba.Length));
+        Assert.Empty(model.Warnings);
+    }
+
+    [Theory]
+    [InlineData("bad/empty.obj", "empty")]
+    [InlineData("bad/truncated_Duck.glb", "corrupt")]
+    public void Bad_sample_fails_cleanly(string file, string messagePart)
+    {
+        var error = Assert.Throws<ModelImportException>(() => new ModelImporter().Load(TestData.Model(file)));
+
+        Assert.Contains(messagePart, error.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void Textured_box_samples_its_png_and_keeps_every_mesh_reachable_from_the_root()
+    {
+        var model = new ModelImporter().Load(TestData.Model("gltf/BoxTextured/BoxTextured.gltf"));
+
+        var texture = Assert.Single(model.Textures);
+        Assert.Equal(0, model.Materials[0].BaseColorTexture);
+        Assert.True(texture.Width > 0 && texture.Height > 0);
+        Assert.NotNull(model.Meshes[0].UVs);
+        Assert.Contains(model.Nodes, node => node.MeshIndices.Contains(0));
+    }
+
+    [Fact]
+    public void Animated_cube_keeps_its_unnamed_step_clip()
+    {
+        var model = new ModelImporter().Load(TestData.Model("glb/colored_cube_animated.glb"));
+
+        var clip = Assert.Single(model.Animations);
+        Assert.Equal("", clip.Name);
+        Assert.Equal(31, clip.Channels.Count);
+        Assert.Equal(1.25f, clip.Duration, 3);
+        Assert.All(clip.Channels, channel =>
+        {
+            Assert.Equal(AnimationPath.Scale, channel.Path);
+            Assert.Equal(AnimationInterpolation.Step, channel.Interpolation);
+            Assert.Equal(channel.Times.Length, channel.Values.Length);
+        });
+        Assert.Equal(94, model.Nodes.Count);
+    }
+
+    [Fact]
+    public void Skinned_fbx_keeps_its_bones_and_named_take()
+    {
+        var model = new ModelImporter().Load(TestData.Model("fbx/huesitos.fbx"));
+
+        var clip = Assert.Single(model.Animations);
+        Assert.Equal("Armature|Action", clip.Name);
+        Assert.True(clip.Duration > 0);
+        var skin = Assert.Single(model.Skins);
+        Assert.Equal(8, skin.JointNodes.Count);
+        Assert.Equal(8, skin.InverseBindMatrices.Length);
+        Assert.Contains(model.Nodes, node => node.SkinIndex == 0 && node.MeshIndices.Contains(0));
+        var mesh = model.Meshes[0];
+        Assert.NotNull(mesh.JointWeights);
+        Assert.NotNull(mesh.JointIndices);
+        Assert.All(mesh.JointWeights, weight => Assert.Equal(1, weight.X + weight.Y + weight.Z + weight.W, 3));
+        Assert.All(mesh.JointIndices, joints => Assert.InRange(Math.Max(Math.Max(joints.J0, joints.J1), Math.Max(joints.J2, joints.J3)), 0, 7));
+        Assert.All(skin.JointNodes, node => Assert.StartsWith("Bone", model.Nodes[node].Name));
+    }
+}
