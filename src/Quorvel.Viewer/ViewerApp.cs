@@ -31,7 +31,12 @@ public static class ViewerApp
             }
 
             var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking);
-            MainScene.Build(world, config, store);
+            var scene = MainScene.Build(world, config, store, dataFolder: folders.DataFolder);
+            if (options.LoadPath is { } load)
+            {
+                scene.Loader.OpenFilesAfterStartup([Path.GetFullPath(load)]);
+            }
+
             using var host = new DesktopHost(
                 new DesktopOptions
                 {
@@ -42,6 +47,7 @@ public static class ViewerApp
                     FixedFrameTime = options.FixedFrameTime,
                 },
                 log);
+            host.FilesDropped += scene.Loader.OpenFiles;
             return host.Run(world);
         }
         catch (Exception ex)

@@ -21,6 +21,9 @@ public sealed record ViewerOptions
 
     public string? DataDir { get; init; }
 
+    /// <summary>A model file to load once the start-up has run, as if chosen in the file browser.</summary>
+    public string? LoadPath { get; init; }
+
     public float? FixedFrameTime { get; init; }
 
     public int Width { get; init; } = 1280;

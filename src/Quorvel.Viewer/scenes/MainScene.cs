@@ -7,6 +7,7 @@ using Quorvel.Engine.Storage;
 using Quorvel.Engine.UI;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Manipulation;
+using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Screens;
 using Quorvel.Viewer.Tracking;
 using Quorvel.Viewer.UI;
@@ -40,6 +41,8 @@ public sealed class MainScene
 
     public InvokeFileBrowser Loader { get; private set; } = null!;
 
+    public ErrorDialog Dialog { get; private set; } = null!;
+
     public ObjectTrackingManager TrackingManager { get; private set; } = null!;
 
     public GameObject TrackingSystem { get; private set; } = null!;
@@ -48,14 +51,15 @@ public sealed class MainScene
 
     public Icons Icons { get; private set; } = null!;
 
-    public static MainScene Build(World world, ViewerConfig config, KeyValueStore store, Icons? icons = null)
+    /// <param name="dataFolder">The app's private data folder; by default the one of the environment.</param>
+    public static MainScene Build(World world, ViewerConfig config, KeyValueStore store, Icons? icons = null, string? dataFolder = null)
     {
         var scene = new MainScene(world) { Icons = icons ?? new Icons() };
-        scene.Assemble(config, store);
+        scene.Assemble(config, store, dataFolder ?? AppFolders.FromEnvironment().DataFolder);
         return scene;
     }
 
-    private void Assemble(ViewerConfig config, KeyValueStore store)
+    private void Assemble(ViewerConfig config, KeyValueStore store, string dataFolder)
     {
         World.CreateObject("EventSystem").AddComponent<UiEventSystem>();
         BuildCameraAndLight();
@@ -87,6 +91,8 @@ public sealed class MainScene
         var loader = loaderObject.AddComponent<InvokeFileBrowser>();
         Loader = loader;
         loader.store = store;
+        loader.privateDataFolder = dataFolder;
+        loader.modelLoader = new DesktopModelLoader(World, dataFolder);
         loader.modelSpawnPoint = SpawnPoint;
         loader.interMan = hub;
         loader.interactionLayout = layout;
@@ -96,6 +102,7 @@ public sealed class MainScene
         loader.fakeMouse.GameObject.SetActive(false);
         BuildLoadButtons(loader, config);
         loader.loadingScreen = BuildLoadingScreen();
+        Dialog = MessageDialogBuilder.Build(World);
         hub.animationCaller = loader;
 
         var spawnObjectState = SpawnPoint.AddComponent<ObjectState>();
@@ -234,14 +241,5 @@ public sealed class MainScene
         return fill;
     }
 
-    private GameObject BuildLoadingScreen()
-    {
-        var canvas = UiFactory.Canvas(World, "LoadingScreen", 10);
-        var backdrop = UiFactory.Panel(canvas, "Backdrop", UiFactory.Center, Vector2.Zero, Vector2.Zero, Theme.PanelStrong, 0);
-        UiFactory.Rect(backdrop.GameObject).Stretch();
-        UiFactory.Label(canvas, "WordMark", "Quorvel", 120, UiFactory.Center, new Vector2(0, 80), new Vector2(900, 160), Theme.Accent, bold: true);
-        UiFactory.Label(canvas, "Progress", "Loading", Theme.BodySize, UiFactory.Center, new Vector2(0, -40), new Vector2(600, 50), Theme.TextPrimary);
-        canvas.SetActive(false);
-        return canvas;
-    }
+    private GameObject BuildLoadingScreen() => LoadingScreenBuilder.Build(World, Hub, Loader);
 }

@@ -1,0 +1,48 @@
+using Quorvel.Engine.Components;
+using Quorvel.Engine.Scene;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.Viewer.Core;
+
+/// <summary>
+/// The app's one modal message box: a title, a message and an OK button. It is shown exactly while its visible
+/// part is switched on; a second message replaces the first, there is no queue.
+/// </summary>
+public sealed class ErrorDialog : Component
+{
+    // One per thread: the app has a single main thread, while tests run several scenes side by side, each on its own.
+    [ThreadStatic]
+    private static ErrorDialog? instance;
+
+    public Button _okButton = null!;
+    public Text _Title = null!;
+    public Text _errorText = null!;
+    public GameObject _rendererObject = null!;
+
+    /// <summary>The dialog created last on this thread.</summary>
+    public static ErrorDialog? Instance => instance;
+
+    public bool isShown => _rendererObject.ActiveSelf;
+
+    public string Text
+    {
+        get => _errorText.Value;
+        set => _errorText.Value = value;
+    }
+
+    protected override void Awake()
+    {
+        _okButton.OnClick.AddListener(HideDialog);
+        instance = this;
+    }
+
+    public void ShowDialog(string text, DialogType dialogType)
+    {
+        _Title.Value = dialogType == DialogType.ERROR ? "Error" : "Info";
+        _errorText.Value = text;
+        _rendererObject.SetActive(true);
+        Log.Info("Dialog " + _Title.Value + ": " + text);
+    }
+
+    public void HideDialog() => _rendererObject.SetActive(false);
+}

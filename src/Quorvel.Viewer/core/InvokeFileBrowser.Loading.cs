@@ -1,0 +1,315 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using Quorvel.Engine.Animation;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Scene;
+using Quorvel.Viewer.Platform;
+
+namespace Quorvel.Viewer.Core;
+
+/// <summary>Loading of a chosen model file: size check, private copy, the import request and its reports.</summary>
+public sealed partial class InvokeFileBrowser
+{
+    /// <summary>Largest file accepted, in whole MB.</summary>
+    public const int MaxFileSizeMb = 200;
+
+    public const string UnexpectedError = "Unexpected Error";
+    public const string NoGeometryMessage = "The model has no visible geometry";
+    public const string PickerTitle = "Select a Model file";
+
+    public ChangeModelLoaderText? progressText;
+    public ModelLoaderOptions? assetLoaderOptions;
+    public Thread? threadInstance_;
+
+    /// <summary>The model import service; given with the scene.</summary>
+    public IModelLoader modelLoader = null!;
+
+    /// <summary>The app's private data folder, where chosen files are copied before loading; given with the scene.</summary>
+    public string privateDataFolder = "";
+
+    private readonly Stopwatch loadClock = new();
+
+    /// <summary>A load is under way: from the choice of a file until its model is placed or the load fails.</summary>
+    public bool IsLoading => loadingScreen?.ActiveSelf == true;
+
+    /// <summary>Called when the in-app browser returns a choice; only the first path is used.</summary>
+    public void LoadModel(string[] paths)
+    {
+        foreach (var p in paths)
+        {
+            Log.Info(p);
+        }
+
+        if (paths.Length == 0)
+        {
+            return;
+        }
+
+        var path = paths[0];
+        loadClock.Restart();
+        loadingScreen?.SetActive(true);
+        fakeMouse?.GameObject.SetActive(false);
+        if (pathText is not null)
+        {
+            pathText.Value = "Model's Path: " + path;
+        }
+
+        previusDirectory = Path.GetDirectoryName(path) ?? "";
+        store.SetString(PathKey, previusDirectory);
+        store.Save();
+        StartRoutine(LoadRoutine(path));
+    }
+
+    /// <summary>
+    /// Files handed over from outside the app (the command line, a drop on the window): the same road as a
+    /// choice in the in-app browser, which hides the load buttons first. Ignored while a load is under way.
+    /// </summary>
+    public void OpenFiles(string[] paths)
+    {
+        if (IsLoading)
+        {
+            Log.Warning("A model is loading; " + string.Join(", ", paths) + " ignored.");
+            return;
+        }
+
+        loadingButtons?.SetActive(false);
+        LoadModel(paths);
+    }
+
+    /// <summary>Opens files once the scene's start-up, the start model included, has run: one frame from now.</summary>
+    public void OpenFilesAfterStartup(string[] paths) => StartRoutine(AfterStartup(paths));
+
+    /// <summary>Loads through the system file picker; the loading screen appears once a file is picked.</summary>
+    public void LoadModelFromSystemPicker()
+    {
+        PreLoadSetup();
+        loadClock.Restart();
+        modelLoader.LoadFromPicker(
+            PickerTitle,
+            new ModelLoadCallbacks
+            {
+                OnLoad = PlaceLoadedModel,
+                OnMaterialsLoad = _ => Log.Info("materials loaded"),
+                OnProgress = OnProgress,
+                OnError = OnError,
+                OnBeginLoad = OnPickerClosed,
+            },
+            GetAssetLoaderOptions());
+    }
+
+    /// <summary>The loader options of the picker road, made once.</summary>
+    public ModelLoaderOptions GetAssetLoaderOptions() => assetLoaderOptions ??= new ModelLoaderOptions { GenerateMipmaps = false };
+
+    /// <summary>
+    /// Stops a recorded load thread. Loads run on the loader's own workers and none is recorded here, so the call
+    /// finds nothing and the load goes on.
+    /// </summary>
+    public void InterruptLoad()
+    {
+        try
+        {
+            if (threadInstance_ is null)
+            {
+                return;
+            }
+
+            threadInstance_.Interrupt();
+
+            // .NET cannot abort a thread; one that ignores the interrupt is left to finish on its own.
+            if (!threadInstance_.Join(1000))
+            {
+                Log.Info("The load thread did not stop within 1 s.");
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Info(ex.Message);
+        }
+    }
+
+    /// <summary>The size in whole MB, in single precision: 201 × 2^20 − 1 bytes already reads as 201.</summary>
+    public static int FileSizeInMb(long bytes)
+    {
+        float size = bytes;
+        size *= 0.0009765625f;
+        size *= 0.0009765625f;
+
+        // A long never converts to an infinite float, so the plain truncation toward zero is enough.
+        return (int)size;
+    }
+
+    /// <summary>Archive or model file, by the copy's extension after its last dot, in exact lower case.</summary>
+    public static bool IsArchive(string path)
+    {
+        var name = Path.GetFileName(path);
+        var dot = name.LastIndexOf('.');
+        return dot >= 0 && name[(dot + 1)..] == "zip";
+    }
+
+    private IEnumerator AfterStartup(string[] paths)
+    {
+        yield return null;
+        OpenFiles(paths);
+    }
+
+    private IEnumerator LoadRoutine(string path)
+    {
+        yield return new WaitForSeconds(0.05f);
+        PreLoadSetup();
+
+        int size;
+        try
+        {
+            size = FileSizeInMb(new FileInfo(path).Length);
+        }
+        catch (Exception ex)
+        {
+            FailRequest(ex);
+            yield break;
+        }
+
+        Log.Info("File Size: " + size + " MB");
+        if (size > MaxFileSizeMb)
+        {
+            ActivateInteraction(false);
+            ShowError("File is too large(" + size + " Mb), file should be less than " + MaxFileSizeMb + " Mb");
+            EndFailedLoad();
+            yield break;
+        }
+
+        var copyPath = privateDataFolder + "/" + Path.GetFileName(path);
+        Log.Info(copyPath);
+
+        // The copy runs in the background so that the window keeps drawing while a large file is copied.
+        var copy = Task.Run(() => CopyIntoPrivateFolder(path, copyPath));
+        yield return new WaitUntil(() => copy.IsCompleted);
+        if (copy.Exception is { } failed)
+        {
+            FailRequest(failed.GetBaseException());
+            yield break;
+        }
+
+        var callbacks = new ModelLoadCallbacks
+        {
+            OnMaterialsLoad = PlaceLoadedModel,
+            OnProgress = OnProgress,
+            OnError = OnError,
+        };
+
+        // Only the copy is read; files the model refers to may still lie beside the original.
+        var options = new ModelLoaderOptions { ExternalFileFolders = [Path.GetDirectoryName(Path.GetFullPath(path))!] };
+        try
+        {
+            if (IsArchive(copyPath))
+            {
+                modelLoader.LoadFromArchive(copyPath, callbacks, options);
+            }
+            else
+            {
+                modelLoader.LoadFromFile(copyPath, callbacks, options);
+            }
+        }
+        catch (Exception ex)
+        {
+            FailRequest(ex);
+        }
+    }
+
+    private static void CopyIntoPrivateFolder(string source, string target)
+    {
+        // A file chosen inside the private folder is its own copy; copying it onto itself would destroy it.
+        if (Path.GetFullPath(source) == Path.GetFullPath(target))
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
+        File.Copy(source, target, overwrite: true);
+    }
+
+    private void PlaceLoadedModel(ModelLoadContext context)
+    {
+        var root = context.RootGameObject!;
+        LoadedObject = root;
+        var name = Path.GetFileName(context.FilePath);
+        var renderers = root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Mesh is not null).ToArray();
+        var triangles = renderers.Sum(r => (long)r.Mesh!.TriangleCount);
+        var clips = root.GetComponent<AnimationPlayer>()?.Clips.Count ?? 0;
+        if (!OnPostprocessModel(root))
+        {
+            ShowError(NoGeometryMessage);
+            return;
+        }
+
+        Log.Info("Model placed: " + name + " (" + renderers.Length + " meshes, " + triangles + " triangles, " + clips + " animations)");
+        Log.Info("Model load took " + loadClock.Elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture) + " s: " + name);
+    }
+
+    private void OnProgress(ModelLoadContext context, float progress)
+    {
+        if (progressText is not null && progressText.IsActiveAndEnabled)
+        {
+            progressText.ProgressChanged(progress);
+        }
+    }
+
+    private void OnPickerClosed(bool begin)
+    {
+        if (begin)
+        {
+            loadingScreen?.SetActive(true);
+            fakeMouse?.GameObject.SetActive(false);
+        }
+        else
+        {
+            loadingButtons?.SetActive(true);
+            fakeMouse?.GameObject.SetActive(false);
+        }
+    }
+
+    private void OnError(ModelLoadError error)
+    {
+        Log.Error(error.ToString());
+        Log.Error(error.Cause.ToString());
+        loadingScreen?.SetActive(false);
+
+        // No model is left after a failed load, so its interaction interface goes too.
+        ActivateInteraction(false);
+        ShowError(UserMessage(error.Cause));
+        EndFailedLoad();
+    }
+
+    /// <summary>A request that could not be made: the file vanished, could not be read or copied, or the loader refused it.</summary>
+    private void FailRequest(Exception ex)
+    {
+        Log.Error("The load request failed: " + ex);
+        ActivateInteraction(false);
+        ShowError(UserMessage(ex));
+        EndFailedLoad();
+    }
+
+    private void EndFailedLoad()
+    {
+        loadingScreen?.SetActive(false);
+        loadingButtons?.SetActive(true);
+    }
+
+    /// <summary>Only the limits' messages say something the user can act on; every other cause reads the same.</summary>
+    private static string UserMessage(Exception ex) =>
+        ex.Message.Contains("too large", StringComparison.Ordinal) || ex.Message.Contains("too many", StringComparison.Ordinal)
+            ? ex.Message
+            : UnexpectedError;
+
+    private void ShowError(string text)
+    {
+        if (ErrorDialog.Instance is { } dialog)
+        {
+            dialog.ShowDialog(text, DialogType.ERROR);
+        }
+        else
+        {
+            Log.Error("No message dialog to show: " + text);
+        }
+    }
+}

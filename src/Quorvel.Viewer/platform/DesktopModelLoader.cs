@@ -1,0 +1,171 @@
+using Quorvel.Engine.Scene;
+using Quorvel.Import;
+
+namespace Quorvel.Viewer.Platform;
+
+/// <summary>
+/// The model import service on the desktop. Reading, parsing and building meshes run on a worker thread; the scene
+/// objects are created, and every report is made, on the main thread through the world's queue. A load that a
+/// newer one has replaced reports nothing more.
+/// </summary>
+public sealed class DesktopModelLoader : IModelLoader, IDisposable
+{
+    private readonly World world;
+    private readonly IFilePicker? picker;
+    private readonly ModelImporter importer = new();
+    private readonly UnpackFolders unpacked;
+    private CancellationTokenSource cancellation = new();
+    private bool cleanupAtExit;
+
+    // Written and read on the main thread only: the number of the newest load.
+    private int generation;
+
+    public DesktopModelLoader(World world, string dataFolder, IFilePicker? picker = null)
+    {
+        this.world = world;
+        this.picker = picker;
+        unpacked = new UnpackFolders(dataFolder);
+    }
+
+    public void LoadFromFile(string path, ModelLoadCallbacks callbacks, ModelLoaderOptions? options = null)
+    {
+        var load = Begin();
+        var context = new ModelLoadContext(path);
+        Task.Run(() => Import(load, context, callbacks, options ?? ModelLoaderOptions.Default, archive: false));
+    }
+
+    public void LoadFromArchive(string zipPath, ModelLoadCallbacks callbacks, ModelLoaderOptions? options = null)
+    {
+        var load = Begin();
+        var context = new ModelLoadContext(zipPath);
+        Task.Run(() => Import(load, context, callbacks, options ?? ModelLoaderOptions.Default, archive: true));
+    }
+
+    public void LoadFromPicker(string title, ModelLoadCallbacks callbacks, ModelLoaderOptions? options = null)
+    {
+        var load = Begin();
+        Task.Run(() =>
+        {
+            var picked = Pick(title);
+            Post(load, () => callbacks.OnBeginLoad?.Invoke(picked is not null));
+            if (picked is not null)
+            {
+                var archive = Path.GetExtension(picked).Equals(".zip", StringComparison.OrdinalIgnoreCase);
+                Import(load, new ModelLoadContext(picked), callbacks, options ?? ModelLoaderOptions.Default, archive);
+            }
+        });
+    }
+
+    public void Dispose()
+    {
+        cancellation.Cancel();
+        RemoveUnpacked();
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+    }
+
+    private (int Number, CancellationToken Token) Begin()
+    {
+        // The replaced load may still be checking its token, so its source is cancelled but not disposed.
+        cancellation.Cancel();
+        cancellation = new CancellationTokenSource();
+        return (++generation, cancellation.Token);
+    }
+
+    private string? Pick(string title)
+    {
+        if (picker is null)
+        {
+            world.Log.Warning("No system file picker is available.");
+            return null;
+        }
+
+        try
+        {
+            return picker.PickFile(title);
+        }
+        catch (Exception ex)
+        {
+            world.Log.Error("The system file picker failed: " + ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Runs on a worker thread.</summary>
+    private void Import((int Number, CancellationToken Token) load, ModelLoadContext context, ModelLoadCallbacks callbacks, ModelLoaderOptions options, bool archive)
+    {
+        try
+        {
+            RemoveUnpacked();
+            var progress = new MainThreadProgress(action => Post(load, action), p => callbacks.OnProgress?.Invoke(context, p));
+            var importOptions = new ImportOptions { ExternalFileFolders = options.ExternalFileFolders };
+            var model = archive
+                ? importer.LoadArchive(context.FilePath, NewUnpackFolder(), importOptions, progress, load.Token)
+                : importer.Load(context.FilePath, importOptions, progress, load.Token);
+            foreach (var warning in model.Warnings)
+            {
+                world.Log.Warning(Path.GetFileName(context.FilePath) + ": " + warning);
+            }
+
+            var prepared = PreparedModel.From(model, options);
+            progress.Report(1f);
+            Post(load, () => Deliver(context, callbacks, prepared));
+        }
+        catch (OperationCanceledException)
+        {
+            world.Log.Info("Load of " + context.FilePath + " cancelled.");
+        }
+        catch (Exception ex)
+        {
+            Post(load, () => callbacks.OnError?.Invoke(new ModelLoadError(context, ex)));
+        }
+    }
+
+    private void Deliver(ModelLoadContext context, ModelLoadCallbacks callbacks, PreparedModel prepared)
+    {
+        try
+        {
+            context.RootGameObject = SceneModelBuilder.Build(world, prepared);
+            callbacks.OnLoad?.Invoke(context);
+            callbacks.OnMaterialsLoad?.Invoke(context);
+        }
+        catch (Exception ex)
+        {
+            // A report that fails half way must still end the load, or the loading screen would stay up.
+            world.Log.Error("Placing " + context.FilePath + " failed: " + ex);
+            callbacks.OnError?.Invoke(new ModelLoadError(context, ex));
+        }
+    }
+
+    private void Post((int Number, CancellationToken Token) load, Action report) =>
+        world.MainThread.Post(() =>
+        {
+            if (load.Number == generation)
+            {
+                report();
+            }
+        });
+
+    private string NewUnpackFolder()
+    {
+        lock (unpacked)
+        {
+            if (!cleanupAtExit)
+            {
+                cleanupAtExit = true;
+                AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+            }
+        }
+
+        return unpacked.CreateFresh();
+    }
+
+    private void OnProcessExit(object? sender, EventArgs e) => RemoveUnpacked();
+
+    private void RemoveUnpacked()
+    {
+        if (unpacked.RemoveAll() is { } problem)
+        {
+            world.Log.Warning("Unpacked archive files could not be removed: " + problem);
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+using Quorvel.Import;
+using Quorvel.Viewer.Core;
+
+namespace Quorvel.Viewer.Platform;
+
+/// <summary>Turns imported data into the engine's meshes, materials and textures. Safe on any thread.</summary>
+public static class EngineAssets
+{
+    /// <summary>A mesh that shares the imported arrays; with a skin it also carries joints, weights and bind poses.</summary>
+    public static Mesh ToMesh(ImportedMesh source, ImportedSkin? skin)
+    {
+        var mesh = new Mesh
+        {
+            Name = source.Name,
+            Vertices = source.Positions,
+            Normals = source.Normals,
+            UV = source.UVs,
+            Colors = source.Colors,
+            Triangles = source.Indices,
+        };
+        if (mesh.Normals.Length != mesh.Vertices.Length)
+        {
+            mesh.RecalculateNormals();
+        }
+
+        if (skin is not null && source.JointIndices is { } joints)
+        {
+            mesh.BoneIndices = Array.ConvertAll(joints, j => new Vector4(j.J0, j.J1, j.J2, j.J3));
+            mesh.BoneWeights = source.JointWeights;
+            mesh.BindPoses = skin.InverseBindMatrices;
+        }
+
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    /// <summary>
+    /// A standard lit material in the render mode of its alpha use; blended materials take the transparent mode,
+    /// so that a nearly opaque one is turned opaque when the model is placed.
+    /// </summary>
+    public static Material ToMaterial(ImportedMaterial source, IReadOnlyList<Texture2D?> textures)
+    {
+        var material = new Material(source.Name.Length > 0 ? source.Name : "Material")
+        {
+            Color = Color.FromVector4(source.BaseColor),
+            DoubleSided = source.DoubleSided,
+            MainTexture = source.BaseColorTexture >= 0 && source.BaseColorTexture < textures.Count ? textures[source.BaseColorTexture] : null,
+        };
+        var mode = source.AlphaMode switch
+        {
+            AlphaMode.Mask => StandardShaderUtils.BlendMode.Cutout,
+            AlphaMode.Blend => StandardShaderUtils.BlendMode.Transparent,
+            _ => StandardShaderUtils.BlendMode.Opaque,
+        };
+        StandardShaderUtils.ChangeRenderMode(material, mode);
+        material.SetFloat("_Cutoff", source.AlphaCutoff);
+        return material;
+    }
+
+    /// <summary>The decoded image as a texture; null when its size and data disagree.</summary>
+    public static Texture2D? ToTexture(ImportedTexture source, bool generateMipmaps)
+    {
+        if (source.Width <= 0 || source.Height <= 0 || source.Rgba.Length != (long)source.Width * source.Height * 4)
+        {
+            return null;
+        }
+
+        return new Texture2D(source.Width, source.Height, source.Rgba, source.Name) { GenerateMipmaps = generateMipmaps };
+    }
+}

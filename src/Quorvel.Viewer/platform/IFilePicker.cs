@@ -1,0 +1,8 @@
+namespace Quorvel.Viewer.Platform;
+
+/// <summary>The system's own file picker.</summary>
+public interface IFilePicker
+{
+    /// <summary>Blocks until the user picks a file or closes the picker (null). Called on a background thread.</summary>
+    string? PickFile(string title);
+}

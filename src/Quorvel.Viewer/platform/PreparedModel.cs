@@ -1,0 +1,60 @@
+using Quorvel.Engine.Rendering;
+using Quorvel.Import;
+
+namespace Quorvel.Viewer.Platform;
+
+/// <summary>
+/// An imported model turned into engine meshes, materials and textures: plain data, made on the loader's
+/// background thread, so that only the scene objects are left for the main thread.
+/// </summary>
+public sealed class PreparedModel
+{
+    private readonly Dictionary<(int Mesh, int Skin), Mesh> skinnedMeshes = new();
+
+    private PreparedModel(ImportedModel source, Mesh[] meshes, Material[] materials)
+    {
+        Source = source;
+        Meshes = meshes;
+        Materials = materials;
+    }
+
+    public ImportedModel Source { get; }
+
+    /// <summary>One engine mesh per imported mesh, for unskinned use.</summary>
+    public IReadOnlyList<Mesh> Meshes { get; }
+
+    /// <summary>One engine material per imported material.</summary>
+    public IReadOnlyList<Material> Materials { get; }
+
+    /// <summary>For meshes without a material of their own.</summary>
+    public Material DefaultMaterial { get; } = new("Default");
+
+    /// <summary>Runs on any thread: converts textures, materials and meshes, sharing the imported arrays.</summary>
+    public static PreparedModel From(ImportedModel model, ModelLoaderOptions options)
+    {
+        var textures = model.Textures.Select(t => EngineAssets.ToTexture(t, options.GenerateMipmaps)).ToArray();
+        var materials = model.Materials.Select(m => EngineAssets.ToMaterial(m, textures)).ToArray();
+        var meshes = model.Meshes.Select(m => EngineAssets.ToMesh(m, skin: null)).ToArray();
+        var prepared = new PreparedModel(model, meshes, materials);
+        foreach (var node in model.Nodes.Where(n => n.SkinIndex >= 0 && n.SkinIndex < model.Skins.Count))
+        {
+            foreach (var index in node.MeshIndices.Where(i => model.Meshes[i].JointIndices is not null))
+            {
+                // Bind poses belong to the skin, so a mesh bound by two skins needs two engine meshes.
+                var key = (index, node.SkinIndex);
+                if (!prepared.skinnedMeshes.ContainsKey(key))
+                {
+                    prepared.skinnedMeshes[key] = EngineAssets.ToMesh(model.Meshes[index], model.Skins[node.SkinIndex]);
+                }
+            }
+        }
+
+        return prepared;
+    }
+
+    /// <summary>The skinned form of a mesh under a skin, or null when the pair is not skinned.</summary>
+    public Mesh? SkinnedMesh(int mesh, int skin) => skinnedMeshes.GetValueOrDefault((mesh, skin));
+
+    public Material MaterialOf(ImportedMesh mesh) =>
+        mesh.MaterialIndex >= 0 && mesh.MaterialIndex < Materials.Count ? Materials[mesh.MaterialIndex] : DefaultMaterial;
+}
