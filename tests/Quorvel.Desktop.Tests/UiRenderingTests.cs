@@ -1,0 +1,221 @@
+using System.Numerics;
+using Quorvel.Desktop.Tests.Support;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.Desktop.Tests;
+
+public sealed class UiRenderingTests
+{
+    private static readonly Color Red = new(0.9f, 0.1f, 0.1f);
+    private static readonly Color Green = new(0.1f, 0.8f, 0.1f);
+
+    [DisplayTheory]
+    [InlineData(FillMethod.Radial360, 0.25f, false, true, false, false)]
+    [InlineData(FillMethod.Radial360, 0.5f, false, true, false, true)]
+    [InlineData(FillMethod.Radial360, 0.75f, false, true, true, true)]
+    [InlineData(FillMethod.Horizontal, 0.5f, true, false, true, false)]
+    [InlineData(FillMethod.None, 0.1f, true, true, true, true)]
+    public void A_partial_fill_shows_only_its_part(FillMethod method, float amount, bool topLeft, bool topRight, bool bottomLeft, bool bottomRight)
+    {
+        var scene = new TestScene(withLight: false);
+        var image = scene.UiElement(scene.Canvas(), "Dial", new Vector2(960, 540), new Vector2(500, 500)).AddComponent<Image>();
+        image.Color = Green;
+        image.FillMethod = method;
+        image.FillAmount = amount;
+
+        var picture = scene.Render();
+
+        var box = ScreenBox.Of(scene.World, "Dial", picture.Height);
+        bool Shows(float fx, float fy)
+        {
+            var (x, y) = box.At(fx, fy);
+            return Colors.Near(picture.At(x, y), Green);
+        }
+
+        Assert.Equal((topLeft, topRight, bottomLeft, bottomRight), (Shows(0.25f, 0.25f), Shows(0.75f, 0.25f), Shows(0.25f, 0.75f), Shows(0.75f, 0.75f)));
+    }
+
+    [DisplayFact]
+    public void A_disabled_graphic_is_not_drawn_but_its_children_are()
+    {
+        var scene = new TestScene(withLight: false);
+        var parent = scene.UiElement(scene.Canvas(), "Parent", new Vector2(960, 540), new Vector2(600, 600));
+        var hidden = parent.AddComponent<Image>();
+        hidden.Color = Red;
+        hidden.Enabled = false;
+        var child = scene.UiElement(parent.Transform, "Child", new Vector2(300, 300), new Vector2(200, 200)).AddComponent<Image>();
+        child.Color = Green;
+
+        var picture = scene.Render();
+
+        var box = ScreenBox.Of(scene.World, "Parent", picture.Height);
+        var (cx, cy) = box.At(0.5f, 0.5f);
+        var (ex, ey) = box.At(0.1f, 0.1f);
+        Assert.True(Colors.Near(picture.At(cx, cy), Green), $"child area is {Colors.Show(picture.At(cx, cy))}");
+        Assert.True(Colors.Near(picture.At(ex, ey), TestScene.Background), $"parent area is {Colors.Show(picture.At(ex, ey))}");
+    }
+
+    [DisplayFact]
+    public void Rounded_corners_cut_the_corner_with_a_smooth_edge()
+    {
+        var scene = new TestScene(withLight: false);
+        var image = scene.UiElement(scene.Canvas(), "Card", new Vector2(960, 540), new Vector2(600, 400)).AddComponent<Image>();
+        image.Color = Color.White;
+        image.CornerRadius = 100;
+
+        var picture = scene.Render();
+
+        var box = ScreenBox.Of(scene.World, "Card", picture.Height);
+        Assert.True(Colors.Near(picture.At(box.Left + 2, box.Top + 2), TestScene.Background));
+        Assert.True(Colors.Near(picture.At(box.Left + box.Width / 2, box.Top + 2), Color.White));
+
+        // Along the diagonal into the corner the colour must pass through in-between shades: an anti-aliased edge.
+        var shades = Enumerable.Range(0, box.Height / 3).Select(i => picture.At(box.Left + i, box.Top + i).G).ToArray();
+        Assert.Contains(shades, g => g > TestScene.Background.G8 + 30 && g < 225);
+    }
+
+    [DisplayFact]
+    public void An_image_shows_its_colour_times_its_tint()
+    {
+        var scene = new TestScene(withLight: false);
+        var image = scene.UiElement(scene.Canvas(), "Swatch", new Vector2(960, 540), new Vector2(300, 300)).AddComponent<Image>();
+        image.Color = new Color(1f, 0.5f, 0.8f);
+        image.Tint = new Color(0.5f, 1f, 0.5f);
+
+        var picture = scene.Render();
+
+        var centre = picture.AtFraction(0.5f, 0.5f);
+        Assert.True(Colors.Near(centre, image.Color.Multiply(image.Tint)), $"centre is {Colors.Show(centre)}");
+    }
+
+    [DisplayTheory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_sprite_keeps_its_aspect_ratio_when_asked(bool preserveAspect, bool fillsTheSquare)
+    {
+        var scene = new TestScene(withLight: false);
+        var image = scene.UiElement(scene.Canvas(), "Banner", new Vector2(960, 540), new Vector2(400, 400)).AddComponent<Image>();
+        var pixels = Enumerable.Repeat(new byte[] { 230, 30, 30, 255 }, 2).SelectMany(p => p).ToArray();
+        image.Sprite = new Sprite(new Texture2D(2, 1, pixels));
+        image.PreserveAspect = preserveAspect;
+
+        var picture = scene.Render();
+
+        // A 2 : 1 picture fitted in a square leaves the top and bottom quarters empty.
+        var box = ScreenBox.Of(scene.World, "Banner", picture.Height);
+        var (cx, cy) = box.At(0.5f, 0.5f);
+        var (tx, ty) = box.At(0.5f, 0.1f);
+        Assert.True(Colors.Reddish(picture.At(cx, cy)));
+        Assert.Equal(fillsTheSquare, Colors.Reddish(picture.At(tx, ty)));
+    }
+
+    [DisplayTheory]
+    [InlineData(TextAnchor.UpperLeft, -1, -1)]
+    [InlineData(TextAnchor.MiddleCenter, 0, 0)]
+    [InlineData(TextAnchor.LowerRight, 1, 1)]
+    [InlineData(TextAnchor.UpperRight, 1, -1)]
+    [InlineData(TextAnchor.LowerLeft, -1, 1)]
+    public void Text_draws_in_its_colour_where_its_alignment_puts_it(TextAnchor alignment, int column, int row)
+    {
+        var scene = new TestScene(withLight: false);
+        var text = scene.UiElement(scene.Canvas(), "Label", new Vector2(960, 540), new Vector2(900, 500)).AddComponent<Text>();
+        text.Value = "Hello";
+        text.FontSize = 60;
+        text.Color = Green;
+        text.Alignment = alignment;
+
+        var picture = scene.Render();
+
+        var box = ScreenBox.Of(scene.World, "Label", picture.Height);
+        bool Inked(Raylib_cs.Color c) => !Colors.Near(c, TestScene.Background, 30);
+        var (ink, count) = picture.Find(c => Colors.Near(c, Green, 4), box.Left, box.Top, box.Width, box.Height);
+        Assert.True(count > 200, $"ink pixels: {count}");
+        Assert.Equal(picture.Find(Inked).Count, picture.Find(Inked, box.Left - 1, box.Top - 1, box.Width + 2, box.Height + 2).Count);
+        var offset = (ink - box.Centre) / new Vector2(box.Width, box.Height);
+        Assert.Equal((column, row), (Math.Sign(Math.Round(offset.X * 4)), Math.Sign(Math.Round(offset.Y * 4))));
+    }
+
+    [DisplayFact]
+    public void Mirrored_text_draws_its_ink_flipped()
+    {
+        var scene = new TestScene(withLight: false);
+        var canvas = scene.Canvas();
+        foreach (var (name, x, scale) in new[] { ("Plain", 560f, 1f), ("Mirrored", 1360f, -1f) })
+        {
+            var element = scene.UiElement(canvas, name, new Vector2(x, 540), new Vector2(600, 200));
+            element.Transform.LocalScale = new Vector3(scale, 1, 1);
+            var text = element.AddComponent<Text>();
+            text.Value = "FLR 47";
+            text.FontSize = 90;
+        }
+
+        var picture = scene.Render();
+
+        var plain = Ink(picture, ScreenBox.Of(scene.World, "Plain", picture.Height));
+        var mirrored = Ink(picture, ScreenBox.Of(scene.World, "Mirrored", picture.Height));
+        var width = plain.GetLength(0);
+        var flipped = Overlap(plain, mirrored, (x, y) => (width - 1 - x, y));
+        var unflipped = Overlap(plain, mirrored, (x, y) => (x, y));
+        Assert.True(flipped > 0.8, $"flipped overlap {flipped:F2}");
+        Assert.True(unflipped < 0.5, $"unflipped overlap {unflipped:F2}");
+    }
+
+    [DisplayFact]
+    public void Bold_text_has_more_ink_and_wrapped_text_takes_more_lines()
+    {
+        int InkRows(bool bold, bool wrap, out int inkCount)
+        {
+            var scene = new TestScene(withLight: false);
+            var text = scene.UiElement(scene.Canvas(), "Label", new Vector2(960, 540), new Vector2(300, 600)).AddComponent<Text>();
+            text.Value = "one two three four five six seven eight nine ten";
+            text.FontSize = 50;
+            text.Bold = bold;
+            text.Wrap = wrap;
+            var picture = scene.Render(frames: 1);
+            var ink = Ink(picture, new ScreenBox(0, 0, picture.Width, picture.Height));
+            inkCount = ink.Cast<bool>().Count(b => b);
+            return Enumerable.Range(0, picture.Height).Count(y => Enumerable.Range(0, picture.Width).Any(x => ink[x, y]));
+        }
+
+        var regularRows = InkRows(bold: false, wrap: true, out var regularInk);
+        InkRows(bold: true, wrap: true, out var boldInk);
+        var singleRows = InkRows(bold: false, wrap: false, out _);
+
+        Assert.True(boldInk > regularInk * 1.15, $"bold {boldInk}, regular {regularInk}");
+        Assert.True(regularRows > singleRows * 2, $"wrapped rows {regularRows}, single line rows {singleRows}");
+    }
+
+    private static bool[,] Ink(Picture picture, ScreenBox box)
+    {
+        var ink = new bool[box.Width, box.Height];
+        for (var y = 0; y < box.Height; y++)
+        {
+            for (var x = 0; x < box.Width; x++)
+            {
+                ink[x, y] = !Colors.Near(picture.At(box.Left + x, box.Top + y), TestScene.Background, 60);
+            }
+        }
+
+        return ink;
+    }
+
+    /// <summary>Shared ink over all ink (intersection over union) after mapping the second mask's pixels.</summary>
+    private static double Overlap(bool[,] a, bool[,] b, Func<int, int, (int X, int Y)> map)
+    {
+        var (both, either) = (0, 0);
+        for (var y = 0; y < a.GetLength(1); y++)
+        {
+            for (var x = 0; x < a.GetLength(0); x++)
+            {
+                var (mx, my) = map(x, y);
+                var inB = mx >= 0 && mx < b.GetLength(0) && my < b.GetLength(1) && b[mx, my];
+                both += a[x, y] && inB ? 1 : 0;
+                either += a[x, y] || inB ? 1 : 0;
+            }
+        }
+
+        return either == 0 ? 0 : both / (double)either;
+    }
+}
