@@ -1,0 +1,41 @@
+using System.Numerics;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Scene;
+using Quorvel.Viewer.Manipulation;
+using Quorvel.Viewer.Scenes;
+using Quorvel.Viewer.Tests.Support;
+
+namespace Quorvel.Viewer.Tests.Manipulation;
+
+/// <summary>The real main scene with its start model placed, the object panel shown and the collider found.</summary>
+public sealed class ManipulationScene : IDisposable
+{
+    public ManipulationScene(bool device = false, bool mirror = false, bool faceTracking = true, int width = 1280, int height = 800)
+    {
+        Harness = new SceneHarness(new ViewerConfig(device, mirror, faceTracking), width, height);
+        Harness.StepUntil(() => State.centered && Panel.GameObject.ActiveSelf && State.objectCollider is not null, 10);
+    }
+
+    public SceneHarness Harness { get; }
+
+    public MainScene Scene => Harness.Scene;
+
+    public ObjectState State => Scene.ObjectState;
+
+    public InterfaceObject Panel => Scene.Hub.interfaceObjects[0].GetComponent<InterfaceObject>()!;
+
+    public Transform Spawn => Scene.SpawnPoint.Transform;
+
+    public void Step(InputFrame? input = null) => Harness.Step(input);
+
+    public void Step(int frames, Func<int, InputFrame>? input = null) => Harness.Step(frames, input);
+
+    /// <summary>Signed turn about the world's up axis from <paramref name="before"/> to the spawn point's rotation now, in degrees.</summary>
+    public float YawSince(Quaternion before)
+    {
+        var d = Spawn.Rotation * Quaternion.Inverse(before);
+        return 2f * MathF.Atan2(d.Y, d.W) * 180f / MathF.PI;
+    }
+
+    public void Dispose() => Harness.Dispose();
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Quorvel.Engine.Input;
+using static Quorvel.Viewer.Tests.Manipulation.Gestures;
+
+namespace Quorvel.Viewer.Tests.Manipulation;
+
+public class TouchManipulationTests
+{
+    private static readonly Vector2 DragStep = new(30, 0);
+
+    [Theory]
+    [InlineData(0, true, false)]
+    [InlineData(1, false, true)]
+    [InlineData(2, false, false)]
+    public void OneFingerDragTurnsInRotateMovesInMoveAndDoesNothingInScale(int mode, bool turns, bool moves)
+    {
+        using var s = new ManipulationScene();
+        s.Panel.SelectedState(mode);
+        var rotation = s.Spawn.Rotation;
+        var position = s.Spawn.Position;
+        var scale = s.Spawn.LocalScale;
+
+        s.Step(OneFinger(TouchPhase.Began));
+        s.Step(5, i => OneFinger(TouchPhase.Moved, DragStep * (i + 1), DragStep));
+
+        Assert.Equal(turns, MathF.Abs(s.YawSince(rotation)) > 1f);
+        Assert.Equal(moves, s.Spawn.Position.Z - position.Z > 0.01f);
+        Assert.Equal(position.Y, s.Spawn.Position.Y, 4);
+        Assert.Equal(scale, s.Spawn.LocalScale);
+    }
+
+    [Fact]
+    public void DragTurnFollowsTheFingerAtTwelveDegreesPerSecondPerUnitOfPointerInput()
+    {
+        using var s = new ManipulationScene();
+        s.Step(OneFinger(TouchPhase.Began));
+        var rotation = s.Spawn.Rotation;
+
+        s.Step(OneFinger(TouchPhase.Moved, DragStep, DragStep));
+
+        // "Mouse X" is 30 px x 1.4; a drag to the right turns the model by a negative angle about the camera's up.
+        var expected = -(1f / 60f) * 30f * 1.4f * 12f;
+        Assert.Equal(expected, s.YawSince(rotation), 2);
+    }
+
+    [Fact]
+    public void MoveModeDragPullsTheModelTowardTheFingerWithoutChangingDepth()
+    {
+        using var s = new ManipulationScene();
+        s.Panel.SelectedState(1);
+        var start = s.Spawn.Position;
+        s.Step(OneFinger(TouchPhase.Began));
+        var offset = new Vector2(200, 120);
+
+        s.Step(OneFinger(TouchPhase.Moved, offset, offset));
+
+        // The finger's point at the model's depth is the target; one frame covers 4 x 0.85 / 60 of the way.
+        var target = s.Scene.Camera.ScreenToWorldPoint(new Vector3(ScreenCentre + offset, 4.6f)) - s.Scene.Camera.ScreenToWorldPoint(new Vector3(ScreenCentre, 4.6f));
+        var moved = s.Spawn.Position - start;
+        var gain = 4f * 0.85f / 60f;
+        Assert.Equal(target.Z * gain, moved.Z, 4);
+        Assert.Equal(target.Y * gain, moved.Y, 4);
+        Assert.Equal(0f, moved.X);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void PinchScalesTheModelInEveryMode(int mode)
+    {
+        using var s = new ManipulationScene();
+        s.Panel.SelectedState(mode);
+        var scale = s.Spawn.LocalScale;
+        var position = s.Spawn.LocalPosition;
+
+        s.Step(TwoFingers(200, TouchPhase.Began, TouchPhase.Began));
+        s.Step(TwoFingers(300, TouchPhase.Moved, TouchPhase.Moved));
+
+        AssertClose(scale * 1.5f, s.Spawn.LocalScale);
+        AssertClose(position + new Vector3(0, 0, 0.01f), s.Spawn.LocalPosition);
+    }
+
+    [Fact]
+    public void PinchLooksOnlyAtTheSecondFingersPhase()
+    {
+        using var s = new ManipulationScene();
+        var scale = s.Spawn.LocalScale;
+        s.Step(TwoFingers(200, TouchPhase.Began, TouchPhase.Began));
+
+        s.Step(TwoFingers(300, TouchPhase.Stationary, TouchPhase.Moved));
+        Assert.Equal(scale, s.Spawn.LocalScale);
+
+        s.Step(TwoFingers(300, TouchPhase.Moved));
+        AssertClose(scale * 1.5f, s.Spawn.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(200f, true)]
+    [InlineData(190f, true)]
+    [InlineData(202f, false)]
+    public void PinchRatioOfExactlyOneIsTestedAsShrinking(float distance, bool applied)
+    {
+        // At the largest scale growing is refused and shrinking allowed.
+        using var s = new ManipulationScene();
+        s.Spawn.LocalScale = new Vector3(5f);
+        var z = s.Spawn.LocalPosition.Z;
+        s.Step(TwoFingers(200, TouchPhase.Began, TouchPhase.Began));
+
+        s.Step(TwoFingers(distance, TouchPhase.Moved));
+
+        Assert.Equal(applied, s.Spawn.LocalPosition.Z > z);
+        Assert.Equal(applied ? 5f * distance / 200f : 5f, s.Spawn.LocalScale.X, 4);
+    }
+
+    [Theory]
+    [InlineData(100f, false)]
+    [InlineData(110f, true)]
+    [InlineData(2900f, true)]
+    [InlineData(3000f, false)]
+    public void PinchIsDroppedUnlessTheScaleStaysStrictlyBetweenOneAndThirty(float distance, bool applied)
+    {
+        // From 2 and fingers 200 px apart: 100 px gives exactly 1, 3000 px exactly 30.
+        using var s = new ManipulationScene();
+        s.Spawn.LocalScale = new Vector3(2f);
+        s.Step(TwoFingers(200, TouchPhase.Began, TouchPhase.Began));
+
+        s.Step(TwoFingers(distance, TouchPhase.Moved));
+
+        Assert.Equal(applied ? 2f * distance / 200f : 2f, s.Spawn.LocalScale.X, 4);
+    }
+
+    [Fact]
+    public void FingersThatBeganAtOnePointNeverScale()
+    {
+        using var s = new ManipulationScene();
+        var scale = s.Spawn.LocalScale;
+        s.Step(TwoFingers(0, TouchPhase.Began, TouchPhase.Began));
+
+        s.Step(TwoFingers(0, TouchPhase.Moved));
+        s.Step(TwoFingers(150, TouchPhase.Moved));
+
+        Assert.Equal(scale, s.Spawn.LocalScale);
+        Assert.DoesNotContain(s.Harness.Log.RecentLines(), l => l.StartsWith("[error]", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void FingerLeftAfterAPinchDoesNothingUntilANewTouchBegins(int mode)
+    {
+        using var s = new ManipulationScene();
+        s.Panel.SelectedState(mode);
+        var first = Finger(0, ScreenCentre, TouchPhase.Began);
+        s.Step(Touches(first));
+        s.Step(Touches(first with { Phase = TouchPhase.Stationary }, Finger(1, ScreenCentre + new Vector2(200, 0), TouchPhase.Began)));
+        s.Step(Touches(first with { Phase = TouchPhase.Stationary }, Finger(1, ScreenCentre + new Vector2(260, 0), TouchPhase.Moved)));
+        s.Step(Touches(first with { Phase = TouchPhase.Stationary }, Finger(1, ScreenCentre + new Vector2(260, 0), TouchPhase.Ended)));
+        var rotation = s.Spawn.Rotation;
+        var position = s.Spawn.Position;
+
+        s.Step(5, i => OneFinger(TouchPhase.Moved, DragStep * (i + 1), DragStep));
+        Assert.Equal(0f, s.YawSince(rotation), 3);
+        Assert.Equal(position, s.Spawn.Position);
+
+        s.Step(OneFinger(TouchPhase.Ended));
+        s.Step(OneFinger(TouchPhase.Began));
+        s.Step(5, i => OneFinger(TouchPhase.Moved, DragStep * (i + 1), DragStep));
+        Assert.True(MathF.Abs(s.YawSince(rotation)) > 1f || s.Spawn.Position.Z > position.Z + 0.01f);
+    }
+
+    [Fact]
+    public void DragWithTheMouseAcrossHalfTheWindowTurnsAboutHalfATurn()
+    {
+        using var s = new ManipulationScene();
+        var start = new Vector2(320, 400);
+        s.Step(new InputFrame { PointerPosition = start });
+        var rotation = s.Spawn.Rotation;
+
+        // 640 px in 32 frames of 1/60 s, the left button held throughout, then released.
+        for (var i = 0; i <= 32; i++)
+        {
+            var frame = new InputFrame { PointerPosition = start + new Vector2(20 * i, 0) };
+            frame.MouseButtonsHeld[0] = true;
+            s.Step(frame);
+        }
+
+        s.Step(new InputFrame { PointerPosition = start + new Vector2(640, 0) });
+
+        var turn = MathF.Abs(s.YawSince(rotation));
+        Assert.InRange(turn, 150f, 210f);
+    }
+
+    internal static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"Expected {expected}, got {actual}.");
+}

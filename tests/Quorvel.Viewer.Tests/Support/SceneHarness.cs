@@ -1,0 +1,93 @@
+using Quorvel.Engine.Diagnostics;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Scene;
+using Quorvel.Engine.Storage;
+using Quorvel.Viewer.Scenes;
+
+namespace Quorvel.Viewer.Tests.Support;
+
+/// <summary>
+/// The real main scene, built by <see cref="MainScene.Build"/> on a headless world, with its key-value store in
+/// a temporary folder that is removed on dispose. Frames run with a fixed frame time and scripted raw input.
+/// </summary>
+public sealed class SceneHarness : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    /// <param name="config">Which app the scene is; the phone app with head tracking when null.</param>
+    /// <param name="width">Window width in pixels.</param>
+    /// <param name="height">Window height in pixels.</param>
+    /// <param name="termsAccepted">Stores the consent marker first, so the consent screen closes at once.</param>
+    /// <param name="prepareStore">Fills the store before the scene is built.</param>
+    public SceneHarness(ViewerConfig? config = null, int width = 1280, int height = 800, bool termsAccepted = true, Action<KeyValueStore>? prepareStore = null)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "quorvel-scene-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        Log = new Log { WriteToConsole = false };
+        Store = new KeyValueStore(Path.Combine(Folder, "settings.json"), Log);
+        if (termsAccepted)
+        {
+            Store.SetInt("Accepted", 1);
+        }
+
+        prepareStore?.Invoke(Store);
+        World = new World(Log);
+        World.Screen.Width = width;
+        World.Screen.Height = height;
+        Scene = MainScene.Build(World, config ?? new ViewerConfig(), Store);
+    }
+
+    public string Folder { get; }
+
+    public Log Log { get; }
+
+    public KeyValueStore Store { get; }
+
+    public World World { get; }
+
+    public MainScene Scene { get; }
+
+    /// <summary>Runs one frame with the given raw input (no input when null).</summary>
+    public void Step(InputFrame? input = null) => World.Step(FrameTime, input ?? new InputFrame());
+
+    /// <summary>Runs <paramref name="frames"/> frames; <paramref name="input"/> makes each frame's input from its index.</summary>
+    public void Step(int frames, Func<int, InputFrame>? input = null)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step(input?.Invoke(i));
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds after a frame, at most <paramref name="maxFrames"/>;
+    /// returns how many frames ran. Fails the test when the condition never holds.
+    /// </summary>
+    public int StepUntil(Func<bool> condition, int maxFrames, Func<int, InputFrame>? input = null)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            Step(input?.Invoke(i));
+            if (condition())
+            {
+                return i + 1;
+            }
+        }
+
+        Assert.Fail($"The condition did not hold within {maxFrames} frames.");
+        return maxFrames;
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still open elsewhere only leaves a temporary folder behind.
+        }
+    }
+}
