@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+
 namespace Quorvel.Import;
 
 /// <summary>
@@ -71,6 +73,10 @@ public sealed class ModelImporter
         };
     }
 
+    private static Exception? FirstMeaningful(AggregateException error) =>
+        error.Flatten().InnerExceptions.FirstOrDefault(inner => inner is ModelImportException)
+        ?? error.Flatten().InnerExceptions.FirstOrDefault(inner => inner is OperationCanceledException);
+
     /// <summary>Turns anything a parser or library throws into the one exception callers handle.</summary>
     private static ImportedModel Guarded(Func<ImportedModel> load)
     {
@@ -80,6 +86,12 @@ public sealed class ModelImporter
         }
         catch (Exception error) when (error is ModelImportException or OperationCanceledException)
         {
+            throw;
+        }
+        catch (AggregateException error) when (FirstMeaningful(error) is { } inner)
+        {
+            // Parallel stages wrap what they throw; the user should see the reader's own message.
+            ExceptionDispatchInfo.Capture(inner).Throw();
             throw;
         }
         catch (OutOfMemoryException error)

@@ -103,7 +103,7 @@ internal sealed class ObjChunk(int start, int end)
     private void ReadFace(ref ByteTokenizer tokens, ObjCounts seenSoFar, ObjCounts totals)
     {
         var first = Corners.Count;
-        for (var token = tokens.Next(); !token.IsEmpty; token = tokens.Next())
+        for (var token = tokens.Next(); !token.IsEmpty && token[0] != (byte)'#'; token = tokens.Next())
         {
             var firstSlash = token.IndexOf((byte)'/');
             var positionText = firstSlash < 0 ? token : token[..firstSlash];
@@ -161,7 +161,8 @@ internal sealed class ObjChunk(int start, int end)
     private static int ReadNumbers(ref ByteTokenizer tokens, scoped Span<float> numbers, ReadOnlySpan<byte> line)
     {
         var count = 0;
-        for (var token = tokens.Next(); !token.IsEmpty && count < numbers.Length; token = tokens.Next())
+        // A '#' ends the statement: some writers put comments after the numbers.
+        for (var token = tokens.Next(); !token.IsEmpty && token[0] != (byte)'#' && count < numbers.Length; token = tokens.Next())
         {
             if (!NumberParser.TryParseFloat(token, out numbers[count++]))
             {
