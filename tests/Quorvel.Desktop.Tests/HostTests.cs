@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quorvel.Desktop.Tests.Support;
+using Quorvel.Engine.Components;
+using Quorvel.Engine.Diagnostics;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Scene;
+
+namespace Quorvel.Desktop.Tests;
+
+public sealed class HostTests
+{
+    [DisplayFact]
+    public void Throwing_components_renderers_and_callbacks_do_not_end_the_run()
+    {
+        var scene = new TestScene(withLight: false);
+        var counter = scene.World.CreateObject("Counter").AddComponent<FrameCounter>();
+        scene.World.CreateObject("Thrower").AddComponent<Thrower>();
+        var broken = scene.World.CreateObject("Broken skin").AddComponent<SkinnedMeshRenderer>();
+        broken.Mesh = Shapes.Box(Vector3.One);
+        broken.Mesh.BoneIndices = broken.Mesh.Vertices.Select(_ => Vector4.Zero).ToArray();
+        broken.Bones = [null!];
+        scene.Add("Cube", Shapes.Box(new Vector3(2, 2, 2)), TestScene.Lit(new Color(0.1f, 0.8f, 0.1f)), Vector3.Zero);
+        var callbacks = 0;
+
+        var picture = scene.Render(frames: 5, afterFrame: () =>
+        {
+            callbacks++;
+            throw new InvalidOperationException("callback broke");
+        });
+
+        Assert.Equal(5, counter.Updates);
+        Assert.Equal(5, callbacks);
+        Assert.True(scene.Log.Contains("update broke"));
+        Assert.Single(scene.Log.RecentLines(), l => l.Contains("callback broke"));
+        Assert.True(scene.Log.Contains("Broken skin"));
+        Assert.True(Colors.Greenish(picture.AtFraction(0.5f, 0.5f)), "the other renderers still draw");
+    }
+
+    [DisplayFact]
+    public void A_fixed_frame_time_steps_the_world_the_same_each_frame_for_the_given_frames()
+    {
+        var world = new World(new Log { WriteToConsole = false });
+        using var host = new DesktopHost(new DesktopOptions { Frames = 4, FixedFrameTime = 0.05f }, world.Log);
+
+        host.Run(world);
+
+        Assert.Equal(4, world.Time.FrameCount);
+        Assert.Equal(0.2f, world.Time.Time, 4);
+    }
+
+    [DisplayFact]
+    public void Quit_requested_from_another_thread_ends_an_unlimited_run()
+    {
+        var world = new World(new Log { WriteToConsole = false });
+        using var host = new DesktopHost(new DesktopOptions(), world.Log);
+        var frames = 0;
+        var clock = Stopwatch.StartNew();
+
+        var code = host.Run(world, () =>
+        {
+            if (++frames == 3)
+            {
+                new Thread(host.RequestQuit).Start();
+            }
+        });
+
+        Assert.Equal(0, code);
+        Assert.InRange(frames, 3, 600);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30));
+    }
+
+    [DisplayFact]
+    public void The_first_frame_is_logged_once_with_the_time_since_the_process_started()
+    {
+        var scene = new TestScene();
+
+        scene.Render(frames: 3);
+
+        var line = Assert.Single(scene.Log.RecentLines(), l => l.Contains("First frame rendered after"));
+        var ms = long.Parse(line.Split("after ")[1].Split(' ')[0]);
+        var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Assert.InRange(ms, 1, (long)sinceStart);
+    }
+
+    [DisplayFact]
+    public void The_window_size_sets_the_world_screen_and_the_screenshot_goes_where_asked()
+    {
+        var world = new World(new Log { WriteToConsole = false });
+        world.CreateObject("Camera").Tag = "MainCamera";
+        var folder = Path.Combine(Path.GetTempPath(), $"quorvel-shot-{Guid.NewGuid():N}", "nested");
+        var path = Path.Combine(folder, "picture.png");
+        using var host = new DesktopHost(new DesktopOptions { Width = 640, Height = 360, Frames = 2, ScreenshotPath = path }, world.Log);
+
+        host.Run(world);
+
+        Assert.Equal((640, 360), (world.Screen.Width, world.Screen.Height));
+        var picture = new Picture(path);
+        Assert.Equal((640, 360), (picture.Width, picture.Height));
+        Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
+    }
+
+    [DisplayFact("xdotool")]
+    public void The_mouse_position_reaches_the_world_with_the_origin_at_the_bottom_left()
+    {
+        var world = new World(new Log { WriteToConsole = false });
+        using var host = new DesktopHost(new DesktopOptions { Frames = 20 }, world.Log);
+        var frame = 0;
+        var seen = Vector2.Zero;
+        host.Run(world, () =>
+        {
+            if (++frame == 2)
+            {
+                var window = Raylib_cs.Raylib.GetWindowPosition();
+                Tool.Run("xdotool", $"mousemove {(int)window.X + 100} {(int)window.Y + 50}");
+            }
+
+            seen = world.Input.MousePosition;
+        });
+
+        Assert.Equal(new Vector2(100, world.Screen.Height - 50), seen);
+    }
+
+    private sealed class FrameCounter : Component
+    {
+        public int Updates { get; private set; }
+
+        protected override void Update() => Updates++;
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected override void Update() => throw new InvalidOperationException("update broke");
+    }
+}
