@@ -74,17 +74,15 @@ internal static class ObjMaterialBinder
             return [whole];
         }
 
-        var found = new List<string>();
-        foreach (var word in argument.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries))
+        var words = argument.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        var found = words.Select(locator.Find).OfType<string>().ToList();
+        if (found.Count == 0)
         {
-            if (locator.Find(word) is { } file)
-            {
-                found.Add(file);
-            }
-            else
-            {
-                model.Warnings.Add($"Material library '{word}' was not found.");
-            }
+            model.Warnings.Add($"Material library '{argument}' was not found.");
+        }
+        else
+        {
+            model.Warnings.AddRange(words.Where(word => locator.Find(word) is null).Select(word => $"Material library '{word}' was not found."));
         }
 
         return found;

@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace Quorvel.Import.Tests;
+
+public sealed class ObjMaterialTests
+{
+    private const string TexturedQuad = """
+        mtllib my materials.mtl
+        v 0 0 0
+        v 1 0 0
+        v 1 1 0
+        v 0 1 0
+        vt 0 0
+        vt 1 0
+        vt 1 1
+        vt 0 1
+        usemtl painted glass
+        f 1/1 2/2 3/3 4/4
+        """;
+
+    private readonly ModelImporter _importer = new();
+
+    [Fact]
+    public void Material_library_beside_the_model_gives_colour_opacity_and_texture()
+    {
+        using var folder = new TempFolder();
+        folder.Write("my materials.mtl", """
+            # exported
+            newmtl painted glass
+            Kd 0.5 0.25 1
+            d 0.5
+            map_d alpha.png
+            map_Kd -s 1 1 1 -o 0 0 -clamp on tex\checker 2x2.png
+            """);
+        folder.Write("checker 2x2.png", TestPng.TwoByTwo());
+
+        var model = _importer.Load(folder.Write("quad.obj", TexturedQuad));
+
+        var material = Assert.Single(model.Materials);
+        Assert.Equal("painted glass", material.Name);
+        Assert.Equal(new Vector4(0.5f, 0.25f, 1, 0.5f), material.BaseColor);
+        Assert.Equal(AlphaMode.Blend, material.AlphaMode);
+        var texture = model.Textures[material.BaseColorTexture];
+        Assert.Equal((2, 2), (texture.Width, texture.Height));
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, texture.Rgba[..4]);
+        Assert.Empty(model.Warnings);
+    }
+
+    [Fact]
+    public void Uvs_are_flipped_so_the_file_bottom_left_samples_the_image_bottom_row()
+    {
+        using var folder = new TempFolder();
+
+        var mesh = Assert.Single(_importer.Load(folder.Write("quad.obj", TexturedQuad)).Meshes);
+
+        Assert.NotNull(mesh.UVs);
+        var cornerAtOrigin = Array.IndexOf(mesh.Positions, Vector3.Zero);
+        Assert.Equal(new Vector2(0, 1), mesh.UVs[cornerAtOrigin]);
+        var cornerAtTop = Array.IndexOf(mesh.Positions, new Vector3(0, 1, 0));
+        Assert.Equal(new Vector2(0, 0), mesh.UVs[cornerAtTop]);
+    }
+
+    [Fact]
+    public void Files_elsewhere_are_found_through_the_external_folders_by_name()
+    {
+        using var folder = new TempFolder();
+        folder.Write("library/my materials.mtl", "newmtl painted glass\nKd 1 1 1\nTr 0.25\nmap_Kd C:\\Users\\someone\\Textures\\CHECKER 2X2.PNG\n");
+        folder.Write("pictures/checker 2x2.png", TestPng.TwoByTwo());
+        var path = folder.Write("model/quad.obj", TexturedQuad);
+        var options = new ImportOptions { ExternalFileFolders = [folder.File("library"), folder.File("pictures")] };
+
+        var model = _importer.Load(path, options);
+
+        var material = Assert.Single(model.Materials);
+        Assert.Equal(0.75f, material.BaseColor.W, 5);
+        Assert.Equal(0, material.BaseColorTexture);
+        Assert.Single(model.Textures);
+        Assert.Empty(model.Warnings);
+    }
+
+    [Fact]
+    public void Missing_library_and_texture_are_warnings_not_failures()
+    {
+        using var folder = new TempFolder();
+        var path = folder.Write("model/quad.obj", TexturedQuad);
+
+        var withoutLibrary = _importer.Load(path);
+
+        Assert.Equal(2, withoutLibrary.TriangleCount);
+        Assert.Contains(withoutLibrary.Warnings, warning => warning.Contains("my materials.mtl"));
+        Assert.Equal(-1, Assert.Single(withoutLibrary.Materials).BaseColorTexture);
+
+        folder.Write("model/my materials.mtl", "newmtl painted glass\nmap_Kd nowhere.png\n");
+        var withoutTexture = _importer.Load(path);
+
+        Assert.Equal(-1, Assert.Single(withoutTexture.Materials).BaseColorTexture);
+        Assert.Empty(withoutTexture.Textures);
+        Assert.Contains(withoutTexture.Warnings, warning => warning.Contains("nowhere.png"));
+    }
+
+    [Fact]
+    public void Corrupt_texture_is_reported_and_left_out()
+    {
+        using var folder = new TempFolder();
+        folder.Write("my materials.mtl", "newmtl painted glass\nmap_Kd broken.png\n");
+        folder.Write("broken.png", TestPng.TwoByTwo()[..30]);
+
+        var model = _importer.Load(folder.Write("quad.obj", TexturedQuad));
+
+        Assert.Empty(model.Textures);
+        Assert.Equal(-1, model.Materials[0].BaseColorTexture);
+        Assert.Contains(model.Warnings, warning => warning.Contains("broken.png"));
+    }
+
+    [Fact]
+    public void Several_libraries_on_one_line_are_all_read()
+    {
+        using var folder = new TempFolder();
+        folder.Write("a.mtl", "newmtl first\nKd 1 0 0\n");
+        folder.Write("b.mtl", "newmtl second\nKd 0 1 0\n");
+        var path = folder.Write("two.obj", "mtllib a.mtl b.mtl\nv 0 0 0\nv 1 0 0\nv 0 1 0\nusemtl second\nf 1 2 3\nusemtl first\nf 1 3 2\nusemtl undefined\nf 2 1 3\n");
+
+        var model = _importer.Load(path);
+
+        Assert.Equal(["second", "first", "undefined"], model.Materials.Select(m => m.Name));
+        Assert.Equal(new Vector4(0, 1, 0, 1), model.Materials[0].BaseColor);
+        Assert.Equal(new Vector4(1, 0, 0, 1), model.Materials[1].BaseColor);
+        Assert.Equal(Vector4.One, model.Materials[2].BaseColor);
+        Assert.Single(model.Warnings, warning => warning.Contains("undefined"));
+    }
+}
