@@ -48,7 +48,10 @@ public static class ViewerApp
                 },
                 log);
             host.FilesDropped += scene.Loader.OpenFiles;
-            return host.Run(world);
+            var frameTimes = new FrameTimes();
+            var code = host.Run(world, frameTimes.FrameEnded);
+            log.Info(frameTimes.Summary());
+            return code;
         }
         catch (Exception ex)
         {

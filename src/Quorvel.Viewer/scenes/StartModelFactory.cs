@@ -8,7 +8,7 @@ using Quorvel.Viewer.UI;
 namespace Quorvel.Viewer.Scenes;
 
 /// <summary>
-/// The built-in start model: a smooth trefoil knot over a pedestal with a gold core. The knot's material is
+/// The built-in start model: a smooth trefoil knot over a pedestal with a gold rim. The knot's material is
 /// authored in the transparent mode with full alpha, so the preparation's material fix makes it opaque.
 /// </summary>
 public static class StartModelFactory
@@ -17,9 +17,10 @@ public static class StartModelFactory
     {
         var root = world.CreateTemplate("StartModel");
         AddPart(root, "Knot", Knot(), KnotMaterial());
-        AddPart(root, "Core", Sphere(0.55f, 32, 24), Lit("Gold", Color.FromHex(0xE8B04B)));
         var pedestal = AddPart(root, "Pedestal", Cylinder(2.6f, 0.22f, 72), Lit("Graphite", Color.FromHex(0x3A414D)));
         pedestal.Transform.LocalPosition = new Vector3(0, -2.05f, 0);
+        var rim = AddPart(root, "Rim", Ring(2.45f, 0.07f), Lit("Gold", Color.FromHex(0xE8B04B)));
+        rim.Transform.LocalPosition = new Vector3(0, -1.92f, 0);
         return root;
     }
 
@@ -72,21 +73,25 @@ public static class StartModelFactory
         return builder.Build("Knot");
     }
 
-    private static Mesh Sphere(float radius, int segments, int rings)
+    /// <summary>A torus lying flat: a ring of the given radius swept with a round tube.</summary>
+    private static Mesh Ring(float radius, float tube)
     {
-        var builder = new SurfaceBuilder(rings + 1, segments, wrapU: false, wrapV: true);
-        for (var i = 0; i <= rings; i++)
+        const int along = 144;
+        const int around = 16;
+        var builder = new SurfaceBuilder(along, around, wrapU: true, wrapV: true);
+        for (var i = 0; i < along; i++)
         {
-            var polar = i * MathF.PI / rings;
-            for (var j = 0; j < segments; j++)
+            var a = i * 2 * MathF.PI / along;
+            var radial = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            for (var j = 0; j < around; j++)
             {
-                var azimuth = j * 2 * MathF.PI / segments;
-                var normal = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
-                builder.Set(i, j, normal * radius, normal);
+                var b = j * 2 * MathF.PI / around;
+                var normal = radial * MathF.Cos(b) + Vector3.UnitY * MathF.Sin(b);
+                builder.Set(i, j, radial * radius + normal * tube, normal);
             }
         }
 
-        return builder.Build("Core");
+        return builder.Build("Rim");
     }
 
     /// <summary>A flat cylinder with a rounded-looking rim: side wall plus top and bottom caps.</summary>

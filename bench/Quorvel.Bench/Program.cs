@@ -1,0 +1,10 @@
+using Quorvel.Bench;
+
+// Whole-process benchmarks of the viewer; run under Xvfb with a Release build:
+//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup]
+var only = args.FirstOrDefault();
+var output = Console.Out;
+if (only is null or "startup")
+{
+    StartupBenchmark.Run(output);
+}

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+
+namespace Quorvel.EndToEnd.Tests;
+
+/// <summary>Runs the real viewer in its window with its own settings and data folders, and collects what it left.</summary>
+public sealed class ViewerProcess : IDisposable
+{
+    public ViewerProcess() => Folder = Directory.CreateTempSubdirectory("quorvel-e2e-").FullName;
+
+    public string Folder { get; }
+
+    public string ScreenshotPath => Path.Combine(Folder, "shot.png");
+
+    public string LogPath => Path.Combine(Folder, "viewer.log");
+
+    public string DataFolder => Path.Combine(Folder, "data");
+
+    public string ConfigFolder => Path.Combine(Folder, "config");
+
+    public int ExitCode { get; private set; }
+
+    public string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
+
+    /// <summary>Runs to the end of its frames; fails the test when it does not end within the time limit.</summary>
+    public ViewerProcess Run(int frames, params string[] extra)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "quorvel-viewer.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "--frames", frames.ToString(), "--fixed-frame-time", "0.016666668", "--screenshot", ScreenshotPath, "--log", LogPath, "--config-dir", ConfigFolder, "--data-dir", DataFolder })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        foreach (var a in extra)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("The viewer did not quit after its frames.");
+        }
+
+        ExitCode = process.ExitCode;
+        File.WriteAllText(Path.Combine(Folder, "stdout.txt"), output.Result + errors.Result);
+        return this;
+    }
+
+    public Screenshot Screenshot() => new(ScreenshotPath);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
