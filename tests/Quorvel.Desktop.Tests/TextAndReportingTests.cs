@@ -1,0 +1,56 @@
+using Quorvel.Engine.Diagnostics;
+
+namespace Quorvel.Desktop.Tests;
+
+public sealed class TextAndReportingTests
+{
+    /// <summary>Every character is 10 wide, so widths are easy to follow.</summary>
+    private static float Advance(int codePoint) => 10f;
+
+    [Theory]
+    [InlineData("one two three", 75f, new[] { "one two", "three" })]
+    [InlineData("one two three", 1000f, new[] { "one two three" })]
+    [InlineData("unbreakableword and", 50f, new[] { "unbreakableword", "and" })]
+    [InlineData("first\nsecond line", 1000f, new[] { "first", "second line" })]
+    [InlineData("a  b", 1000f, new[] { "a  b" })]
+    public void Lines_break_at_spaces_to_fit_and_at_line_breaks(string text, float width, string[] expected)
+    {
+        var lines = TextLayout.Lines(text, Advance, width);
+
+        Assert.Equal(expected, lines.Select(l => string.Concat(l.CodePoints.Select(char.ConvertFromUtf32))));
+        Assert.All(lines, l => Assert.Equal(l.CodePoints.Length * 10f, l.Width));
+    }
+
+    [Fact]
+    public void Without_wrapping_a_paragraph_stays_on_one_line()
+    {
+        var lines = TextLayout.Lines("a long line of text", Advance, null);
+
+        Assert.Equal("a long line of text", string.Concat(Assert.Single(lines).CodePoints.Select(char.ConvertFromUtf32)));
+    }
+
+    [Fact]
+    public void Characters_outside_the_basic_plane_count_as_one()
+    {
+        var line = Assert.Single(TextLayout.Lines("a\U0001F600b", Advance, null));
+
+        Assert.Equal(['a', 0x1F600, 'b'], line.CodePoints);
+    }
+
+    [Fact]
+    public void A_repeating_failure_is_logged_once_then_now_and_then()
+    {
+        var log = new Log { WriteToConsole = false };
+        var reporter = new ErrorReporter(log);
+
+        for (var i = 0; i < ErrorReporter.RepeatInterval * 2; i++)
+        {
+            reporter.Guard("Drawing", () => throw new InvalidOperationException("same"));
+        }
+
+        reporter.Guard("Drawing", () => throw new InvalidOperationException("different"));
+
+        Assert.Equal(3, log.RecentLines().Count(l => l.Contains("same")));
+        Assert.Single(log.RecentLines(), l => l.Contains("different"));
+    }
+}
