@@ -1,0 +1,279 @@
+using Quorvel.Engine.Rendering;
+using Quorvel.Import;
+using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Platform;
+
+namespace Quorvel.Viewer.Tests.Loading;
+
+public sealed class LoadRoadTests : IDisposable
+{
+    private readonly LoadingScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    private string Choose(string name = "model.stl")
+    {
+        var path = scene.SourceFile(name, [1, 2, 3, 4]);
+        scene.Choose(path);
+        return path;
+    }
+
+    /// <summary>No model placed, the chosen folder kept, the loading screen off and the load buttons back.</summary>
+    private void AssertFailedLoad()
+    {
+        Assert.Null(scene.Loader.LoadedObject);
+        Assert.Null(scene.PlacedRoot);
+        Assert.Equal(scene.SourceFolder, scene.Harness.Store.GetString(InvokeFileBrowser.PathKey));
+        Assert.False(scene.LoadingScreenOn);
+        Assert.True(scene.LoadButtonsOn);
+        Assert.True(scene.Loader.loadButton!.GameObject.ActiveSelf);
+        Assert.False(scene.Loader.interactionLayout!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AChoiceShowsTheLoadingScreenStoresTheFolderAndRemovesThePlacedModel()
+    {
+        var startModel = scene.PlacedRoot;
+        Assert.NotNull(startModel);
+        var path = scene.SourceFile("model.stl", [1, 2, 3]);
+
+        scene.Loader.OpenFiles([path]);
+        Assert.True(scene.LoadingScreenOn);
+        Assert.False(scene.LoadButtonsOn);
+        Assert.Equal("Model's Path: " + path, scene.Loader.pathText!.Value);
+        Assert.Equal(scene.SourceFolder, scene.Harness.Store.GetString(InvokeFileBrowser.PathKey));
+        Assert.Equal(scene.SourceFolder, scene.Loader.previusDirectory);
+
+        scene.StepUntil(() => scene.Fake.Requests.Count > 0, TimeSpan.FromSeconds(10));
+        Assert.True(startModel!.IsDestroyed);
+        Assert.Null(scene.Loader.LoadedObject);
+        Assert.True(scene.LoadingScreenOn);
+    }
+
+    [Fact]
+    public void TheRequestWaitsAtLeastTheTwentiethOfASecond()
+    {
+        var path = scene.SourceFile("model.stl", [1, 2, 3]);
+        scene.Loader.OpenFiles([path]);
+        scene.Step(2);
+        Assert.Empty(scene.Fake.Requests);
+        Assert.NotNull(scene.PlacedRoot);
+    }
+
+    [Theory]
+    [InlineData("model.ZIP", FakeModelLoader.Road.File)]
+    [InlineData("scene.final.zip", FakeModelLoader.Road.Archive)]
+    [InlineData("archive.zip", FakeModelLoader.Road.Archive)]
+    [InlineData("model.zip.obj", FakeModelLoader.Road.File)]
+    [InlineData("zip", FakeModelLoader.Road.File)]
+    [InlineData("model.obj", FakeModelLoader.Road.File)]
+    public void OnlyALowerCaseZipExtensionTakesTheArchiveRoad(string name, FakeModelLoader.Road road)
+    {
+        var path = Choose(name);
+
+        var request = Assert.Single(scene.Fake.Requests);
+        Assert.Equal(road, request.Road);
+        Assert.Equal(scene.DataFolder + "/" + name, request.Path);
+        Assert.Equal(File.ReadAllBytes(path), File.ReadAllBytes(request.Path));
+    }
+
+    [Fact]
+    public void OnlyTheFirstOfSeveralPathsIsLoaded()
+    {
+        var first = scene.SourceFile("first.obj", [1]);
+        var second = scene.SourceFile("second.obj", [2]);
+        scene.Loader.OpenFiles([first, second]);
+        scene.StepUntil(() => scene.Fake.Requests.Count > 0, TimeSpan.FromSeconds(10));
+
+        Assert.Equal(scene.DataFolder + "/first.obj", Assert.Single(scene.Fake.Requests).Path);
+        Assert.False(File.Exists(Path.Combine(scene.DataFolder, "second.obj")));
+    }
+
+    [Fact]
+    public void FilesBesideTheChosenOneAreLookedUpInItsOriginalFolder()
+    {
+        Choose("model.obj");
+        var options = scene.Fake.Last.Options;
+        Assert.NotNull(options);
+        Assert.Equal([scene.SourceFolder], options.ExternalFileFolders);
+    }
+
+    [Fact]
+    public void AFileAlreadyInThePrivateFolderIsLoadedInPlaceAndKeepsItsContent()
+    {
+        Directory.CreateDirectory(scene.DataFolder);
+        var inside = Path.Combine(scene.DataFolder, "kept.stl");
+        byte[] content = [5, 4, 3, 2, 1];
+        File.WriteAllBytes(inside, content);
+
+        scene.Choose(inside);
+
+        Assert.Equal(inside, Assert.Single(scene.Fake.Requests).Path);
+        Assert.Equal(content, File.ReadAllBytes(inside));
+    }
+
+    [Fact]
+    public void AnOlderCopyOfTheSameNameIsReplaced()
+    {
+        Directory.CreateDirectory(scene.DataFolder);
+        File.WriteAllBytes(Path.Combine(scene.DataFolder, "model.stl"), [9, 9, 9, 9, 9, 9, 9, 9]);
+        Choose("model.stl");
+        Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(Path.Combine(scene.DataFolder, "model.stl")));
+    }
+
+    [Fact]
+    public void AFileThatVanishedBeforeTheLoadEndsInTheErrorDialog()
+    {
+        scene.Choose(Path.Combine(scene.SourceFolder, "gone.obj"));
+
+        Assert.Equal("Error", scene.DialogTitle);
+        Assert.Equal(InvokeFileBrowser.UnexpectedError, scene.DialogText);
+        Assert.Empty(scene.Fake.Requests);
+        AssertFailedLoad();
+    }
+
+    [Fact]
+    public void ACopyThatFailsEndsInTheErrorDialog()
+    {
+        // A folder where the copy should go makes the copy itself fail after the size check.
+        Directory.CreateDirectory(Path.Combine(scene.DataFolder, "model.stl"));
+        Choose("model.stl");
+
+        Assert.Equal(InvokeFileBrowser.UnexpectedError, scene.DialogText);
+        Assert.Empty(scene.Fake.Requests);
+        AssertFailedLoad();
+    }
+
+    [Theory]
+    [InlineData("The archive has too many entries (20,000; at most 10,000 are accepted).", "The archive has too many entries (20,000; at most 10,000 are accepted).")]
+    [InlineData("The archive is too large: it unpacks to more than 1,073,741,824 bytes.", "The archive is too large: it unpacks to more than 1,073,741,824 bytes.")]
+    [InlineData("The file is corrupt or truncated: bad header", InvokeFileBrowser.UnexpectedError)]
+    [InlineData("TOO LARGE, but shouted", InvokeFileBrowser.UnexpectedError)]
+    public void ALibraryErrorShowsOnlyTheLimitMessagesAsTheyAre(string cause, string shown)
+    {
+        Choose();
+        scene.Fake.ReportError(new ModelImportException(cause));
+
+        Assert.Equal("Error", scene.DialogTitle);
+        Assert.Equal(shown, scene.DialogText);
+        Assert.True(scene.Logged(cause));
+        AssertFailedLoad();
+    }
+
+    [Theory]
+    [InlineData("The model has too many vertices (30,000,000; at most 20,000,000 can be loaded).", "The model has too many vertices (30,000,000; at most 20,000,000 can be loaded).")]
+    [InlineData("The loader is busy", InvokeFileBrowser.UnexpectedError)]
+    public void ARequestThatThrowsShowsTheSameMessages(string cause, string shown)
+    {
+        scene.Fake.ThrowOnRequest = new InvalidOperationException(cause);
+        Choose();
+
+        Assert.Equal(shown, scene.DialogText);
+        AssertFailedLoad();
+    }
+
+    [Fact]
+    public void ALoadedModelIsPlacedAndLogged()
+    {
+        Choose("tri.stl");
+        scene.Fake.ReportProgress(0.5f);
+        var root = scene.TriangleModel();
+        scene.Fake.ReportLoaded(root);
+
+        Assert.Same(root, scene.PlacedRoot);
+        Assert.Equal("LoadedModelScaler", scene.Loader.LoadedObject!.Name);
+        Assert.False(scene.LoadingScreenOn);
+        Assert.True(scene.LoadButtonsOn);
+        Assert.False(scene.Dialog.isShown);
+        Assert.True(scene.Logged("Model placed: tri.stl (1 meshes, 1 triangles, 0 animations)"));
+        Assert.Contains(scene.Harness.Log.RecentLines(), l => l.StartsWith("[info] Model load took ", StringComparison.Ordinal) && l.EndsWith(" s: tri.stl", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AModelWithNothingToShowEndsInTheErrorDialog()
+    {
+        Choose();
+        var empty = scene.World.CreateObject("Empty");
+        scene.Fake.ReportLoaded(empty);
+
+        Assert.Equal("Error", scene.DialogTitle);
+        Assert.Equal(InvokeFileBrowser.NoGeometryMessage, scene.DialogText);
+        Assert.True(empty.IsDestroyed || scene.Loader.LoadedObject is null);
+        AssertFailedLoad();
+    }
+
+    [Fact]
+    public void FilesHandedInWhileALoadRunsAreIgnored()
+    {
+        Choose("first.stl");
+        var second = scene.SourceFile("second.stl", [1]);
+        scene.Loader.OpenFiles([second]);
+        scene.Step(10);
+
+        Assert.Single(scene.Fake.Requests);
+        Assert.True(scene.Logged("A model is loading; " + second + " ignored."));
+    }
+
+    [Fact]
+    public void ACommandLineFileLoadsOnceTheStartModelIsPlaced()
+    {
+        var path = scene.SourceFile("late.stl", [1]);
+        scene.Loader.OpenFilesAfterStartup([path]);
+        Assert.False(scene.LoadingScreenOn);
+
+        scene.StepUntil(() => scene.Fake.Requests.Count > 0, TimeSpan.FromSeconds(10));
+        Assert.Equal(scene.DataFolder + "/late.stl", scene.Fake.Last.Path);
+    }
+
+    [Fact]
+    public void ThePickerRoadRemovesTheModelAtOnceAndShowsTheScreenOnlyWhenAFileIsPicked()
+    {
+        var startModel = scene.PlacedRoot!;
+        scene.Loader.LoadModelFromSystemPicker();
+        scene.Step();
+
+        var request = scene.Fake.Last;
+        Assert.Equal(FakeModelLoader.Road.Picker, request.Road);
+        Assert.Equal(InvokeFileBrowser.PickerTitle, request.Path);
+        Assert.False(request.Options!.GenerateMipmaps);
+        Assert.Same(request.Options, scene.Loader.GetAssetLoaderOptions());
+        Assert.True(startModel.IsDestroyed);
+        Assert.False(scene.LoadingScreenOn);
+
+        request.Callbacks.OnBeginLoad!(true);
+        Assert.True(scene.LoadingScreenOn);
+
+        // On this road the model is placed as soon as it is loaded; the materials report only logs.
+        var root = scene.TriangleModel();
+        request.Context.RootGameObject = root;
+        request.Callbacks.OnLoad!(request.Context);
+        Assert.Same(root, scene.PlacedRoot);
+        Assert.False(scene.LoadingScreenOn);
+        request.Callbacks.OnMaterialsLoad!(request.Context);
+        Assert.True(scene.Logged("materials loaded"));
+    }
+
+    [Fact]
+    public void APickerClosedWithoutAFileBringsTheLoadButtonsBack()
+    {
+        scene.Loader.loadingButtons!.SetActive(false);
+        scene.Loader.LoadModelFromSystemPicker();
+        scene.Fake.Last.Callbacks.OnBeginLoad!(false);
+
+        Assert.True(scene.LoadButtonsOn);
+        Assert.False(scene.LoadingScreenOn);
+        Assert.False(scene.Dialog.isShown);
+    }
+
+    [Fact]
+    public void ANearlyOpaqueBlendedMaterialIsShownOpaqueOncePlaced()
+    {
+        Choose();
+        var root = scene.TriangleModel();
+        var blended = EngineAssets.ToMaterial(new ImportedMaterial { AlphaMode = AlphaMode.Blend, BaseColor = new(1, 1, 1, 0.99f) }, []);
+        root.GetComponent<MeshRenderer>()!.Material = blended;
+        scene.Fake.ReportLoaded(root);
+
+        Assert.Equal((float)StandardShaderUtils.BlendMode.Opaque, blended.GetFloat("_Mode"));
+    }
+}

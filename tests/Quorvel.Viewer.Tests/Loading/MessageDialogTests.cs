@@ -1,0 +1,84 @@
+using System.Collections;
+using Quorvel.Engine.Components;
+using Quorvel.Engine.Scene;
+using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Tests.Support;
+
+namespace Quorvel.Viewer.Tests.Loading;
+
+public sealed class MessageDialogTests : IDisposable
+{
+    private readonly SceneHarness harness = new();
+
+    public MessageDialogTests() => harness.Step();
+
+    private ErrorDialog Dialog => harness.Scene.Dialog;
+
+    public void Dispose() => harness.Dispose();
+
+    [Fact]
+    public void TheSceneRegistersItsDialogHiddenAtStart()
+    {
+        Assert.Same(Dialog, ErrorDialog.Instance);
+        Assert.False(Dialog.isShown);
+    }
+
+    [Theory]
+    [InlineData(DialogType.ERROR, "Error")]
+    [InlineData(DialogType.INFO, "Info")]
+    [InlineData((DialogType)7, "Info")]
+    public void TitleFollowsTheTypeAndEveryMessageIsLogged(DialogType type, string title)
+    {
+        Dialog.ShowDialog("Unexpected Error", type);
+
+        Assert.True(Dialog.isShown);
+        Assert.Equal(title, Dialog._Title.Value);
+        Assert.Equal("Unexpected Error", Dialog.Text);
+        Assert.True(harness.Log.Contains("[info] Dialog " + title + ": Unexpected Error"));
+    }
+
+    [Fact]
+    public void OkHidesTheDialogInTheSameFrame()
+    {
+        Dialog.ShowDialog("Unexpected Error", DialogType.ERROR);
+        Dialog._okButton.OnPointerClick();
+        Assert.False(Dialog.isShown);
+    }
+
+    [Fact]
+    public void ASecondMessageReplacesTheFirstAndOneOkClosesBoth()
+    {
+        Dialog.ShowDialog("first", DialogType.INFO);
+        Dialog.ShowDialog("second", DialogType.ERROR);
+
+        Assert.Equal("Error", Dialog._Title.Value);
+        Assert.Equal("second", Dialog.Text);
+        Dialog._okButton.OnPointerClick();
+        Assert.False(Dialog.isShown);
+    }
+
+    [Fact]
+    public void AWaitingCallerGoesOnAtItsFirstCheckAfterOk()
+    {
+        var waiter = harness.World.CreateObject("Waiter").AddComponent<Waiter>();
+        Dialog.ShowDialog("notice", DialogType.INFO);
+        waiter.StartRoutine(waiter.WaitFor(Dialog));
+        harness.Step(5);
+        Assert.False(waiter.WentOn);
+
+        Dialog._okButton.OnPointerClick();
+        harness.Step();
+        Assert.True(waiter.WentOn);
+    }
+
+    private sealed class Waiter : Component
+    {
+        public bool WentOn { get; private set; }
+
+        public IEnumerator WaitFor(ErrorDialog dialog)
+        {
+            yield return new WaitUntil(() => !dialog.isShown);
+            WentOn = true;
+        }
+    }
+}
