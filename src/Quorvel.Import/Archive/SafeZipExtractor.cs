@@ -13,7 +13,6 @@ public static class SafeZipExtractor
     private const int UnixFileTypeMask = 0xF000;
     private const int UnixRegularFile = 0x8000;
     private const int UnixDirectory = 0x4000;
-    private const int CopyBufferSize = 81920;
 
     /// <summary>Extracts into <paramref name="targetFolder"/> and returns the files written, in archive order.</summary>
     public static List<ExtractedFile> Extract(string zipPath, string targetFolder, ImportOptions options, Action<float>? progress = null, CancellationToken cancellationToken = default)
@@ -129,45 +128,21 @@ public static class SafeZipExtractor
             throw new ModelImportException($"The archive entry '{entry.FullName}' uses an unsupported compression method or is corrupt.", error);
         }
 
-        var total = bytesWrittenBefore;
         using (source)
         using (var target = new FileStream(destination, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            var buffer = new byte[CopyBufferSize];
-            while (true)
+            try
             {
-                cancellationToken.ThrowIfCancellationRequested();
-                int read;
-                try
-                {
-                    read = source.Read(buffer, 0, buffer.Length);
-                }
-                catch (InvalidDataException error)
-                {
-                    throw new ModelImportException($"The archive entry '{entry.FullName}' is corrupt.", error);
-                }
-
-                if (read == 0)
-                {
-                    break;
-                }
-
-                // Counted before writing: the entry's declared size may be a lie.
-                total += read;
-                if (total > options.MaxArchiveBytes)
-                {
-                    throw TooLarge(options);
-                }
-
-                target.Write(buffer, 0, read);
+                return LimitedCopy.Copy(source, target, bytesWrittenBefore, options.MaxArchiveBytes, cancellationToken);
+            }
+            catch (InvalidDataException error)
+            {
+                throw new ModelImportException($"The archive entry '{entry.FullName}' is corrupt.", error);
             }
         }
-
-        return total;
     }
 
-    private static ModelImportException TooLarge(ImportOptions options) =>
-        new($"The archive is too large: it unpacks to more than {options.MaxArchiveBytes:N0} bytes.");
+    private static ModelImportException TooLarge(ImportOptions options) => LimitedCopy.TooLarge(options.MaxArchiveBytes);
 
     private static ModelImportException Refused(ZipArchiveEntry entry, string reason) =>
         new($"The archive was refused: entry '{entry.FullName}' is unsafe because {reason}.");
