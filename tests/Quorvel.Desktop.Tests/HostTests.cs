@@ -21,7 +21,7 @@ public sealed class HostTests
         broken.Mesh = Shapes.Box(Vector3.One);
         broken.Mesh.BoneIndices = broken.Mesh.Vertices.Select(_ => Vector4.Zero).ToArray();
         broken.Bones = [null!];
-        scene.Add("Cube", Shapes.Box(new Vector3(2, 2, 2)), TestScene.Lit(new Color(0.1f, 0.8f, 0.1f)), Vector3.Zero);
+        scene.Add("Cube", Shapes.Box(new Vector3(2, 2, 2)), TestScene.Lit(Colors.Green), Vector3.Zero);
         var callbacks = 0;
 
         var picture = scene.Render(frames: 5, afterFrame: () =>

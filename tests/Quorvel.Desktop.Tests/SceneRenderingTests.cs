@@ -7,14 +7,11 @@ namespace Quorvel.Desktop.Tests;
 
 public sealed class SceneRenderingTests
 {
-    private static readonly Color Red = new(0.9f, 0.1f, 0.1f);
-    private static readonly Color Green = new(0.1f, 0.8f, 0.1f);
-
     [DisplayFact]
     public void Background_fills_the_corners_and_a_lit_cube_shows_its_colour_in_the_middle()
     {
         var scene = new TestScene();
-        scene.Add("Cube", Shapes.Box(new Vector3(2, 2, 2)), TestScene.Lit(Red), Vector3.Zero);
+        scene.Add("Cube", Shapes.Box(new Vector3(2, 2, 2)), TestScene.Lit(Colors.Red), Vector3.Zero);
 
         var picture = scene.Render();
 
@@ -29,19 +26,22 @@ public sealed class SceneRenderingTests
     }
 
     [DisplayTheory]
-    [InlineData(0f, 3f, 0f)]
-    [InlineData(0f, -3f, 0f)]
-    [InlineData(0f, 0f, 2.5f)]
-    [InlineData(0f, 0f, -2.5f)]
-    [InlineData(90f, 3f, 2.5f)]
-    [InlineData(-140f, -3f, -2.5f)]
-    public void Things_to_the_cameras_right_and_up_appear_right_and_up(float cameraYaw, float right, float up)
+    [InlineData(0f, 3f, 0f, false)]
+    [InlineData(0f, -3f, 0f, false)]
+    [InlineData(0f, 0f, 2.5f, false)]
+    [InlineData(0f, 0f, -2.5f, false)]
+    [InlineData(90f, 3f, 2.5f, false)]
+    [InlineData(-140f, -3f, -2.5f, false)]
+    [InlineData(30f, 3f, -2.5f, true)]
+    [InlineData(0f, -3f, 2.5f, true)]
+    public void Things_to_the_cameras_right_and_up_appear_right_and_up(float cameraYaw, float right, float up, bool orthographic)
     {
         var scene = new TestScene(withLight: false);
+        scene.Camera.Orthographic = orthographic;
         var camera = scene.Camera.Transform;
         camera.Rotation = Rotations.FromEuler(new Vector3(0, cameraYaw, 0));
         var position = camera.Position + camera.Forward * 10 + camera.Right * right + camera.Up * up;
-        scene.Add("Marker", Shapes.Box(Vector3.One), TestScene.Lit(Green), position);
+        scene.Add("Marker", Shapes.Box(Vector3.One), TestScene.Lit(Colors.Green), position);
 
         var picture = scene.Render();
 
@@ -61,11 +61,11 @@ public sealed class SceneRenderingTests
     public void A_half_transparent_material_blends_half_and_half_with_the_background(int src, int dst)
     {
         var scene = new TestScene(withLight: false);
-        scene.Add("Glass", Shapes.Quad(4, 4), Transparent(Red, 0.5f, src, dst), Vector3.Zero);
+        scene.Add("Glass", Shapes.Quad(4, 4), Transparent(Colors.Red, 0.5f, src, dst), Vector3.Zero);
 
         var centre = scene.Render().AtFraction(0.5f, 0.5f);
 
-        Assert.True(Colors.Near(centre, Color.Lerp(TestScene.Background, Red, 0.5f), 4), $"centre is {Colors.Show(centre)}");
+        Assert.True(Colors.Near(centre, Color.Lerp(TestScene.Background, Colors.Red, 0.5f), 4), $"centre is {Colors.Show(centre)}");
     }
 
     [DisplayFact]
@@ -75,13 +75,13 @@ public sealed class SceneRenderingTests
         var scene = new TestScene(withLight: false);
 
         // Added nearest first, so drawing in creation order would get both rules wrong.
-        scene.Add("Near glass", Shapes.Quad(4, 4), Transparent(Red, 0.5f, BlendFactor.SrcAlpha, BlendFactor.OneMinusSrcAlpha), new Vector3(0, 0, -2));
+        scene.Add("Near glass", Shapes.Quad(4, 4), Transparent(Colors.Red, 0.5f, BlendFactor.SrcAlpha, BlendFactor.OneMinusSrcAlpha), new Vector3(0, 0, -2));
         scene.Add("Far glass", Shapes.Quad(4, 4), Transparent(blue, 0.5f, BlendFactor.SrcAlpha, BlendFactor.OneMinusSrcAlpha), new Vector3(0, 0, 0));
-        scene.Add("Wall", Shapes.Quad(4, 4), TestScene.Lit(Green), new Vector3(0, 0, 2));
+        scene.Add("Wall", Shapes.Quad(4, 4), TestScene.Lit(Colors.Green), new Vector3(0, 0, 2));
 
         var centre = scene.Render().AtFraction(0.5f, 0.5f);
 
-        var expected = Color.Lerp(Color.Lerp(Green, blue, 0.5f), Red, 0.5f);
+        var expected = Color.Lerp(Color.Lerp(Colors.Green, blue, 0.5f), Colors.Red, 0.5f);
         Assert.True(Colors.Near(centre, expected, 4), $"centre is {Colors.Show(centre)}, expected {Colors.Show(ColorConvert.ToRaylib(expected))}");
     }
 
@@ -89,7 +89,7 @@ public sealed class SceneRenderingTests
     public void A_cutout_material_discards_the_see_through_part_so_what_is_behind_shows()
     {
         var scene = new TestScene(withLight: false);
-        var cutout = TestScene.Lit(Red);
+        var cutout = TestScene.Lit(Colors.Red);
         cutout.SetFloat("_Mode", 1);
         cutout.EnableKeyword("_ALPHATEST_ON");
         cutout.SetFloat("_Cutoff", 0.5f);
@@ -98,14 +98,14 @@ public sealed class SceneRenderingTests
         cutout.MainTexture = TextureOf(2, 2, (x, _) => x == 0 ? Color.Clear : Color.White);
         cutout.MainTexture.Smooth = false;
         scene.Add("Leaf", Shapes.Quad(4, 4), cutout, Vector3.Zero);
-        scene.Add("Wall", Shapes.Quad(8, 8), TestScene.Lit(Green), new Vector3(0, 0, 2));
+        scene.Add("Wall", Shapes.Quad(8, 8), TestScene.Lit(Colors.Green), new Vector3(0, 0, 2));
 
         var picture = scene.Render();
 
         var left = picture.At(picture.Width / 2 - 60, picture.Height / 2);
         var right = picture.At(picture.Width / 2 + 60, picture.Height / 2);
-        Assert.True(Colors.Near(left, Green), $"left is {Colors.Show(left)}");
-        Assert.True(Colors.Near(right, Red), $"right is {Colors.Show(right)}");
+        Assert.True(Colors.Near(left, Colors.Green), $"left is {Colors.Show(left)}");
+        Assert.True(Colors.Near(right, Colors.Red), $"right is {Colors.Show(right)}");
     }
 
     [DisplayFact]
@@ -113,7 +113,7 @@ public sealed class SceneRenderingTests
     {
         var scene = new TestScene(withLight: false);
         var material = TestScene.Lit(Color.White);
-        material.MainTexture = TextureOf(1, 2, (_, y) => y == 0 ? Red : Green);
+        material.MainTexture = TextureOf(1, 2, (_, y) => y == 0 ? Colors.Red : Colors.Green);
         material.MainTexture.Smooth = false;
         scene.Add("Picture", Shapes.Quad(4, 4), material, Vector3.Zero);
 
@@ -121,8 +121,8 @@ public sealed class SceneRenderingTests
 
         var upper = picture.At(picture.Width / 2, picture.Height / 2 - 60);
         var lower = picture.At(picture.Width / 2, picture.Height / 2 + 60);
-        Assert.True(Colors.Near(upper, Red), $"upper is {Colors.Show(upper)}");
-        Assert.True(Colors.Near(lower, Green), $"lower is {Colors.Show(lower)}");
+        Assert.True(Colors.Near(upper, Colors.Red), $"upper is {Colors.Show(upper)}");
+        Assert.True(Colors.Near(lower, Colors.Green), $"lower is {Colors.Show(lower)}");
     }
 
     [DisplayTheory]
@@ -131,7 +131,7 @@ public sealed class SceneRenderingTests
     public void A_face_turned_away_shows_only_when_double_sided(bool doubleSided, bool shows)
     {
         var scene = new TestScene(withLight: false);
-        var material = TestScene.Lit(Red);
+        var material = TestScene.Lit(Colors.Red);
         material.DoubleSided = doubleSided;
         var quad = scene.Add("Back", Shapes.Quad(4, 4), material, Vector3.Zero);
         quad.Transform.Rotation = Rotations.FromEuler(new Vector3(0, 180, 0));
@@ -145,7 +145,7 @@ public sealed class SceneRenderingTests
     public void A_mirrored_object_keeps_its_outside_faces()
     {
         var scene = new TestScene();
-        var cube = scene.Add("Mirrored cube", Shapes.Box(new Vector3(2, 2, 2)), TestScene.Lit(Red), Vector3.Zero);
+        var cube = scene.Add("Mirrored cube", Shapes.Box(new Vector3(2, 2, 2)), TestScene.Lit(Colors.Red), Vector3.Zero);
         cube.Transform.LocalScale = new Vector3(-1, 1, 1);
 
         var centre = scene.Render().AtFraction(0.5f, 0.5f);
@@ -160,7 +160,7 @@ public sealed class SceneRenderingTests
         var scene = new TestScene(withLight: false);
         var mesh = Shapes.Tiles(160, 160, 6);
         Assert.True(mesh.Vertices.Length > 100_000);
-        scene.Add("Tiles", mesh, TestScene.Lit(Green), Vector3.Zero);
+        scene.Add("Tiles", mesh, TestScene.Lit(Colors.Green), Vector3.Zero);
 
         var picture = scene.Render();
 
@@ -173,7 +173,7 @@ public sealed class SceneRenderingTests
             {
                 var x = (int)(corner.X + (far.X - corner.X) * i / 40f);
                 var y = picture.Height - (int)(corner.Y + (far.Y - corner.Y) * j / 40f);
-                Assert.True(Colors.Near(picture.At(x, y), Green), $"({x}, {y}) is {Colors.Show(picture.At(x, y))}");
+                Assert.True(Colors.Near(picture.At(x, y), Colors.Green), $"({x}, {y}) is {Colors.Show(picture.At(x, y))}");
             }
         }
     }
@@ -192,7 +192,7 @@ public sealed class SceneRenderingTests
         owner.Transform.Position = new Vector3(3, 0, 0);
         var skin = owner.AddComponent<SkinnedMeshRenderer>();
         skin.Mesh = mesh;
-        skin.Material = TestScene.Lit(Green);
+        skin.Material = TestScene.Lit(Colors.Green);
         skin.Bones = [bone.Transform];
 
         // The bone moves after the first frame: the picture must follow the skinning of the last one.
@@ -211,7 +211,7 @@ public sealed class SceneRenderingTests
         var scene = new TestScene(withLight: false);
         var mesh = Shapes.Quad(2, 2);
         var material = TestScene.Lit(Color.White);
-        material.MainTexture = TextureOf(1, 1, (_, _) => Red);
+        material.MainTexture = TextureOf(1, 1, (_, _) => Colors.Red);
         scene.Add("Quad", mesh, material, Vector3.Zero);
         var frame = 0;
 
@@ -221,7 +221,7 @@ public sealed class SceneRenderingTests
             {
                 mesh.Vertices = mesh.Vertices.Select(v => v + new Vector3(3, 0, 0)).ToArray();
                 mesh.MarkChanged();
-                TextureOf(1, 1, (_, _) => Green).Pixels.CopyTo(material.MainTexture.Pixels, 0);
+                TextureOf(1, 1, (_, _) => Colors.Green).Pixels.CopyTo(material.MainTexture.Pixels, 0);
                 material.MainTexture.MarkChanged();
             }
         });

@@ -8,9 +8,6 @@ namespace Quorvel.Desktop.Tests;
 
 public sealed class UiRenderingTests
 {
-    private static readonly Color Red = new(0.9f, 0.1f, 0.1f);
-    private static readonly Color Green = new(0.1f, 0.8f, 0.1f);
-
     [DisplayTheory]
     [InlineData(FillMethod.Radial360, 0.25f, false, true, false, false)]
     [InlineData(FillMethod.Radial360, 0.5f, false, true, false, true)]
@@ -21,7 +18,7 @@ public sealed class UiRenderingTests
     {
         var scene = new TestScene(withLight: false);
         var image = scene.UiElement(scene.Canvas(), "Dial", new Vector2(960, 540), new Vector2(500, 500)).AddComponent<Image>();
-        image.Color = Green;
+        image.Color = Colors.Green;
         image.FillMethod = method;
         image.FillAmount = amount;
 
@@ -31,7 +28,7 @@ public sealed class UiRenderingTests
         bool Shows(float fx, float fy)
         {
             var (x, y) = box.At(fx, fy);
-            return Colors.Near(picture.At(x, y), Green);
+            return Colors.Near(picture.At(x, y), Colors.Green);
         }
 
         Assert.Equal((topLeft, topRight, bottomLeft, bottomRight), (Shows(0.25f, 0.25f), Shows(0.75f, 0.25f), Shows(0.25f, 0.75f), Shows(0.75f, 0.75f)));
@@ -43,17 +40,17 @@ public sealed class UiRenderingTests
         var scene = new TestScene(withLight: false);
         var parent = scene.UiElement(scene.Canvas(), "Parent", new Vector2(960, 540), new Vector2(600, 600));
         var hidden = parent.AddComponent<Image>();
-        hidden.Color = Red;
+        hidden.Color = Colors.Red;
         hidden.Enabled = false;
         var child = scene.UiElement(parent.Transform, "Child", new Vector2(300, 300), new Vector2(200, 200)).AddComponent<Image>();
-        child.Color = Green;
+        child.Color = Colors.Green;
 
         var picture = scene.Render();
 
         var box = ScreenBox.Of(scene.World, "Parent", picture.Height);
         var (cx, cy) = box.At(0.5f, 0.5f);
         var (ex, ey) = box.At(0.1f, 0.1f);
-        Assert.True(Colors.Near(picture.At(cx, cy), Green), $"child area is {Colors.Show(picture.At(cx, cy))}");
+        Assert.True(Colors.Near(picture.At(cx, cy), Colors.Green), $"child area is {Colors.Show(picture.At(cx, cy))}");
         Assert.True(Colors.Near(picture.At(ex, ey), TestScene.Background), $"parent area is {Colors.Show(picture.At(ex, ey))}");
     }
 
@@ -120,17 +117,15 @@ public sealed class UiRenderingTests
     public void Text_draws_in_its_colour_where_its_alignment_puts_it(TextAnchor alignment, int column, int row)
     {
         var scene = new TestScene(withLight: false);
-        var text = scene.UiElement(scene.Canvas(), "Label", new Vector2(960, 540), new Vector2(900, 500)).AddComponent<Text>();
-        text.Value = "Hello";
-        text.FontSize = 60;
-        text.Color = Green;
+        var text = scene.Label("Hello", 60, new Vector2(900, 500));
+        text.Color = Colors.Green;
         text.Alignment = alignment;
 
         var picture = scene.Render();
 
         var box = ScreenBox.Of(scene.World, "Label", picture.Height);
         bool Inked(Raylib_cs.Color c) => !Colors.Near(c, TestScene.Background, 30);
-        var (ink, count) = picture.Find(c => Colors.Near(c, Green, 4), box.Left, box.Top, box.Width, box.Height);
+        var (ink, count) = picture.Find(c => Colors.Near(c, Colors.Green, 4), box.Left, box.Top, box.Width, box.Height);
         Assert.True(count > 200, $"ink pixels: {count}");
         Assert.Equal(picture.Find(Inked).Count, picture.Find(Inked, box.Left - 1, box.Top - 1, box.Width + 2, box.Height + 2).Count);
         var offset = (ink - box.Centre) / new Vector2(box.Width, box.Height);
@@ -168,9 +163,7 @@ public sealed class UiRenderingTests
         int InkRows(bool bold, bool wrap, out int inkCount)
         {
             var scene = new TestScene(withLight: false);
-            var text = scene.UiElement(scene.Canvas(), "Label", new Vector2(960, 540), new Vector2(300, 600)).AddComponent<Text>();
-            text.Value = "one two three four five six seven eight nine ten";
-            text.FontSize = 50;
+            var text = scene.Label("one two three four five six seven eight nine ten", 50, new Vector2(300, 600));
             text.Bold = bold;
             text.Wrap = wrap;
             var picture = scene.Render(frames: 1);

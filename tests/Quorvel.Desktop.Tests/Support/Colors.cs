@@ -4,6 +4,9 @@ namespace Quorvel.Desktop.Tests.Support;
 
 public static class Colors
 {
+    public static readonly Color Red = new(0.9f, 0.1f, 0.1f);
+    public static readonly Color Green = new(0.1f, 0.8f, 0.1f);
+
     public static bool Near(Raylib_cs.Color actual, Color expected, int tolerance = 3) =>
         Math.Abs(actual.R - expected.R8) <= tolerance && Math.Abs(actual.G - expected.G8) <= tolerance && Math.Abs(actual.B - expected.B8) <= tolerance;
 

@@ -73,6 +73,15 @@ public sealed class TestScene
         return g;
     }
 
+    /// <summary>A text element in the middle of the canvas.</summary>
+    public Text Label(string value, float fontSize, Vector2 size)
+    {
+        var text = UiElement(Canvas(), "Label", new Vector2(960, 540), size).AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        return text;
+    }
+
     /// <summary>Runs three frames in a window and returns the saved picture.</summary>
     public Picture Render(int frames = 3, Action? afterFrame = null)
     {
