@@ -1,0 +1,111 @@
+using System.Diagnostics;
+
+namespace Quorvel.Import.Tests;
+
+public sealed class FbxWorkerTests
+{
+    [Theory]
+    [InlineData("kill -9 $$", "stopped unexpectedly")]
+    [InlineData("echo 'native failure' >&2; exit 134", "native failure")]
+    [InlineData("echo 'The model has too many vertices.' >&2; exit 2", "too many vertices")]
+    [InlineData("exit 0", "no usable result")]
+    [InlineData("while [ \"$1\" != --output ]; do shift; done; echo garbage > \"$2\"; exit 0", "no usable result")]
+    public void Worker_failures_become_import_errors(string script, string messagePart)
+    {
+        using var folder = new TempFolder();
+        var client = new FbxWorkerClient(WorkerCommand.ForPath(FakeWorker(folder, script)));
+
+        var error = Assert.Throws<ModelImportException>(() =>
+            client.Import(TestData.Model("fbx/huesitos.fbx"), ImportOptions.Default, new ProgressTracker(null), CancellationToken.None));
+
+        Assert.Contains(messagePart, error.Message);
+    }
+
+    [Fact]
+    public void Hung_worker_is_killed_at_the_timeout()
+    {
+        using var folder = new TempFolder();
+        var client = new FbxWorkerClient(WorkerCommand.ForPath(FakeWorker(folder, "echo $$ > \"$0.pid\"; exec sleep 60")));
+        var options = new ImportOptions { WorkerTimeout = TimeSpan.FromSeconds(1) };
+        var clock = Stopwatch.StartNew();
+
+        var error = Assert.Throws<ModelImportException>(() =>
+            client.Import(TestData.Model("fbx/huesitos.fbx"), options, new ProgressTracker(null), CancellationToken.None));
+
+        Assert.Contains("did not finish", error.Message);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20));
+        var pid = int.Parse(File.ReadAllText(folder.File("worker.sh.pid")).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.False(Directory.Exists($"/proc/{pid}"), "the worker process is still running");
+    }
+
+    [Fact]
+    public void Cancelling_stops_the_worker()
+    {
+        using var folder = new TempFolder();
+        var client = new FbxWorkerClient(WorkerCommand.ForPath(FakeWorker(folder, "exec sleep 60")));
+        using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(300));
+
+        Assert.ThrowsAny<OperationCanceledException>(() =>
+            client.Import(TestData.Model("fbx/huesitos.fbx"), ImportOptions.Default, new ProgressTracker(null), cancel.Token));
+    }
+
+    [Theory]
+    [InlineData("Kaydara FBX Binary  \0\u001a\0\u00e8\u001c\0\0garbage after the header")]
+    [InlineData("; FBX 7.5.0 project file\nFBXHeaderExtension:  {\n  broken")]
+    public void Real_worker_fed_garbage_fails_cleanly(string content)
+    {
+        using var folder = new TempFolder();
+
+        var error = Assert.Throws<ModelImportException>(() => new ModelImporter().Load(folder.Write("garbage.fbx", content)));
+
+        Assert.False(string.IsNullOrWhiteSpace(error.Message));
+    }
+
+    [Fact]
+    public void Vertex_limit_is_enforced_inside_the_worker()
+    {
+        var error = Assert.Throws<ModelImportException>(() =>
+            new ModelImporter().Load(TestData.Model("fbx/huesitos.fbx"), new ImportOptions { MaxVertices = 10 }));
+
+        Assert.Contains("too many vertices", error.Message);
+    }
+
+    [Fact]
+    public void Locator_prefers_the_configured_path_and_runs_dlls_through_dotnet()
+    {
+        using var folder = new TempFolder();
+        var dll = folder.Write("Quorvel.ImportWorker.dll", "stand-in");
+        var exe = folder.Write("custom-worker", "stand-in");
+
+        var fromFolder = WorkerLocator.Locate(null, folder.Path);
+        var configured = WorkerLocator.Locate(exe, "/nowhere");
+
+        Assert.Equal([dll], fromFolder.LeadingArguments);
+        Assert.Equal("dotnet", Path.GetFileNameWithoutExtension(fromFolder.FileName));
+        Assert.Equal(exe, configured.FileName);
+        Assert.Empty(configured.LeadingArguments);
+    }
+
+    [Theory]
+    [InlineData("/nowhere/worker.dll", "does not exist")]
+    [InlineData(null, "QUORVEL_IMPORT_WORKER")]
+    public void Missing_worker_is_a_clear_error(string? configured, string messagePart)
+    {
+        using var folder = new TempFolder();
+
+        var error = Assert.Throws<ModelImportException>(() => WorkerLocator.Locate(configured, folder.Path));
+
+        Assert.Contains(messagePart, error.Message);
+    }
+
+    private static string FakeWorker(TempFolder folder, string script)
+    {
+        var path = folder.Write("worker.sh", $"#!/bin/sh\n{script}\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        return path;
+    }
+}
