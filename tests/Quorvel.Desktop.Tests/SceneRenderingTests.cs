@@ -251,6 +251,24 @@ public sealed class SceneRenderingTests
         Assert.Equal(dark, negative);
     }
 
+    [DisplayTheory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void The_face_the_light_shines_on_is_the_bright_one(float lightFromLeft)
+    {
+        var scene = new TestScene();
+        scene.Light!.Transform.Rotation = Rotations.LookRotation(new Vector3(lightFromLeft, 0, 0.3f));
+        var cube = scene.Add("Cube", Shapes.Box(new Vector3(3, 3, 3)), TestScene.Lit(new Color(0.7f, 0.7f, 0.7f)), Vector3.Zero);
+        cube.Transform.Rotation = Rotations.FromEuler(new Vector3(0, 45, 0));
+
+        var picture = scene.Render(frames: 1);
+
+        // The turned cube shows two faces to the camera, one each side of the middle.
+        var left = picture.AtFraction(0.42f, 0.5f).G;
+        var right = picture.AtFraction(0.58f, 0.5f).G;
+        Assert.True(lightFromLeft > 0 ? left > right + 30 : right > left + 30, $"left {left}, right {right}");
+    }
+
     private static Material Transparent(Color color, float alpha, int src, int dst)
     {
         var material = TestScene.Lit(color.WithAlpha(alpha));
