@@ -18,18 +18,6 @@ public sealed class LoadRoadTests : IDisposable
         return path;
     }
 
-    /// <summary>No model placed, the chosen folder kept, the loading screen off and the load buttons back.</summary>
-    private void AssertFailedLoad()
-    {
-        Assert.Null(scene.Loader.LoadedObject);
-        Assert.Null(scene.PlacedRoot);
-        Assert.Equal(scene.SourceFolder, scene.Harness.Store.GetString(InvokeFileBrowser.PathKey));
-        Assert.False(scene.LoadingScreenOn);
-        Assert.True(scene.LoadButtonsOn);
-        Assert.True(scene.Loader.loadButton!.GameObject.ActiveSelf);
-        Assert.False(scene.Loader.interactionLayout!.ActiveSelf);
-    }
-
     [Fact]
     public void AChoiceShowsTheLoadingScreenStoresTheFolderAndRemovesThePlacedModel()
     {
@@ -129,7 +117,7 @@ public sealed class LoadRoadTests : IDisposable
         Assert.Equal("Error", scene.DialogTitle);
         Assert.Equal(InvokeFileBrowser.UnexpectedError, scene.DialogText);
         Assert.Empty(scene.Fake.Requests);
-        AssertFailedLoad();
+        scene.AssertFailedLoad();
     }
 
     [Fact]
@@ -141,7 +129,7 @@ public sealed class LoadRoadTests : IDisposable
 
         Assert.Equal(InvokeFileBrowser.UnexpectedError, scene.DialogText);
         Assert.Empty(scene.Fake.Requests);
-        AssertFailedLoad();
+        scene.AssertFailedLoad();
     }
 
     [Theory]
@@ -157,7 +145,7 @@ public sealed class LoadRoadTests : IDisposable
         Assert.Equal("Error", scene.DialogTitle);
         Assert.Equal(shown, scene.DialogText);
         Assert.True(scene.Logged(cause));
-        AssertFailedLoad();
+        scene.AssertFailedLoad();
     }
 
     [Theory]
@@ -169,7 +157,7 @@ public sealed class LoadRoadTests : IDisposable
         Choose();
 
         Assert.Equal(shown, scene.DialogText);
-        AssertFailedLoad();
+        scene.AssertFailedLoad();
     }
 
     [Fact]
@@ -199,7 +187,7 @@ public sealed class LoadRoadTests : IDisposable
         Assert.Equal("Error", scene.DialogTitle);
         Assert.Equal(InvokeFileBrowser.NoGeometryMessage, scene.DialogText);
         Assert.True(empty.IsDestroyed || scene.Loader.LoadedObject is null);
-        AssertFailedLoad();
+        scene.AssertFailedLoad();
     }
 
     [Fact]

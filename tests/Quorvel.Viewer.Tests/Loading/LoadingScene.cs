@@ -134,6 +134,18 @@ public sealed class LoadingScene : IDisposable
         return root;
     }
 
+    /// <summary>No model placed, the chosen folder kept, the loading screen off and the load buttons back.</summary>
+    public void AssertFailedLoad()
+    {
+        Assert.Null(Loader.LoadedObject);
+        Assert.Null(PlacedRoot);
+        Assert.Equal(Path.GetDirectoryName(Loader.pathText!.Value["Model's Path: ".Length..]), harness.Store.GetString(InvokeFileBrowser.PathKey));
+        Assert.False(LoadingScreenOn);
+        Assert.True(LoadButtonsOn);
+        Assert.True(Loader.loadButton!.GameObject.ActiveSelf);
+        Assert.False(Loader.interactionLayout!.ActiveSelf);
+    }
+
     public bool Logged(string text) => harness.Log.Contains(text);
 
     /// <summary>

@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using Quorvel.Engine.Diagnostics;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Scene;
+using Quorvel.Import;
+using Quorvel.Viewer.Platform;
+
+namespace Quorvel.Viewer.Tests.Loading;
+
+public sealed class DesktopModelLoaderTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("quorvel-loader-").FullName;
+    private readonly World world = new(new Log { WriteToConsole = false });
+    private readonly DesktopModelLoader loader;
+    private readonly List<string> reports = [];
+    private readonly List<float> progress = [];
+    private readonly HashSet<int> reportThreads = [];
+    private ModelLoadContext? loaded;
+    private ModelLoadError? failed;
+    private bool? begun;
+
+    public DesktopModelLoaderTests()
+    {
+        DataFolder = Path.Combine(folder, "data");
+        loader = new DesktopModelLoader(world, DataFolder, new ScriptedPicker(this));
+    }
+
+    private string DataFolder { get; }
+
+    private string UnpackRoot => Path.Combine(DataFolder, UnpackFolders.FolderName);
+
+    /// <summary>What the scripted picker returns: a path, or null for a closed picker.</summary>
+    private string? Picked { get; set; }
+
+    public void Dispose()
+    {
+        loader.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private ModelLoadCallbacks Callbacks() => new()
+    {
+        OnLoad = c => Report("load " + Path.GetFileName(c.FilePath)),
+        OnMaterialsLoad = c =>
+        {
+            Report("materials " + Path.GetFileName(c.FilePath));
+            loaded = c;
+        },
+        OnProgress = (_, p) =>
+        {
+            reportThreads.Add(Environment.CurrentManagedThreadId);
+            progress.Add(p);
+        },
+        OnError = e =>
+        {
+            Report("error " + Path.GetFileName(e.Context.FilePath));
+            failed = e;
+        },
+        OnBeginLoad = b =>
+        {
+            Report("begin " + b);
+            begun = b;
+        },
+    };
+
+    private void Report(string what)
+    {
+        reportThreads.Add(Environment.CurrentManagedThreadId);
+        reports.Add(what);
+    }
+
+    private string File(string name, byte[] content)
+    {
+        var path = Path.Combine(folder, name);
+        System.IO.File.WriteAllBytes(path, content);
+        return path;
+    }
+
+    private void PumpUntil(Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "The loader did not report in time.");
+            world.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void EveryReportArrivesOnTheMainThreadWithProgressRisingToOne()
+    {
+        var path = File("strip.stl", Fixtures.BinaryStl(200_000));
+        loader.LoadFromFile(path, Callbacks());
+        PumpUntil(() => loaded is not null || failed is not null);
+
+        Assert.Null(failed);
+        Assert.Equal(["load strip.stl", "materials strip.stl"], reports);
+        Assert.Equal([Environment.CurrentManagedThreadId], reportThreads);
+        Assert.True(progress.Count >= 3, "progress came in " + progress.Count + " steps");
+        Assert.Equal(1f, progress[^1]);
+        Assert.All(progress.Zip(progress.Skip(1)), pair => Assert.True(pair.Second > pair.First));
+
+        var renderer = loaded!.RootGameObject!.GetComponentInChildren<MeshRenderer>()!;
+        Assert.Equal(200_000, renderer.Mesh!.TriangleCount);
+    }
+
+    [Fact]
+    public void ALoadThatANewerOneReplacedReportsNothing()
+    {
+        var big = File("big.stl", Fixtures.BinaryStl(300_000));
+        var small = File("small.stl", Fixtures.BinaryStl(2));
+        loader.LoadFromFile(big, Callbacks());
+        loader.LoadFromFile(small, Callbacks());
+        PumpUntil(() => loaded is not null);
+
+        // Give the replaced load time to finish; its reports must still not arrive.
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(1.5))
+        {
+            world.Step(1f / 60f);
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(["load small.stl", "materials small.stl"], reports);
+    }
+
+    [Fact]
+    public void AFailedLoadReportsTheCauseWithItsMessage()
+    {
+        loader.LoadFromFile(Path.Combine(folder, "missing.obj"), Callbacks());
+        PumpUntil(() => failed is not null);
+
+        Assert.Equal(["error missing.obj"], reports);
+        var cause = Assert.IsType<ModelImportException>(failed!.Cause);
+        Assert.Contains("does not exist", cause.Message);
+        Assert.Same(cause, failed.InnerException);
+    }
+
+    [Fact]
+    public void UnpackedArchivesGoWhenTheNextLoadBeginsAndWhenTheLoaderIsDisposed()
+    {
+        var zip = File("box.zip", System.IO.File.ReadAllBytes(TestData.Model("zip/boxtextured_gltf_bin_png.zip")));
+        loader.LoadFromArchive(zip, Callbacks());
+        PumpUntil(() => loaded is not null || failed is not null);
+        Assert.Null(failed);
+        var unpacked = Assert.Single(Directory.GetDirectories(UnpackRoot));
+        Assert.True(System.IO.File.Exists(Path.Combine(unpacked, "BoxTextured.gltf")));
+
+        loaded = null;
+        loader.LoadFromFile(File("strip.stl", Fixtures.BinaryStl(4)), Callbacks());
+        PumpUntil(() => loaded is not null);
+        Assert.False(Directory.Exists(unpacked));
+
+        loaded = null;
+        loader.LoadFromArchive(zip, Callbacks());
+        PumpUntil(() => loaded is not null);
+        Assert.Single(Directory.GetDirectories(UnpackRoot));
+        loader.Dispose();
+        Assert.False(Directory.Exists(UnpackRoot));
+    }
+
+    [Fact]
+    public void ThePickerReportsItsCloseOnTheMainThreadThenLoadsThePickedFile()
+    {
+        Picked = File("picked.stl", Fixtures.BinaryStl(3));
+        loader.LoadFromPicker("Select a Model file", Callbacks());
+        PumpUntil(() => loaded is not null || failed is not null);
+
+        Assert.Equal(["begin True", "load picked.stl", "materials picked.stl"], reports);
+        Assert.Equal([Environment.CurrentManagedThreadId], reportThreads);
+    }
+
+    [Fact]
+    public void APickerClosedWithoutAFileReportsOnlyThat()
+    {
+        Picked = null;
+        loader.LoadFromPicker("Select a Model file", Callbacks());
+        PumpUntil(() => begun is not null);
+        world.Step(1f / 60f);
+
+        Assert.Equal(["begin False"], reports);
+    }
+
+    [Fact]
+    public void WithoutASystemPickerThePickerRoadEndsAsIfClosed()
+    {
+        using var bare = new DesktopModelLoader(world, DataFolder);
+        bare.LoadFromPicker("Select a Model file", Callbacks());
+        PumpUntil(() => begun is not null);
+
+        Assert.False(begun);
+        Assert.True(world.Log.Contains("No system file picker is available."));
+    }
+
+    [Fact]
+    public void TexturesFollowTheMipmapSetting()
+    {
+        loader.LoadFromFile(TestData.Model("glb/Duck.glb"), Callbacks(), new ModelLoaderOptions { GenerateMipmaps = false });
+        PumpUntil(() => loaded is not null || failed is not null);
+
+        var texture = loaded!.RootGameObject!.GetComponentInChildren<MeshRenderer>()!.Material.MainTexture;
+        Assert.NotNull(texture);
+        Assert.False(texture.GenerateMipmaps);
+    }
+
+    private sealed class ScriptedPicker(DesktopModelLoaderTests test) : IFilePicker
+    {
+        public string? PickFile(string title) => test.Picked;
+    }
+}
