@@ -23,10 +23,6 @@ public sealed class GpuResourceCache : IDisposable
         textures = new(keepFrames, Raylib.UnloadTexture);
     }
 
-    public int MeshCount => meshes.Count;
-
-    public int TextureCount => textures.Count;
-
     /// <summary>Raylib's 1 × 1 white texture, for drawing without a picture.</summary>
     public static RlTexture White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 

@@ -21,8 +21,6 @@ public sealed class DesktopHost(DesktopOptions options, Log log) : IDisposable
     /// <summary>Files dropped onto the window, raised on the frame loop's thread before the world steps.</summary>
     public event Action<string[]>? FilesDropped;
 
-    public DesktopOptions Options => options;
-
     /// <summary>Ends the run after the current frame; callable from any thread.</summary>
     public void RequestQuit() => quitRequested = true;
 
