@@ -50,6 +50,7 @@ public sealed class ModelImporter
 
     private static ImportedModel LoadFile(string path, ImportOptions options, ProgressTracker progress, CancellationToken cancellationToken)
     {
+        cancellationToken.ThrowIfCancellationRequested();
         var file = new FileInfo(path);
         if (!file.Exists)
         {

@@ -46,7 +46,7 @@ internal static class GltfMaterialConverter
     private static TextureSource ToSource(Image image)
     {
         var name = image.Name ?? image.Content.SourcePath ?? $"image {image.LogicalIndex}";
-        return new TextureSource(name, () => image.Content.IsEmpty
+        return new TextureSource(name, () => image.Content.IsEmpty || image.Content.Content.Span.SequenceEqual(GltfReader.MissingImageMarker)
             ? throw new FileNotFoundException("the image file was not found")
             : image.Content.Content.ToArray());
     }

@@ -9,6 +9,12 @@ namespace Quorvel.Import;
 /// </summary>
 internal static class GltfReader
 {
+    /// <summary>
+    /// Stands in for an image file that is missing: the library insists on a recognisable image, and the
+    /// material step treats these exact bytes as "not found". The PNG signature is what gets it accepted.
+    /// </summary>
+    public static readonly byte[] MissingImageMarker = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, .. "missing image"u8];
+
     private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg", ".webp", ".ktx2", ".dds", ".bmp", ".gif", ".tga"];
 
     public static ImportedModel Read(string path, ImportOptions options, ProgressTracker progress, CancellationToken cancellationToken)
@@ -61,8 +67,8 @@ internal static class GltfReader
 
         if (ImageExtensions.Contains(Path.GetExtension(asset).ToLowerInvariant()))
         {
-            // A missing image must not fail the load; an empty one is reported when textures are decoded.
-            return ArraySegment<byte>.Empty;
+            // A missing image must not fail the load; it is reported when textures are decoded.
+            return MissingImageMarker;
         }
 
         throw new ModelImportException($"The glTF file refers to '{asset}', which was not found.");

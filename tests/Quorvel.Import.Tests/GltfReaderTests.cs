@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Quorvel.Import.Tests;
+
+public sealed class GltfReaderTests
+{
+    private readonly ModelImporter _importer = new();
+
+    [Fact]
+    public void Hand_written_file_converts_nodes_material_and_animation()
+    {
+        using var folder = new TempFolder();
+        folder.Write(GltfFixture.BufferName, GltfFixture.Buffer());
+        folder.Write("skin.png", TestPng.TwoByTwo());
+
+        var model = _importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytes("skin.png")));
+
+        Assert.Equal(["scene", "holder", "shape"], model.Nodes.Select(n => n.Name));
+        Assert.Equal([-1, 0, 1], model.Nodes.Select(n => n.ParentIndex));
+        var holder = model.Nodes[1];
+        Assert.Equal(new Vector3(1, 2, -3), holder.Translation);
+
+        // A quarter turn about +y keeps its axis under the mirror, so its angle flips: (0, -s, 0, c).
+        Assert.Equal(-0.7071068f, holder.Rotation.Y, 5);
+        Assert.Equal(0.7071068f, holder.Rotation.W, 5);
+        Assert.Equal([0], model.Nodes[2].MeshIndices);
+
+        var material = Assert.Single(model.Materials);
+        Assert.Equal(("painted", new Vector4(1, 0.5f, 0.25f, 0.5f), AlphaMode.Mask, true), (material.Name, material.BaseColor, material.AlphaMode, material.DoubleSided));
+        Assert.Equal(0.3f, material.AlphaCutoff, 5);
+        Assert.Equal(0, material.BaseColorTexture);
+
+        var mesh = Assert.Single(model.Meshes);
+        Assert.Equal(0, mesh.MaterialIndex);
+        Assert.Equal([0, 2, 1], mesh.Indices);
+        Assert.All(mesh.Normals, normal => Assert.Equal(new Vector3(0, 0, -1), normal));
+
+        var clip = Assert.Single(model.Animations);
+        Assert.Equal("slide", clip.Name);
+        Assert.Equal(1, clip.Duration, 5);
+        var channel = Assert.Single(clip.Channels);
+        Assert.Equal((2, AnimationPath.Translation, AnimationInterpolation.Linear), (channel.NodeIndex, channel.Path, channel.Interpolation));
+        Assert.Equal(CubicSplineResampler.SamplesPerSegment + 1, channel.Times.Length);
+        Assert.Equal(new Vector4(0, 0, -1, 0), channel.Values[0]);
+        Assert.Equal(new Vector4(0, 0, -3, 0), channel.Values[^1]);
+    }
+
+    [Fact]
+    public void Buffer_and_image_elsewhere_are_found_through_the_external_folders()
+    {
+        using var folder = new TempFolder();
+        folder.Write("data/" + GltfFixture.BufferName, GltfFixture.Buffer());
+        folder.Write("images/skin.png", TestPng.TwoByTwo());
+        var path = folder.Write("model/scene.gltf", GltfFixture.JsonBytes("textures/skin.png"));
+
+        var model = _importer.Load(path, new ImportOptions { ExternalFileFolders = [folder.File("data"), folder.File("images")] });
+
+        Assert.Single(model.Textures);
+        Assert.Empty(model.Warnings);
+    }
+
+    [Fact]
+    public void Missing_image_is_a_warning_and_the_material_loses_its_texture()
+    {
+        using var folder = new TempFolder();
+        folder.Write(GltfFixture.BufferName, GltfFixture.Buffer());
+
+        var model = _importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytes("gone.png")));
+
+        Assert.Empty(model.Textures);
+        Assert.Equal(-1, model.Materials[0].BaseColorTexture);
+        Assert.Single(model.Warnings);
+        Assert.Equal(1, model.TriangleCount);
+    }
+
+    [Fact]
+    public void Missing_buffer_fails_with_its_name()
+    {
+        using var folder = new TempFolder();
+
+        var error = Assert.Throws<ModelImportException>(() => _importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytes("skin.png"))));
+
+        Assert.Contains("triangle", error.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "asset": { "version": "1.0" }, "scenes": [] }""")]
+    [InlineData("""{ "asset": { "version": "2.0" }, "meshes": [ { "primitives": [ { "attributes": { "POSITION": 7 } } ] } ] }""")]
+    [InlineData("""{ "asset": """)]
+    public void Unsupported_or_broken_json_fails_cleanly(string json)
+    {
+        using var folder = new TempFolder();
+
+        Assert.Throws<ModelImportException>(() => _importer.Load(folder.Write("broken.gltf", json)));
+    }
+
+    [Fact]
+    public void Cubic_segments_are_sampled_on_the_hermite_curve()
+    {
+        CubicKey[] keys = [new(0, Vector4.Zero, Vector4.Zero, new Vector4(4, 0, 0, 0)), new(2, Vector4.Zero, new Vector4(1, 0, 0, 0), Vector4.Zero)];
+
+        var (times, values) = CubicSplineResampler.Resample(keys, normalize: false);
+
+        Assert.Equal([0, 0.5f, 1, 1.5f, 2], times);
+
+        // Halfway: h00·0 + h10·(4·2) + h01·1 + h11·0 = 0.125·8 + 0.5 = 1.5.
+        Assert.Equal(1.5f, values[2].X, 5);
+        Assert.Equal(1f, values[^1].X);
+    }
+}
