@@ -45,12 +45,21 @@ public static class Fixtures
         return memory.ToArray();
     }
 
-    /// <summary>A small archive whose entry claims to unpack to 2 GB.</summary>
+    /// <summary>About 10 MB of archive that unpacks to just over 1 GB of zeros, beyond what an archive may hold.</summary>
     public static byte[] BombZip()
     {
-        var zip = Zip(("bomb.obj", new byte[64 * 1024]));
-        PatchUncompressedSizes(zip, int.MaxValue);
-        return zip;
+        using var memory = new MemoryStream();
+        using (var archive = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using var stream = archive.CreateEntry("bomb.obj", CompressionLevel.Fastest).Open();
+            var zeros = new byte[1 << 20];
+            for (var i = 0; i < 1025; i++)
+            {
+                stream.Write(zeros);
+            }
+        }
+
+        return memory.ToArray();
     }
 
     public static byte[] CrowdedZip(int entries) =>
@@ -61,22 +70,5 @@ public static class Fixtures
         var bytes = new byte[length];
         new Random(seed).NextBytes(bytes);
         return bytes;
-    }
-
-    private static void PatchUncompressedSizes(byte[] zip, int size)
-    {
-        // Both the local header (size at +22) and the central directory (size at +24) carry the declared size.
-        for (var i = 0; i + 4 <= zip.Length; i++)
-        {
-            var signature = BinaryPrimitives.ReadUInt32LittleEndian(zip.AsSpan(i));
-            if (signature == 0x04034b50)
-            {
-                BinaryPrimitives.WriteInt32LittleEndian(zip.AsSpan(i + 22), size);
-            }
-            else if (signature == 0x02014b50)
-            {
-                BinaryPrimitives.WriteInt32LittleEndian(zip.AsSpan(i + 24), size);
-            }
-        }
     }
 }
