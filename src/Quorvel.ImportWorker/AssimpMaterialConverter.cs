@@ -14,8 +14,7 @@ internal static class AssimpMaterialConverter
 {
     public static void Convert(Scene scene, ImportedModel model, ExternalFileLocator locator)
     {
-        var references = new List<string>();
-        var referenceOfMaterial = new List<int>();
+        var textures = new TextureAssignments<string>();
         foreach (var material in scene.Materials)
         {
             var opacity = material.HasOpacity ? Math.Clamp(material.Opacity, 0, 1) : 1;
@@ -28,25 +27,13 @@ internal static class AssimpMaterialConverter
                 DoubleSided = material.HasTwoSided && material.IsTwoSided,
             });
             var path = material.HasTextureDiffuse ? material.TextureDiffuse.FilePath : null;
-            if (string.IsNullOrWhiteSpace(path))
+            if (!string.IsNullOrWhiteSpace(path))
             {
-                referenceOfMaterial.Add(-1);
-                continue;
+                textures.Assign(model.Materials.Count - 1, path, reference => ToSource(scene, reference, locator));
             }
-
-            if (!references.Contains(path))
-            {
-                references.Add(path);
-            }
-
-            referenceOfMaterial.Add(references.IndexOf(path));
         }
 
-        var textureOfReference = TextureBatch.DecodeInto(model, [.. references.Select(reference => ToSource(scene, reference, locator))], CancellationToken.None);
-        for (var i = 0; i < referenceOfMaterial.Count; i++)
-        {
-            model.Materials[i].BaseColorTexture = referenceOfMaterial[i] < 0 ? -1 : textureOfReference[referenceOfMaterial[i]];
-        }
+        textures.DecodeInto(model, CancellationToken.None);
     }
 
     private static TextureSource ToSource(Scene scene, string reference, ExternalFileLocator locator)

@@ -8,19 +8,17 @@ internal static class GltfMaterialConverter
 {
     public static void Convert(ModelRoot root, ImportedModel model, CancellationToken cancellationToken)
     {
-        var images = new List<Image>();
-        var imageOfMaterial = new List<int>();
+        var textures = new TextureAssignments<Image>();
         foreach (var material in root.LogicalMaterials)
         {
             // Specular-glossiness materials name their colour channel "Diffuse".
             var channel = material.FindChannel("BaseColor") ?? material.FindChannel("Diffuse");
             var image = channel?.Texture?.PrimaryImage ?? channel?.Texture?.FallbackImage;
-            if (image is not null && !images.Contains(image))
+            if (image is not null)
             {
-                images.Add(image);
+                textures.Assign(model.Materials.Count, image, ToSource);
             }
 
-            imageOfMaterial.Add(image is null ? -1 : images.IndexOf(image));
             model.Materials.Add(new ImportedMaterial
             {
                 Name = material.Name ?? "",
@@ -36,11 +34,7 @@ internal static class GltfMaterialConverter
             });
         }
 
-        var textureOfImage = TextureBatch.DecodeInto(model, [.. images.Select(ToSource)], cancellationToken);
-        for (var i = 0; i < imageOfMaterial.Count; i++)
-        {
-            model.Materials[i].BaseColorTexture = imageOfMaterial[i] < 0 ? -1 : textureOfImage[imageOfMaterial[i]];
-        }
+        textures.DecodeInto(model, cancellationToken);
     }
 
     private static TextureSource ToSource(Image image)

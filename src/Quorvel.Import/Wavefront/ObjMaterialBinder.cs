@@ -13,7 +13,7 @@ internal static class ObjMaterialBinder
     {
         var definitions = LoadLibraries(model, libraries, locator);
         var materialIndex = new Dictionary<string, int>(StringComparer.Ordinal);
-        var mapOfMaterial = new List<string?>();
+        var textures = new TextureAssignments<string>();
         for (var i = 0; i < builders.Count; i++)
         {
             if (builders[i].MaterialName is not { } name)
@@ -26,13 +26,16 @@ internal static class ObjMaterialBinder
                 index = model.Materials.Count;
                 materialIndex.Add(name, index);
                 model.Materials.Add(CreateMaterial(model, name, definitions, out var map));
-                mapOfMaterial.Add(map);
+                if (map is not null)
+                {
+                    textures.Assign(index, map, reference => TextureBatch.FromReference(reference, locator));
+                }
             }
 
             model.Meshes[i].MaterialIndex = index;
         }
 
-        BindTextures(model, mapOfMaterial, locator, cancellationToken);
+        textures.DecodeInto(model, cancellationToken);
     }
 
     private static Dictionary<string, MtlMaterial> LoadLibraries(ImportedModel model, List<string> libraries, ExternalFileLocator locator)
@@ -104,19 +107,5 @@ internal static class ObjMaterialBinder
             BaseColor = new Vector4(definition.Diffuse, definition.Opacity),
             AlphaMode = definition.Opacity < 1 ? AlphaMode.Blend : AlphaMode.Opaque,
         };
-    }
-
-    private static void BindTextures(ImportedModel model, List<string?> mapOfMaterial, ExternalFileLocator locator, CancellationToken cancellationToken)
-    {
-        var references = mapOfMaterial.OfType<string>().Distinct(StringComparer.Ordinal).ToList();
-        var textureOfSource = TextureBatch.DecodeInto(
-            model, [.. references.Select(reference => TextureBatch.FromReference(reference, locator))], cancellationToken);
-        for (var i = 0; i < mapOfMaterial.Count; i++)
-        {
-            if (mapOfMaterial[i] is { } map)
-            {
-                model.Materials[i].BaseColorTexture = textureOfSource[references.IndexOf(map)];
-            }
-        }
     }
 }
