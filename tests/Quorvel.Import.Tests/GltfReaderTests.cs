@@ -69,7 +69,7 @@ public sealed class GltfReaderTests
 
         Assert.Empty(model.Textures);
         Assert.Equal(-1, model.Materials[0].BaseColorTexture);
-        Assert.Single(model.Warnings);
+        Assert.Contains("gone.png", Assert.Single(model.Warnings));
         Assert.Equal(1, model.TriangleCount);
     }
 
