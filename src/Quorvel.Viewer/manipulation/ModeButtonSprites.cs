@@ -17,9 +17,6 @@ public static class ModeButtonSprites
     /// <summary>The icon's side as a fraction of the tile's.</summary>
     private const float IconFraction = 0.56f;
 
-    /// <summary>The icon sits this fraction of the tile above the centre, leaving room for a caption.</summary>
-    private const float IconLift = 0.1f;
-
     public static Sprite Plain(Sprite icon) => Paint(icon, Theme.ButtonIdle, Theme.TextPrimary, icon.Name + "-off");
 
     /// <summary>The selected look: the accent tile with a dark glyph.</summary>
@@ -38,7 +35,7 @@ public static class ModeButtonSprites
                 var i = (y * size + x) * 4;
                 var tileAlpha = tileMask.Pixels[i + 3] / 255f * tile.A;
                 var u = ((x + 0.5f) / size - 0.5f) / IconFraction + 0.5f;
-                var v = ((y + 0.5f) / size - 0.5f + IconLift) / IconFraction + 0.5f;
+                var v = ((y + 0.5f) / size - 0.5f) / IconFraction + 0.5f;
                 var glyphAlpha = SampleAlpha(icon.Texture, u, v) * glyph.A;
                 Composite(pixels, i, tile, tileAlpha, glyph, glyphAlpha);
             }

@@ -12,8 +12,9 @@ namespace Quorvel.Viewer.Scenes;
 /// </summary>
 public static class ObjectPanelBuilder
 {
-    private const float ButtonSize = 112f;
+    private const float ButtonSize = 96f;
     private const float ButtonSpacing = 150f;
+    private const float CaptionHeight = 30f;
 
     private static readonly (string Name, string Icon, string Caption)[] ModeButtons =
     [
@@ -34,7 +35,7 @@ public static class ObjectPanelBuilder
             var (name, icon, caption) = ModeButtons[i];
             component.offSprites[i] = ModeButtonSprites.Plain(icons[icon]);
             component.onSprites[i] = ModeButtonSprites.Selected(icons[icon]);
-            var position = new Vector2((i - (ModeButtons.Length - 1) / 2f) * ButtonSpacing, 0);
+            var position = new Vector2((i - (ModeButtons.Length - 1) / 2f) * ButtonSpacing, CaptionHeight / 2);
             component.buttons[i] = ModeButton(controls, name, caption, position, component.offSprites[i]);
         }
 
@@ -50,7 +51,8 @@ public static class ObjectPanelBuilder
         image.Sprite = look;
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
-        UiFactory.Label(image.GameObject, "Caption", caption, Theme.SmallSize * 0.8f, UiFactory.BottomCenter, new Vector2(0, 4), new Vector2(ButtonSize, ButtonSize * 0.3f), Theme.TextSecondary);
+        // Under the tile, so it reads the same on the plain and the accent look.
+        UiFactory.Label(image.GameObject, "Caption", caption, Theme.SmallSize * 0.8f, UiFactory.BottomCenter, new Vector2(0, -CaptionHeight), new Vector2(ButtonSpacing, CaptionHeight), Theme.TextSecondary);
         return button;
     }
 

@@ -20,12 +20,13 @@ public class ModeButtonSpritesTests
     }
 
     [Fact]
-    public void GlyphIsPaintedOverTheTileAboveTheCaptionAndTheCornersAreClear()
+    public void GlyphIsPaintedOverTheMiddleOfTheTileAndTheCornersAreClear()
     {
         var sprite = ModeButtonSprites.Paint(Icons["stop"], Theme.Accent, Color.Black, "test");
 
-        // The stop icon is a filled square at the icon's centre, which sits a tenth of the tile above the middle.
-        AssertPixel(Color.Black, sprite, 64, 51);
+        // The stop icon is a filled square in the middle of the icon, which fills 56 % of the tile.
+        AssertPixel(Color.Black, sprite, 64, 64);
+        AssertPixel(Color.Black, sprite, 64, 54);
         AssertPixel(Theme.Accent, sprite, 64, 100);
         Assert.Equal(0, sprite.Texture.Pixels[3]);
     }
