@@ -49,7 +49,9 @@ internal static class FormatDetector
         var text = SkipBomAndWhitespace(head);
         if (StartsWithWord(text, "solid"u8))
         {
-            return ModelFormat.AsciiStl;
+            // Text never holds NUL bytes; a "solid" header followed by binary data is a binary STL
+            // whose size is off, which the binary reader reports properly.
+            return head.Contains((byte)0) ? ModelFormat.BinaryStl : ModelFormat.AsciiStl;
         }
 
         if (text.StartsWith("{"u8))

@@ -18,7 +18,7 @@ internal static class AssimpImporter
             throw new ModelImportException($"The file '{arguments.InputPath}' does not exist.");
         }
 
-        AssimpNativeLoader.EnsureResolver();
+        AssimpNativeLoader.EnsureLoaded();
         using var context = new AssimpContext();
 
         // Without this the importer inserts helper nodes for every pivot, which would show up in the hierarchy.

@@ -1,18 +1,22 @@
 using System.Runtime.InteropServices;
 using Assimp;
+using Assimp.Unmanaged;
+using Quorvel.Import;
 
 namespace Quorvel.ImportWorker;
 
 /// <summary>
 /// The native importer's wrapper asks for "libdl.so", which current glibc only ships as
 /// "libdl.so.2"; redirecting that one name lets it load its native library on Linux.
+/// Loading it up front turns a missing native dependency into a clear message instead of an
+/// import error that would look like a broken file.
 /// </summary>
 internal static class AssimpNativeLoader
 {
     private static readonly Lock Gate = new();
     private static bool _installed;
 
-    public static void EnsureResolver()
+    public static void EnsureLoaded()
     {
         lock (Gate)
         {
@@ -28,6 +32,19 @@ internal static class AssimpNativeLoader
             }
 
             _installed = true;
+        }
+
+        try
+        {
+            if (!AssimpLibrary.Instance.IsLibraryLoaded)
+            {
+                AssimpLibrary.Instance.LoadLibrary();
+            }
+        }
+        catch (AssimpException error)
+        {
+            throw new ModelImportException(
+                $"The FBX importer's native library could not be loaded (on Linux it needs the libminizip1 package): {error.Message}", error);
         }
     }
 }

@@ -28,7 +28,9 @@ public sealed class FormatDetectionTests
         var bytes = StlFixtures.Binary("solid name", StlFixtures.Strip(3));
 
         Assert.Equal(ModelFormat.BinaryStl, FormatDetector.Detect(bytes, bytes.Length, ".dat"));
-        Assert.Equal(ModelFormat.AsciiStl, FormatDetector.Detect(bytes, bytes.Length + 1, ".dat"));
+
+        // Off by one byte the size no longer decides, but the binary content still does.
+        Assert.Equal(ModelFormat.BinaryStl, FormatDetector.Detect(bytes, bytes.Length + 1, ".dat"));
     }
 
     [Theory]

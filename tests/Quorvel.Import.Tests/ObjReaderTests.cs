@@ -99,6 +99,7 @@ public sealed class ObjReaderTests
     [InlineData("# comment\n\n  v 0 0 0 \nv 1 0 0\nv 0 1 0 # trailing\n\tf 1 2 3\n")]
     [InlineData("v 0 0 0\nv 1 \\\n0 0\nv 0 1 0\nf 1 \\\r\n2 3\n")]
     [InlineData("v 0 0 0\nv 1 0 0\nv 0 1 0\ns 1\nl 1 2\nf 1 2 3\n")]
+    [InlineData("\uFEFFv 0 0 0\nv 1 0 0\nv 0 1 0\nf 1 2 3\n")]
     public void Layout_variants_read_as_one_triangle(string text)
     {
         using var folder = new TempFolder();

@@ -1,13 +1,16 @@
 namespace Quorvel.Import;
 
-/// <summary>Walks the lines of ASCII text, stripping CR and surrounding blanks, without allocating.</summary>
+/// <summary>
+/// Walks the lines of ASCII or UTF-8 text, stripping CR, surrounding blanks and a leading byte-order
+/// mark, without allocating.
+/// </summary>
 internal ref struct LineEnumerator
 {
     private ReadOnlySpan<byte> _rest;
 
     public LineEnumerator(ReadOnlySpan<byte> text)
     {
-        _rest = text;
+        _rest = text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? text[3..] : text;
         Current = default;
     }
 
