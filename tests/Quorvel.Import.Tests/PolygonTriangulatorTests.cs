@@ -54,6 +54,25 @@ public sealed class PolygonTriangulatorTests
         Assert.Equal([0, 1, 2, 0, 2, 3], triangles);
     }
 
+    [Fact]
+    public void Huge_polygon_is_fanned_instead_of_clipped()
+    {
+        // A concave star with far more corners than any real face: clipping it would stall the load.
+        const int corners = 20_000;
+        var star = Enumerable.Range(0, corners).Select(i =>
+        {
+            var angle = i * 2 * MathF.PI / corners;
+            var radius = i % 2 == 0 ? 1f : 0.5f;
+            return new Vector3(radius * MathF.Cos(angle), radius * MathF.Sin(angle), 0);
+        }).ToArray();
+        var triangles = new List<int>();
+
+        new PolygonTriangulator().Triangulate(star, triangles);
+
+        Assert.Equal(3 * (corners - 2), triangles.Count);
+        Assert.All(triangles.Where((_, i) => i % 3 == 0), first => Assert.Equal(0, first));
+    }
+
     private static float SignedArea(IReadOnlyList<Vector2> points)
     {
         var area = 0f;

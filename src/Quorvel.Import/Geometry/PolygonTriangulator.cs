@@ -9,6 +9,12 @@ namespace Quorvel.Import;
 /// </summary>
 internal sealed class PolygonTriangulator
 {
+    /// <summary>
+    /// Ear clipping costs up to the cube of the corner count; beyond this a hostile face could stall
+    /// the load, so larger polygons are fanned. Real faces are far smaller.
+    /// </summary>
+    public const int MaxClippedCorners = 256;
+
     private const float Epsilon = 1e-12f;
 
     private Vector2[] _points = new Vector2[16];
@@ -24,7 +30,7 @@ internal sealed class PolygonTriangulator
             return;
         }
 
-        if (count == 3 || !Project(corners) || IsConvex(count))
+        if (count == 3 || count > MaxClippedCorners || !Project(corners) || IsConvex(count))
         {
             Fan(count, triangles);
             return;

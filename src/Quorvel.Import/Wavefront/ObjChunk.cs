@@ -10,6 +10,9 @@ namespace Quorvel.Import;
 /// </summary>
 internal sealed class ObjChunk(int start, int end)
 {
+    private const int Absent = -1;
+    private const int Invalid = -2;
+
     public int Start { get; } = start;
 
     public int End { get; } = end;
@@ -134,9 +137,6 @@ internal sealed class ObjChunk(int start, int end)
 
         FaceSizes.Add(Corners.Count - first);
     }
-
-    private const int Absent = -1;
-    private const int Invalid = -2;
 
     /// <summary>
     /// OBJ indices are 1-based; negative ones count back from the last vertex read so far.
