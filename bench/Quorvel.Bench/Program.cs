@@ -8,3 +8,8 @@ if (only is null or "startup")
 {
     StartupBenchmark.Run(output);
 }
+
+if (only is null or "manipulation")
+{
+    ManipulationBenchmark.Run(output);
+}
