@@ -12,12 +12,7 @@ internal static class AssimpAnimationConverter
 
     public static void Convert(Scene scene, ImportedModel model)
     {
-        var nodeByName = new Dictionary<string, int>(StringComparer.Ordinal);
-        for (var i = 0; i < model.Nodes.Count; i++)
-        {
-            nodeByName.TryAdd(model.Nodes[i].Name, i);
-        }
-
+        var nodeByName = NodeLookup.ByName(model);
         foreach (var animation in scene.Animations)
         {
             var ticksPerSecond = animation.TicksPerSecond > 0 ? animation.TicksPerSecond : DefaultTicksPerSecond;

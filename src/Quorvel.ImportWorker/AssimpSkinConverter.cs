@@ -14,12 +14,7 @@ internal static class AssimpSkinConverter
 
     public static void Convert(Scene scene, ImportedModel model, List<Node> assimpNodes, int[] meshOfAssimpMesh)
     {
-        var nodeByName = new Dictionary<string, int>(StringComparer.Ordinal);
-        for (var i = 0; i < model.Nodes.Count; i++)
-        {
-            nodeByName.TryAdd(model.Nodes[i].Name, i);
-        }
-
+        var nodeByName = NodeLookup.ByName(model);
         var skinned = new bool[scene.MeshCount];
         for (var nodeIndex = 0; nodeIndex < assimpNodes.Count; nodeIndex++)
         {
