@@ -71,6 +71,23 @@ public sealed class FbxWorkerTests
     }
 
     [Fact]
+    public void External_fbx_texture_with_a_foreign_absolute_path_is_found_by_name()
+    {
+        using var folder = new TempFolder();
+        var path = folder.Write("model/cube.fbx", CubeWithTexture(@"C:\Users\artist\maps\checker.png", @"maps\checker.png"));
+        folder.Write("pictures/checker.png", TestPng.TwoByTwo());
+
+        var found = new ModelImporter().Load(path, new ImportOptions { ExternalFileFolders = [folder.File("pictures")] });
+        var missing = new ModelImporter().Load(path);
+
+        Assert.Equal(0, Assert.Single(found.Materials).BaseColorTexture);
+        Assert.Equal((2, 2), (found.Textures[0].Width, found.Textures[0].Height));
+        Assert.Empty(found.Warnings);
+        Assert.Equal(-1, Assert.Single(missing.Materials).BaseColorTexture);
+        Assert.Contains(missing.Warnings, warning => warning.Contains("checker.png"));
+    }
+
+    [Fact]
     public void Locator_prefers_the_configured_path_and_runs_dlls_through_dotnet()
     {
         using var folder = new TempFolder();
@@ -96,6 +113,19 @@ public sealed class FbxWorkerTests
         var error = Assert.Throws<ModelImportException>(() => WorkerLocator.Locate(configured, folder.Path));
 
         Assert.Contains(messagePart, error.Message);
+    }
+
+    /// <summary>The shared ASCII cube with a diffuse texture object connected to its material.</summary>
+    private static string CubeWithTexture(string fileName, string relativeName)
+    {
+        var text = File.ReadAllText(TestData.Model("fbx/maya_cube_7500_ascii.fbx"));
+        var texture = $"\tTexture: 5000, \"Texture::diffuse\", \"\" {{\n\t\tType: \"TextureVideoClip\"\n\t\tVersion: 202\n" +
+            $"\t\tTextureName: \"Texture::diffuse\"\n\t\tFileName: \"{fileName}\"\n\t\tRelativeFilename: \"{relativeName}\"\n\t}}\n";
+        var material = text.IndexOf("\tMaterial: ", StringComparison.Ordinal);
+        text = text.Insert(material, texture);
+        var materialId = text[(material + texture.Length + "\tMaterial: ".Length)..].Split(',')[0];
+        var connections = text.IndexOf("Connections:  {\n", StringComparison.Ordinal) + "Connections:  {\n".Length;
+        return text.Insert(connections, $"\tC: \"OP\",5000,{materialId}, \"DiffuseColor\"\n");
     }
 
     private static string FakeWorker(TempFolder folder, string script)
