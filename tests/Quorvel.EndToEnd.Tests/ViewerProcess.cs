@@ -5,6 +5,9 @@ namespace Quorvel.EndToEnd.Tests;
 /// <summary>Runs the real viewer in its window with its own settings and data folders, and collects what it left.</summary>
 public sealed class ViewerProcess : IDisposable
 {
+    private Process? process;
+    private Task<string>? output;
+
     public ViewerProcess() => Folder = Directory.CreateTempSubdirectory("quorvel-e2e-").FullName;
 
     public string Folder { get; }
@@ -21,8 +24,11 @@ public sealed class ViewerProcess : IDisposable
 
     public string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
 
-    /// <summary>Runs to the end of its frames; fails the test when it does not end within the time limit.</summary>
-    public ViewerProcess Run(int frames, params string[] extra)
+    /// <summary>Runs to the end of its frames.</summary>
+    public ViewerProcess Run(int frames, params string[] extra) => Start(frames, extra).WaitForExit();
+
+    /// <summary>Starts the viewer without waiting; frames advance by a fixed 1/60 s so runs repeat.</summary>
+    public ViewerProcess Start(int frames, params string[] extra)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "quorvel-viewer.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -36,17 +42,38 @@ public sealed class ViewerProcess : IDisposable
             start.ArgumentList.Add(a);
         }
 
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        output = Task.WhenAll(stdout, stderr).ContinueWith(t => string.Concat(t.Result));
+        return this;
+    }
+
+    /// <summary>Waits until the window shows its first frame, so that input sent from now on reaches it.</summary>
+    public ViewerProcess WaitForFirstFrame()
+    {
+        var deadline = DateTime.UtcNow.AddMinutes(1);
+        while (!Log.Contains("First frame rendered", StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The viewer showed no frame.");
+            Assert.False(process!.HasExited, "The viewer quit before its first frame.");
+            Thread.Sleep(50);
+        }
+
+        return this;
+    }
+
+    /// <summary>Fails the test when the viewer does not end within the time limit.</summary>
+    public ViewerProcess WaitForExit()
+    {
+        if (!process!.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             process.Kill(entireProcessTree: true);
             Assert.Fail("The viewer did not quit after its frames.");
         }
 
         ExitCode = process.ExitCode;
-        File.WriteAllText(Path.Combine(Folder, "stdout.txt"), output.Result + errors.Result);
+        File.WriteAllText(Path.Combine(Folder, "stdout.txt"), output!.Result);
         return this;
     }
 
@@ -54,6 +81,7 @@ public sealed class ViewerProcess : IDisposable
 
     public void Dispose()
     {
+        process?.Dispose();
         try
         {
             Directory.Delete(Folder, recursive: true);

@@ -1,0 +1,72 @@
+namespace Quorvel.EndToEnd.Tests;
+
+/// <summary>Real mouse and keyboard input, sent through the X server, turns and scales the start model.</summary>
+public class ManipulationTests
+{
+    private static readonly (int R, int G, int B) Background = (0x26, 0x2B, 0x33);
+
+    // Enough frames for the input to land while the window runs (at least a few seconds under Xvfb).
+    private const int Frames = 420;
+
+    private static (int First, int Last) ModelSpan(Screenshot shot) => shot.SpanDifferingFrom(Background, 200, 620, 160, 1120);
+
+    private static int ChangedPixels(Screenshot a, Screenshot b)
+    {
+        var changed = 0;
+        for (var y = 150; y < 650; y += 2)
+        {
+            for (var x = 300; x < 980; x += 2)
+            {
+                if (Screenshot.Difference(a.Pixel(x, y), b.Pixel(x, y)) > 40)
+                {
+                    changed++;
+                }
+            }
+        }
+
+        return changed;
+    }
+
+    private static Screenshot Untouched(params string[] extra)
+    {
+        using var viewer = new ViewerProcess().Run(Frames, extra);
+        return viewer.Screenshot();
+    }
+
+    [DisplayFact]
+    public void MouseDragTurnsTheStartModelAndKeepsItCentred()
+    {
+        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
+        var before = Untouched();
+        using var viewer = new ViewerProcess().Start(Frames).WaitForFirstFrame();
+        XInput.Drag(1, (560, 380), (760, 380));
+        viewer.WaitForExit();
+        var after = viewer.Screenshot();
+        Assert.True(ChangedPixels(before, after) > 2000, "the drag turned the model");
+        var (first, last) = ModelSpan(after);
+        Assert.InRange((first + last) / 2, 580, 700);
+    }
+
+    [DisplayFact]
+    public void RightButtonDragScalesTheStartModel()
+    {
+        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
+        var before = ModelSpan(Untouched());
+        using var viewer = new ViewerProcess().Start(Frames).WaitForFirstFrame();
+        XInput.Drag(3, (640, 380), (760, 380));
+        viewer.WaitForExit();
+        var after = ModelSpan(viewer.Screenshot());
+        Assert.True(after.Last - after.First > (before.Last - before.First) * 1.2, $"grown from {before} to {after}");
+    }
+
+    [DisplayFact]
+    public void ArrowKeysTurnTheModelInTheDeviceApp()
+    {
+        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
+        var before = Untouched("--device");
+        using var viewer = new ViewerProcess().Start(Frames, "--device").WaitForFirstFrame();
+        XInput.HoldKey("Right", TimeSpan.FromSeconds(2));
+        viewer.WaitForExit();
+        Assert.True(ChangedPixels(before, viewer.Screenshot()) > 1000, "the arrow keys turned the model");
+    }
+}

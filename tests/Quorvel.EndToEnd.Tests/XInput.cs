@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace Quorvel.EndToEnd.Tests;
+
+/// <summary>Real X input to the viewer's window through xdotool.</summary>
+public static class XInput
+{
+    public static bool Available => File.Exists("/usr/bin/xdotool");
+
+    /// <summary>A drag with the given button from one point of the window to another, in small timed steps.</summary>
+    public static void Drag(int button, (int X, int Y) from, (int X, int Y) to, int steps = 20)
+    {
+        var window = Window();
+        Run("mousemove", "--window", window, from.X.ToString(), from.Y.ToString());
+        Thread.Sleep(150);
+        Run("mousedown", button.ToString());
+        Thread.Sleep(150);
+        for (var i = 1; i <= steps; i++)
+        {
+            var x = from.X + (to.X - from.X) * i / steps;
+            var y = from.Y + (to.Y - from.Y) * i / steps;
+            Run("mousemove", "--window", window, x.ToString(), y.ToString());
+            Thread.Sleep(40);
+        }
+
+        Thread.Sleep(150);
+        Run("mouseup", button.ToString());
+    }
+
+    public static void HoldKey(string key, TimeSpan time)
+    {
+        var window = Window();
+        Run("windowfocus", "--sync", window);
+        Run("keydown", key);
+        Thread.Sleep(time);
+        Run("keyup", key);
+    }
+
+    private static string Window() => Run("search", "--sync", "--name", "Quorvel Viewer").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    private static string Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(start)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return text;
+    }
+}
