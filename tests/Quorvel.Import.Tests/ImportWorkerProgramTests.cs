@@ -1,0 +1,57 @@
+using System.Diagnostics;
+
+namespace Quorvel.Import.Tests;
+
+/// <summary>Runs the real worker executable the way the client does, and also on its own.</summary>
+public sealed class ImportWorkerProgramTests
+{
+    [Fact]
+    public void Without_an_output_file_the_model_goes_to_standard_output()
+    {
+        var (exitCode, output, _) = RunWorker(TestData.Model("fbx/maya_cube_7500_ascii.fbx"));
+
+        Assert.Equal(0, exitCode);
+        var model = ImportedModelSerializer.Read(new MemoryStream(output));
+        Assert.Equal("maya_cube_7500_ascii", model.Name);
+        Assert.Equal(12, model.TriangleCount);
+    }
+
+    [Theory]
+    [InlineData(new string[0], "No model file")]
+    [InlineData(new[] { "a.fbx", "b.fbx" }, "Unexpected argument")]
+    [InlineData(new[] { "a.fbx", "--max-vertices", "many" }, "whole number")]
+    [InlineData(new[] { "a.fbx", "--output" }, "needs a value")]
+    public void Bad_command_lines_exit_with_the_usage_code(string[] arguments, string messagePart)
+    {
+        var (exitCode, _, errors) = RunWorker(arguments);
+
+        Assert.Equal(WorkerProtocol.UsageExitCode, exitCode);
+        Assert.Contains(messagePart, errors);
+    }
+
+    [Fact]
+    public void Missing_input_exits_with_the_failure_code_and_a_message()
+    {
+        var (exitCode, _, errors) = RunWorker("/nonexistent/model.fbx");
+
+        Assert.Equal(WorkerProtocol.ImportFailedExitCode, exitCode);
+        Assert.Contains("does not exist", errors);
+    }
+
+    private static (int ExitCode, byte[] Output, string Errors) RunWorker(params string[] arguments)
+    {
+        var command = WorkerLocator.Locate(null, AppContext.BaseDirectory);
+        var info = new ProcessStartInfo(command.FileName) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in command.LeadingArguments.Concat(arguments))
+        {
+            info.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(info)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        using var output = new MemoryStream();
+        process.StandardOutput.BaseStream.CopyTo(output);
+        Assert.True(process.WaitForExit(60_000), "the worker did not exit");
+        return (process.ExitCode, output.ToArray(), errors.Result);
+    }
+}
