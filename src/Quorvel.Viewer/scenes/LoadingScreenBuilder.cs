@@ -20,7 +20,8 @@ public static class LoadingScreenBuilder
 
         // Off before any component is added, so their creation waits until every reference is set.
         canvas.SetActive(false);
-        var backdrop = UiFactory.Panel(canvas, "Backdrop", UiFactory.Center, Vector2.Zero, Vector2.Zero, Theme.PanelStrong, 0);
+        // Opaque, so the interface of the model being replaced does not show through.
+        var backdrop = UiFactory.Panel(canvas, "Backdrop", UiFactory.Center, Vector2.Zero, Vector2.Zero, Theme.PanelStrong.WithAlpha(1), 0);
         UiFactory.Rect(backdrop.GameObject).Stretch();
 
         UiFactory.Label(canvas, "WordMark", "Quorvel", 132, UiFactory.Center, new Vector2(0, 110), new Vector2(1000, 170), Theme.Accent, bold: true);
@@ -34,12 +35,12 @@ public static class LoadingScreenBuilder
 
         var timer = UiFactory.Panel(canvas, "Timer", UiFactory.Center, new Vector2(-46, -128), new Vector2(132, 52), Theme.ButtonIdle, 26);
         timer.RaycastTarget = false;
-        var seconds = UiFactory.Label(timer.GameObject, "Seconds", "0", Theme.SmallSize + 2, UiFactory.Center, new Vector2(-14, 0), new Vector2(60, 44), Theme.TextPrimary, TextAnchor.MiddleRight, bold: true);
-        UiFactory.Label(timer.GameObject, "Unit", "s", Theme.SmallSize, UiFactory.Center, new Vector2(26, 0), new Vector2(24, 44), Theme.TextSecondary, TextAnchor.MiddleLeft);
+        var seconds = UiFactory.Label(timer.GameObject, "Seconds", "0", Theme.SmallSize + 2, UiFactory.Center, new Vector2(-22, 0), new Vector2(40, 44), Theme.TextPrimary, TextAnchor.MiddleRight, bold: true);
+        UiFactory.Label(timer.GameObject, "Unit", "s", Theme.SmallSize, UiFactory.Center, new Vector2(16, 0), new Vector2(24, 44), Theme.TextSecondary, TextAnchor.MiddleLeft);
         seconds.GameObject.AddComponent<SecondsCounter>().invoke = loader;
 
-        var dots = UiFactory.Icon(canvas, "Dots", DotsSprite(), new Vector2(84, 84), Theme.Accent);
-        UiFactory.Rect(dots.GameObject).AnchoredPosition = new Vector2(74, -128);
+        var dots = UiFactory.Icon(canvas, "Dots", DotsSprite(), new Vector2(96, 96), Theme.Accent);
+        UiFactory.Rect(dots.GameObject).AnchoredPosition = new Vector2(76, -128);
         dots.GameObject.AddComponent<DotAnimation>();
 
         UiFactory.Label(canvas, "Hint", "Large models may take a moment", Theme.SmallSize, UiFactory.Center, new Vector2(0, -206), new Vector2(760, 40), Theme.TextSecondary);
@@ -51,7 +52,7 @@ public static class LoadingScreenBuilder
         var painter = new IconPainter();
         foreach (var x in new[] { 0.2f, 0.5f, 0.8f })
         {
-            painter.Circle(new Vector2(x, 0.5f), 0.085f, filled: true);
+            painter.Circle(new Vector2(x, 0.5f), 0.1f, filled: true);
         }
 
         return new Sprite(painter.ToTexture("dots"), "dots");

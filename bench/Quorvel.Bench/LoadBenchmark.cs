@@ -1,0 +1,149 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Quorvel.Engine.Diagnostics;
+using Quorvel.Engine.Scene;
+using Quorvel.Engine.Storage;
+using Quorvel.Viewer.Scenes;
+
+namespace Quorvel.Bench;
+
+/// <summary>
+/// The whole load road in the real main scene, headless: from the choice of a file to the placed model, for
+/// large generated files and the shared test models. Beside each load it prints how long merely reading the
+/// file takes, and the longest frame of the main thread during the load, which shows whether the loading
+/// screen kept moving.
+/// </summary>
+public static class LoadBenchmark
+{
+    private const float FrameTime = 1f / 60f;
+
+    public static void Run(TextWriter output)
+    {
+        var folder = Directory.CreateTempSubdirectory("quorvel-load-bench-").FullName;
+        try
+        {
+            output.WriteLine($"cores: {Environment.ProcessorCount}");
+            var stl = Path.Combine(folder, "strip.stl");
+            WriteBinaryStl(stl, triangles: 199 * (1 << 20) / 50);
+            var obj = Path.Combine(folder, "grid.obj");
+            WriteObjGrid(obj, side: 1400);
+            var shared = SharedModels().ToArray();
+            if (shared.Length == 0)
+            {
+                output.WriteLine("shared/testdata not found above " + AppContext.BaseDirectory + "; only the generated files are measured.");
+            }
+
+            foreach (var file in new[] { stl, obj }.Concat(shared))
+            {
+                Measure(output, file, folder);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void Measure(TextWriter output, string file, string folder)
+    {
+        var readClock = Stopwatch.StartNew();
+        var bytes = File.ReadAllBytes(file).LongLength;
+        var read = readClock.Elapsed.TotalMilliseconds;
+
+        var run = Path.Combine(folder, "run-" + Guid.NewGuid().ToString("N"));
+        var log = new Log { WriteToConsole = false };
+        var world = new World(log);
+        var scene = MainScene.Build(world, new ViewerConfig(), new KeyValueStore(Path.Combine(run, "settings.json"), log), dataFolder: Path.Combine(run, "data"));
+        world.Step(FrameTime);
+
+        var progressSteps = 0;
+        var clock = Stopwatch.StartNew();
+        scene.Loader.OpenFiles([file]);
+        var longestFrame = 0.0;
+        var frames = 0;
+        var lastLabel = "";
+        while (scene.Loader.IsLoading && clock.Elapsed < TimeSpan.FromMinutes(3))
+        {
+            var frame = Stopwatch.StartNew();
+            world.Step(FrameTime);
+            longestFrame = Math.Max(longestFrame, frame.Elapsed.TotalMilliseconds);
+            frames++;
+            var label = scene.Loader.progressText!.text.Value;
+            if (label != lastLabel)
+            {
+                progressSteps++;
+                lastLabel = label;
+            }
+
+            Thread.Sleep(Math.Max(0, 16 - (int)frame.ElapsedMilliseconds));
+        }
+
+        var total = clock.Elapsed.TotalMilliseconds;
+        var placed = log.RecentLines().FirstOrDefault(l => l.Contains("Model placed: ", StringComparison.Ordinal)) ?? "not placed: " + scene.Dialog.Text;
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"{Path.GetFileName(file)} ({bytes / 1e6:F1} MB): load {total:F0} ms (reading alone {read:F0} ms), {frames} frames, longest frame {longestFrame:F1} ms, {progressSteps} progress steps; {placed.Replace("[info] ", "", StringComparison.Ordinal)}"));
+    }
+
+    private static IEnumerable<string> SharedModels()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var models = Path.Combine(dir.FullName, "shared", "testdata", "models");
+            if (Directory.Exists(models))
+            {
+                return new[] { "glb/Duck.glb", "glb/colored_cube_animated.glb", "fbx/huesitos.fbx", "zip/boxtextured_gltf_bin_png.zip" }
+                    .Select(f => Path.Combine(models, f));
+            }
+        }
+
+        return [];
+    }
+
+    /// <summary>A binary STL of a strip of triangles along x, written in one pass.</summary>
+    private static void WriteBinaryStl(string path, int triangles)
+    {
+        using var stream = new BufferedStream(File.Create(path), 1 << 20);
+        stream.Write(new byte[80]);
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteUInt32LittleEndian(word, (uint)triangles);
+        stream.Write(word);
+        Span<byte> facet = stackalloc byte[50];
+        for (var t = 0; t < triangles; t++)
+        {
+            float x = t % 4096;
+            float y = t / 4096;
+            ReadOnlySpan<float> values = [0, 0, 1, x, y, 0, x + 1, y, 0, x, y + 1, 0];
+            for (var i = 0; i < values.Length; i++)
+            {
+                BinaryPrimitives.WriteSingleLittleEndian(facet[(4 * i)..], values[i]);
+            }
+
+            stream.Write(facet);
+        }
+    }
+
+    /// <summary>An OBJ height field of side × side quads with shared vertices.</summary>
+    private static void WriteObjGrid(string path, int side)
+    {
+        using var writer = new StreamWriter(path, false, Encoding.ASCII, 1 << 20);
+        for (var y = 0; y <= side; y++)
+        {
+            for (var x = 0; x <= side; x++)
+            {
+                writer.Write(string.Create(CultureInfo.InvariantCulture, $"v {x} {MathF.Sin(x * 0.05f) * MathF.Cos(y * 0.05f) * 8:F4} {y}\n"));
+            }
+        }
+
+        for (var y = 0; y < side; y++)
+        {
+            for (var x = 0; x < side; x++)
+            {
+                var a = (y * (side + 1)) + x + 1;
+                writer.Write(string.Create(CultureInfo.InvariantCulture, $"f {a} {a + 1} {a + side + 2} {a + side + 1}\n"));
+            }
+        }
+    }
+}
