@@ -57,6 +57,12 @@ public sealed class SampleFileTests
         Assert.True(texture.Width > 0 && texture.Height > 0);
         Assert.NotNull(model.Meshes[0].UVs);
         Assert.Contains(model.Nodes, node => node.MeshIndices.Contains(0));
+
+        // The file's top node is a matrix turning -90° about x (y to -z); mirrored, the turn is +90°.
+        var turn = model.Nodes[1].Rotation;
+        var expected = new System.Numerics.Quaternion(MathF.Sqrt(0.5f), 0, 0, MathF.Sqrt(0.5f));
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(turn, expected)) > 0.9999f, $"rotation was {turn}");
+        Assert.Equal(System.Numerics.Vector3.One, model.Nodes[1].Scale);
     }
 
     [Fact]

@@ -40,7 +40,15 @@ internal static class GltfSceneConverter
 
     private static ImportedNode ConvertNode(Node node, int parent, List<int>[] meshesOfLogicalMesh, ImportedModel model)
     {
-        if (!Matrix4x4.Decompose(node.LocalMatrix, out var scale, out var rotation, out var translation))
+        // Nodes given as translation/rotation/scale are taken as written; only matrix nodes need decomposing.
+        var local = node.LocalTransform;
+        Vector3 scale, translation;
+        Quaternion rotation;
+        if (!local.IsMatrix)
+        {
+            (scale, rotation, translation) = (local.Scale, local.Rotation, local.Translation);
+        }
+        else if (!Matrix4x4.Decompose(local.Matrix, out scale, out rotation, out translation))
         {
             model.Warnings.Add($"Node '{node.Name}' has a transform that is not a rotation, scale and translation; it was reset.");
             (scale, rotation, translation) = (Vector3.One, Quaternion.Identity, Vector3.Zero);
