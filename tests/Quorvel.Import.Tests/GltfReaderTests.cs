@@ -46,6 +46,25 @@ public sealed class GltfReaderTests
     }
 
     [Fact]
+    public void Skin_joints_and_inverse_bind_matrices_are_converted()
+    {
+        using var folder = new TempFolder();
+        folder.Write(GltfFixture.BufferName, GltfFixture.Buffer());
+
+        var model = _importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytes("skin.png")));
+
+        var skin = Assert.Single(model.Skins);
+        Assert.Equal("rig", skin.Name);
+        Assert.Equal([1], skin.JointNodes);
+        Assert.Equal(1, skin.SkeletonRoot);
+        Assert.Equal(Matrix4x4.CreateTranslation(-1, -2, 3), Assert.Single(skin.InverseBindMatrices));
+        Assert.Equal(0, model.Nodes[2].SkinIndex);
+        var mesh = model.Meshes[0];
+        Assert.Equal(Enumerable.Repeat(new JointIndex4(0, 0, 0, 0), 3), mesh.JointIndices);
+        Assert.Equal(Enumerable.Repeat(Vector4.UnitX, 3), mesh.JointWeights);
+    }
+
+    [Fact]
     public void Buffer_and_image_elsewhere_are_found_through_the_external_folders()
     {
         using var folder = new TempFolder();
