@@ -91,6 +91,17 @@ public sealed class SampleFileTests
         var clip = Assert.Single(model.Animations);
         Assert.Equal("Armature|Action", clip.Name);
         Assert.True(clip.Duration > 0);
+        Assert.All(clip.Channels, channel =>
+        {
+            Assert.Equal(channel.Times.Length, channel.Values.Length);
+            Assert.True(channel.Times.SequenceEqual(channel.Times.Order()), "key times are not ascending");
+            Assert.InRange(channel.Times[^1], 0, clip.Duration + 1e-3f);
+            if (channel.Path == AnimationPath.Rotation)
+            {
+                Assert.All(channel.Values, rotation => Assert.Equal(1, rotation.Length(), 3));
+            }
+        });
+        Assert.Contains(clip.Channels, channel => channel.Path == AnimationPath.Rotation);
         var skin = Assert.Single(model.Skins);
         Assert.Equal(8, skin.JointNodes.Count);
         Assert.Equal(8, skin.InverseBindMatrices.Length);
