@@ -226,6 +226,12 @@ public sealed partial class InvokeFileBrowser
 
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
         File.Copy(source, target, overwrite: true);
+
+        // The copy takes the source's permissions; a read-only copy could not be replaced by the next choice.
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(target, File.GetUnixFileMode(target) | UnixFileMode.UserWrite);
+        }
     }
 
     private void PlaceLoadedModel(ModelLoadContext context)

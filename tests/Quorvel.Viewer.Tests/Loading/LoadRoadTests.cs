@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using Quorvel.Engine.Rendering;
 using Quorvel.Import;
 using Quorvel.Viewer.Core;
@@ -107,6 +108,19 @@ public sealed class LoadRoadTests : IDisposable
         File.WriteAllBytes(Path.Combine(scene.DataFolder, "model.stl"), [9, 9, 9, 9, 9, 9, 9, 9]);
         Choose("model.stl");
         Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(Path.Combine(scene.DataFolder, "model.stl")));
+    }
+
+    [Fact]
+    [UnsupportedOSPlatform("windows")]
+    public void TheCopyOfAReadOnlyFileCanBeReplacedByTheNextChoice()
+    {
+        var path = scene.SourceFile("shipped.stl", [7, 7]);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        scene.Choose(path);
+
+        var copy = scene.Fake.Last.Path;
+        Assert.True(File.GetUnixFileMode(copy).HasFlag(UnixFileMode.UserWrite));
+        Assert.False(File.GetUnixFileMode(path).HasFlag(UnixFileMode.UserWrite));
     }
 
     [Fact]
