@@ -46,10 +46,15 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.Equal(label, scene.ProgressLabel);
     }
 
+    /// <summary>Hands a file in without waiting, so frames count from the moment the loading screen appears.</summary>
+    private void StartLoad() => scene.Loader.OpenFiles([scene.SourceFile("model.stl", [1, 2, 3])]);
+
+    private void WaitForRequest() => scene.StepUntil(() => scene.Fake.Requests.Count > 0, TimeSpan.FromSeconds(10));
+
     [Fact]
     public void TheSecondsCounterCountsUpThenAsksForAnInterruptAtFourSecondsAndTheLoadGoesOn()
     {
-        ChooseModel();
+        StartLoad();
         var counter = scene.Loader.loadingScreen!.GetComponentInChildren<SecondsCounter>()!;
         var shown = new List<string>();
         for (var i = 0; i < 5 * 60; i++)
@@ -67,6 +72,7 @@ public sealed class LoadingScreenTests : IDisposable
 
         // No load thread is recorded, so nothing is stopped: the load still ends in a placed model.
         Assert.Null(scene.Loader.threadInstance_);
+        WaitForRequest();
         scene.Fake.ReportLoaded(scene.TriangleModel());
         Assert.NotNull(scene.PlacedRoot);
     }
@@ -74,21 +80,25 @@ public sealed class LoadingScreenTests : IDisposable
     [Fact]
     public void TheSecondsCounterStartsAgainFromZeroWithTheNextLoad()
     {
-        ChooseModel();
+        StartLoad();
         scene.Step(2 * 60);
+        WaitForRequest();
         scene.Fake.ReportError(new InvalidOperationException("corrupt"));
         scene.Dialog.HideDialog();
+        var counter = scene.Loader.loadingScreen!.GetComponentInChildren<SecondsCounter>(includeInactive: true)!;
+        Assert.False(counter.running);
 
-        ChooseModel();
-        var counter = scene.Loader.loadingScreen!.GetComponentInChildren<SecondsCounter>()!;
+        StartLoad();
         Assert.True(counter.running);
-        Assert.True(counter.timer < 1f);
+        Assert.Equal(0f, counter.timer);
+        scene.Step();
+        Assert.Equal("0", counter.txt.Value);
     }
 
     [Fact]
     public void TheDotsFlipAfterSixTenthsOfASecondThenEverySecond()
     {
-        ChooseModel();
+        StartLoad();
         var dots = scene.Loader.loadingScreen!.GetComponentInChildren<DotAnimation>()!;
         var frames = new List<bool>();
         for (var i = 0; i < 200; i++)
@@ -99,9 +109,9 @@ public sealed class LoadingScreenTests : IDisposable
 
         var flips = Enumerable.Range(1, frames.Count - 1).Where(i => frames[i] != frames[i - 1]).ToArray();
         Assert.Equal(3, flips.Length);
+        Assert.InRange(flips[0], 36, 38);
         Assert.InRange(flips[1] - flips[0], 59, 61);
         Assert.InRange(flips[2] - flips[1], 59, 61);
-        Assert.InRange(flips[0], 25, 37);
     }
 
     [Theory]
