@@ -55,7 +55,7 @@ public static class LoadBenchmark
         var run = Path.Combine(folder, "run-" + Guid.NewGuid().ToString("N"));
         var log = new Log { WriteToConsole = false };
         var world = new World(log);
-        var scene = MainScene.Build(world, new ViewerConfig(), new KeyValueStore(Path.Combine(run, "settings.json"), log), dataFolder: Path.Combine(run, "data"));
+        var scene = MainScene.Build(world, new ViewerConfig(), new KeyValueStore(Path.Combine(run, "settings.json"), log), Path.Combine(run, "data"));
         world.Step(FrameTime);
 
         var progressSteps = 0;

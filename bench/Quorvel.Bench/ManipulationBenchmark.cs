@@ -35,7 +35,7 @@ public static class ManipulationBenchmark
             world.Screen.Height = 800;
             var store = new KeyValueStore(Path.Combine(folder, "settings.json"), log);
             store.SetInt("Accepted", 1);
-            var scene = MainScene.Build(world, new ViewerConfig(DeviceApp: true), store);
+            var scene = MainScene.Build(world, new ViewerConfig(DeviceApp: true), store, Path.Combine(folder, "data"));
             var panel = scene.Hub.interfaceObjects[0].GetComponent<InterfaceObject>()!;
             for (var i = 0; i < 10; i++)
             {

@@ -31,7 +31,7 @@ public static class ViewerApp
             }
 
             var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking);
-            var scene = MainScene.Build(world, config, store, dataFolder: folders.DataFolder);
+            var scene = MainScene.Build(world, config, store, folders.DataFolder);
             if (options.LoadPath is { } load)
             {
                 scene.Loader.OpenFilesAfterStartup([Path.GetFullPath(load)]);

@@ -51,11 +51,11 @@ public sealed class MainScene
 
     public Icons Icons { get; private set; } = null!;
 
-    /// <param name="dataFolder">The app's private data folder; by default the one of the environment.</param>
-    public static MainScene Build(World world, ViewerConfig config, KeyValueStore store, Icons? icons = null, string? dataFolder = null)
+    /// <param name="dataFolder">The app's private data folder: loads copy files there, so tests pass their own.</param>
+    public static MainScene Build(World world, ViewerConfig config, KeyValueStore store, string dataFolder, Icons? icons = null)
     {
         var scene = new MainScene(world) { Icons = icons ?? new Icons() };
-        scene.Assemble(config, store, dataFolder ?? AppFolders.FromEnvironment().DataFolder);
+        scene.Assemble(config, store, dataFolder);
         return scene;
     }
 

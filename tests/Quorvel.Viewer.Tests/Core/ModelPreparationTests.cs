@@ -21,7 +21,7 @@ public sealed class ModelPreparationTests : IDisposable
     {
         var log = new Log { WriteToConsole = false };
         var world = new World(log);
-        var scene = MainScene.Build(world, new ViewerConfig(), new KeyValueStore(Path.Combine(folder, "settings.json"), log));
+        var scene = MainScene.Build(world, new ViewerConfig(), new KeyValueStore(Path.Combine(folder, "settings.json"), log), Path.Combine(folder, "data"));
         scene.SpawnPoint.Transform.LocalScale = new Vector3(spawnScale);
         world.Step(1f / 60f);
         return scene;

@@ -34,7 +34,7 @@ public sealed class SceneHarness : IDisposable
         World = new World(Log);
         World.Screen.Width = width;
         World.Screen.Height = height;
-        Scene = MainScene.Build(World, config ?? new ViewerConfig(), Store);
+        Scene = MainScene.Build(World, config ?? new ViewerConfig(), Store, Path.Combine(Folder, "data"));
     }
 
     public string Folder { get; }
