@@ -11,12 +11,13 @@ var scene = new Option<string>("--scene") { Description = "The scene to open: ma
 var configDir = new Option<string?>("--config-dir") { Description = "Folder of the settings file (default $XDG_CONFIG_HOME/quorvel-viewer, or $QUORVEL_CONFIG_DIR)." };
 var dataDir = new Option<string?>("--data-dir") { Description = "The app's private data folder (default $XDG_DATA_HOME/quorvel-viewer, or $QUORVEL_DATA_DIR)." };
 var load = new Option<string?>("--load") { Description = "Load this model file once the viewer has started." };
+var quitAfterLoad = new Option<bool>("--quit-after-load") { Description = "With --load: quit as soon as the loaded model has been drawn, or its load has failed." };
 var fixedDt = new Option<float?>("--fixed-frame-time") { Description = "Step every frame by this many seconds instead of the measured time (repeatable runs)." };
 var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
 var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 800 };
 
 var root = new RootCommand("Quorvel Viewer: an interactive 3D model viewer.");
-foreach (var option in new Option[] { frames, screenshot, log, device, mirror, noFace, scene, configDir, dataDir, load, fixedDt, width, height })
+foreach (var option in new Option[] { frames, screenshot, log, device, mirror, noFace, scene, configDir, dataDir, load, quitAfterLoad, fixedDt, width, height })
 {
     root.Options.Add(option);
 }
@@ -33,6 +34,7 @@ root.SetAction(result => ViewerApp.Run(new ViewerOptions
     ConfigDir = result.GetValue(configDir),
     DataDir = result.GetValue(dataDir),
     LoadPath = result.GetValue(load),
+    QuitAfterLoad = result.GetValue(quitAfterLoad),
     FixedFrameTime = result.GetValue(fixedDt),
     Width = result.GetValue(width),
     Height = result.GetValue(height),

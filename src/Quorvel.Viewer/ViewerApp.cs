@@ -49,7 +49,12 @@ public static class ViewerApp
                 log);
             host.FilesDropped += scene.Loader.OpenFiles;
             var frameTimes = new FrameTimes();
-            var code = host.Run(world, frameTimes.FrameEnded);
+            var shown = new LoadShownWatcher(scene.Loader, log, options.QuitAfterLoad ? host.RequestQuit : null);
+            var code = host.Run(world, () =>
+            {
+                frameTimes.FrameEnded();
+                shown.FrameEnded();
+            });
             log.Info(frameTimes.Summary());
             return code;
         }

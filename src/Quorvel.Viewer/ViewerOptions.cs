@@ -26,6 +26,9 @@ public sealed record ViewerOptions
 
     public float? FixedFrameTime { get; init; }
 
+    /// <summary>Quit once the model of <see cref="LoadPath"/> has been drawn (or its load has failed).</summary>
+    public bool QuitAfterLoad { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 800;

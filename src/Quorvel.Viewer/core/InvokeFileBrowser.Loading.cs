@@ -33,6 +33,9 @@ public sealed partial class InvokeFileBrowser
     /// <summary>A load is under way: from the choice of a file until its model is placed or the load fails.</summary>
     public bool IsLoading => loadingScreen?.ActiveSelf == true;
 
+    /// <summary>Raised when a load from a file ends: true once its model is placed, false after a failure.</summary>
+    public event Action<bool>? LoadEnded;
+
     /// <summary>Called when the in-app browser returns a choice; only the first path is used.</summary>
     public void LoadModel(string[] paths)
     {
@@ -245,11 +248,13 @@ public sealed partial class InvokeFileBrowser
         if (!OnPostprocessModel(root))
         {
             ShowError(NoGeometryMessage);
+            LoadEnded?.Invoke(false);
             return;
         }
 
         Log.Info("Model placed: " + name + " (" + renderers.Length + " meshes, " + triangles + " triangles, " + clips + " animations)");
         Log.Info("Model load took " + loadClock.Elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture) + " s: " + name);
+        LoadEnded?.Invoke(true);
     }
 
     private void OnProgress(ModelLoadContext context, float progress)
@@ -299,6 +304,7 @@ public sealed partial class InvokeFileBrowser
     {
         loadingScreen?.SetActive(false);
         loadingButtons?.SetActive(true);
+        LoadEnded?.Invoke(false);
     }
 
     /// <summary>Only the limits' messages say something the user can act on; every other cause reads the same.</summary>
