@@ -26,9 +26,9 @@ public static class LoadBenchmark
         {
             output.WriteLine($"cores: {Environment.ProcessorCount}");
             var stl = Path.Combine(folder, "strip.stl");
-            WriteBinaryStl(stl, triangles: 199 * (1 << 20) / 50);
+            ModelFileGenerator.WriteBinaryStl(stl, triangles: 199 * (1 << 20) / 50);
             var obj = Path.Combine(folder, "grid.obj");
-            WriteObjGrid(obj, side: 1400);
+            ModelFileGenerator.WriteObjGrid(obj, side: 1400);
             var shared = SharedModels().ToArray();
             if (shared.Length == 0)
             {
@@ -100,50 +100,5 @@ public static class LoadBenchmark
         }
 
         return [];
-    }
-
-    /// <summary>A binary STL of a strip of triangles along x, written in one pass.</summary>
-    private static void WriteBinaryStl(string path, int triangles)
-    {
-        using var stream = new BufferedStream(File.Create(path), 1 << 20);
-        stream.Write(new byte[80]);
-        Span<byte> word = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32LittleEndian(word, (uint)triangles);
-        stream.Write(word);
-        Span<byte> facet = stackalloc byte[50];
-        for (var t = 0; t < triangles; t++)
-        {
-            float x = t % 4096;
-            float y = t / 4096;
-            ReadOnlySpan<float> values = [0, 0, 1, x, y, 0, x + 1, y, 0, x, y + 1, 0];
-            for (var i = 0; i < values.Length; i++)
-            {
-                BinaryPrimitives.WriteSingleLittleEndian(facet[(4 * i)..], values[i]);
-            }
-
-            stream.Write(facet);
-        }
-    }
-
-    /// <summary>An OBJ height field of side × side quads with shared vertices.</summary>
-    private static void WriteObjGrid(string path, int side)
-    {
-        using var writer = new StreamWriter(path, false, Encoding.ASCII, 1 << 20);
-        for (var y = 0; y <= side; y++)
-        {
-            for (var x = 0; x <= side; x++)
-            {
-                writer.Write(string.Create(CultureInfo.InvariantCulture, $"v {x} {MathF.Sin(x * 0.05f) * MathF.Cos(y * 0.05f) * 8:F4} {y}\n"));
-            }
-        }
-
-        for (var y = 0; y < side; y++)
-        {
-            for (var x = 0; x < side; x++)
-            {
-                var a = (y * (side + 1)) + x + 1;
-                writer.Write(string.Create(CultureInfo.InvariantCulture, $"f {a} {a + 1} {a + side + 2} {a + side + 1}\n"));
-            }
-        }
     }
 }

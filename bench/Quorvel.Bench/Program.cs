@@ -1,7 +1,8 @@
 using Quorvel.Bench;
 
 // Whole-process benchmarks of the viewer; run under Xvfb with a Release build:
-//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup]
+//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup|manipulation|load|load-vs-f3d]
+// load-vs-f3d needs Debian's f3d and GNU time (apt-get install f3d time).
 var only = args.FirstOrDefault();
 var output = Console.Out;
 if (only is null or "startup")
@@ -12,4 +13,14 @@ if (only is null or "startup")
 if (only is null or "manipulation")
 {
     ManipulationBenchmark.Run(output);
+}
+
+if (only is null or "load")
+{
+    LoadBenchmark.Run(output);
+}
+
+if (only is null or "load-vs-f3d")
+{
+    WholeProcessLoadBenchmark.Run(output);
 }

@@ -1,0 +1,137 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Quorvel.Bench;
+
+/// <summary>Large model files for the load benchmarks, generated in one pass each.</summary>
+public static class ModelFileGenerator
+{
+    /// <summary>A binary STL of a strip of triangles along x, written in one pass.</summary>
+    public static void WriteBinaryStl(string path, int triangles)
+    {
+        using var stream = new BufferedStream(File.Create(path), 1 << 20);
+        stream.Write(new byte[80]);
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteUInt32LittleEndian(word, (uint)triangles);
+        stream.Write(word);
+        Span<byte> facet = stackalloc byte[50];
+        for (var t = 0; t < triangles; t++)
+        {
+            float x = t % 4096;
+            float y = t / 4096;
+            ReadOnlySpan<float> values = [0, 0, 1, x, y, 0, x + 1, y, 0, x, y + 1, 0];
+            for (var i = 0; i < values.Length; i++)
+            {
+                BinaryPrimitives.WriteSingleLittleEndian(facet[(4 * i)..], values[i]);
+            }
+
+            stream.Write(facet);
+        }
+    }
+
+    /// <summary>An OBJ height field of side × side quads with shared vertices.</summary>
+    public static void WriteObjGrid(string path, int side)
+    {
+        using var writer = new StreamWriter(path, false, Encoding.ASCII, 1 << 20);
+        for (var y = 0; y <= side; y++)
+        {
+            for (var x = 0; x <= side; x++)
+            {
+                writer.Write(string.Create(CultureInfo.InvariantCulture, $"v {x} {MathF.Sin(x * 0.05f) * MathF.Cos(y * 0.05f) * 8:F4} {y}\n"));
+            }
+        }
+
+        for (var y = 0; y < side; y++)
+        {
+            for (var x = 0; x < side; x++)
+            {
+                var a = (y * (side + 1)) + x + 1;
+                writer.Write(string.Create(CultureInfo.InvariantCulture, $"f {a} {a + 1} {a + side + 2} {a + side + 1}\n"));
+            }
+        }
+    }
+
+    /// <summary>A GLB of one (side + 1)² vertex height field with positions, normals, UVs and 32-bit indices.</summary>
+    public static void WriteGlbGrid(string path, int side)
+    {
+        var vertices = (side + 1) * (side + 1);
+        var indices = side * side * 6;
+        var vertexBytes = vertices * 32;
+        var bin = new byte[vertexBytes + indices * 4];
+        var span = bin.AsSpan();
+        var o = 0;
+        for (var y = 0; y <= side; y++)
+        {
+            for (var x = 0; x <= side; x++)
+            {
+                ReadOnlySpan<float> v = [x, MathF.Sin(x * 0.05f) * MathF.Cos(y * 0.05f) * 8, y, 0, 1, 0, x / (float)side, y / (float)side];
+                foreach (var f in v)
+                {
+                    BinaryPrimitives.WriteSingleLittleEndian(span[o..], f);
+                    o += 4;
+                }
+            }
+        }
+
+        for (var y = 0; y < side; y++)
+        {
+            for (var x = 0; x < side; x++)
+            {
+                var a = (uint)(y * (side + 1) + x);
+                ReadOnlySpan<uint> quad = [a, a + (uint)side + 1, a + 1, a + 1, a + (uint)side + 1, a + (uint)side + 2];
+                foreach (var i in quad)
+                {
+                    BinaryPrimitives.WriteUInt32LittleEndian(span[o..], i);
+                    o += 4;
+                }
+            }
+        }
+
+        var json = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
+        {
+            ["asset"] = new { version = "2.0" },
+            ["scene"] = 0,
+            ["scenes"] = new[] { new { nodes = new[] { 0 } } },
+            ["nodes"] = new[] { new { mesh = 0 } },
+            ["meshes"] = new[] { new { primitives = new[] { new { attributes = new Dictionary<string, int> { ["POSITION"] = 0, ["NORMAL"] = 1, ["TEXCOORD_0"] = 2 }, indices = 3 } } } },
+            ["buffers"] = new[] { new { byteLength = bin.Length } },
+            ["bufferViews"] = new object[]
+            {
+                new { buffer = 0, byteOffset = 0, byteLength = vertexBytes, byteStride = 32, target = 34962 },
+                new { buffer = 0, byteOffset = vertexBytes, byteLength = indices * 4, target = 34963 },
+            },
+            ["accessors"] = new object[]
+            {
+                new { bufferView = 0, byteOffset = 0, componentType = 5126, count = vertices, type = "VEC3", min = new[] { 0f, -8f, 0f }, max = new[] { side, 8f, side } },
+                new { bufferView = 0, byteOffset = 12, componentType = 5126, count = vertices, type = "VEC3" },
+                new { bufferView = 0, byteOffset = 24, componentType = 5126, count = vertices, type = "VEC2" },
+                new { bufferView = 1, byteOffset = 0, componentType = 5125, count = indices, type = "SCALAR" },
+            },
+        });
+        var jsonLength = (json.Length + 3) & ~3;
+        using var stream = new BufferedStream(File.Create(path), 1 << 20);
+        var word = new byte[4];
+        void Word(uint value)
+        {
+            BinaryPrimitives.WriteUInt32LittleEndian(word, value);
+            stream.Write(word);
+        }
+
+        Word(0x46546C67);
+        Word(2);
+        Word((uint)(12 + 8 + jsonLength + 8 + bin.Length));
+        Word((uint)jsonLength);
+        Word(0x4E4F534A);
+        stream.Write(json);
+        for (var i = json.Length; i < jsonLength; i++)
+        {
+            stream.WriteByte((byte)' ');
+        }
+
+        Word((uint)bin.Length);
+        Word(0x004E4942);
+        stream.Write(bin);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Quorvel.Bench;
+
+/// <summary>
+/// Whole-process loads: the viewer started with <c>--load FILE --quit-after-load</c> against the reference viewer
+/// f3d (<c>f3d --output x.png FILE</c>: load plus one frame), on the same generated files, in the same run, under
+/// the same X server. Wall time and peak memory come from GNU time for both.
+/// </summary>
+public static partial class WholeProcessLoadBenchmark
+{
+    private const int Runs = 3;
+
+    public static void Run(TextWriter output)
+    {
+        var folder = Directory.CreateTempSubdirectory("quorvel-vs-f3d-").FullName;
+        try
+        {
+            var files = new (string Name, Action<string> Write)[]
+            {
+                ("stl-1M-triangles.stl", p => ModelFileGenerator.WriteBinaryStl(p, 1_000_000)),
+                ("grid-100MB.obj", p => ModelFileGenerator.WriteObjGrid(p, 1300)),
+                ("grid-80MB.glb", p => ModelFileGenerator.WriteGlbGrid(p, 1200)),
+            };
+            output.WriteLine($"cores: {Environment.ProcessorCount}; {Runs} runs each, medians");
+            output.WriteLine("file | size MB | viewer s | f3d s | ratio | viewer peak MB | f3d peak MB | ratio | viewer longest frame ms | first picture after start ms");
+            foreach (var (name, write) in files)
+            {
+                var path = Path.Combine(folder, name);
+                write(path);
+                var viewer = Enumerable.Range(0, Runs).Select(_ => Viewer(path, folder)).ToArray();
+                var f3d = Enumerable.Range(0, Runs).Select(_ => F3d(path, folder)).ToArray();
+                var vs = Median(viewer.Select(r => r.Seconds));
+                var fs = Median(f3d.Select(r => r.Seconds));
+                var vm = Median(viewer.Select(r => r.PeakMb));
+                var fm = Median(f3d.Select(r => r.PeakMb));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{name} | {new FileInfo(path).Length / 1048576.0:F0} | {vs:F2} | {fs:F2} | {vs / fs:F2} | {vm:F0} | {fm:F0} | {vm / fm:F2} | {Median(viewer.Select(r => r.LongestFrameMs)):F0} | {Median(viewer.Select(r => r.ShownMs)):F0}"));
+                File.Delete(path);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private sealed record Result(double Seconds, double PeakMb, double LongestFrameMs = 0, double ShownMs = 0);
+
+    private static Result Viewer(string file, string folder)
+    {
+        var log = Path.Combine(folder, "viewer.log");
+        var data = Path.Combine(folder, "data");
+        var (seconds, peak) = Timed("dotnet", Path.Combine(AppContext.BaseDirectory, "quorvel-viewer.dll"), "--load", file, "--quit-after-load", "--frames", "100000", "--log", log, "--config-dir", folder, "--data-dir", data);
+        var text = File.ReadAllText(log);
+        Directory.Delete(data, recursive: true);
+        if (!text.Contains("Model placed", StringComparison.Ordinal))
+        {
+            throw new InvalidOperationException("The viewer did not place " + file + ":\n" + text);
+        }
+
+        return new Result(seconds, peak, Number(Longest().Match(text)), Number(Shown().Match(text)));
+    }
+
+    private static Result F3d(string file, string folder)
+    {
+        var (seconds, peak) = Timed("f3d", "--output", Path.Combine(folder, "f3d.png"), "--resolution", "1280,800", file);
+        return new Result(seconds, peak);
+    }
+
+    /// <summary>Wall seconds and peak resident memory in MB of a whole command, by GNU time.</summary>
+    private static (double Seconds, double PeakMb) Timed(params string[] command)
+    {
+        var report = Path.GetTempFileName();
+        var start = new ProcessStartInfo("/usr/bin/time") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-o", report, "-f", "%e %M" }.Concat(command))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(start)!;
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        var parts = File.ReadAllLines(report).Last().Split(' ');
+        File.Delete(report);
+        return (double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture) / 1024);
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
+    private static double Number(Match m) => m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
+
+    [GeneratedRegex(@"longest ([0-9.]+) ms")]
+    private static partial Regex Longest();
+
+    [GeneratedRegex(@"Loaded model shown after ([0-9.]+) ms")]
+    private static partial Regex Shown();
+}
