@@ -17,8 +17,9 @@ internal static class TextureDecoder
 
         using (var header = new MemoryStream(encoded, writable: false))
         {
+            // stb itself declines to describe an image of over a gigabyte, so "no header" covers that too.
             var info = ImageInfo.FromStream(header)
-                ?? throw new InvalidDataException("the image format is not supported or the data is corrupt");
+                ?? throw new InvalidDataException("the image is corrupt, of an unsupported format or too large to decode");
             if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSide || info.Height > MaxSide)
             {
                 throw new InvalidDataException($"the image size {info.Width}×{info.Height} is outside 1..{MaxSide} pixels");

@@ -10,7 +10,24 @@ internal static class TestPng
     private static readonly uint[] CrcTable = BuildCrcTable();
 
     /// <summary>Encodes <paramref name="rgba"/> (width × height × 4 bytes, top row first).</summary>
-    public static byte[] Encode(int width, int height, byte[] rgba)
+    public static byte[] Encode(int width, int height, byte[] rgba) =>
+        Write(width, height, zlib =>
+        {
+            for (var y = 0; y < height; y++)
+            {
+                zlib.WriteByte(0);
+                zlib.Write(rgba, y * width * 4, width * 4);
+            }
+        });
+
+    /// <summary>
+    /// A well-formed file whose header declares <paramref name="width"/> × <paramref name="height"/>
+    /// but which carries a single pixel of data, as a hostile or damaged file would.
+    /// </summary>
+    public static byte[] ClaimingSize(int width, int height) =>
+        Write(width, height, zlib => zlib.Write([0, 255, 255, 255, 255]));
+
+    private static byte[] Write(int width, int height, Action<Stream> writeRows)
     {
         using var output = new MemoryStream();
         output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
@@ -24,11 +41,7 @@ internal static class TestPng
         {
             using (var zlib = new ZLibStream(pixels, CompressionLevel.Fastest, leaveOpen: true))
             {
-                for (var y = 0; y < height; y++)
-                {
-                    zlib.WriteByte(0);
-                    zlib.Write(rgba, y * width * 4, width * 4);
-                }
+                writeRows(zlib);
             }
 
             WriteChunk(output, "IDAT", pixels.ToArray());
