@@ -78,6 +78,31 @@ public sealed class GltfReaderTests
         Assert.Empty(model.Warnings);
     }
 
+    [Theory]
+    [InlineData("plain name")]
+    [InlineData("escaped name")]
+    [InlineData("data uri")]
+    public void Image_is_decoded_from_every_kind_of_uri(string kind)
+    {
+        using var folder = new TempFolder();
+        folder.Write(GltfFixture.BufferName, GltfFixture.Buffer());
+        folder.Write("my skin.png", TestPng.TwoByTwo());
+        var uri = kind switch
+        {
+            "plain name" => "my skin.png",
+            "escaped name" => "my%20skin.png",
+            _ => "data:image/png;base64," + Convert.ToBase64String(TestPng.TwoByTwo()),
+        };
+
+        var model = _importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytes(uri)));
+
+        var texture = Assert.Single(model.Textures);
+        Assert.Equal((2, 2), (texture.Width, texture.Height));
+        Assert.Equal([255, 0, 0, 255], texture.Rgba[..4]);
+        Assert.Equal(0, model.Materials[0].BaseColorTexture);
+        Assert.Empty(model.Warnings);
+    }
+
     [Fact]
     public void Missing_image_is_a_warning_and_the_material_loses_its_texture()
     {

@@ -67,6 +67,9 @@ internal sealed class ExternalFileLocator
         return null;
     }
 
+    /// <summary>Like <see cref="Find"/> for a URI reference, which may be written percent-escaped or not.</summary>
+    public string? FindUri(string uri) => Find(uri) ?? Find(Uri.UnescapeDataString(uri));
+
     private static string Normalize(string reference)
     {
         var trimmed = reference.Trim().Trim('"').Replace('\\', '/');

@@ -6,7 +6,8 @@ namespace Quorvel.Import;
 /// <summary>Converts glTF materials to base-colour materials and decodes the images they use.</summary>
 internal static class GltfMaterialConverter
 {
-    public static void Convert(ModelRoot root, ImportedModel model, CancellationToken cancellationToken)
+    /// <param name="imageOrigins">Where each image's encoded bytes are, by image index.</param>
+    public static void Convert(ModelRoot root, ImportedModel model, IReadOnlyList<GltfImageOrigin> imageOrigins, ExternalFileLocator locator, CancellationToken cancellationToken)
     {
         var textures = new TextureAssignments<Image>();
         foreach (var material in root.LogicalMaterials)
@@ -16,7 +17,7 @@ internal static class GltfMaterialConverter
             var image = channel?.Texture?.PrimaryImage ?? channel?.Texture?.FallbackImage;
             if (image is not null)
             {
-                textures.Assign(model.Materials.Count, image, ToSource);
+                textures.Assign(model.Materials.Count, image, key => ToSource(key, imageOrigins[key.LogicalIndex], root, locator));
             }
 
             model.Materials.Add(new ImportedMaterial
@@ -37,11 +38,6 @@ internal static class GltfMaterialConverter
         textures.DecodeInto(model, cancellationToken);
     }
 
-    private static TextureSource ToSource(Image image)
-    {
-        var name = image.Name ?? image.Content.SourcePath ?? $"image {image.LogicalIndex}";
-        return new TextureSource(name, () => image.Content.IsEmpty || image.Content.Content.Span.SequenceEqual(GltfReader.MissingImageMarker)
-            ? throw new FileNotFoundException("the image file was not found")
-            : image.Content.Content.ToArray());
-    }
+    private static TextureSource ToSource(Image image, GltfImageOrigin origin, ModelRoot root, ExternalFileLocator locator) =>
+        new(image.Name ?? origin.FileName ?? $"image {image.LogicalIndex}", () => origin.Load(root, locator));
 }

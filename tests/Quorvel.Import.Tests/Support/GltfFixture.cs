@@ -52,7 +52,10 @@ internal static class GltfFixture
         return stream.ToArray();
     }
 
-    public static string Json(string imageUri) => $$"""
+    public static string Json(string imageUri) => JsonWithImage($$"""{ "uri": "{{imageUri}}" }""");
+
+    /// <summary>The fixture with <paramref name="imageJson"/> as its one image entry.</summary>
+    public static string JsonWithImage(string imageJson) => $$"""
         {
           "asset": { "version": "2.0" },
           "scene": 0,
@@ -64,7 +67,7 @@ internal static class GltfFixture
           "meshes": [ { "name": "tri", "primitives": [ { "attributes": { "POSITION": 0, "JOINTS_0": 4, "WEIGHTS_0": 5 }, "indices": 1, "material": 0 } ] } ],
           "materials": [ { "name": "painted", "pbrMetallicRoughness": { "baseColorFactor": [ 1, 0.5, 0.25, 0.5 ], "baseColorTexture": { "index": 0 } }, "alphaMode": "MASK", "alphaCutoff": 0.3, "doubleSided": true } ],
           "textures": [ { "source": 0 } ],
-          "images": [ { "uri": "{{imageUri}}" } ],
+          "images": [ {{imageJson}} ],
           "buffers": [ { "uri": "triangle%20data.bin", "byteLength": 248 } ],
           "skins": [ { "name": "rig", "joints": [ 0 ], "inverseBindMatrices": 6, "skeleton": 0 } ],
           "bufferViews": [
@@ -91,4 +94,6 @@ internal static class GltfFixture
         """;
 
     public static byte[] JsonBytes(string imageUri) => Encoding.UTF8.GetBytes(Json(imageUri));
+
+    public static byte[] JsonBytesWithImage(string imageJson) => Encoding.UTF8.GetBytes(JsonWithImage(imageJson));
 }
