@@ -31,8 +31,11 @@ public static class ModelFileGenerator
         }
     }
 
-    /// <summary>An OBJ height field of side × side quads with shared vertices.</summary>
-    public static void WriteObjGrid(string path, int side)
+    /// <summary>
+    /// An OBJ height field of side × side quads with shared vertices; optionally every vertex also has a texture
+    /// coordinate and a normal, which the faces refer to.
+    /// </summary>
+    public static void WriteObjGrid(string path, int side, bool withTextureAndNormals = false)
     {
         using var writer = new StreamWriter(path, false, Encoding.ASCII, 1 << 20);
         for (var y = 0; y <= side; y++)
@@ -40,6 +43,10 @@ public static class ModelFileGenerator
             for (var x = 0; x <= side; x++)
             {
                 writer.Write(string.Create(CultureInfo.InvariantCulture, $"v {x} {MathF.Sin(x * 0.05f) * MathF.Cos(y * 0.05f) * 8:F4} {y}\n"));
+                if (withTextureAndNormals)
+                {
+                    writer.Write(string.Create(CultureInfo.InvariantCulture, $"vt {x / (float)side:F6} {y / (float)side:F6}\nvn 0.000000 1.000000 0.000000\n"));
+                }
             }
         }
 
@@ -48,7 +55,9 @@ public static class ModelFileGenerator
             for (var x = 0; x < side; x++)
             {
                 var a = (y * (side + 1)) + x + 1;
-                writer.Write(string.Create(CultureInfo.InvariantCulture, $"f {a} {a + 1} {a + side + 2} {a + side + 1}\n"));
+                writer.Write(withTextureAndNormals
+                    ? string.Create(CultureInfo.InvariantCulture, $"f {a}/{a}/{a} {a + 1}/{a + 1}/{a + 1} {a + side + 2}/{a + side + 2}/{a + side + 2} {a + side + 1}/{a + side + 1}/{a + side + 1}\n")
+                    : string.Create(CultureInfo.InvariantCulture, $"f {a} {a + 1} {a + side + 2} {a + side + 1}\n"));
             }
         }
     }

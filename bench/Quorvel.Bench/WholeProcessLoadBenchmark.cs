@@ -21,7 +21,7 @@ public static partial class WholeProcessLoadBenchmark
             var files = new (string Name, Action<string> Write)[]
             {
                 ("stl-1M-triangles.stl", p => ModelFileGenerator.WriteBinaryStl(p, 1_000_000)),
-                ("grid-100MB.obj", p => ModelFileGenerator.WriteObjGrid(p, 1300)),
+                ("grid-100MB.obj", p => ModelFileGenerator.WriteObjGrid(p, 1450)),
                 ("grid-80MB.glb", p => ModelFileGenerator.WriteGlbGrid(p, 1200)),
             };
             output.WriteLine($"cores: {Environment.ProcessorCount}; {Runs} runs each, medians");

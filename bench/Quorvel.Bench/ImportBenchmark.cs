@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quorvel.Import;
+
+namespace Quorvel.Bench;
+
+/// <summary>
+/// The import library alone on large generated files: a binary STL of one million triangles and an OBJ of about
+/// 100 MB with texture coordinates and normals. The files are written once into a work folder and reused; each
+/// is loaded once to warm up (JIT, file cache), then timed.
+/// </summary>
+public static class ImportBenchmark
+{
+    private const int Repeats = 3;
+
+    public static void Run(TextWriter output, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var stl = Ensure(Path.Combine(folder, "million.stl"), p => ModelFileGenerator.WriteBinaryStl(p, 1_000_000));
+        var obj = Ensure(Path.Combine(folder, "large.obj"), p => ModelFileGenerator.WriteObjGrid(p, 828, withTextureAndNormals: true));
+        var importer = new ModelImporter();
+        output.WriteLine($"cores: {Environment.ProcessorCount}");
+        foreach (var path in new[] { stl, obj })
+        {
+            importer.Load(path);
+            var times = new List<double>();
+            ImportedModel? model = null;
+            for (var i = 0; i < Repeats; i++)
+            {
+                var clock = Stopwatch.StartNew();
+                model = importer.Load(path);
+                times.Add(clock.Elapsed.TotalMilliseconds);
+            }
+
+            output.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"{Path.GetFileName(path)}: {new FileInfo(path).Length / (1 << 20)} MB, {model!.TriangleCount:N0} triangles, {model.VertexCount:N0} vertices, best {times.Min():N0} ms, median {times.Order().ElementAt(Repeats / 2):N0} ms"));
+        }
+    }
+
+    private static string Ensure(string path, Action<string> write)
+    {
+        if (!File.Exists(path))
+        {
+            write(path);
+        }
+
+        return path;
+    }
+}
