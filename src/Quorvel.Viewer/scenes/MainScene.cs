@@ -197,14 +197,15 @@ public sealed class MainScene
         manager.title = UiFactory.Label(Ui, "HeadTrackingTitle", "Head tracking on", Theme.SmallSize, UiFactory.TopRight, new Vector2(-150, -176), new Vector2(280, 40), Theme.Accent, TextAnchor.MiddleRight).GameObject;
         manager.title.SetActive(false);
         manager.sensitivitySlider = UiFactory.Panel(Ui, "SensitivitySlider", UiFactory.MiddleRight, new Vector2(-40, 0), new Vector2(16, 360), Theme.Panel, 8).GameObject;
+
+        // Head tracking starts off, before the button's own start-up says so too.
+        TrackingSystem.SetActive(false);
+        manager.sensitivitySlider.SetActive(false);
         TrackingManager = manager;
         hub.FaceDetectionButton = button.GameObject;
 
-        // The phone app shows the button with the object panel; the device app reaches it through the hub.
-        if (hub.quorvelDeviceApp)
-        {
-            button.GameObject.SetActive(false);
-        }
+        // The button stays on in the device app too, where it shows the state the hub toggles: started hidden,
+        // its first-frame set-up would only run after the first toggle and switch head tracking off again.
     }
 
     private void BuildLoadButtons(InvokeFileBrowser loader, ViewerConfig config)

@@ -163,18 +163,20 @@ public class InterfaceObjectTests
         Assert.True(manager.Enabled);
     }
 
-    [Fact]
-    public void DeviceAppPanelNeverShowsTheHeadTrackingButton()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DeviceAppPanelNeitherShowsNorHidesTheHeadTrackingButton(bool shown)
     {
         using var s = new ManipulationScene(device: true);
         var button = s.Scene.Hub.FaceDetectionButton!;
-        Assert.False(button.ActiveSelf);
+        button.SetActive(shown);
 
         s.Scene.Hub.SelectInterfaceButton(1);
         s.Scene.Hub.SelectInterfaceButton(0);
         s.Step();
 
-        Assert.False(button.ActiveSelf);
+        Assert.Equal(shown, button.ActiveSelf);
     }
 
     [Fact]
