@@ -21,10 +21,13 @@ public sealed class LoadShownWatcher
         loader.LoadEnded += placed => ended = placed;
     }
 
-    /// <summary>Called after each drawn frame: the frame after the load ended shows its result.</summary>
-    public void FrameEnded()
+    /// <summary>
+    /// Called after each drawn frame: the first frame after the load ended that left no mesh waiting for the GPU
+    /// shows its result.
+    /// </summary>
+    public void FrameEnded(bool meshesWaiting)
     {
-        if (ended is not { } placed)
+        if (ended is not { } placed || (placed && meshesWaiting))
         {
             return;
         }

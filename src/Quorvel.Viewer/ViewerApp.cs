@@ -53,7 +53,7 @@ public static class ViewerApp
             var code = host.Run(world, () =>
             {
                 frameTimes.FrameEnded();
-                shown.FrameEnded();
+                shown.FrameEnded(host.MeshesWaiting > 0);
             });
             log.Info(frameTimes.Summary());
             return code;

@@ -7,28 +7,47 @@ namespace Quorvel.Desktop;
 
 /// <summary>
 /// GPU copies of the engine's meshes and textures, one per engine object, uploaded again when the object's
-/// version changes and freed once the object has not been drawn for a while.
+/// version changes and freed once the object has not been drawn for a while. Meshes go up in parts under a
+/// per-frame budget, so a large model arrives over a few frames while each frame stays short.
 /// </summary>
 public sealed class GpuResourceCache : IDisposable
 {
     /// <summary>About five seconds at 60 frames per second: long enough to survive a short hide.</summary>
     public const int DefaultKeepFrames = 300;
 
-    private readonly FrameCache<(EngineMesh Mesh, bool Skinned), GpuMesh> meshes;
+    private readonly FrameCache<(EngineMesh Mesh, bool Skinned), MeshUpload> meshes;
     private readonly FrameCache<EngineTexture, RlTexture> textures;
+    private int waitingThisFrame;
 
-    public GpuResourceCache(int keepFrames = DefaultKeepFrames)
+    public GpuResourceCache(int keepFrames = DefaultKeepFrames, TimeSpan? uploadPerFrame = null)
     {
-        meshes = new(keepFrames, m => m.Unload());
+        meshes = new(keepFrames, m => m.Dispose());
         textures = new(keepFrames, Raylib.UnloadTexture);
+        Budget = new UploadBudget(uploadPerFrame ?? UploadBudget.DefaultPerFrame);
     }
+
+    public UploadBudget Budget { get; }
+
+    /// <summary>How many meshes the last ended frame asked for that were not all on the GPU yet, so went undrawn.</summary>
+    public int MeshesWaiting { get; private set; }
 
     /// <summary>Raylib's 1 × 1 white texture, for drawing without a picture.</summary>
     public static RlTexture White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    /// <summary>Skinned users get their own copy, since they overwrite its vertices every frame.</summary>
-    public GpuMesh Mesh(EngineMesh mesh, bool skinned) =>
-        meshes.Get((mesh, skinned), mesh.Version, () => MeshUploader.Upload(mesh, skinned));
+    /// <summary>
+    /// The mesh on the GPU, or null while its parts are still going up (this frame's share goes now). Skinned
+    /// users get their own copy, since they overwrite its vertices every frame.
+    /// </summary>
+    public GpuMesh? Mesh(EngineMesh mesh, bool skinned)
+    {
+        var gpu = meshes.Get((mesh, skinned), mesh.Version, () => new MeshUpload(mesh, skinned)).Advance(Budget);
+        if (gpu is null)
+        {
+            waitingThisFrame++;
+        }
+
+        return gpu;
+    }
 
     public RlTexture Texture(EngineTexture texture) =>
         textures.Get(texture, texture.Version, () => Upload(texture));
@@ -37,6 +56,9 @@ public sealed class GpuResourceCache : IDisposable
     {
         meshes.EndFrame();
         textures.EndFrame();
+        Budget.EndFrame();
+        MeshesWaiting = waitingThisFrame;
+        waitingThisFrame = 0;
     }
 
     public void Dispose()

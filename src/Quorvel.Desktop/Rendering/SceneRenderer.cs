@@ -69,16 +69,27 @@ public sealed class SceneRenderer(GpuResourceCache resources, ErrorReporter erro
         GpuMesh gpu;
         if (renderer is SkinnedMeshRenderer { Bones.Length: > 0 } skinned && mesh.BoneIndices is not null && mesh.Normals.Length == mesh.Vertices.Length)
         {
+            if (resources.Mesh(mesh, skinned: true) is not { } skinnedGpu)
+            {
+                return null;
+            }
+
             // Skinned positions are already in world space.
             var positions = skinned.SkinnedWorldPositions(out var normals);
-            gpu = resources.Mesh(mesh, skinned: true);
+            gpu = skinnedGpu;
             gpu.UpdateVertices(positions, normals);
             model = Matrix4x4.Identity;
             bounds = Bounds.Of(positions);
         }
         else
         {
-            gpu = resources.Mesh(mesh, skinned: false);
+            // A mesh is drawn once all of it is up, never in pieces.
+            if (resources.Mesh(mesh, skinned: false) is not { } whole)
+            {
+                return null;
+            }
+
+            gpu = whole;
             model = renderer.Transform.LocalToWorldMatrix;
             bounds = gpu.LocalBounds.Transformed(model);
             if (!ViewVolume.InsideOrCrossing(planes, bounds))
@@ -121,9 +132,9 @@ public sealed class SceneRenderer(GpuResourceCache resources, ErrorReporter erro
         var texture = material.MainTexture is { } t ? resources.Texture(t) : GpuResourceCache.White;
         shader.SetMaterial(material, state, texture, mirrored);
         var model = RaylibMatrices.Model(item.LocalToWorld);
-        foreach (var (mesh, _) in item.Mesh.Parts)
+        foreach (var part in item.Mesh.Parts)
         {
-            Raylib.DrawMesh(mesh, shader.Material, model);
+            Raylib.DrawMesh(part.Mesh, shader.Material, model);
         }
     }
 

@@ -21,6 +21,9 @@ public sealed class DesktopHost(DesktopOptions options, Log log) : IDisposable
     /// <summary>Files dropped onto the window, raised on the frame loop's thread before the world steps.</summary>
     public event Action<string[]>? FilesDropped;
 
+    /// <summary>How many meshes the last frame left undrawn because they were still going up to the GPU.</summary>
+    public int MeshesWaiting { get; private set; }
+
     /// <summary>Ends the run after the current frame; callable from any thread.</summary>
     public void RequestQuit() => quitRequested = true;
 
@@ -53,6 +56,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log) : IDisposable
                 }
 
                 resources.EndFrame();
+                MeshesWaiting = resources.MeshesWaiting;
                 fonts.EndFrame();
                 if (afterFrame is not null)
                 {

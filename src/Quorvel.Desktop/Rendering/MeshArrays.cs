@@ -1,0 +1,27 @@
+using System.Numerics;
+using EngineMesh = Quorvel.Engine.Rendering.Mesh;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// The arrays of an engine mesh as they were when its upload began; the upload reads only these, so it may run on
+/// worker threads while the mesh's owner goes on.
+/// </summary>
+public sealed record MeshArrays(Vector3[] Vertices, Vector3[] Normals, Vector2[]? Uvs, Vector4[]? Colors, int[] Triangles)
+{
+    public static MeshArrays Of(EngineMesh mesh) => new(mesh.Vertices, mesh.Normals, mesh.UV, mesh.Colors, mesh.Triangles);
+
+    /// <summary>These arrays with smooth normals in place of missing ones.</summary>
+    public MeshArrays WithNormals()
+    {
+        if (Normals.Length == Vertices.Length)
+        {
+            return this;
+        }
+
+        // A scratch mesh, so the engine's mesh is left as its owner made it.
+        var scratch = new EngineMesh { Vertices = Vertices, Triangles = Triangles };
+        scratch.RecalculateNormals();
+        return this with { Normals = scratch.Normals };
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Color = Quorvel.Engine.Maths.Color;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// Cuts a mesh into parts raylib can draw and packs each part's vertices. A mesh whose triangles use each vertex
+/// about once (a flat-shaded soup, as STL gives) is drawn without indices in runs of triangles, which needs no
+/// remapping and no index buffer; any other is split by <see cref="MeshChunker"/> into parts with 16-bit indices.
+/// Every part gets positions, normals and texture coordinates (zero where the mesh has none), and colours when
+/// the mesh has them. Safe on any thread.
+/// </summary>
+public static unsafe class MeshPacker
+{
+    /// <summary>Triangles per unindexed run: as many vertices as an indexed chunk holds.</summary>
+    public const int RunTriangles = MeshChunker.MaxVertices / 3;
+
+    public static List<PartPlan> Plan(int vertexCount, int[] triangles)
+    {
+        var triangleCount = triangles.Length / 3;
+        if (triangleCount * 3 > vertexCount)
+        {
+            return MeshChunker.Split(vertexCount, triangles).Select(c => new PartPlan(0, c.Indices.Length / 3, c)).ToList();
+        }
+
+        var runs = new List<PartPlan>();
+        for (var first = 0; first < triangleCount; first += RunTriangles)
+        {
+            runs.Add(new PartPlan(first, Math.Min(RunTriangles, triangleCount - first)));
+        }
+
+        return runs;
+    }
+
+    /// <summary>Packs one planned part; <paramref name="keepSourceVertices"/> keeps the map for later vertex updates.</summary>
+    public static PackedPart Pack(MeshArrays mesh, PartPlan plan, bool keepSourceVertices)
+    {
+        if (plan.Chunk is { } chunk)
+        {
+            var indexed = new PackedPart(chunk.SourceVertices.Length, chunk.Indices, mesh.Colors is not null, keepSourceVertices ? chunk.SourceVertices : null);
+            Write(mesh, indexed, chunk.SourceVertices);
+            return indexed;
+        }
+
+        ReadOnlySpan<int> corners = mesh.Triangles.AsSpan(plan.FirstTriangle * 3, plan.TriangleCount * 3);
+        if (!AllInside(corners, mesh.Vertices.Length))
+        {
+            corners = InsideOnly(corners, mesh.Vertices.Length);
+        }
+
+        var run = new PackedPart(corners.Length, null, mesh.Colors is not null, keepSourceVertices ? corners.ToArray() : null);
+        Write(mesh, run, corners);
+        return run;
+    }
+
+    private static bool AllInside(ReadOnlySpan<int> corners, int vertexCount)
+    {
+        foreach (var corner in corners)
+        {
+            if ((uint)corner >= (uint)vertexCount)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The corners of the triangles whose three indices lie inside the vertex list.</summary>
+    private static int[] InsideOnly(ReadOnlySpan<int> corners, int vertexCount)
+    {
+        var inside = new List<int>(corners.Length);
+        for (var t = 0; t + 2 < corners.Length; t += 3)
+        {
+            if (AllInside(corners.Slice(t, 3), vertexCount))
+            {
+                inside.AddRange(corners.Slice(t, 3));
+            }
+        }
+
+        return [.. inside];
+    }
+
+    private static void Write(MeshArrays mesh, PackedPart part, ReadOnlySpan<int> sources)
+    {
+        var positions = new Span<Vector3>(part.Positions, sources.Length);
+        var normals = new Span<Vector3>(part.Normals, sources.Length);
+        var texCoords = new Span<Vector2>(part.TexCoords, sources.Length);
+        var uvs = mesh.Uvs ?? [];
+        for (var i = 0; i < sources.Length; i++)
+        {
+            var s = sources[i];
+            positions[i] = mesh.Vertices[s];
+            normals[i] = mesh.Normals[s];
+            texCoords[i] = s < uvs.Length ? uvs[s] : Vector2.Zero;
+        }
+
+        if (mesh.Colors is { } colors)
+        {
+            var bytes = new Span<byte>(part.Colors, sources.Length * 4);
+            for (var i = 0; i < sources.Length; i++)
+            {
+                var s = sources[i];
+                var c = s < colors.Length ? Color.FromVector4(colors[s]) : Color.White;
+                (bytes[i * 4], bytes[(i * 4) + 1], bytes[(i * 4) + 2], bytes[(i * 4) + 3]) = (c.R8, c.G8, c.B8, c.A8);
+            }
+        }
+
+        part.VertexCount = sources.Length;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Quorvel.Desktop.Tests.Support;
+using Quorvel.Engine.Maths;
+
+namespace Quorvel.Desktop.Tests;
+
+public sealed unsafe class UploadTests
+{
+    /// <summary>A flat-shaded soup: every triangle has its own three vertices, as STL gives.</summary>
+    private static MeshArrays Soup(int triangles, bool withColors = false)
+    {
+        var vertices = new Vector3[triangles * 3];
+        var normals = new Vector3[vertices.Length];
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] = new Vector3(i, i % 7, -i % 11);
+            normals[i] = Vector3.UnitY;
+        }
+
+        var colors = withColors ? vertices.Select(v => new Vector4(1, 0, 0, 1)).ToArray() : null;
+        return new MeshArrays(vertices, normals, null, colors, Enumerable.Range(0, vertices.Length).ToArray());
+    }
+
+    /// <summary>Every triangle of the packed parts, as its three corner positions.</summary>
+    private static List<(Vector3, Vector3, Vector3)> Triangles(PackedPart part)
+    {
+        var positions = new ReadOnlySpan<Vector3>(part.Positions, part.VertexCount).ToArray();
+        var corners = part.Indices?.Select(i => positions[i]).ToArray() ?? positions;
+        return Enumerable.Range(0, corners.Length / 3).Select(t => (corners[t * 3], corners[t * 3 + 1], corners[t * 3 + 2])).ToList();
+    }
+
+    private static List<(Vector3, Vector3, Vector3)> Triangles(MeshArrays mesh) =>
+        Enumerable.Range(0, mesh.Triangles.Length / 3)
+            .Select(t => (mesh.Vertices[mesh.Triangles[t * 3]], mesh.Vertices[mesh.Triangles[t * 3 + 1]], mesh.Vertices[mesh.Triangles[t * 3 + 2]]))
+            .ToList();
+
+    /// <summary>Feeds frame after frame until every part is out; returns the parts each frame handed out.</summary>
+    private static List<int> FeedToTheEnd(PartPipeline pipeline, UploadBudget budget, List<(Vector3, Vector3, Vector3)> drawn)
+    {
+        var perFrame = new List<int>();
+        for (var frame = 0; frame < 100_000 && !pipeline.Done; frame++)
+        {
+            pipeline.Feed(budget, part => drawn.AddRange(Triangles(part)));
+            perFrame.Add(budget.PartsThisFrame);
+            budget.EndFrame();
+            if (!pipeline.Done)
+            {
+                Thread.Sleep(1);
+            }
+        }
+
+        return perFrame;
+    }
+
+    [Fact]
+    public void A_large_mesh_arrives_whole_one_part_a_frame_when_the_budget_is_spent_by_one_part()
+    {
+        var mesh = Soup(120_000, withColors: true);
+        Assert.True(mesh.Vertices.Length > PartPipeline.InlineVertexLimit);
+        var budget = new UploadBudget(TimeSpan.Zero);
+        using var pipeline = new PartPipeline(mesh, keepSourceVertices: false);
+        var drawn = new List<(Vector3, Vector3, Vector3)>();
+
+        var perFrame = FeedToTheEnd(pipeline, budget, drawn);
+
+        Assert.True(pipeline.Done);
+        Assert.All(perFrame, parts => Assert.InRange(parts, 0, 1));
+        Assert.Equal(MeshPacker.Plan(mesh.Vertices.Length, mesh.Triangles).Count, perFrame.Sum());
+        Assert.Equal(Triangles(mesh), drawn.OrderBy(t => t.Item1.X));
+        Assert.Equal(Bounds.Of(mesh.Vertices), pipeline.Bounds);
+    }
+
+    [Fact]
+    public void A_small_mesh_goes_up_in_the_frame_that_asks_for_it()
+    {
+        var mesh = Soup(1_000);
+        var budget = new UploadBudget(UploadBudget.DefaultPerFrame);
+        using var pipeline = new PartPipeline(mesh, keepSourceVertices: false);
+        var drawn = new List<(Vector3, Vector3, Vector3)>();
+
+        Assert.True(pipeline.Feed(budget, part => drawn.AddRange(Triangles(part))));
+
+        Assert.Equal(1, budget.PartsThisFrame);
+        Assert.Equal(Triangles(mesh), drawn);
+    }
+
+    [Fact]
+    public void The_first_part_of_a_frame_always_goes_and_the_budget_is_renewed_each_frame()
+    {
+        var budget = new UploadBudget(TimeSpan.Zero);
+        Assert.True(budget.Allows);
+
+        budget.Spend(() => { });
+        Assert.False(budget.Allows);
+        Assert.Equal(1, budget.PartsThisFrame);
+
+        budget.EndFrame();
+        Assert.True(budget.Allows);
+        Assert.Equal(0, budget.PartsThisFrame);
+    }
+
+    [Fact]
+    public void A_soup_is_drawn_unindexed_in_runs_leaving_out_triangles_outside_the_vertex_list()
+    {
+        var mesh = Soup(2 * MeshPacker.RunTriangles + 5);
+        var expected = Triangles(mesh);
+        expected.RemoveAt(1);
+        mesh.Triangles[4] = mesh.Vertices.Length;
+        var plans = MeshPacker.Plan(mesh.Vertices.Length, mesh.Triangles);
+
+        var parts = plans.Select(p => MeshPacker.Pack(mesh, p, keepSourceVertices: true)).ToList();
+
+        Assert.Equal([MeshPacker.RunTriangles, MeshPacker.RunTriangles, 5], plans.Select(p => p.TriangleCount));
+        Assert.All(parts, p => Assert.Null(p.Indices));
+        Assert.All(parts, p => Assert.True(p.Colors == null));
+        Assert.Equal(expected, parts.SelectMany(Triangles));
+        Assert.Equal(3 * (MeshPacker.RunTriangles - 1), parts[0].VertexCount);
+        Assert.Equal([0, 1, 2, 6, 7, 8], parts[0].SourceVertices![..6]);
+        parts.ForEach(p => p.Dispose());
+    }
+
+    [Fact]
+    public void Shared_vertices_are_packed_as_chunks_with_their_colours_texture_coordinates_and_normals()
+    {
+        // Two triangles sharing an edge: fewer vertices than corners, so the mesh is indexed.
+        var mesh = new MeshArrays(
+            [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(1, 1, 0)],
+            [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ],
+            [new(0.1f, 0.2f), new(0.3f, 0.4f)],
+            [new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1), new(1, 1, 1, 0)],
+            [0, 1, 2, 2, 1, 3]);
+
+        using var part = MeshPacker.Pack(mesh, Assert.Single(MeshPacker.Plan(4, mesh.Triangles)), keepSourceVertices: false);
+
+        Assert.Equal([0, 1, 2, 2, 1, 3], part.Indices);
+        Assert.Equal(mesh.Normals, new ReadOnlySpan<Vector3>(part.Normals, 4).ToArray());
+        Assert.Equal([new(0.1f, 0.2f), new(0.3f, 0.4f), Vector2.Zero, Vector2.Zero], new ReadOnlySpan<Vector2>(part.TexCoords, 4).ToArray());
+        Assert.Equal([255, 0, 0, 255, 0, 255, 0, 255], new ReadOnlySpan<byte>(part.Colors, 8).ToArray());
+        Assert.Null(part.SourceVertices);
+    }
+
+    [Fact]
+    public void A_mesh_without_normals_is_packed_with_smooth_ones_and_is_left_as_it_was()
+    {
+        var mesh = new MeshArrays([new(0, 0, 0), new(0, 1, 0), new(1, 0, 0), new(5, 5, 5)], [], null, null, [0, 1, 2]);
+
+        using var part = MeshPacker.Pack(mesh.WithNormals(), Assert.Single(MeshPacker.Plan(4, mesh.Triangles)), keepSourceVertices: false);
+
+        Assert.Empty(mesh.Normals);
+        Assert.All(new ReadOnlySpan<Vector3>(part.Normals, 3).ToArray(), n => Assert.Equal(-Vector3.UnitZ, n));
+    }
+
+    [DisplayFact]
+    public void A_mesh_packed_on_worker_threads_is_drawn_whole_after_a_few_frames()
+    {
+        var scene = new TestScene(withLight: false);
+        var mesh = Shapes.Tiles(260, 260, 6);
+        Assert.True(mesh.Vertices.Length > PartPipeline.InlineVertexLimit);
+        scene.Add("Tiles", mesh, TestScene.Lit(Colors.Green), Vector3.Zero);
+
+        var picture = scene.Render(frames: 30);
+
+        var corner = scene.Camera.WorldToScreenPoint(new Vector3(-3, 3, 0));
+        var far = scene.Camera.WorldToScreenPoint(new Vector3(3, -3, 0));
+        for (var i = 1; i < 20; i++)
+        {
+            var x = (int)(corner.X + (far.X - corner.X) * i / 20f);
+            var y = picture.Height - (int)(corner.Y + (far.Y - corner.Y) * i / 20f);
+            Assert.True(Colors.Near(picture.At(x, y), Colors.Green), $"({x}, {y}) is {Colors.Show(picture.At(x, y))}");
+        }
+    }
+}
