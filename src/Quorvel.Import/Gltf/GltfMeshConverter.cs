@@ -45,26 +45,21 @@ internal static class GltfMeshConverter
             return null;
         }
 
-        var positions = positionAccessor.AsVector3Array().ToArray();
-        var indices = new List<int>();
-        foreach (var (a, b, c) in primitive.GetTriangleIndices())
-        {
-            indices.Add(a);
-            indices.Add(b);
-            indices.Add(c);
-        }
-
+        var positions = GltfAccessors.Vector3s(positionAccessor);
         var mesh = new ImportedMesh
         {
             Name = name,
             Positions = positions,
-            Indices = [.. indices],
+            Indices = GltfAccessors.TriangleIndices(primitive),
             MaterialIndex = primitive.Material?.LogicalIndex ?? -1,
         };
-        mesh.Normals = primitive.GetVertexAccessor("NORMAL")?.AsVector3Array().ToArray()
-            ?? NormalGenerator.Smooth(positions, mesh.Indices);
+        mesh.Normals = primitive.GetVertexAccessor("NORMAL") is { } normals
+            ? GltfAccessors.Vector3s(normals)
+            : NormalGenerator.Smooth(positions, mesh.Indices);
         var uvSet = primitive.Material?.FindChannel("BaseColor")?.TextureCoordinate ?? 0;
-        mesh.UVs = (primitive.GetVertexAccessor($"TEXCOORD_{uvSet}") ?? primitive.GetVertexAccessor("TEXCOORD_0"))?.AsVector2Array().ToArray();
+        mesh.UVs = (primitive.GetVertexAccessor($"TEXCOORD_{uvSet}") ?? primitive.GetVertexAccessor("TEXCOORD_0")) is { } uvs
+            ? GltfAccessors.Vector2s(uvs)
+            : null;
         mesh.Colors = primitive.GetVertexAccessor("COLOR_0")?.AsColorArray().ToArray();
         var joints = primitive.GetVertexAccessor("JOINTS_0");
         var weights = primitive.GetVertexAccessor("WEIGHTS_0");
@@ -88,9 +83,22 @@ internal static class GltfMeshConverter
             throw new ModelImportException("The glTF file is corrupt: a mesh's vertex attributes have different lengths.");
         }
 
-        if (mesh.Indices.Any(index => (uint)index >= (uint)count))
+        if (!IndicesInside(mesh.Indices, (uint)count))
         {
             throw new ModelImportException("The glTF file is corrupt: a mesh refers to vertices it does not have.");
         }
+    }
+
+    private static bool IndicesInside(ReadOnlySpan<int> indices, uint count)
+    {
+        foreach (var index in indices)
+        {
+            if ((uint)index >= count)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }

@@ -32,13 +32,19 @@ internal static class GltfReader
 
     private static ModelRoot LoadRoot(string path, ExternalFileLocator locator, GltfImageDetacher images, ProgressTracker progress, CancellationToken cancellationToken)
     {
-        var mainName = Path.GetFileName(path);
+        // The library's validation reads every element through its accessors and takes longer than the whole
+        // conversion; the conversion checks what it relies on (attribute lengths, index range, buffer bounds).
+        // The main file is read as a stream, so that a GLB's binary chunk is read once, straight into its buffer.
         var context = ReadContext
-            .Create(asset => ReadAsset(asset, path, mainName, locator, progress, cancellationToken))
-            .WithSettingsFrom(new ReadSettings { Validation = ValidationMode.TryFix, JsonPreprocessor = images.Detach });
+            .Create(asset => ReadAsset(asset, locator))
+            .WithSettingsFrom(new ReadSettings { Validation = ValidationMode.Skip, JsonPreprocessor = images.Detach });
         try
         {
-            return context.ReadSchema2(mainName);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+            var root = context.ReadSchema2(stream);
+            cancellationToken.ThrowIfCancellationRequested();
+            progress.Report(0.4f);
+            return root;
         }
         catch (Exception error) when (error is not (ModelImportException or OperationCanceledException or OutOfMemoryException))
         {
@@ -46,15 +52,8 @@ internal static class GltfReader
         }
     }
 
-    private static ArraySegment<byte> ReadAsset(string asset, string path, string mainName, ExternalFileLocator locator, ProgressTracker progress, CancellationToken cancellationToken)
-    {
-        if (asset == mainName)
-        {
-            return FileBytes.Read(path, progress, 0, 0.4f, cancellationToken);
-        }
-
-        return File.ReadAllBytes(locator.FindUri(asset) ?? throw new ModelImportException($"The glTF file refers to '{asset}', which was not found."));
-    }
+    private static ArraySegment<byte> ReadAsset(string asset, ExternalFileLocator locator) =>
+        File.ReadAllBytes(locator.FindUri(asset) ?? throw new ModelImportException($"The glTF file refers to '{asset}', which was not found."));
 
     private static long CountVertices(ModelRoot root) =>
         root.LogicalMeshes.SelectMany(mesh => mesh.Primitives).Sum(primitive => (long)(primitive.GetVertexAccessor("POSITION")?.Count ?? 0));

@@ -1,0 +1,117 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using SharpGLTF.Schema2;
+
+namespace Quorvel.Import;
+
+/// <summary>
+/// Reads accessors of large meshes straight from their buffer bytes, in parallel blocks, where the data is plain
+/// little-endian floats or unsigned indices; anything else (sparse, normalised integers, strips and fans) goes
+/// through the library's own readers, which handle every case but one element at a time.
+/// </summary>
+internal static class GltfAccessors
+{
+    private const int BlockSize = 1 << 16;
+
+    public static Vector3[] Vector3s(Accessor accessor) =>
+        Plain<Vector3>(accessor, DimensionType.VEC3) ?? accessor.AsVector3Array().ToArray();
+
+    public static Vector2[] Vector2s(Accessor accessor) =>
+        Plain<Vector2>(accessor, DimensionType.VEC2) ?? accessor.AsVector2Array().ToArray();
+
+    /// <summary>Three indices per triangle, as the file winds them.</summary>
+    public static int[] TriangleIndices(MeshPrimitive primitive)
+    {
+        if (primitive.DrawPrimitiveType == PrimitiveType.TRIANGLES && BitConverter.IsLittleEndian)
+        {
+            if (primitive.IndexAccessor is not { } indices)
+            {
+                var count = primitive.GetVertexAccessor("POSITION").Count;
+                return Enumerable.Range(0, count - (count % 3)).ToArray();
+            }
+
+            if (!indices.IsSparse && indices.SourceBufferView is not null && indices.Dimensions == DimensionType.SCALAR)
+            {
+                switch (indices.Encoding)
+                {
+                    case EncodingType.UNSIGNED_INT:
+                        return Widened<uint>(indices, i => (int)i);
+                    case EncodingType.UNSIGNED_SHORT:
+                        return Widened<ushort>(indices, i => i);
+                    case EncodingType.UNSIGNED_BYTE:
+                        return Widened<byte>(indices, i => i);
+                }
+            }
+        }
+
+        var list = new List<int>();
+        foreach (var (a, b, c) in primitive.GetTriangleIndices())
+        {
+            list.AddRange([a, b, c]);
+        }
+
+        return [.. list];
+    }
+
+    /// <summary>Float vectors read in place; null when the accessor is stored some other way.</summary>
+    private static T[]? Plain<T>(Accessor accessor, DimensionType dimensions)
+        where T : unmanaged
+    {
+        if (accessor.IsSparse || accessor.SourceBufferView is null || accessor.Encoding != EncodingType.FLOAT || accessor.Dimensions != dimensions
+            || !BitConverter.IsLittleEndian)
+        {
+            return null;
+        }
+
+        var size = Marshal.SizeOf<T>();
+        var stride = accessor.SourceBufferView.ByteStride == 0 ? size : accessor.SourceBufferView.ByteStride;
+        var bytes = Bytes(accessor, stride, size);
+        var result = new T[accessor.Count];
+        Parallel.For(0, Blocks(result.Length), block =>
+        {
+            var (start, end) = Range(block, result.Length);
+            var source = bytes.Span;
+            for (var i = start; i < end; i++)
+            {
+                result[i] = MemoryMarshal.Read<T>(source.Slice(i * stride, size));
+            }
+        });
+        return result;
+    }
+
+    /// <summary>Tightly packed unsigned indices, whole triangles only, widened to int.</summary>
+    private static int[] Widened<T>(Accessor accessor, Func<T, int> widen)
+        where T : unmanaged
+    {
+        var size = Marshal.SizeOf<T>();
+        var bytes = Bytes(accessor, size, size);
+        var result = new int[accessor.Count - (accessor.Count % 3)];
+        Parallel.For(0, Blocks(result.Length), block =>
+        {
+            var (start, end) = Range(block, result.Length);
+            var source = MemoryMarshal.Cast<byte, T>(bytes.Span[..(result.Length * size)]);
+            for (var i = start; i < end; i++)
+            {
+                result[i] = widen(source[i]);
+            }
+        });
+        return result;
+    }
+
+    /// <summary>The accessor's bytes from its first element on, checked to hold every element.</summary>
+    private static ReadOnlyMemory<byte> Bytes(Accessor accessor, int stride, int elementSize)
+    {
+        var content = accessor.SourceBufferView.Content;
+        var needed = accessor.Count == 0 ? 0 : ((long)(accessor.Count - 1) * stride) + elementSize;
+        if (accessor.ByteOffset < 0 || stride < elementSize || accessor.ByteOffset + needed > content.Count)
+        {
+            throw new ModelImportException("The glTF file is corrupt: an accessor reaches past the end of its buffer.");
+        }
+
+        return content.AsMemory(accessor.ByteOffset);
+    }
+
+    private static int Blocks(int count) => (count + BlockSize - 1) / BlockSize;
+
+    private static (int Start, int End) Range(int block, int count) => (block * BlockSize, Math.Min(count, (block + 1) * BlockSize));
+}
