@@ -10,11 +10,17 @@ public sealed class Icons
 
     public Icons(int size = 128)
     {
-        foreach (var (name, draw) in Designs)
+        // Painting pixel by pixel is most of the scene's start-up, and each icon is painted on its own.
+        var textures = new Texture2D[Designs.Length];
+        Parallel.For(0, Designs.Length, i =>
         {
             var painter = new IconPainter(size);
-            draw(painter);
-            sprites[name] = new Sprite(painter.ToTexture(name), name);
+            Designs[i].Draw(painter);
+            textures[i] = painter.ToTexture(Designs[i].Name);
+        });
+        for (var i = 0; i < Designs.Length; i++)
+        {
+            sprites[Designs[i].Name] = new Sprite(textures[i], Designs[i].Name);
         }
     }
 
