@@ -30,7 +30,7 @@ public sealed class RenderingLogicTests
         var valid = triangles.ToArray();
         triangles.AddRange([0, 1, vertexCount]);
 
-        var chunks = MeshChunker.Split(vertexCount, triangles.ToArray(), maxVertices);
+        var chunks = MeshChunker.Split(vertexCount, triangles.ToArray(), maxVertices).ToList();
 
         Assert.All(chunks, c => Assert.InRange(c.SourceVertices.Length, 1, maxVertices));
         var rebuilt = chunks.SelectMany(c => c.Indices.Select(i => c.SourceVertices[i])).ToArray();

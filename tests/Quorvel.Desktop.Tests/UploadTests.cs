@@ -65,7 +65,7 @@ public sealed unsafe class UploadTests
 
         Assert.True(pipeline.Done);
         Assert.All(perFrame, parts => Assert.InRange(parts, 0, 1));
-        Assert.Equal(MeshPacker.Plan(mesh.Vertices.Length, mesh.Triangles).Count, perFrame.Sum());
+        Assert.Equal(MeshPacker.Plan(mesh.Vertices.Length, mesh.Triangles).Count(), perFrame.Sum());
         Assert.Equal(Triangles(mesh), drawn.OrderBy(t => t.Item1.X));
         Assert.Equal(Bounds.Of(mesh.Vertices), pipeline.Bounds);
     }
@@ -106,7 +106,7 @@ public sealed unsafe class UploadTests
         var expected = Triangles(mesh);
         expected.RemoveAt(1);
         mesh.Triangles[4] = mesh.Vertices.Length;
-        var plans = MeshPacker.Plan(mesh.Vertices.Length, mesh.Triangles);
+        var plans = MeshPacker.Plan(mesh.Vertices.Length, mesh.Triangles).ToList();
 
         var parts = plans.Select(p => MeshPacker.Pack(mesh, p, keepSourceVertices: true)).ToList();
 
@@ -117,6 +117,23 @@ public sealed unsafe class UploadTests
         Assert.Equal(3 * (MeshPacker.RunTriangles - 1), parts[0].VertexCount);
         Assert.Equal([0, 1, 2, 6, 7, 8], parts[0].SourceVertices![..6]);
         parts.ForEach(p => p.Dispose());
+    }
+
+    [Fact]
+    public void Corners_alike_in_every_attribute_are_merged_within_a_run_and_others_kept_apart()
+    {
+        // Two triangles of one square as a soup: the diagonal's corners repeat; the last corner repeats a
+        // position with another normal, so it is a vertex of its own.
+        Vector3[] corners = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 0, 0), new(1, 1, 0), new(0, 1, 0), new(0, 1, 0), new(1, 1, 0), new(1, 0, 0)];
+        var normals = corners.Select((_, i) => i == 8 ? Vector3.UnitX : Vector3.UnitZ).ToArray();
+        var mesh = new MeshArrays(corners, normals, null, null, Enumerable.Range(0, corners.Length).ToArray());
+
+        using var part = MeshPacker.Pack(mesh, Assert.Single(MeshPacker.Plan(corners.Length, mesh.Triangles)), keepSourceVertices: false);
+
+        Assert.Equal([0, 1, 2, 0, 2, 3, 3, 2, 4], part.Indices);
+        Assert.Equal(5, part.VertexCount);
+        Assert.Equal(Triangles(mesh), Triangles(part));
+        Assert.Equal([Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitX], new ReadOnlySpan<Vector3>(part.Normals, 5).ToArray());
     }
 
     [Fact]

@@ -8,9 +8,9 @@ public static class MeshChunker
 {
     public const int MaxVertices = ushort.MaxValue;
 
-    public static List<MeshChunk> Split(int vertexCount, int[] triangles, int maxVertices = MaxVertices)
+    /// <summary>The chunks in triangle order, each made as it is asked for, so packing can begin before the split ends.</summary>
+    public static IEnumerable<MeshChunk> Split(int vertexCount, int[] triangles, int maxVertices = MaxVertices)
     {
-        var chunks = new List<MeshChunk>();
         var local = new int[vertexCount];
         Array.Fill(local, -1);
         var vertices = new List<int>();
@@ -29,7 +29,7 @@ public static class MeshChunker
             var added = (local[a] < 0 ? 1 : 0) + (local[b] < 0 ? 1 : 0) + (local[c] < 0 ? 1 : 0);
             if (vertices.Count + added > maxVertices)
             {
-                chunks.Add(Close(vertices, indices, local));
+                yield return Close(vertices, indices, local);
             }
 
             indices.Add(LocalIndex(a, local, vertices));
@@ -39,10 +39,8 @@ public static class MeshChunker
 
         if (indices.Count > 0)
         {
-            chunks.Add(Close(vertices, indices, local));
+            yield return Close(vertices, indices, local);
         }
-
-        return chunks;
     }
 
     private static ushort LocalIndex(int source, int[] local, List<int> vertices)

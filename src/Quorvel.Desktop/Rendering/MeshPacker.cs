@@ -5,31 +5,28 @@ namespace Quorvel.Desktop;
 
 /// <summary>
 /// Cuts a mesh into parts raylib can draw and packs each part's vertices. A mesh whose triangles use each vertex
-/// about once (a flat-shaded soup, as STL gives) is drawn without indices in runs of triangles, which needs no
-/// remapping and no index buffer; any other is split by <see cref="MeshChunker"/> into parts with 16-bit indices.
+/// about once (a flat-shaded soup, as STL gives) is cut into runs of triangles, each run with its alike corners
+/// merged by <see cref="RunWelder"/> (or, for vertices replaced later, drawn without indices); any other is split
+/// by <see cref="MeshChunker"/> into parts with 16-bit indices.
 /// Every part gets positions, normals and texture coordinates (zero where the mesh has none), and colours when
 /// the mesh has them. Safe on any thread.
 /// </summary>
 public static unsafe class MeshPacker
 {
-    /// <summary>Triangles per unindexed run: as many vertices as an indexed chunk holds.</summary>
+    /// <summary>Triangles per run: as many corners as 16-bit indices reach.</summary>
     public const int RunTriangles = MeshChunker.MaxVertices / 3;
 
-    public static List<PartPlan> Plan(int vertexCount, int[] triangles)
+    /// <summary>The parts in order, each planned as it is asked for.</summary>
+    public static IEnumerable<PartPlan> Plan(int vertexCount, int[] triangles)
     {
         var triangleCount = triangles.Length / 3;
         if (triangleCount * 3 > vertexCount)
         {
-            return MeshChunker.Split(vertexCount, triangles).Select(c => new PartPlan(0, c.Indices.Length / 3, c)).ToList();
+            return MeshChunker.Split(vertexCount, triangles).Select(c => new PartPlan(0, c.Indices.Length / 3, c));
         }
 
-        var runs = new List<PartPlan>();
-        for (var first = 0; first < triangleCount; first += RunTriangles)
-        {
-            runs.Add(new PartPlan(first, Math.Min(RunTriangles, triangleCount - first)));
-        }
-
-        return runs;
+        return Enumerable.Range(0, (triangleCount + RunTriangles - 1) / RunTriangles)
+            .Select(run => new PartPlan(run * RunTriangles, Math.Min(RunTriangles, triangleCount - (run * RunTriangles))));
     }
 
     /// <summary>Packs one planned part; <paramref name="keepSourceVertices"/> keeps the map for later vertex updates.</summary>
@@ -48,9 +45,18 @@ public static unsafe class MeshPacker
             corners = InsideOnly(corners, mesh.Vertices.Length);
         }
 
-        var run = new PackedPart(corners.Length, null, mesh.Colors is not null, keepSourceVertices ? corners.ToArray() : null);
-        Write(mesh, run, corners);
-        return run;
+        if (keepSourceVertices)
+        {
+            // Vertices alike now may move apart once replaced (skinned), so they stay apart.
+            var run = new PackedPart(corners.Length, null, mesh.Colors is not null, corners.ToArray());
+            Write(mesh, run, corners);
+            return run;
+        }
+
+        var (distinct, indices) = RunWelder.Weld(mesh, corners);
+        var welded = new PackedPart(distinct.Length, indices, mesh.Colors is not null, null);
+        Write(mesh, welded, distinct);
+        return welded;
     }
 
     private static bool AllInside(ReadOnlySpan<int> corners, int vertexCount)

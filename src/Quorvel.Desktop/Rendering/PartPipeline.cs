@@ -14,11 +14,11 @@ public sealed class PartPipeline : IDisposable
     /// <summary>Meshes of up to this many vertices are packed on the drawing thread.</summary>
     public const int InlineVertexLimit = 4 * MeshChunker.MaxVertices;
 
-    /// <summary>Packed parts waiting for their upload: enough to fill a frame's budget, few enough to cost little memory.</summary>
-    private const int PartsAhead = 8;
+    /// <summary>Packed parts waiting for their upload: about what a frame's budget takes, few enough to cost little memory.</summary>
+    private const int PartsAhead = 4;
 
     /// <summary>The drawing thread uploads a part in about the time one packer packs one, so a few packers keep it fed.</summary>
-    private const int Packers = 4;
+    private const int Packers = 3;
 
     private readonly MeshArrays source;
     private readonly bool keepSourceVertices;
@@ -38,7 +38,7 @@ public sealed class PartPipeline : IDisposable
         if (source.Vertices.Length <= InlineVertexLimit)
         {
             this.source = source.WithNormals();
-            inlinePlans = MeshPacker.Plan(source.Vertices.Length, source.Triangles);
+            inlinePlans = MeshPacker.Plan(source.Vertices.Length, source.Triangles).ToList();
             bounds = Bounds.Of(source.Vertices);
             partCount = inlinePlans.Count;
             return;
@@ -112,17 +112,16 @@ public sealed class PartPipeline : IDisposable
         }
     }
 
-    /// <summary>Runs on a worker thread.</summary>
+    /// <summary>Runs on a worker thread: plans, and packs each part as soon as it is planned.</summary>
     private void Produce(CancellationToken token)
     {
         var full = source.WithNormals();
-        var plans = MeshPacker.Plan(full.Vertices.Length, full.Triangles);
         bounds = Bounds.Of(full.Vertices);
-
-        // Published after the bounds, so that a reader who sees every part handed out also sees them.
-        Volatile.Write(ref partCount, plans.Count);
+        var planned = 0;
+        var plans = Partitioner.Create(MeshPacker.Plan(full.Vertices.Length, full.Triangles), EnumerablePartitionerOptions.NoBuffering);
         Parallel.ForEach(plans, new ParallelOptions { CancellationToken = token, MaxDegreeOfParallelism = Packers }, plan =>
         {
+            Interlocked.Increment(ref planned);
             var part = MeshPacker.Pack(full, plan, keepSourceVertices);
             try
             {
@@ -134,6 +133,9 @@ public sealed class PartPipeline : IDisposable
                 throw;
             }
         });
+
+        // Published last, after the bounds, so that a reader who sees every part handed out also sees them.
+        Volatile.Write(ref partCount, planned);
     }
 
     /// <summary>

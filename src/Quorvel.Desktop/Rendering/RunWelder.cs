@@ -1,0 +1,66 @@
+using System.Buffers;
+using System.Numerics;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// Merges the corners of a run that are the same vertex in every attribute. A flat-shaded soup repeats each corner
+/// in every triangle around it that lies in the same plane, so merging lets the GPU store and shade it once.
+/// </summary>
+public static class RunWelder
+{
+    /// <summary>The distinct source vertices of the corners in first-use order, and each corner's index among them.</summary>
+    public static (int[] Distinct, ushort[] Indices) Weld(MeshArrays mesh, ReadOnlySpan<int> corners)
+    {
+        if (corners.Length > MeshChunker.MaxVertices)
+        {
+            throw new ArgumentOutOfRangeException(nameof(corners), "A run holds at most as many corners as 16-bit indices reach.");
+        }
+
+        // Open addressing at most half full; a slot holds a distinct vertex's number plus one, zero when empty.
+        var size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(2, corners.Length * 2));
+        var table = ArrayPool<int>.Shared.Rent(size);
+        Array.Clear(table, 0, size);
+        var distinct = new int[corners.Length];
+        var indices = new ushort[corners.Length];
+        var count = 0;
+        try
+        {
+            for (var i = 0; i < corners.Length; i++)
+            {
+                var source = corners[i];
+                for (var slot = Hash(mesh, source) & (size - 1); ; slot = (slot + 1) & (size - 1))
+                {
+                    if (table[slot] == 0)
+                    {
+                        distinct[count] = source;
+                        table[slot] = ++count;
+                        indices[i] = (ushort)(count - 1);
+                        break;
+                    }
+
+                    if (Same(mesh, distinct[table[slot] - 1], source))
+                    {
+                        indices[i] = (ushort)(table[slot] - 1);
+                        break;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(table);
+        }
+
+        return (distinct[..count], indices);
+    }
+
+    private static int Hash(MeshArrays mesh, int vertex) => HashCode.Combine(mesh.Vertices[vertex], mesh.Normals[vertex]);
+
+    private static bool Same(MeshArrays mesh, int a, int b) =>
+        a == b || (mesh.Vertices[a] == mesh.Vertices[b] && mesh.Normals[a] == mesh.Normals[b] && Uv(mesh, a) == Uv(mesh, b) && Color(mesh, a) == Color(mesh, b));
+
+    private static Vector2 Uv(MeshArrays mesh, int vertex) => mesh.Uvs is { } uvs && vertex < uvs.Length ? uvs[vertex] : Vector2.Zero;
+
+    private static Vector4 Color(MeshArrays mesh, int vertex) => mesh.Colors is { } colors && vertex < colors.Length ? colors[vertex] : Vector4.One;
+}
