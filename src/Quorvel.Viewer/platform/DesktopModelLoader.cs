@@ -107,6 +107,7 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
             }
 
             var prepared = PreparedModel.From(model, options);
+            ReleaseImportMemory();
             progress.Report(1f);
             Post(load, () => Deliver(context, callbacks, prepared));
         }
@@ -119,6 +120,15 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
             Post(load, () => callbacks.OnError?.Invoke(new ModelLoadError(context, ex)));
         }
     }
+
+    /// <summary>
+    /// The import's temporaries (the whole file's bytes, parse buffers, the glTF library's copy of the binary
+    /// chunk) are garbage once the model is prepared, and a large model is about to take as much again on the
+    /// GPU side: collecting now, and handing the freed memory back to the system, keeps the peak down. The
+    /// pause is short, since what survives is a few large arrays.
+    /// </summary>
+    private static void ReleaseImportMemory() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     private void Deliver(ModelLoadContext context, ModelLoadCallbacks callbacks, PreparedModel prepared)
     {
