@@ -90,12 +90,8 @@ public sealed class GameObject
     public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false)
         where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy && !IsTemplate)
-        {
-            yield break;
-        }
-
-        if (IsTemplate && !includeInactive && !activeSelf)
+        // Templates count as inactive: they are outside the scene.
+        if (!includeInactive && !ActiveInHierarchy)
         {
             yield break;
         }
