@@ -33,7 +33,7 @@ public static partial class StartupBenchmark
         {
             var logPath = Path.Combine(folder, "viewer.log");
             var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "quorvel-viewer.dll"), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--log", logPath, "--config-dir", folder, "--data-dir", folder })
+            foreach (var a in new[] { ViewerBuild.Dll, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--log", logPath, "--config-dir", folder, "--data-dir", folder })
             {
                 start.ArgumentList.Add(a);
             }

@@ -24,8 +24,8 @@ public static partial class WholeProcessLoadBenchmark
                 ("grid-100MB.obj", p => ModelFileGenerator.WriteObjGrid(p, 1450)),
                 ("grid-80MB.glb", p => ModelFileGenerator.WriteGlbGrid(p, 1200)),
             };
-            output.WriteLine($"cores: {Environment.ProcessorCount}; {Runs} runs each, medians");
-            output.WriteLine("file | size MB | viewer s | f3d s | ratio | viewer peak MB | f3d peak MB | ratio | viewer longest frame ms | first picture after start ms");
+            output.WriteLine($"cores: {Environment.ProcessorCount}; {Runs} runs each, medians; viewer: {ViewerBuild.Dll}");
+            output.WriteLine("file | size MB | viewer s | f3d s | ratio | viewer peak MB | f3d peak MB | ratio | viewer longest frame ms | longest frame while loading ms | first picture after start ms");
             foreach (var (name, write) in files)
             {
                 var path = Path.Combine(folder, name);
@@ -37,7 +37,7 @@ public static partial class WholeProcessLoadBenchmark
                 var vm = Median(viewer.Select(r => r.PeakMb));
                 var fm = Median(f3d.Select(r => r.PeakMb));
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{name} | {new FileInfo(path).Length / 1048576.0:F0} | {vs:F2} | {fs:F2} | {vs / fs:F2} | {vm:F0} | {fm:F0} | {vm / fm:F2} | {Median(viewer.Select(r => r.LongestFrameMs)):F0} | {Median(viewer.Select(r => r.ShownMs)):F0}"));
+                    $"{name} | {new FileInfo(path).Length / 1048576.0:F0} | {vs:F2} | {fs:F2} | {vs / fs:F2} | {vm:F0} | {fm:F0} | {vm / fm:F2} | {Median(viewer.Select(r => r.LongestFrameMs)):F0} | {Median(viewer.Select(r => r.LongestLoadingFrameMs)):F0} | {Median(viewer.Select(r => r.ShownMs)):F0}"));
                 File.Delete(path);
             }
         }
@@ -47,13 +47,14 @@ public static partial class WholeProcessLoadBenchmark
         }
     }
 
-    private sealed record Result(double Seconds, double PeakMb, double LongestFrameMs = 0, double ShownMs = 0);
+    /// <summary>The longest frame overall includes the frames that draw the loaded model; the one while loading ends before them.</summary>
+    private sealed record Result(double Seconds, double PeakMb, double LongestFrameMs = 0, double LongestLoadingFrameMs = 0, double ShownMs = 0);
 
     private static Result Viewer(string file, string folder)
     {
         var log = Path.Combine(folder, "viewer.log");
         var data = Path.Combine(folder, "data");
-        var (seconds, peak) = Timed("dotnet", Path.Combine(AppContext.BaseDirectory, "quorvel-viewer.dll"), "--load", file, "--quit-after-load", "--frames", "100000", "--log", log, "--config-dir", folder, "--data-dir", data);
+        var (seconds, peak) = Timed("dotnet", ViewerBuild.Dll, "--load", file, "--quit-after-load", "--frames", "100000", "--log", log, "--config-dir", folder, "--data-dir", data);
         var text = File.ReadAllText(log);
         Directory.Delete(data, recursive: true);
         if (!text.Contains("Model placed", StringComparison.Ordinal))
@@ -61,7 +62,7 @@ public static partial class WholeProcessLoadBenchmark
             throw new InvalidOperationException("The viewer did not place " + file + ":\n" + text);
         }
 
-        return new Result(seconds, peak, Number(Longest().Match(text)), Number(Shown().Match(text)));
+        return new Result(seconds, peak, Number(Longest().Match(text)), Number(LongestWhileLoading().Match(text)), Number(Shown().Match(text)));
     }
 
     private static Result F3d(string file, string folder)
@@ -97,8 +98,11 @@ public static partial class WholeProcessLoadBenchmark
 
     private static double Number(Match m) => m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
 
-    [GeneratedRegex(@"longest ([0-9.]+) ms")]
+    [GeneratedRegex(@"median frame time [0-9.]+ ms, longest ([0-9.]+) ms")]
     private static partial Regex Longest();
+
+    [GeneratedRegex(@"longest frame before it ([0-9.]+) ms")]
+    private static partial Regex LongestWhileLoading();
 
     [GeneratedRegex(@"Loaded model shown after ([0-9.]+) ms")]
     private static partial Regex Shown();
