@@ -112,7 +112,7 @@ public sealed unsafe class UploadTests
 
         Assert.Equal([MeshPacker.RunTriangles, MeshPacker.RunTriangles, 5], plans.Select(p => p.TriangleCount));
         Assert.All(parts, p => Assert.Null(p.Indices));
-        Assert.All(parts, p => Assert.True(p.Colors == null));
+        Assert.All(parts, p => Assert.Equal([255, 255, 255, 255], new ReadOnlySpan<byte>(p.Colors, 4).ToArray()));
         Assert.Equal(expected, parts.SelectMany(Triangles));
         Assert.Equal(3 * (MeshPacker.RunTriangles - 1), parts[0].VertexCount);
         Assert.Equal([0, 1, 2, 6, 7, 8], parts[0].SourceVertices![..6]);

@@ -8,8 +8,9 @@ namespace Quorvel.Desktop;
 /// about once (a flat-shaded soup, as STL gives) is cut into runs of triangles, each run with its alike corners
 /// merged by <see cref="RunWelder"/> (or, for vertices replaced later, drawn without indices); any other is split
 /// by <see cref="MeshChunker"/> into parts with 16-bit indices.
-/// Every part gets positions, normals and texture coordinates (zero where the mesh has none), and colours when
-/// the mesh has them. Safe on any thread.
+/// Every part gets positions, normals, texture coordinates and colours, so the shader never reads an attribute
+/// the mesh lacks (missing ones become zero coordinates, white), and every part has the one vertex layout the
+/// renderer's shader was first drawn with. Safe on any thread.
 /// </summary>
 public static unsafe class MeshPacker
 {
@@ -34,7 +35,7 @@ public static unsafe class MeshPacker
     {
         if (plan.Chunk is { } chunk)
         {
-            var indexed = new PackedPart(chunk.SourceVertices.Length, chunk.Indices, mesh.Colors is not null, keepSourceVertices ? chunk.SourceVertices : null);
+            var indexed = new PackedPart(chunk.SourceVertices.Length, chunk.Indices, keepSourceVertices ? chunk.SourceVertices : null);
             Write(mesh, indexed, chunk.SourceVertices);
             return indexed;
         }
@@ -48,13 +49,13 @@ public static unsafe class MeshPacker
         if (keepSourceVertices)
         {
             // Vertices alike now may move apart once replaced (skinned), so they stay apart.
-            var run = new PackedPart(corners.Length, null, mesh.Colors is not null, corners.ToArray());
+            var run = new PackedPart(corners.Length, null, corners.ToArray());
             Write(mesh, run, corners);
             return run;
         }
 
         var (distinct, indices) = RunWelder.Weld(mesh, corners);
-        var welded = new PackedPart(distinct.Length, indices, mesh.Colors is not null, null);
+        var welded = new PackedPart(distinct.Length, indices, null);
         Write(mesh, welded, distinct);
         return welded;
     }
@@ -101,15 +102,13 @@ public static unsafe class MeshPacker
             texCoords[i] = s < uvs.Length ? uvs[s] : Vector2.Zero;
         }
 
-        if (mesh.Colors is { } colors)
+        var colors = mesh.Colors ?? [];
+        var bytes = new Span<byte>(part.Colors, sources.Length * 4);
+        for (var i = 0; i < sources.Length; i++)
         {
-            var bytes = new Span<byte>(part.Colors, sources.Length * 4);
-            for (var i = 0; i < sources.Length; i++)
-            {
-                var s = sources[i];
-                var c = s < colors.Length ? Color.FromVector4(colors[s]) : Color.White;
-                (bytes[i * 4], bytes[(i * 4) + 1], bytes[(i * 4) + 2], bytes[(i * 4) + 3]) = (c.R8, c.G8, c.B8, c.A8);
-            }
+            var s = sources[i];
+            var c = s < colors.Length ? Color.FromVector4(colors[s]) : Color.White;
+            (bytes[i * 4], bytes[(i * 4) + 1], bytes[(i * 4) + 2], bytes[(i * 4) + 3]) = (c.R8, c.G8, c.B8, c.A8);
         }
 
         part.VertexCount = sources.Length;

@@ -8,7 +8,7 @@ namespace Quorvel.Desktop;
 /// </summary>
 public sealed unsafe class PackedPart : IDisposable
 {
-    public PackedPart(int capacity, ushort[]? indices, bool withColors, int[]? sourceVertices)
+    public PackedPart(int capacity, ushort[]? indices, int[]? sourceVertices)
     {
         Indices = indices;
         SourceVertices = sourceVertices;
@@ -16,7 +16,7 @@ public sealed unsafe class PackedPart : IDisposable
         Positions = (float*)NativeMemory.Alloc(count * 3, sizeof(float));
         Normals = (float*)NativeMemory.Alloc(count * 3, sizeof(float));
         TexCoords = (float*)NativeMemory.Alloc(count * 2, sizeof(float));
-        Colors = withColors ? (byte*)NativeMemory.Alloc(count * 4) : null;
+        Colors = (byte*)NativeMemory.Alloc(count * 4);
     }
 
     /// <summary>The vertices written, at most the capacity the part was made with.</summary>
@@ -36,7 +36,7 @@ public sealed unsafe class PackedPart : IDisposable
 
     public float* TexCoords { get; private set; }
 
-    /// <summary>Four bytes per vertex; null when the mesh has no colours, which raylib then draws white.</summary>
+    /// <summary>Four bytes per vertex.</summary>
     public byte* Colors { get; private set; }
 
     public void Dispose()
