@@ -25,6 +25,7 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
         this.world = world;
         this.picker = picker;
         unpacked = new UnpackFolders(dataFolder);
+        ImportWarmUp.Start(importer, problem => world.Log.Info("The importer's warm-up failed: " + problem));
     }
 
     public void LoadFromFile(string path, ModelLoadCallbacks callbacks, ModelLoaderOptions? options = null)

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Quorvel.Import;
+using Quorvel.Viewer.Platform;
+
+namespace Quorvel.Viewer.Tests.Loading;
+
+public sealed class ImportWarmUpTests
+{
+    [Fact]
+    public void The_warm_up_reads_its_triangle_through_the_gltf_road_and_leaves_no_folder()
+    {
+        var root = Directory.CreateTempSubdirectory("quorvel-warm-up-test-").FullName;
+
+        var model = ImportWarmUp.Run(new ModelImporter(), root);
+
+        var mesh = Assert.Single(model.Meshes);
+        Assert.Equal(1, mesh.TriangleCount);
+        Assert.Equal([new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], mesh.Positions);
+        Assert.All(mesh.Normals, n => Assert.Equal(new Vector3(0, 0, -1), n));
+        Assert.Equal([new(0, 0), new(1, 0), new(0, 1)], mesh.UVs!);
+        Assert.Empty(model.Warnings);
+        Assert.Empty(Directory.GetFileSystemEntries(root));
+        Directory.Delete(root);
+    }
+}
