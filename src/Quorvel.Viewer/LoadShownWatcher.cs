@@ -5,14 +5,18 @@ using Quorvel.Viewer.Core;
 namespace Quorvel.Viewer;
 
 /// <summary>
-/// Logs how long after the process started a loaded model was first drawn, and can end the run then, so that a
-/// whole load (start-up, reading, building, first picture) can be timed from the shell.
+/// Logs how long after the process started a loaded model was first drawn, and the longest frame before that
+/// (while the loading screen was up and the model went to the GPU), and can end the run then, so that a whole
+/// load (start-up, reading, building, first picture) can be timed from the shell.
 /// </summary>
 public sealed class LoadShownWatcher
 {
     private readonly Log log;
     private readonly Action? quit;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
     private bool? ended;
+    private TimeSpan? lastFrameEnd;
+    private TimeSpan longestBefore;
 
     public LoadShownWatcher(InvokeFileBrowser loader, Log log, Action? quit)
     {
@@ -27,8 +31,12 @@ public sealed class LoadShownWatcher
     /// </summary>
     public void FrameEnded(bool meshesWaiting)
     {
+        var now = clock.Elapsed;
+        var frame = now - (lastFrameEnd ?? now);
+        lastFrameEnd = now;
         if (ended is not { } placed || (placed && meshesWaiting))
         {
+            longestBefore = frame > longestBefore ? frame : longestBefore;
             return;
         }
 
@@ -36,7 +44,7 @@ public sealed class LoadShownWatcher
         if (placed)
         {
             var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            log.Info($"Loaded model shown after {(long)sinceStart.TotalMilliseconds} ms");
+            log.Info($"Loaded model shown after {(long)sinceStart.TotalMilliseconds} ms; longest frame before it {(long)longestBefore.TotalMilliseconds} ms");
         }
 
         quit?.Invoke();
