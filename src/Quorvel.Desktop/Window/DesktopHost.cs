@@ -85,7 +85,10 @@ public sealed class DesktopHost(DesktopOptions options, Log log) : IDisposable
     private void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        // Multisampling on the CPU costs four samples per pixel on every frame, which takes most of the machine
+        // while the loading screen is up; a software-drawn window does without it.
+        var multisampling = SoftwareRendering.Likely ? 0 : ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(multisampling | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
