@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Quorvel.Desktop;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Scene;
@@ -9,6 +10,12 @@ namespace Quorvel.Viewer;
 /// <summary>Builds the chosen scene and runs it in the desktop window.</summary>
 public static class ViewerApp
 {
+    private static Action<PosixSignalContext> QuitGracefully(DesktopHost host) => context =>
+    {
+        context.Cancel = true;
+        host.RequestQuit();
+    };
+
     public static int Run(ViewerOptions options)
     {
         using var log = new Log();
@@ -49,6 +56,9 @@ public static class ViewerApp
                 log);
             host.FilesDropped += scene.Loader.OpenFiles;
             var frameTimes = new FrameTimes();
+            // A terminating signal ends the run like closing the window: the last picture and the log are written.
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitGracefully(host));
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitGracefully(host));
             var shown = new LoadShownWatcher(scene.Loader, log, options.QuitAfterLoad ? host.RequestQuit : null);
             var code = host.Run(world, () =>
             {

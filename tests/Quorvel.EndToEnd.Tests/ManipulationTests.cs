@@ -5,8 +5,12 @@ public class ManipulationTests
 {
     private static readonly (int R, int G, int B) Background = (0x26, 0x2B, 0x33);
 
-    // Enough frames for the input to land while the window runs (at least a few seconds under Xvfb).
-    private const int Frames = 420;
+    // Runs with input go on until they are stopped once the input has landed; frames advance by a fixed step.
+    private const int UntilStopped = 1_000_000;
+
+    private const int UntouchedFrames = 60;
+
+    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(500);
 
     private static (int First, int Last) ModelSpan(Screenshot shot) => shot.SpanDifferingFrom(Background, 200, 620, 160, 1120);
 
@@ -29,7 +33,7 @@ public class ManipulationTests
 
     private static Screenshot Untouched(params string[] extra)
     {
-        using var viewer = new ViewerProcess().Run(Frames, extra);
+        using var viewer = new ViewerProcess().Run(UntouchedFrames, extra);
         return viewer.Screenshot();
     }
 
@@ -38,9 +42,10 @@ public class ManipulationTests
     {
         Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
         var before = Untouched();
-        using var viewer = new ViewerProcess().Start(Frames).WaitForFirstFrame();
+        using var viewer = new ViewerProcess().Start(UntilStopped).WaitForFirstFrame();
         XInput.Drag(1, (560, 380), (760, 380));
-        viewer.WaitForExit();
+        Thread.Sleep(Settle);
+        viewer.Stop();
         var after = viewer.Screenshot();
         Assert.True(ChangedPixels(before, after) > 2000, "the drag turned the model");
         var (first, last) = ModelSpan(after);
@@ -52,9 +57,10 @@ public class ManipulationTests
     {
         Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
         var before = ModelSpan(Untouched());
-        using var viewer = new ViewerProcess().Start(Frames).WaitForFirstFrame();
+        using var viewer = new ViewerProcess().Start(UntilStopped).WaitForFirstFrame();
         XInput.Drag(3, (640, 380), (760, 380));
-        viewer.WaitForExit();
+        Thread.Sleep(Settle);
+        viewer.Stop();
         var after = ModelSpan(viewer.Screenshot());
         Assert.True(after.Last - after.First > (before.Last - before.First) * 1.2, $"grown from {before} to {after}");
     }
@@ -64,9 +70,10 @@ public class ManipulationTests
     {
         Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
         var before = Untouched("--device");
-        using var viewer = new ViewerProcess().Start(Frames, "--device").WaitForFirstFrame();
+        using var viewer = new ViewerProcess().Start(UntilStopped, "--device").WaitForFirstFrame();
         XInput.HoldKey("Right", TimeSpan.FromSeconds(2));
-        viewer.WaitForExit();
+        Thread.Sleep(Settle);
+        viewer.Stop();
         Assert.True(ChangedPixels(before, viewer.Screenshot()) > 1000, "the arrow keys turned the model");
     }
 }

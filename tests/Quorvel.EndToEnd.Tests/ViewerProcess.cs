@@ -63,6 +63,17 @@ public sealed class ViewerProcess : IDisposable
         return this;
     }
 
+    /// <summary>Asks the viewer to quit as a terminal would (SIGTERM) and waits until it has.</summary>
+    public ViewerProcess Stop()
+    {
+        using (var kill = Process.Start("kill", ["-TERM", process!.Id.ToString()]))
+        {
+            kill.WaitForExit();
+        }
+
+        return WaitForExit();
+    }
+
     /// <summary>Fails the test when the viewer does not end within the time limit.</summary>
     public ViewerProcess WaitForExit()
     {
