@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Engine.Maths;
 using Color = Quorvel.Engine.Maths.Color;
 
 namespace Quorvel.Desktop;
@@ -112,5 +113,6 @@ public static unsafe class MeshPacker
         }
 
         part.VertexCount = sources.Length;
+        part.Bounds = Bounds.Of(positions);
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Quorvel.Engine.Maths;
 
 namespace Quorvel.Desktop;
 
@@ -26,6 +27,9 @@ public sealed unsafe class PackedPart : IDisposable
     public ushort[]? Indices { get; }
 
     public int TriangleCount => Indices is null ? VertexCount / 3 : Indices.Length / 3;
+
+    /// <summary>The bounds of the positions written.</summary>
+    public Bounds Bounds { get; set; }
 
     /// <summary>Which mesh vertex each part vertex is, kept for parts whose vertices are replaced later.</summary>
     public int[]? SourceVertices { get; }

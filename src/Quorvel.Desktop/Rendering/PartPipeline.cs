@@ -15,10 +15,10 @@ public sealed class PartPipeline : IDisposable
     public const int InlineVertexLimit = 4 * MeshChunker.MaxVertices;
 
     /// <summary>Packed parts waiting for their upload: about what a frame's budget takes, few enough to cost little memory.</summary>
-    private const int PartsAhead = 4;
+    private const int PartsAhead = 8;
 
-    /// <summary>The drawing thread uploads a part in about the time one packer packs one, so a few packers keep it fed.</summary>
-    private const int Packers = 3;
+    /// <summary>Packing a part takes a few times as long as uploading it, so half the cores keep the uploads fed.</summary>
+    private static readonly int Packers = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
 
     private readonly MeshArrays source;
     private readonly bool keepSourceVertices;
@@ -28,7 +28,7 @@ public sealed class PartPipeline : IDisposable
     private readonly Task? producer;
     private int partCount = -1;
     private int handedOut;
-    private Bounds bounds;
+    private Bounds? bounds;
     private volatile bool disposed;
     private int released;
 
@@ -39,7 +39,6 @@ public sealed class PartPipeline : IDisposable
         {
             this.source = source.WithNormals();
             inlinePlans = MeshPacker.Plan(source.Vertices.Length, source.Triangles).ToList();
-            bounds = Bounds.Of(source.Vertices);
             partCount = inlinePlans.Count;
             return;
         }
@@ -55,8 +54,8 @@ public sealed class PartPipeline : IDisposable
     /// <summary>Whether every part has been handed out.</summary>
     public bool Done => Volatile.Read(ref partCount) == handedOut;
 
-    /// <summary>The bounds of the mesh's vertices; known once <see cref="Done"/>.</summary>
-    public Bounds Bounds => bounds;
+    /// <summary>The bounds of the vertices the parts draw, grown with each part handed out; whole once <see cref="Done"/>.</summary>
+    public Bounds Bounds => bounds ?? default;
 
     /// <summary>
     /// Hands parts to <paramref name="upload"/> while the budget allows and parts are ready; each part is freed
@@ -104,11 +103,15 @@ public sealed class PartPipeline : IDisposable
         ReleaseOnceStopped();
     }
 
-    private static void UploadAndFree(PackedPart part, Action<PackedPart> upload)
+    private void UploadAndFree(PackedPart part, Action<PackedPart> upload)
     {
         using (part)
         {
             upload(part);
+            if (part.VertexCount > 0)
+            {
+                bounds = bounds?.Encapsulate(part.Bounds) ?? part.Bounds;
+            }
         }
     }
 
@@ -116,7 +119,6 @@ public sealed class PartPipeline : IDisposable
     private void Produce(CancellationToken token)
     {
         var full = source.WithNormals();
-        bounds = Bounds.Of(full.Vertices);
         var planned = 0;
         var plans = Partitioner.Create(MeshPacker.Plan(full.Vertices.Length, full.Triangles), EnumerablePartitionerOptions.NoBuffering);
         Parallel.ForEach(plans, new ParallelOptions { CancellationToken = token, MaxDegreeOfParallelism = Packers }, plan =>
@@ -134,7 +136,7 @@ public sealed class PartPipeline : IDisposable
             }
         });
 
-        // Published last, after the bounds, so that a reader who sees every part handed out also sees them.
+        // Published once every part is planned: until then the uploads cannot be done.
         Volatile.Write(ref partCount, planned);
     }
 
