@@ -119,6 +119,36 @@ public sealed unsafe class UploadTests
         parts.ForEach(p => p.Dispose());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(50)]
+    public void Stretches_planned_apart_cover_every_triangle_once_in_order(int stretches)
+    {
+        // A strip of quads sharing vertices, long enough for several runs' worth of triangles.
+        var quads = 3 * MeshPacker.RunTriangles;
+        var triangles = Enumerable.Range(0, quads).SelectMany(q => new[] { 2 * q, 2 * q + 1, 2 * q + 2, 2 * q + 1, 2 * q + 3, 2 * q + 2 }).ToArray();
+        var vertexCount = (2 * quads) + 2;
+
+        var planned = MeshPacker.Plan(vertexCount, triangles, stretches);
+
+        Assert.Equal(Math.Min(stretches, 6), planned.Count);
+        var rebuilt = planned.SelectMany(stretch => stretch).SelectMany(plan => plan.Chunk!.Indices.Select(i => plan.Chunk.SourceVertices[i]));
+        Assert.Equal(triangles, rebuilt);
+    }
+
+    [Fact]
+    public void Runs_of_a_soup_stay_whole_across_stretches()
+    {
+        var mesh = Soup((5 * MeshPacker.RunTriangles) + 7);
+
+        var runs = MeshPacker.Plan(mesh.Vertices.Length, mesh.Triangles, 2).SelectMany(stretch => stretch).ToList();
+
+        Assert.Equal(Enumerable.Range(0, 6).Select(r => r * MeshPacker.RunTriangles), runs.Select(r => r.FirstTriangle));
+        Assert.Equal(mesh.Triangles.Length / 3, runs.Sum(r => r.TriangleCount));
+        Assert.All(runs, r => Assert.Null(r.Chunk));
+    }
+
     [Fact]
     public void Corners_alike_in_every_attribute_are_merged_within_a_run_and_others_kept_apart()
     {

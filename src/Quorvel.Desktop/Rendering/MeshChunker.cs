@@ -9,13 +9,13 @@ public static class MeshChunker
     public const int MaxVertices = ushort.MaxValue;
 
     /// <summary>The chunks in triangle order, each made as it is asked for, so packing can begin before the split ends.</summary>
-    public static IEnumerable<MeshChunk> Split(int vertexCount, int[] triangles, int maxVertices = MaxVertices)
+    public static IEnumerable<MeshChunk> Split(int vertexCount, ArraySegment<int> triangles, int maxVertices = MaxVertices)
     {
         var local = new int[vertexCount];
         Array.Fill(local, -1);
         var vertices = new List<int>();
         var indices = new List<ushort>();
-        for (var t = 0; t + 2 < triangles.Length; t += 3)
+        for (var t = 0; t + 2 < triangles.Count; t += 3)
         {
             var a = triangles[t];
             var b = triangles[t + 1];

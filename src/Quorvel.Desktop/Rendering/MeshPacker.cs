@@ -19,17 +19,38 @@ public static unsafe class MeshPacker
     public const int RunTriangles = MeshChunker.MaxVertices / 3;
 
     /// <summary>The parts in order, each planned as it is asked for.</summary>
-    public static IEnumerable<PartPlan> Plan(int vertexCount, int[] triangles)
+    public static IEnumerable<PartPlan> Plan(int vertexCount, int[] triangles) => Plan(vertexCount, triangles, 1)[0];
+
+    /// <summary>
+    /// The parts as independent sequences over consecutive stretches of whole runs of triangles, so that several
+    /// threads can plan and pack at once; each sequence plans as it is asked for. Chunks never cross a stretch.
+    /// </summary>
+    public static IReadOnlyList<IEnumerable<PartPlan>> Plan(int vertexCount, int[] triangles, int stretches)
     {
         var triangleCount = triangles.Length / 3;
-        if (triangleCount * 3 > vertexCount)
+        var runs = (triangleCount + RunTriangles - 1) / RunTriangles;
+        var stretchCount = Math.Clamp(stretches, 1, Math.Max(1, runs));
+        var perStretch = (runs + stretchCount - 1) / stretchCount * RunTriangles;
+        var indexed = triangleCount * 3 > vertexCount;
+        var result = new List<IEnumerable<PartPlan>>();
+        var first = 0;
+        do
         {
-            return MeshChunker.Split(vertexCount, triangles).Select(c => new PartPlan(0, c.Indices.Length / 3, c));
+            var count = Math.Min(perStretch, triangleCount - first);
+            result.Add(indexed ? Chunks(vertexCount, triangles, first, count) : Runs(first, count));
+            first += perStretch;
         }
+        while (first < triangleCount);
 
-        return Enumerable.Range(0, (triangleCount + RunTriangles - 1) / RunTriangles)
-            .Select(run => new PartPlan(run * RunTriangles, Math.Min(RunTriangles, triangleCount - (run * RunTriangles))));
+        return result;
     }
+
+    private static IEnumerable<PartPlan> Chunks(int vertexCount, int[] triangles, int first, int count) =>
+        MeshChunker.Split(vertexCount, new ArraySegment<int>(triangles, first * 3, count * 3)).Select(c => new PartPlan(0, c.Indices.Length / 3, c));
+
+    private static IEnumerable<PartPlan> Runs(int first, int count) =>
+        Enumerable.Range(0, (count + RunTriangles - 1) / RunTriangles)
+            .Select(run => new PartPlan(first + (run * RunTriangles), Math.Min(RunTriangles, count - (run * RunTriangles))));
 
     /// <summary>Packs one planned part; <paramref name="keepSourceVertices"/> keeps the map for later vertex updates.</summary>
     public static PackedPart Pack(MeshArrays mesh, PartPlan plan, bool keepSourceVertices)

@@ -115,24 +115,27 @@ public sealed class PartPipeline : IDisposable
         }
     }
 
-    /// <summary>Runs on a worker thread: plans, and packs each part as soon as it is planned.</summary>
+    /// <summary>Runs on a worker thread: each packer plans a stretch of the mesh and packs each part as soon as it is planned.</summary>
     private void Produce(CancellationToken token)
     {
         var full = source.WithNormals();
         var planned = 0;
-        var plans = Partitioner.Create(MeshPacker.Plan(full.Vertices.Length, full.Triangles), EnumerablePartitionerOptions.NoBuffering);
-        Parallel.ForEach(plans, new ParallelOptions { CancellationToken = token, MaxDegreeOfParallelism = Packers }, plan =>
+        var stretches = MeshPacker.Plan(full.Vertices.Length, full.Triangles, Packers);
+        Parallel.ForEach(stretches, new ParallelOptions { CancellationToken = token, MaxDegreeOfParallelism = Packers }, stretch =>
         {
-            Interlocked.Increment(ref planned);
-            var part = MeshPacker.Pack(full, plan, keepSourceVertices);
-            try
+            foreach (var plan in stretch)
             {
-                packed!.Add(part, token);
-            }
-            catch
-            {
-                part.Dispose();
-                throw;
+                Interlocked.Increment(ref planned);
+                var part = MeshPacker.Pack(full, plan, keepSourceVertices);
+                try
+                {
+                    packed!.Add(part, token);
+                }
+                catch
+                {
+                    part.Dispose();
+                    throw;
+                }
             }
         });
 
