@@ -9,10 +9,14 @@ dotnet build Quorvel.sln -c Release -v quiet -nologo
 
 results=$(mktemp -d)
 status=0
-xvfb-run -a -s "-screen 0 1920x1080x24" \
-  dotnet test Quorvel.sln -c Release --no-build --nologo \
-  --logger "trx" --results-directory "$results" \
-  | tee "$results/output.txt" || status=$?
+xvfb() { xvfb-run -a -s "-screen 0 1920x1080x24" "$@"; }
+
+# The headless and pixel tests share one display; the end-to-end tests drive real X input, so they get a
+# display of their own, where no other test's window can take their pointer.
+for project in tests/Quorvel.Engine.Tests tests/Quorvel.Import.Tests tests/Quorvel.Viewer.Tests tests/Quorvel.Desktop.Tests tests/Quorvel.EndToEnd.Tests; do
+  xvfb dotnet test "$project" -c Release --no-build --nologo --logger "trx" --results-directory "$results" \
+    | tee -a "$results/output.txt" || status=1
+done
 
 # One plain summary line over all test assemblies.
 passed=0; failed=0; skipped=0
