@@ -35,18 +35,25 @@ internal sealed class ObjChunk(int start, int end)
     public void Count(ReadOnlySpan<byte> data)
     {
         var (positions, uvs, normals) = (0, 0, 0);
+        var (faces, corners) = (0, 0);
         foreach (var line in new LineEnumerator(data[Start..End]))
         {
-            if (line.Length < 2 || line[0] != (byte)'v')
+            if (line.Length < 2)
             {
                 continue;
             }
 
-            if (IsBlank(line[1]))
+            if (line[0] == (byte)'f' && IsBlank(line[1]))
+            {
+                // Each corner follows a blank: a close enough estimate to size the corner list once.
+                faces++;
+                corners += line.Count((byte)' ') + line.Count((byte)'\t');
+            }
+            else if (line[0] == (byte)'v' && IsBlank(line[1]))
             {
                 positions++;
             }
-            else if (line.Length > 2 && IsBlank(line[2]))
+            else if (line[0] == (byte)'v' && line.Length > 2 && IsBlank(line[2]))
             {
                 uvs += line[1] == (byte)'t' ? 1 : 0;
                 normals += line[1] == (byte)'n' ? 1 : 0;
@@ -54,6 +61,8 @@ internal sealed class ObjChunk(int start, int end)
         }
 
         Counts = new ObjCounts(positions, uvs, normals);
+        Corners.Capacity = corners;
+        FaceSizes.Capacity = faces;
     }
 
     public void Parse(ReadOnlySpan<byte> data, ObjVertexData vertices, ObjCounts totals)

@@ -47,7 +47,7 @@ internal sealed class ObjFaceGrouping
             }
 
             _current ??= BuilderForState();
-            _current.Faces.Add(new ObjFaceRef(chunk, corner, chunk.FaceSizes[face]));
+            _current.AddFace(chunk, face, corner);
             corner += chunk.FaceSizes[face];
         }
 

@@ -9,70 +9,85 @@ namespace Quorvel.Import;
 /// </summary>
 internal sealed class ObjMeshBuilder(string name, string? materialName)
 {
+    private readonly List<ObjFaceRun> _runs = [];
+    private int _cornerCount;
+    private int _triangleCount;
+
     public string Name { get; } = name;
 
     public string? MaterialName { get; } = materialName;
 
-    public List<ObjFaceRef> Faces { get; } = [];
+    /// <summary>Adds the chunk's face, joining the previous run when it directly follows it.</summary>
+    public void AddFace(ObjChunk chunk, int face, int firstCorner)
+    {
+        var last = _runs.Count > 0 ? _runs[^1] : null;
+        if (last is null || last.Chunk != chunk || last.FirstFace + last.FaceCount != face)
+        {
+            last = new ObjFaceRun(chunk, face, firstCorner);
+            _runs.Add(last);
+        }
+
+        last.FaceCount++;
+        var size = chunk.FaceSizes[face];
+        _cornerCount += size;
+        _triangleCount += size - 2;
+    }
 
     public ImportedMesh Build(ObjVertexData vertices)
     {
         var triangulator = new PolygonTriangulator();
-        var vertexOfCorner = new Dictionary<ObjCorner, int>();
-        var uniqueCorners = new List<ObjCorner>();
-        var indices = new List<int>(Faces.Count * 3);
+        // Shared corners are the rule, so the distinct ones are expected to number about the positions.
+        var table = new ObjCornerTable(Math.Min(_cornerCount, vertices.Positions.Length));
+        // Every polygon of n corners becomes n - 2 triangles, so the index count is known before triangulating.
+        var indices = new int[_triangleCount * 3];
+        var written = 0;
         var polygon = new List<Vector3>();
         var triangles = new List<int>();
-        foreach (var face in Faces)
+        foreach (var run in _runs)
         {
-            var corners = CollectionsMarshal.AsSpan(face.Chunk.Corners).Slice(face.FirstCorner, face.CornerCount);
-            if (corners.Length == 3)
+            var chunkCorners = CollectionsMarshal.AsSpan(run.Chunk.Corners);
+            var sizes = CollectionsMarshal.AsSpan(run.Chunk.FaceSizes).Slice(run.FirstFace, run.FaceCount);
+            var first = run.FirstCorner;
+            foreach (var size in sizes)
             {
-                foreach (var corner in corners)
+                var corners = chunkCorners.Slice(first, size);
+                first += size;
+                if (size == 3)
                 {
-                    indices.Add(VertexOf(corner, vertexOfCorner, uniqueCorners));
+                    foreach (var corner in corners)
+                    {
+                        indices[written++] = table.VertexOf(corner);
+                    }
+
+                    continue;
                 }
 
-                continue;
-            }
+                polygon.Clear();
+                foreach (var corner in corners)
+                {
+                    polygon.Add(vertices.Positions[corner.Position]);
+                }
 
-            polygon.Clear();
-            foreach (var corner in corners)
-            {
-                polygon.Add(vertices.Positions[corner.Position]);
-            }
-
-            triangles.Clear();
-            triangulator.Triangulate(CollectionsMarshal.AsSpan(polygon), triangles);
-            foreach (var local in triangles)
-            {
-                indices.Add(VertexOf(corners[local], vertexOfCorner, uniqueCorners));
+                triangles.Clear();
+                triangulator.Triangulate(CollectionsMarshal.AsSpan(polygon), triangles);
+                foreach (var local in triangles)
+                {
+                    indices[written++] = table.VertexOf(corners[local]);
+                }
             }
         }
 
-        var mesh = ToMesh(uniqueCorners, indices.ToArray(), vertices);
+        var mesh = ToMesh(table.Corners, indices, vertices);
         Handedness.ConvertMesh(mesh);
         return mesh;
     }
 
-    private static int VertexOf(ObjCorner corner, Dictionary<ObjCorner, int> vertexOfCorner, List<ObjCorner> uniqueCorners)
+    private ImportedMesh ToMesh(ReadOnlySpan<ObjCorner> corners, int[] indices, ObjVertexData vertices)
     {
-        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(vertexOfCorner, corner, out var exists);
-        if (!exists)
-        {
-            slot = uniqueCorners.Count;
-            uniqueCorners.Add(corner);
-        }
-
-        return slot;
-    }
-
-    private ImportedMesh ToMesh(List<ObjCorner> corners, int[] indices, ObjVertexData vertices)
-    {
-        var positions = new Vector3[corners.Count];
+        var positions = new Vector3[corners.Length];
         var allHaveNormals = true;
         var anyHasUv = false;
-        for (var i = 0; i < corners.Count; i++)
+        for (var i = 0; i < corners.Length; i++)
         {
             positions[i] = vertices.Positions[corners[i].Position];
             allHaveNormals &= corners[i].Normal >= 0;
@@ -81,20 +96,31 @@ internal sealed class ObjMeshBuilder(string name, string? materialName)
 
         var mesh = new ImportedMesh { Name = Name, Positions = positions, Indices = indices };
         mesh.Normals = allHaveNormals
-            ? [.. corners.Select(corner => NormalGenerator.NormalizeOrFallback(vertices.Normals[corner.Normal]))]
+            ? Map(corners, corner => NormalGenerator.NormalizeOrFallback(vertices.Normals[corner.Normal]))
             : NormalGenerator.Smooth(positions, indices);
         if (anyHasUv)
         {
             // OBJ measures v from the bottom of the image; the engine samples from the top.
-            mesh.UVs = [.. corners.Select(corner => corner.Uv >= 0 ? FlipV(vertices.Uvs[corner.Uv]) : Vector2.Zero)];
+            mesh.UVs = Map(corners, corner => corner.Uv >= 0 ? FlipV(vertices.Uvs[corner.Uv]) : Vector2.Zero);
         }
 
         if (vertices.Colors is { } colors)
         {
-            mesh.Colors = [.. corners.Select(corner => colors[corner.Position])];
+            mesh.Colors = Map(corners, corner => colors[corner.Position]);
         }
 
         return mesh;
+    }
+
+    private static T[] Map<T>(ReadOnlySpan<ObjCorner> corners, Func<ObjCorner, T> attribute)
+    {
+        var values = new T[corners.Length];
+        for (var i = 0; i < corners.Length; i++)
+        {
+            values[i] = attribute(corners[i]);
+        }
+
+        return values;
     }
 
     private static Vector2 FlipV(Vector2 uv) => new(uv.X, 1 - uv.Y);

@@ -12,27 +12,9 @@ internal static class ObjReader
 
     public static ImportedModel Read(string path, ImportOptions options, ProgressTracker progress, CancellationToken cancellationToken)
     {
-        var data = LineContinuations.Join(FileBytes.Read(path, progress, 0, 0.3f, cancellationToken));
         var model = new ImportedModel { Name = Path.GetFileNameWithoutExtension(path) };
-        var chunks = Split(data);
         var parallel = new ParallelOptions { CancellationToken = cancellationToken };
-        Parallel.ForEach(chunks, parallel, chunk => chunk.Count(data));
-        var totals = default(ObjCounts);
-        foreach (var chunk in chunks)
-        {
-            chunk.Offset = totals;
-            totals += chunk.Counts;
-        }
-
-        VertexLimit.Check(totals.Positions, options);
-        var vertices = new ObjVertexData(totals.Positions, totals.Uvs, totals.Normals);
-        var parsed = 0;
-        Parallel.ForEach(chunks, parallel, chunk =>
-        {
-            chunk.Parse(data, vertices, totals);
-            progress.Report(0.35f, 0.6f, (float)Interlocked.Increment(ref parsed) / chunks.Count);
-        });
-        vertices.FinishColors();
+        var chunks = ParseChunks(path, options, progress, parallel, out var vertices);
 
         var grouping = ObjFaceGrouping.Group(chunks, model.Name);
         var invalidFaces = chunks.Sum(chunk => chunk.InvalidFaces);
@@ -58,6 +40,35 @@ internal static class ObjReader
         progress.Report(0.98f);
         ModelAssembly.AddSingleRootNode(model);
         return model;
+    }
+
+    /// <summary>
+    /// Reads the file and parses its chunks. The file's bytes live only inside this method so they
+    /// can be collected before the meshes are built.
+    /// </summary>
+    private static List<ObjChunk> ParseChunks(string path, ImportOptions options, ProgressTracker progress, ParallelOptions parallel, out ObjVertexData vertices)
+    {
+        var data = LineContinuations.Join(FileBytes.Read(path, progress, 0, 0.3f, parallel.CancellationToken));
+        var chunks = Split(data);
+        Parallel.ForEach(chunks, parallel, chunk => chunk.Count(data));
+        var totals = default(ObjCounts);
+        foreach (var chunk in chunks)
+        {
+            chunk.Offset = totals;
+            totals += chunk.Counts;
+        }
+
+        VertexLimit.Check(totals.Positions, options);
+        var parsedVertices = new ObjVertexData(totals.Positions, totals.Uvs, totals.Normals);
+        var parsed = 0;
+        Parallel.ForEach(chunks, parallel, chunk =>
+        {
+            chunk.Parse(data, parsedVertices, totals);
+            progress.Report(0.35f, 0.6f, (float)Interlocked.Increment(ref parsed) / chunks.Count);
+        });
+        parsedVertices.FinishColors();
+        vertices = parsedVertices;
+        return chunks;
     }
 
     /// <summary>Cuts the file into chunks that end just after a line break.</summary>
