@@ -5,13 +5,14 @@ using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Physics;
 using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Tweening;
 
 namespace Quorvel.Engine.Scene;
 
 /// <summary>
 /// The running scene. One frame: poll input, posted main-thread work, zero or more physics steps of <see cref="FrameClock.FixedDeltaTime"/>
 /// (fixed hooks, then trigger enter/stay/exit), first-frame hooks, per-frame hooks, routines and delayed calls,
-/// after-update hooks, deferred destruction. Rendering follows, outside the world. Per-frame hooks run by the
+/// tweens, after-update hooks, deferred destruction. Rendering follows, outside the world. Per-frame hooks run by the
 /// class's <see cref="ExecutionOrderAttribute"/>, then in creation order. Everything here runs on the main thread.
 /// </summary>
 public sealed class World
@@ -29,6 +30,7 @@ public sealed class World
         Log = log ?? new Log();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
+        Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
         current = this;
     }
@@ -47,6 +49,9 @@ public sealed class World
     public PhysicsWorld Physics { get; }
 
     public RoutineRunner Routines { get; }
+
+    /// <summary>Running tweens, stepped by the scaled frame time right after the routines.</summary>
+    public TweenRunner Tweens { get; }
 
     /// <summary>Work posted by background threads, run at the start of each frame.</summary>
     public MainThreadQueue MainThread { get; } = new();
@@ -185,6 +190,7 @@ public sealed class World
         }
 
         Routines.ResumeAll();
+        Tweens.StepAll(Time.DeltaTime);
         foreach (var c in Lifecycle.Ordered)
         {
             if (c.IsActiveAndEnabled && c.Started)

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Quorvel.Engine.Scene;
+
+namespace Quorvel.Engine.Tweening;
+
+/// <summary>
+/// A relative turn of a scene object: <see cref="Degrees"/> about the world's x, y and z axes through the object,
+/// at <see cref="Speed"/> degrees per second along the largest of the three. When it ends, the parameterless method
+/// named <see cref="OnComplete"/> is called on the components of <see cref="OnCompleteTarget"/> (the turned object
+/// when none is given).
+/// </summary>
+public sealed record RotateBy(Vector3 Degrees, float Speed)
+{
+    public string Name { get; init; } = "";
+
+    public EaseType EaseType { get; init; } = EaseType.Linear;
+
+    public LoopType LoopType { get; init; } = LoopType.None;
+
+    public string? OnComplete { get; init; }
+
+    public GameObject? OnCompleteTarget { get; init; }
+}
