@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quorvel.Import;
+using Quorvel.Import.Model;
 
 namespace Quorvel.Bench;
 

@@ -1,3 +1,5 @@
+using Quorvel.Import.Model;
+
 namespace Quorvel.Import;
 
 /// <summary>Shared finishing steps for formats without a node hierarchy of their own.</summary>

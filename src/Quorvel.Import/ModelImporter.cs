@@ -1,4 +1,11 @@
 using System.Runtime.ExceptionServices;
+using Quorvel.Import.Archive;
+using Quorvel.Import.Fbx;
+using Quorvel.Import.Files;
+using Quorvel.Import.Gltf;
+using Quorvel.Import.Model;
+using Quorvel.Import.Stl;
+using Quorvel.Import.Wavefront;
 
 namespace Quorvel.Import;
 

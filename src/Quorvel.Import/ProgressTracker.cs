@@ -6,33 +6,33 @@ namespace Quorvel.Import;
 /// </summary>
 internal sealed class ProgressTracker
 {
-    private readonly IProgress<float>? _target;
-    private readonly Lock _gate = new();
-    private float _last = -1;
+    private readonly IProgress<float>? target;
+    private readonly Lock gate = new();
+    private float last = -1;
 
     public ProgressTracker(IProgress<float>? target)
     {
-        _target = target;
+        this.target = target;
     }
 
     public void Report(float value)
     {
-        if (_target is null)
+        if (this.target is null)
         {
             return;
         }
 
         value = Math.Clamp(value, 0, 1);
-        lock (_gate)
+        lock (gate)
         {
             // Tiny steps would flood a UI thread with posts; 0.5 % is finer than any bar shows.
-            if (value <= _last || (value < 1 && value - _last < 0.005f))
+            if (value <= last || (value < 1 && value - last < 0.005f))
             {
                 return;
             }
 
-            _last = value;
-            _target.Report(value);
+            last = value;
+            this.target.Report(value);
         }
     }
 

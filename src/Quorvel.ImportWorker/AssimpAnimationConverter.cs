@@ -1,6 +1,6 @@
 using System.Numerics;
 using Assimp;
-using Quorvel.Import;
+using Quorvel.Import.Model;
 
 namespace Quorvel.ImportWorker;
 

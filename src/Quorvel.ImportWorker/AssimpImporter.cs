@@ -1,6 +1,8 @@
 using Assimp;
 using Assimp.Configs;
 using Quorvel.Import;
+using Quorvel.Import.Files;
+using Quorvel.Import.Model;
 
 namespace Quorvel.ImportWorker;
 

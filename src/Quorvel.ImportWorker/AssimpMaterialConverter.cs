@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Assimp;
-using Quorvel.Import;
+using Quorvel.Import.Files;
+using Quorvel.Import.Model;
+using Quorvel.Import.Textures;
 
 namespace Quorvel.ImportWorker;
 
@@ -23,7 +25,7 @@ internal static class AssimpMaterialConverter
             {
                 Name = material.Name ?? "",
                 BaseColor = new Vector4(diffuse.R, diffuse.G, diffuse.B, opacity),
-                AlphaMode = opacity < 1 ? Quorvel.Import.AlphaMode.Blend : Quorvel.Import.AlphaMode.Opaque,
+                AlphaMode = opacity < 1 ? AlphaMode.Blend : AlphaMode.Opaque,
                 DoubleSided = material.HasTwoSided && material.IsTwoSided,
             });
             var path = material.HasTextureDiffuse ? material.TextureDiffuse.FilePath : null;

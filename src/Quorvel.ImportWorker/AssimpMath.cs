@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.Import;
+using Quorvel.Import.Geometry;
 
 namespace Quorvel.ImportWorker;
 

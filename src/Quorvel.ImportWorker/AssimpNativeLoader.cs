@@ -14,13 +14,13 @@ namespace Quorvel.ImportWorker;
 internal static class AssimpNativeLoader
 {
     private static readonly Lock Gate = new();
-    private static bool _installed;
+    private static bool installed;
 
     public static void EnsureLoaded()
     {
         lock (Gate)
         {
-            if (_installed)
+            if (installed)
             {
                 return;
             }
@@ -31,7 +31,7 @@ internal static class AssimpNativeLoader
                     name == "libdl.so" ? NativeLibrary.Load("libdl.so.2") : IntPtr.Zero);
             }
 
-            _installed = true;
+            installed = true;
         }
 
         try

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Assimp;
 using Quorvel.Import;
+using Quorvel.Import.Files;
+using Quorvel.Import.Geometry;
+using Quorvel.Import.Model;
 
 namespace Quorvel.ImportWorker;
 

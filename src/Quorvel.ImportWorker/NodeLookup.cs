@@ -1,4 +1,4 @@
-using Quorvel.Import;
+using Quorvel.Import.Model;
 
 namespace Quorvel.ImportWorker;
 

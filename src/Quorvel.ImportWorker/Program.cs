@@ -1,4 +1,6 @@
 using Quorvel.Import;
+using Quorvel.Import.Fbx;
+using Quorvel.Import.Serialization;
 
 namespace Quorvel.ImportWorker;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorvel.Import;
+using Quorvel.Import.Fbx;
 
 namespace Quorvel.ImportWorker;
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Quorvel.Desktop;
+using Quorvel.Desktop.Window;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Quorvel.Desktop.Tests.Support;
+using Quorvel.Desktop.Window;
 using Quorvel.Engine.Components;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Maths;
@@ -12,7 +13,7 @@ namespace Quorvel.Desktop.Tests;
 public sealed class HostTests
 {
     [DisplayFact]
-    public void Throwing_components_renderers_and_callbacks_do_not_end_the_run()
+    public void ThrowingComponentsRenderersAndCallbacksDoNotEndTheRun()
     {
         var scene = new TestScene(withLight: false);
         var counter = scene.World.CreateObject("Counter").AddComponent<FrameCounter>();
@@ -39,7 +40,7 @@ public sealed class HostTests
     }
 
     [DisplayFact]
-    public void A_fixed_frame_time_steps_the_world_the_same_each_frame_for_the_given_frames()
+    public void AFixedFrameTimeStepsTheWorldTheSameEachFrameForTheGivenFrames()
     {
         var world = new World(new Log { WriteToConsole = false });
         using var host = new DesktopHost(new DesktopOptions { Frames = 4, FixedFrameTime = 0.05f }, world.Log);
@@ -51,7 +52,7 @@ public sealed class HostTests
     }
 
     [DisplayFact]
-    public void Quit_requested_from_another_thread_ends_an_unlimited_run()
+    public void QuitRequestedFromAnotherThreadEndsAnUnlimitedRun()
     {
         var world = new World(new Log { WriteToConsole = false });
         using var host = new DesktopHost(new DesktopOptions(), world.Log);
@@ -72,7 +73,7 @@ public sealed class HostTests
     }
 
     [DisplayFact]
-    public void The_first_frame_is_logged_once_with_the_time_since_the_process_started()
+    public void TheFirstFrameIsLoggedOnceWithTheTimeSinceTheProcessStarted()
     {
         var scene = new TestScene();
 
@@ -85,7 +86,7 @@ public sealed class HostTests
     }
 
     [DisplayFact]
-    public void The_window_size_sets_the_world_screen_and_the_screenshot_goes_where_asked()
+    public void TheWindowSizeSetsTheWorldScreenAndTheScreenshotGoesWhereAsked()
     {
         var world = new World(new Log { WriteToConsole = false });
         world.CreateObject("Camera").Tag = "MainCamera";
@@ -102,7 +103,7 @@ public sealed class HostTests
     }
 
     [DisplayFact("xdotool")]
-    public void The_mouse_position_reaches_the_world_with_the_origin_at_the_bottom_left()
+    public void TheMousePositionReachesTheWorldWithTheOriginAtTheBottomLeft()
     {
         var world = new World(new Log { WriteToConsole = false });
         using var host = new DesktopHost(new DesktopOptions { Frames = 20 }, world.Log);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Desktop.Input;
 using Quorvel.Engine.Input;
 using Raylib_cs;
 
@@ -7,7 +8,7 @@ namespace Quorvel.Desktop.Tests;
 public sealed class InputMappingTests
 {
     [Fact]
-    public void Every_engine_key_has_its_own_raylib_key()
+    public void EveryEngineKeyHasItsOwnRaylibKey()
     {
         var mapped = KeyMap.All.ToDictionary(p => p.Key, p => p.Value);
         var keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
@@ -32,7 +33,7 @@ public sealed class InputMappingTests
     [InlineData(KeyCode.F12, KeyboardKey.F12)]
     [InlineData(KeyCode.Equals, KeyboardKey.Equal)]
     [InlineData(KeyCode.RightAlt, KeyboardKey.RightAlt)]
-    public void Keys_map_to_the_key_of_the_same_name(KeyCode key, KeyboardKey expected) =>
+    public void KeysMapToTheKeyOfTheSameName(KeyCode key, KeyboardKey expected) =>
         Assert.Equal(expected, KeyMap.All.Single(p => p.Key == key).Value);
 
     [Theory]
@@ -40,11 +41,11 @@ public sealed class InputMappingTests
     [InlineData(Quorvel.Engine.Input.GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight)]
     [InlineData(Quorvel.Engine.Input.GamepadButton.X, Raylib_cs.GamepadButton.RightFaceLeft)]
     [InlineData(Quorvel.Engine.Input.GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp)]
-    public void Face_buttons_go_by_position(Quorvel.Engine.Input.GamepadButton button, Raylib_cs.GamepadButton expected) =>
+    public void FaceButtonsGoByPosition(Quorvel.Engine.Input.GamepadButton button, Raylib_cs.GamepadButton expected) =>
         Assert.Equal(expected, GamepadMap.Buttons.Single(b => b.Engine == button).Raylib);
 
     [Fact]
-    public void Every_gamepad_control_is_mapped_and_vertical_sticks_turn_up_positive()
+    public void EveryGamepadControlIsMappedAndVerticalSticksTurnUpPositive()
     {
         Assert.Equal(Enum.GetValues<Quorvel.Engine.Input.GamepadButton>().Order(), GamepadMap.Buttons.Select(b => b.Engine).Order());
         Assert.Equal(Enum.GetValues<Quorvel.Engine.Input.GamepadAxis>().Order(), GamepadMap.Axes.Select(a => a.Engine).Order());
@@ -54,7 +55,7 @@ public sealed class InputMappingTests
     }
 
     [Fact]
-    public void A_touch_begins_moves_rests_and_ends_then_touches_stop()
+    public void ATouchBeginsMovesRestsAndEndsThenTouchesStop()
     {
         var tracker = new TouchTracker();
         Assert.Null(tracker.Update([]));
@@ -72,7 +73,7 @@ public sealed class InputMappingTests
     }
 
     [Fact]
-    public void Fingers_keep_their_ids_and_a_new_finger_takes_the_smallest_free_one()
+    public void FingersKeepTheirIdsAndANewFingerTakesTheSmallestFreeOne()
     {
         var tracker = new TouchTracker();
         tracker.Update([(40, new Vector2(1, 1)), (41, new Vector2(2, 2))]);

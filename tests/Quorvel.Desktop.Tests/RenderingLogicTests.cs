@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Desktop.Rendering;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
@@ -12,7 +13,7 @@ public sealed class RenderingLogicTests
     [InlineData(10, 3)]
     [InlineData(9, 5)]
     [InlineData(65535, 1)]
-    public void Chunks_hold_every_triangle_once_and_stay_under_the_vertex_limit(int maxVertices, int strips)
+    public void ChunksHoldEveryTriangleOnceAndStayUnderTheVertexLimit(int maxVertices, int strips)
     {
         // Strips of quads sharing vertices, plus one triangle pointing outside the vertex list.
         var triangles = new List<int>();
@@ -39,7 +40,7 @@ public sealed class RenderingLogicTests
     }
 
     [Fact]
-    public void Opaque_draws_go_first_by_queue_then_transparent_ones_back_to_front()
+    public void OpaqueDrawsGoFirstByQueueThenTransparentOnesBackToFront()
     {
         DrawItem Item(int queue, float distance) => new(null!, null!, Matrix4x4.Identity, queue, distance);
         var items = new[] { Item(3000, 1), Item(2000, 9), Item(3000, 8), Item(2450, 1), Item(1000, 5), Item(2500, 2), Item(3000, 4) };
@@ -56,7 +57,7 @@ public sealed class RenderingLogicTests
     [InlineData(3, 1, 0, false, 5, 10, false)]
     [InlineData(2, 1, 0, false, 5, 10, false)]
     [InlineData(1, 1, 0, true, 1, 0, false)]
-    public void Material_settings_become_blend_cutoff_and_premultiply(int mode, int src, int dst, bool alphaTest, int expectedSrc, int expectedDst, bool premultiply)
+    public void MaterialSettingsBecomeBlendCutoffAndPremultiply(int mode, int src, int dst, bool alphaTest, int expectedSrc, int expectedDst, bool premultiply)
     {
         var material = new Material();
         material.SetFloat("_Mode", mode);
@@ -81,10 +82,10 @@ public sealed class RenderingLogicTests
     [InlineData(5, Raylib_cs.Rlgl.SRC_ALPHA)]
     [InlineData(10, Raylib_cs.Rlgl.ONE_MINUS_SRC_ALPHA)]
     [InlineData(2, Raylib_cs.Rlgl.DST_COLOR)]
-    public void Engine_blend_codes_become_opengl_factors(int code, int expected) => Assert.Equal(expected, BlendFactor.ToGl(code));
+    public void EngineBlendCodesBecomeOpenglFactors(int code, int expected) => Assert.Equal(expected, BlendFactor.ToGl(code));
 
     [Fact]
-    public void The_projection_keeps_right_right_and_up_up_and_maps_near_and_far_to_opengl_depth()
+    public void TheProjectionKeepsRightRightAndUpUpAndMapsNearAndFarToOpenglDepth()
     {
         var world = new World(new Log { WriteToConsole = false });
         var cameraObject = world.CreateObject("Camera");
@@ -112,7 +113,7 @@ public sealed class RenderingLogicTests
     [InlineData(200, 100, 100, 100, 0, 25, 100, 50)]
     [InlineData(100, 200, 100, 100, 25, 0, 50, 100)]
     [InlineData(50, 50, 100, 40, 30, 0, 40, 40)]
-    public void A_picture_is_fitted_centred_at_its_own_aspect(int pw, int ph, float w, float h, float x, float y, float fw, float fh)
+    public void APictureIsFittedCentredAtItsOwnAspect(int pw, int ph, float w, float h, float x, float y, float fw, float fh)
     {
         var (min, size) = ImageGeometry.Fit(new Vector2(0, 0), new Vector2(w, h), pw, ph);
 
@@ -120,7 +121,7 @@ public sealed class RenderingLogicTests
     }
 
     [Fact]
-    public void Cached_resources_are_remade_on_a_new_version_and_released_when_unused()
+    public void CachedResourcesAreRemadeOnANewVersionAndReleasedWhenUnused()
     {
         var released = new List<string>();
         var made = 0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Desktop.Rendering;
 using Quorvel.Desktop.Tests.Support;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
@@ -8,7 +9,7 @@ namespace Quorvel.Desktop.Tests;
 public sealed class SceneRenderingTests
 {
     [DisplayFact]
-    public void Background_fills_the_corners_and_a_lit_cube_shows_its_colour_in_the_middle()
+    public void BackgroundFillsTheCornersAndALitCubeShowsItsColourInTheMiddle()
     {
         var scene = new TestScene();
         scene.Add("Cube", Shapes.Box(new Vector3(2, 2, 2)), TestScene.Lit(Colors.Red), Vector3.Zero);
@@ -34,7 +35,7 @@ public sealed class SceneRenderingTests
     [InlineData(-140f, -3f, -2.5f, false)]
     [InlineData(30f, 3f, -2.5f, true)]
     [InlineData(0f, -3f, 2.5f, true)]
-    public void Things_to_the_cameras_right_and_up_appear_right_and_up(float cameraYaw, float right, float up, bool orthographic)
+    public void ThingsToTheCamerasRightAndUpAppearRightAndUp(float cameraYaw, float right, float up, bool orthographic)
     {
         var scene = new TestScene(withLight: false);
         scene.Camera.Orthographic = orthographic;
@@ -58,7 +59,7 @@ public sealed class SceneRenderingTests
     [InlineData(BlendFactor.SrcAlpha, BlendFactor.OneMinusSrcAlpha)]
     [InlineData(BlendFactor.One, BlendFactor.OneMinusSrcAlpha)]
     [InlineData(BlendFactor.One, BlendFactor.Zero)]
-    public void A_half_transparent_material_blends_half_and_half_with_the_background(int src, int dst)
+    public void AHalfTransparentMaterialBlendsHalfAndHalfWithTheBackground(int src, int dst)
     {
         var scene = new TestScene(withLight: false);
         scene.Add("Glass", Shapes.Quad(4, 4), Transparent(Colors.Red, 0.5f, src, dst), Vector3.Zero);
@@ -69,7 +70,7 @@ public sealed class SceneRenderingTests
     }
 
     [DisplayFact]
-    public void Transparent_things_draw_after_opaque_ones_and_back_to_front()
+    public void TransparentThingsDrawAfterOpaqueOnesAndBackToFront()
     {
         var blue = new Color(0.1f, 0.2f, 0.9f);
         var scene = new TestScene(withLight: false);
@@ -86,7 +87,7 @@ public sealed class SceneRenderingTests
     }
 
     [DisplayFact]
-    public void A_cutout_material_discards_the_see_through_part_so_what_is_behind_shows()
+    public void ACutoutMaterialDiscardsTheSeeThroughPartSoWhatIsBehindShows()
     {
         var scene = new TestScene(withLight: false);
         var cutout = TestScene.Lit(Colors.Red);
@@ -109,7 +110,7 @@ public sealed class SceneRenderingTests
     }
 
     [DisplayFact]
-    public void The_top_row_of_a_texture_appears_at_the_top()
+    public void TheTopRowOfATextureAppearsAtTheTop()
     {
         var scene = new TestScene(withLight: false);
         var material = TestScene.Lit(Color.White);
@@ -128,7 +129,7 @@ public sealed class SceneRenderingTests
     [DisplayTheory]
     [InlineData(false, false)]
     [InlineData(true, true)]
-    public void A_face_turned_away_shows_only_when_double_sided(bool doubleSided, bool shows)
+    public void AFaceTurnedAwayShowsOnlyWhenDoubleSided(bool doubleSided, bool shows)
     {
         var scene = new TestScene(withLight: false);
         var material = TestScene.Lit(Colors.Red);
@@ -142,7 +143,7 @@ public sealed class SceneRenderingTests
     }
 
     [DisplayFact]
-    public void A_mirrored_object_keeps_its_outside_faces()
+    public void AMirroredObjectKeepsItsOutsideFaces()
     {
         var scene = new TestScene();
         var cube = scene.Add("Mirrored cube", Shapes.Box(new Vector3(2, 2, 2)), TestScene.Lit(Colors.Red), Vector3.Zero);
@@ -155,7 +156,7 @@ public sealed class SceneRenderingTests
     }
 
     [DisplayFact]
-    public void A_mesh_of_over_100000_vertices_draws_every_part()
+    public void AMeshOfOver100000VerticesDrawsEveryPart()
     {
         var scene = new TestScene(withLight: false);
         var mesh = Shapes.Tiles(160, 160, 6);
@@ -179,7 +180,7 @@ public sealed class SceneRenderingTests
     }
 
     [DisplayFact]
-    public void A_skinned_mesh_draws_where_its_bone_is()
+    public void ASkinnedMeshDrawsWhereItsBoneIs()
     {
         var scene = new TestScene(withLight: false);
         var mesh = Shapes.Quad(2, 2);
@@ -206,7 +207,7 @@ public sealed class SceneRenderingTests
     }
 
     [DisplayFact]
-    public void Changed_meshes_and_textures_are_uploaded_again()
+    public void ChangedMeshesAndTexturesAreUploadedAgain()
     {
         var scene = new TestScene(withLight: false);
         var mesh = Shapes.Quad(2, 2);
@@ -233,7 +234,7 @@ public sealed class SceneRenderingTests
     }
 
     [DisplayFact]
-    public void Light_brightens_what_it_faces_and_a_negative_intensity_counts_as_none()
+    public void LightBrightensWhatItFacesAndANegativeIntensityCountsAsNone()
     {
         Raylib_cs.Color Centre(float intensity)
         {
@@ -254,7 +255,7 @@ public sealed class SceneRenderingTests
     [DisplayTheory]
     [InlineData(1f)]
     [InlineData(-1f)]
-    public void The_face_the_light_shines_on_is_the_bright_one(float lightFromLeft)
+    public void TheFaceTheLightShinesOnIsTheBrightOne(float lightFromLeft)
     {
         var scene = new TestScene();
         scene.Light!.Transform.Rotation = Rotations.LookRotation(new Vector3(lightFromLeft, 0, 0.3f));

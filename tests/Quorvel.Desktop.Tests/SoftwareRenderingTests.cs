@@ -1,3 +1,5 @@
+using Quorvel.Desktop.Window;
+
 namespace Quorvel.Desktop.Tests;
 
 public sealed class SoftwareRenderingTests
@@ -9,11 +11,11 @@ public sealed class SoftwareRenderingTests
     [InlineData("FALSE", false)]
     [InlineData("1", true)]
     [InlineData("true", true)]
-    public void Software_rendering_is_forced_by_any_value_but_zero_or_false(string? value, bool forced) =>
+    public void SoftwareRenderingIsForcedByAnyValueButZeroOrFalse(string? value, bool forced) =>
         Assert.Equal(forced, SoftwareRendering.Forced(value));
 
     [Fact]
-    public void Only_a_render_node_counts_as_a_gpu()
+    public void OnlyARenderNodeCountsAsAGpu()
     {
         var dri = Directory.CreateTempSubdirectory("quorvel-dri-").FullName;
         try

@@ -1,3 +1,5 @@
+using Quorvel.Desktop.Typesetting;
+using Quorvel.Desktop.Window;
 using Quorvel.Engine.Diagnostics;
 
 namespace Quorvel.Desktop.Tests;
@@ -13,7 +15,7 @@ public sealed class TextAndReportingTests
     [InlineData("unbreakableword and", 50f, new[] { "unbreakableword", "and" })]
     [InlineData("first\nsecond line", 1000f, new[] { "first", "second line" })]
     [InlineData("a  b", 1000f, new[] { "a  b" })]
-    public void Lines_break_at_spaces_to_fit_and_at_line_breaks(string text, float width, string[] expected)
+    public void LinesBreakAtSpacesToFitAndAtLineBreaks(string text, float width, string[] expected)
     {
         var lines = TextLayout.Lines(text, Advance, width);
 
@@ -22,7 +24,7 @@ public sealed class TextAndReportingTests
     }
 
     [Fact]
-    public void Without_wrapping_a_paragraph_stays_on_one_line()
+    public void WithoutWrappingAParagraphStaysOnOneLine()
     {
         var lines = TextLayout.Lines("a long line of text", Advance, null);
 
@@ -30,7 +32,7 @@ public sealed class TextAndReportingTests
     }
 
     [Fact]
-    public void Characters_outside_the_basic_plane_count_as_one()
+    public void CharactersOutsideTheBasicPlaneCountAsOne()
     {
         var line = Assert.Single(TextLayout.Lines("a\U0001F600b", Advance, null));
 
@@ -38,7 +40,7 @@ public sealed class TextAndReportingTests
     }
 
     [Fact]
-    public void A_repeating_failure_is_logged_once_then_now_and_then()
+    public void ARepeatingFailureIsLoggedOnceThenNowAndThen()
     {
         var log = new Log { WriteToConsole = false };
         var reporter = new ErrorReporter(log);

@@ -14,7 +14,7 @@ public sealed class UiRenderingTests
     [InlineData(FillMethod.Radial360, 0.75f, false, true, true, true)]
     [InlineData(FillMethod.Horizontal, 0.5f, true, false, true, false)]
     [InlineData(FillMethod.None, 0.1f, true, true, true, true)]
-    public void A_partial_fill_shows_only_its_part(FillMethod method, float amount, bool topLeft, bool topRight, bool bottomLeft, bool bottomRight)
+    public void APartialFillShowsOnlyItsPart(FillMethod method, float amount, bool topLeft, bool topRight, bool bottomLeft, bool bottomRight)
     {
         var scene = new TestScene(withLight: false);
         var image = scene.UiElement(scene.Canvas(), "Dial", new Vector2(960, 540), new Vector2(500, 500)).AddComponent<Image>();
@@ -35,7 +35,7 @@ public sealed class UiRenderingTests
     }
 
     [DisplayFact]
-    public void A_disabled_graphic_is_not_drawn_but_its_children_are()
+    public void ADisabledGraphicIsNotDrawnButItsChildrenAre()
     {
         var scene = new TestScene(withLight: false);
         var parent = scene.UiElement(scene.Canvas(), "Parent", new Vector2(960, 540), new Vector2(600, 600));
@@ -55,7 +55,7 @@ public sealed class UiRenderingTests
     }
 
     [DisplayFact]
-    public void Rounded_corners_cut_the_corner_with_a_smooth_edge()
+    public void RoundedCornersCutTheCornerWithASmoothEdge()
     {
         var scene = new TestScene(withLight: false);
         var image = scene.UiElement(scene.Canvas(), "Card", new Vector2(960, 540), new Vector2(600, 400)).AddComponent<Image>();
@@ -74,7 +74,7 @@ public sealed class UiRenderingTests
     }
 
     [DisplayFact]
-    public void An_image_shows_its_colour_times_its_tint()
+    public void AnImageShowsItsColourTimesItsTint()
     {
         var scene = new TestScene(withLight: false);
         var image = scene.UiElement(scene.Canvas(), "Swatch", new Vector2(960, 540), new Vector2(300, 300)).AddComponent<Image>();
@@ -90,7 +90,7 @@ public sealed class UiRenderingTests
     [DisplayTheory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void A_sprite_keeps_its_aspect_ratio_when_asked(bool preserveAspect, bool fillsTheSquare)
+    public void ASpriteKeepsItsAspectRatioWhenAsked(bool preserveAspect, bool fillsTheSquare)
     {
         var scene = new TestScene(withLight: false);
         var image = scene.UiElement(scene.Canvas(), "Banner", new Vector2(960, 540), new Vector2(400, 400)).AddComponent<Image>();
@@ -114,7 +114,7 @@ public sealed class UiRenderingTests
     [InlineData(TextAnchor.LowerRight, 1, 1)]
     [InlineData(TextAnchor.UpperRight, 1, -1)]
     [InlineData(TextAnchor.LowerLeft, -1, 1)]
-    public void Text_draws_in_its_colour_where_its_alignment_puts_it(TextAnchor alignment, int column, int row)
+    public void TextDrawsInItsColourWhereItsAlignmentPutsIt(TextAnchor alignment, int column, int row)
     {
         var scene = new TestScene(withLight: false);
         var text = scene.Label("Hello", 60, new Vector2(900, 500));
@@ -133,7 +133,7 @@ public sealed class UiRenderingTests
     }
 
     [DisplayFact]
-    public void Mirrored_text_draws_its_ink_flipped()
+    public void MirroredTextDrawsItsInkFlipped()
     {
         var scene = new TestScene(withLight: false);
         var canvas = scene.Canvas();
@@ -158,7 +158,7 @@ public sealed class UiRenderingTests
     }
 
     [DisplayFact]
-    public void Bold_text_has_more_ink_and_wrapped_text_takes_more_lines()
+    public void BoldTextHasMoreInkAndWrappedTextTakesMoreLines()
     {
         int InkRows(bool bold, bool wrap, out int inkCount)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Desktop.Rendering;
 using Quorvel.Desktop.Tests.Support;
 using Quorvel.Engine.Maths;
 
@@ -53,7 +54,7 @@ public sealed unsafe class UploadTests
     }
 
     [Fact]
-    public void A_large_mesh_arrives_whole_one_part_a_frame_when_the_budget_is_spent_by_one_part()
+    public void ALargeMeshArrivesWholeOnePartAFrameWhenTheBudgetIsSpentByOnePart()
     {
         var mesh = Soup(120_000, withColors: true);
         Assert.True(mesh.Vertices.Length > PartPipeline.InlineVertexLimit);
@@ -71,7 +72,7 @@ public sealed unsafe class UploadTests
     }
 
     [Fact]
-    public void A_small_mesh_goes_up_in_the_frame_that_asks_for_it()
+    public void ASmallMeshGoesUpInTheFrameThatAsksForIt()
     {
         var mesh = Soup(1_000);
         var budget = new UploadBudget(UploadBudget.DefaultPerFrame);
@@ -85,7 +86,7 @@ public sealed unsafe class UploadTests
     }
 
     [Fact]
-    public void The_first_part_of_a_frame_always_goes_and_the_budget_is_renewed_each_frame()
+    public void TheFirstPartOfAFrameAlwaysGoesAndTheBudgetIsRenewedEachFrame()
     {
         var budget = new UploadBudget(TimeSpan.Zero);
         Assert.True(budget.Allows);
@@ -100,7 +101,7 @@ public sealed unsafe class UploadTests
     }
 
     [Fact]
-    public void A_soup_is_drawn_unindexed_in_runs_leaving_out_triangles_outside_the_vertex_list()
+    public void ASoupIsDrawnUnindexedInRunsLeavingOutTrianglesOutsideTheVertexList()
     {
         var mesh = Soup(2 * MeshPacker.RunTriangles + 5);
         var expected = Triangles(mesh);
@@ -123,7 +124,7 @@ public sealed unsafe class UploadTests
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(50)]
-    public void Stretches_planned_apart_cover_every_triangle_once_in_order(int stretches)
+    public void StretchesPlannedApartCoverEveryTriangleOnceInOrder(int stretches)
     {
         // A strip of quads sharing vertices, long enough for several runs' worth of triangles.
         var quads = 3 * MeshPacker.RunTriangles;
@@ -138,7 +139,7 @@ public sealed unsafe class UploadTests
     }
 
     [Fact]
-    public void Runs_of_a_soup_stay_whole_across_stretches()
+    public void RunsOfASoupStayWholeAcrossStretches()
     {
         var mesh = Soup((5 * MeshPacker.RunTriangles) + 7);
 
@@ -150,7 +151,7 @@ public sealed unsafe class UploadTests
     }
 
     [Fact]
-    public void Corners_alike_in_every_attribute_are_merged_within_a_run_and_others_kept_apart()
+    public void CornersAlikeInEveryAttributeAreMergedWithinARunAndOthersKeptApart()
     {
         // Two triangles of one square as a soup: the diagonal's corners repeat; the last corner repeats a
         // position with another normal, so it is a vertex of its own.
@@ -167,7 +168,7 @@ public sealed unsafe class UploadTests
     }
 
     [Fact]
-    public void Shared_vertices_are_packed_as_chunks_with_their_colours_texture_coordinates_and_normals()
+    public void SharedVerticesArePackedAsChunksWithTheirColoursTextureCoordinatesAndNormals()
     {
         // Two triangles sharing an edge: fewer vertices than corners, so the mesh is indexed.
         var mesh = new MeshArrays(
@@ -187,7 +188,7 @@ public sealed unsafe class UploadTests
     }
 
     [Fact]
-    public void A_mesh_without_normals_is_packed_with_smooth_ones_and_is_left_as_it_was()
+    public void AMeshWithoutNormalsIsPackedWithSmoothOnesAndIsLeftAsItWas()
     {
         var mesh = new MeshArrays([new(0, 0, 0), new(0, 1, 0), new(1, 0, 0), new(5, 5, 5)], [], null, null, [0, 1, 2]);
 
@@ -198,7 +199,7 @@ public sealed unsafe class UploadTests
     }
 
     [DisplayFact]
-    public void A_mesh_packed_on_worker_threads_is_drawn_whole_after_a_few_frames()
+    public void AMeshPackedOnWorkerThreadsIsDrawnWholeAfterAFewFrames()
     {
         var scene = new TestScene(withLight: false);
         var mesh = Shapes.Tiles(260, 260, 6);

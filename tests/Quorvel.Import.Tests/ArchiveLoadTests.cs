@@ -6,14 +6,14 @@ public sealed class ArchiveLoadTests
 {
     private const string Quad = "mtllib quad.mtl\nv 0 0 0\nv 1 0 0\nv 1 1 0\nv 0 1 0\nvt 0 0\nvt 1 0\nvt 1 1\nvt 0 1\nusemtl skin\nf 1/1 2/2 3/3 4/4\n";
 
-    private readonly ModelImporter _importer = new();
+    private readonly ModelImporter importer = new();
 
     [Fact]
-    public void Shared_sample_archive_loads_like_the_loose_files()
+    public void SharedSampleArchiveLoadsLikeTheLooseFiles()
     {
         using var folder = new TempFolder();
 
-        var model = _importer.LoadArchive(TestData.Model("zip/boxtextured_gltf_bin_png.zip"), folder.File("out"));
+        var model = importer.LoadArchive(TestData.Model("zip/boxtextured_gltf_bin_png.zip"), folder.File("out"));
 
         Assert.Equal(12, model.TriangleCount);
         Assert.Single(model.Textures);
@@ -21,7 +21,7 @@ public sealed class ArchiveLoadTests
     }
 
     [Fact]
-    public void Model_in_a_subfolder_finds_its_textures_in_another_folder_and_ignores_junk()
+    public void ModelInASubfolderFindsItsTexturesInAnotherFolderAndIgnoresJunk()
     {
         using var folder = new TempFolder();
         var zip = folder.File("packed.zip");
@@ -32,7 +32,7 @@ public sealed class ArchiveLoadTests
             ("pack/textures/skin.png", TestPng.TwoByTwo()),
             ("pack/model/._quad.obj", Encoding.ASCII.GetBytes("junk")));
 
-        var model = _importer.LoadArchive(zip, folder.File("out"));
+        var model = importer.LoadArchive(zip, folder.File("out"));
 
         Assert.Equal("quad", model.Name);
         Assert.Equal(0, Assert.Single(model.Materials).BaseColorTexture);
@@ -40,7 +40,7 @@ public sealed class ArchiveLoadTests
     }
 
     [Fact]
-    public void Top_most_model_wins_and_ties_go_to_archive_order()
+    public void TopMostModelWinsAndTiesGoToArchiveOrder()
     {
         using var folder = new TempFolder();
         var zip = folder.File("several.zip");
@@ -49,31 +49,31 @@ public sealed class ArchiveLoadTests
             ("top/second.stl", StlFixtures.Binary("", StlFixtures.Strip(5))),
             ("top/third.obj", Encoding.ASCII.GetBytes(Quad)));
 
-        var model = _importer.LoadArchive(zip, folder.File("out"));
+        var model = importer.LoadArchive(zip, folder.File("out"));
 
         Assert.Equal("second", model.Name);
         Assert.Equal(5, model.TriangleCount);
     }
 
     [Fact]
-    public void Archive_without_a_model_fails_cleanly()
+    public void ArchiveWithoutAModelFailsCleanly()
     {
         using var folder = new TempFolder();
         var zip = folder.File("pictures.zip");
         ZipFixtures.Write(zip, ("a.png", TestPng.TwoByTwo()), ("readme.txt", Encoding.ASCII.GetBytes("hello")));
 
-        var error = Assert.Throws<ModelImportException>(() => _importer.LoadArchive(zip, folder.File("out")));
+        var error = Assert.Throws<ModelImportException>(() => importer.LoadArchive(zip, folder.File("out")));
 
         Assert.Contains("no model", error.Message);
     }
 
     [Fact]
-    public void Archive_progress_rises_to_one()
+    public void ArchiveProgressRisesToOne()
     {
         using var folder = new TempFolder();
         var progress = new RecordingProgress();
 
-        _importer.LoadArchive(TestData.Model("zip/boxtextured_gltf_bin_png.zip"), folder.File("out"), progress: progress);
+        importer.LoadArchive(TestData.Model("zip/boxtextured_gltf_bin_png.zip"), folder.File("out"), progress: progress);
 
         ProgressAssert.Monotonic(progress.Values);
     }

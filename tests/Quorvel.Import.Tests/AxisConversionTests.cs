@@ -1,11 +1,12 @@
 using System.Numerics;
+using Quorvel.Import.Geometry;
 
 namespace Quorvel.Import.Tests;
 
 public sealed class AxisConversionTests
 {
     [Fact]
-    public void Right_handed_triangle_is_mirrored_in_z_and_rewound()
+    public void RightHandedTriangleIsMirroredInZAndRewound()
     {
         using var folder = new TempFolder();
 
@@ -21,7 +22,7 @@ public sealed class AxisConversionTests
     }
 
     [Fact]
-    public void Generated_normals_point_to_the_front_side()
+    public void GeneratedNormalsPointToTheFrontSide()
     {
         using var folder = new TempFolder();
         var path = folder.Write("tri.obj", "v 0 0 1\nv 1 0 1\nv 0 1 1\nf 1 2 3\n");
@@ -32,7 +33,7 @@ public sealed class AxisConversionTests
     }
 
     [Fact]
-    public void Converted_rotation_maps_mirrored_points()
+    public void ConvertedRotationMapsMirroredPoints()
     {
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 2, 3)), 0.8f);
         var point = new Vector3(0.3f, -1.2f, 2.5f);
@@ -47,7 +48,7 @@ public sealed class AxisConversionTests
     }
 
     [Fact]
-    public void Matrix_conversion_agrees_with_point_conversion()
+    public void MatrixConversionAgreesWithPointConversion()
     {
         var matrix = Matrix4x4.CreateFromYawPitchRoll(0.3f, 1.1f, -0.4f) * Matrix4x4.CreateScale(1, 2, 3) * Matrix4x4.CreateTranslation(4, 5, 6);
         var point = new Vector3(-0.5f, 0.7f, 1.9f);

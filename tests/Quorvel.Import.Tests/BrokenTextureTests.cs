@@ -1,3 +1,5 @@
+using Quorvel.Import.Model;
+
 namespace Quorvel.Import.Tests;
 
 /// <summary>
@@ -8,7 +10,7 @@ public sealed class BrokenTextureTests
 {
     private static readonly string[] BrokenKinds = ["random bytes", "truncated png", "oversized png"];
 
-    private readonly ModelImporter _importer = new();
+    private readonly ModelImporter importer = new();
 
     public static TheoryData<string> BrokenImages => new(BrokenKinds);
 
@@ -29,14 +31,14 @@ public sealed class BrokenTextureTests
 
     [Theory]
     [MemberData(nameof(BrokenGltfImages))]
-    public void Broken_gltf_image_in_a_file_or_data_uri_leaves_the_material_untextured(string kind, bool embedded)
+    public void BrokenGltfImageInAFileOrDataUriLeavesTheMaterialUntextured(string kind, bool embedded)
     {
         using var folder = new TempFolder();
         folder.Write(GltfFixture.BufferName, GltfFixture.Buffer());
         folder.Write("skin.png", BrokenImage(kind));
         var uri = embedded ? "data:image/png;base64," + Convert.ToBase64String(BrokenImage(kind)) : "skin.png";
 
-        var model = _importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytes(uri)));
+        var model = importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytes(uri)));
 
         AssertLoadedUntextured(model, embedded ? "could not be loaded" : "skin.png");
         Assert.Equal(1, model.TriangleCount);
@@ -44,13 +46,13 @@ public sealed class BrokenTextureTests
 
     [Theory]
     [MemberData(nameof(BrokenImages))]
-    public void Broken_obj_texture_leaves_the_material_untextured(string kind)
+    public void BrokenObjTextureLeavesTheMaterialUntextured(string kind)
     {
         using var folder = new TempFolder();
         folder.Write("quad.mtl", "newmtl paint\nmap_Kd skin.png\n");
         folder.Write("skin.png", BrokenImage(kind));
 
-        var model = _importer.Load(folder.Write("quad.obj", "mtllib quad.mtl\nv 0 0 0\nv 1 0 0\nv 0 1 0\nusemtl paint\nf 1 2 3\n"));
+        var model = importer.Load(folder.Write("quad.obj", "mtllib quad.mtl\nv 0 0 0\nv 1 0 0\nv 0 1 0\nusemtl paint\nf 1 2 3\n"));
 
         AssertLoadedUntextured(model, "skin.png");
     }
@@ -61,19 +63,19 @@ public sealed class BrokenTextureTests
     [InlineData("""{ "uri": "data:image/png,not%20base64" }""", "base64")]
     [InlineData("""{ "uri": "data:image/png;base64,@@@@" }""", "could not be loaded")]
     [InlineData("""{ "name": "nothing", "mimeType": "image/png" }""", "nothing")]
-    public void Unusable_gltf_image_entry_leaves_the_material_untextured(string imageJson, string warningPart)
+    public void UnusableGltfImageEntryLeavesTheMaterialUntextured(string imageJson, string warningPart)
     {
         using var folder = new TempFolder();
         folder.Write(GltfFixture.BufferName, GltfFixture.Buffer());
 
-        var model = _importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytesWithImage(imageJson)));
+        var model = importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytesWithImage(imageJson)));
 
         AssertLoadedUntextured(model, warningPart);
         Assert.Equal(1, model.TriangleCount);
     }
 
     [Fact]
-    public void Textured_box_sample_with_a_garbage_png_loads_untextured()
+    public void TexturedBoxSampleWithAGarbagePngLoadsUntextured()
     {
         using var folder = new TempFolder();
         var sample = TestData.Model("gltf/BoxTextured");
@@ -84,7 +86,7 @@ public sealed class BrokenTextureTests
 
         folder.Write("CesiumLogoFlat.png", BrokenImage("random bytes"));
 
-        var model = _importer.Load(folder.File("BoxTextured.gltf"));
+        var model = importer.Load(folder.File("BoxTextured.gltf"));
 
         Assert.Single(model.Meshes);
         Assert.Equal(12, model.TriangleCount);
@@ -92,13 +94,13 @@ public sealed class BrokenTextureTests
     }
 
     [Fact]
-    public void Glb_sample_with_garbage_embedded_image_bytes_loads_untextured()
+    public void GlbSampleWithGarbageEmbeddedImageBytesLoadsUntextured()
     {
         using var folder = new TempFolder();
         var original = File.ReadAllBytes(TestData.Model("glb/Duck.glb"));
         Assert.Single(GlbImages.Ranges(original));
 
-        var model = _importer.Load(folder.Write("Duck.glb", GlbImages.WithGarbageImages(original)));
+        var model = importer.Load(folder.Write("Duck.glb", GlbImages.WithGarbageImages(original)));
 
         Assert.Single(model.Meshes);
         Assert.Equal(4212, model.TriangleCount);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quorvel.Import.Fbx;
 
 namespace Quorvel.Import.Tests;
 
@@ -10,7 +11,7 @@ public sealed class FbxWorkerTests
     [InlineData("echo 'The model has too many vertices.' >&2; exit 2", "too many vertices")]
     [InlineData("exit 0", "no usable result")]
     [InlineData("while [ \"$1\" != --output ]; do shift; done; echo garbage > \"$2\"; exit 0", "no usable result")]
-    public void Worker_failures_become_import_errors(string script, string messagePart)
+    public void WorkerFailuresBecomeImportErrors(string script, string messagePart)
     {
         using var folder = new TempFolder();
         var client = new FbxWorkerClient(WorkerCommand.ForPath(FakeWorker(folder, script)));
@@ -22,7 +23,7 @@ public sealed class FbxWorkerTests
     }
 
     [Fact]
-    public void Hung_worker_is_killed_at_the_timeout()
+    public void HungWorkerIsKilledAtTheTimeout()
     {
         using var folder = new TempFolder();
         var client = new FbxWorkerClient(WorkerCommand.ForPath(FakeWorker(folder, "echo $$ > \"$0.pid\"; exec sleep 60")));
@@ -39,7 +40,7 @@ public sealed class FbxWorkerTests
     }
 
     [Fact]
-    public void Cancelling_stops_the_worker()
+    public void CancellingStopsTheWorker()
     {
         using var folder = new TempFolder();
         var client = new FbxWorkerClient(WorkerCommand.ForPath(FakeWorker(folder, "exec sleep 60")));
@@ -52,7 +53,7 @@ public sealed class FbxWorkerTests
     [Theory]
     [InlineData("Kaydara FBX Binary  \0\u001a\0\u00e8\u001c\0\0garbage after the header")]
     [InlineData("; FBX 7.5.0 project file\nFBXHeaderExtension:  {\n  broken")]
-    public void Real_worker_fed_garbage_fails_cleanly(string content)
+    public void RealWorkerFedGarbageFailsCleanly(string content)
     {
         using var folder = new TempFolder();
 
@@ -62,7 +63,7 @@ public sealed class FbxWorkerTests
     }
 
     [Fact]
-    public void Vertex_limit_is_enforced_inside_the_worker()
+    public void VertexLimitIsEnforcedInsideTheWorker()
     {
         var error = Assert.Throws<ModelImportException>(() =>
             new ModelImporter().Load(TestData.Model("fbx/huesitos.fbx"), new ImportOptions { MaxVertices = 10 }));
@@ -71,7 +72,7 @@ public sealed class FbxWorkerTests
     }
 
     [Fact]
-    public void External_fbx_texture_with_a_foreign_absolute_path_is_found_by_name()
+    public void ExternalFbxTextureWithAForeignAbsolutePathIsFoundByName()
     {
         using var folder = new TempFolder();
         var path = folder.Write("model/cube.fbx", CubeWithTexture(@"C:\Users\artist\maps\checker.png", @"maps\checker.png"));
@@ -88,7 +89,7 @@ public sealed class FbxWorkerTests
     }
 
     [Fact]
-    public void Locator_prefers_the_configured_path_and_runs_dlls_through_dotnet()
+    public void LocatorPrefersTheConfiguredPathAndRunsDllsThroughDotnet()
     {
         using var folder = new TempFolder();
         var dll = folder.Write("Quorvel.ImportWorker.dll", "stand-in");
@@ -106,7 +107,7 @@ public sealed class FbxWorkerTests
     [Theory]
     [InlineData("/nowhere/worker.dll", "does not exist")]
     [InlineData(null, "QUORVEL_IMPORT_WORKER")]
-    public void Missing_worker_is_a_clear_error(string? configured, string messagePart)
+    public void MissingWorkerIsAClearError(string? configured, string messagePart)
     {
         using var folder = new TempFolder();
 

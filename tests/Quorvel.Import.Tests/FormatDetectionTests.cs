@@ -15,7 +15,7 @@ public sealed class FormatDetectionTests
     [InlineData("v 0 0 0\n", ".OBJ", ModelFormat.Obj)]
     [InlineData("solidity is not a keyword", ".obj", ModelFormat.Obj)]
     [InlineData("hello world", ".txt", ModelFormat.Unknown)]
-    public void Content_decides_before_the_extension(string head, string extension, ModelFormat expected)
+    public void ContentDecidesBeforeTheExtension(string head, string extension, ModelFormat expected)
     {
         var bytes = Encoding.UTF8.GetBytes(head);
 
@@ -23,7 +23,7 @@ public sealed class FormatDetectionTests
     }
 
     [Fact]
-    public void Binary_stl_is_told_by_its_size_even_with_a_solid_header()
+    public void BinaryStlIsToldByItsSizeEvenWithASolidHeader()
     {
         var bytes = StlFixtures.Binary("solid name", StlFixtures.Strip(3));
 
@@ -37,7 +37,7 @@ public sealed class FormatDetectionTests
     [InlineData("glb/Duck.glb", "duck.gltf", 4212)]
     [InlineData("stl/unit_sphere.STL", "sphere.bin", 1280)]
     [InlineData("fbx/maya_cube_7500_ascii.fbx", "cube.model", 12)]
-    public void Misnamed_files_still_load(string sample, string newName, long triangles)
+    public void MisnamedFilesStillLoad(string sample, string newName, long triangles)
     {
         using var folder = new TempFolder();
         var path = folder.File(newName);
@@ -49,7 +49,7 @@ public sealed class FormatDetectionTests
     [Theory]
     [InlineData("notes.txt", "just some words")]
     [InlineData("model.xyz", "\u0001\u0002\u0003")]
-    public void Unknown_content_fails_with_a_clear_message(string name, string content)
+    public void UnknownContentFailsWithAClearMessage(string name, string content)
     {
         using var folder = new TempFolder();
 
@@ -59,7 +59,7 @@ public sealed class FormatDetectionTests
     }
 
     [Fact]
-    public void Missing_file_fails_with_a_clear_message()
+    public void MissingFileFailsWithAClearMessage()
     {
         var error = Assert.Throws<ModelImportException>(() => new ModelImporter().Load("/nonexistent/model.obj"));
 

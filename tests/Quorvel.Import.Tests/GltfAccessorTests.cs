@@ -5,7 +5,7 @@ namespace Quorvel.Import.Tests;
 /// <summary>Vertex data read straight from glTF buffers: interleaved layouts, index widths and broken bounds.</summary>
 public sealed class GltfAccessorTests
 {
-    private readonly ModelImporter _importer = new();
+    private readonly ModelImporter importer = new();
 
     /// <summary>One triangle whose positions and normals share a 24-byte stride, with 32-bit indices after them.</summary>
     private static byte[] InterleavedBuffer()
@@ -53,12 +53,12 @@ public sealed class GltfAccessorTests
         """;
 
     [Fact]
-    public void Interleaved_positions_and_normals_and_32_bit_indices_are_read_in_engine_axes()
+    public void InterleavedPositionsAndNormalsAnd32BitIndicesAreReadInEngineAxes()
     {
         using var folder = new TempFolder();
         folder.Write("data.bin", InterleavedBuffer());
 
-        var mesh = Assert.Single(_importer.Load(folder.Write("tri.gltf", Json(3, 5125))).Meshes);
+        var mesh = Assert.Single(importer.Load(folder.Write("tri.gltf", Json(3, 5125))).Meshes);
 
         Assert.Equal([new(0, 0, -1), new(2, 0, -1), new(0, 3, -1)], mesh.Positions);
         Assert.All(mesh.Normals, normal => Assert.Equal(new Vector3(0, 0, -1), normal));
@@ -66,24 +66,24 @@ public sealed class GltfAccessorTests
     }
 
     [Fact]
-    public void Sixteen_bit_indices_read_from_a_32_bit_index_view_give_the_low_and_high_halves()
+    public void SixteenBitIndicesReadFromA32BitIndexViewGiveTheLowAndHighHalves()
     {
         using var folder = new TempFolder();
         folder.Write("data.bin", InterleavedBuffer());
 
         // Read as 16-bit values the first three of "0 0 1 0 2 0" are 0, 0 and 1.
-        var mesh = Assert.Single(_importer.Load(folder.Write("tri.gltf", Json(3, 5123))).Meshes);
+        var mesh = Assert.Single(importer.Load(folder.Write("tri.gltf", Json(3, 5123))).Meshes);
 
         Assert.Equal([0, 1, 0], mesh.Indices);
     }
 
     [Fact]
-    public void An_accessor_reaching_past_its_buffer_fails_as_a_corrupt_file()
+    public void AnAccessorReachingPastItsBufferFailsAsACorruptFile()
     {
         using var folder = new TempFolder();
         folder.Write("data.bin", InterleavedBuffer());
 
-        var error = Assert.Throws<ModelImportException>(() => _importer.Load(folder.Write("tri.gltf", Json(4, 5125))));
+        var error = Assert.Throws<ModelImportException>(() => importer.Load(folder.Write("tri.gltf", Json(4, 5125))));
 
         Assert.Contains("corrupt: an accessor reaches past the end of its buffer", error.Message);
     }

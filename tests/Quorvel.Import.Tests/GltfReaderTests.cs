@@ -1,19 +1,21 @@
 using System.Numerics;
+using Quorvel.Import.Gltf;
+using Quorvel.Import.Model;
 
 namespace Quorvel.Import.Tests;
 
 public sealed class GltfReaderTests
 {
-    private readonly ModelImporter _importer = new();
+    private readonly ModelImporter importer = new();
 
     [Fact]
-    public void Hand_written_file_converts_nodes_material_and_animation()
+    public void HandWrittenFileConvertsNodesMaterialAndAnimation()
     {
         using var folder = new TempFolder();
         folder.Write(GltfFixture.BufferName, GltfFixture.Buffer());
         folder.Write("skin.png", TestPng.TwoByTwo());
 
-        var model = _importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytes("skin.png")));
+        var model = importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytes("skin.png")));
 
         Assert.Equal(["scene", "holder", "shape"], model.Nodes.Select(n => n.Name));
         Assert.Equal([-1, 0, 1], model.Nodes.Select(n => n.ParentIndex));
@@ -46,12 +48,12 @@ public sealed class GltfReaderTests
     }
 
     [Fact]
-    public void Skin_joints_and_inverse_bind_matrices_are_converted()
+    public void SkinJointsAndInverseBindMatricesAreConverted()
     {
         using var folder = new TempFolder();
         folder.Write(GltfFixture.BufferName, GltfFixture.Buffer());
 
-        var model = _importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytes("skin.png")));
+        var model = importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytes("skin.png")));
 
         var skin = Assert.Single(model.Skins);
         Assert.Equal("rig", skin.Name);
@@ -65,14 +67,14 @@ public sealed class GltfReaderTests
     }
 
     [Fact]
-    public void Buffer_and_image_elsewhere_are_found_through_the_external_folders()
+    public void BufferAndImageElsewhereAreFoundThroughTheExternalFolders()
     {
         using var folder = new TempFolder();
         folder.Write("data/" + GltfFixture.BufferName, GltfFixture.Buffer());
         folder.Write("images/skin.png", TestPng.TwoByTwo());
         var path = folder.Write("model/scene.gltf", GltfFixture.JsonBytes("textures/skin.png"));
 
-        var model = _importer.Load(path, new ImportOptions { ExternalFileFolders = [folder.File("data"), folder.File("images")] });
+        var model = importer.Load(path, new ImportOptions { ExternalFileFolders = [folder.File("data"), folder.File("images")] });
 
         Assert.Single(model.Textures);
         Assert.Empty(model.Warnings);
@@ -82,7 +84,7 @@ public sealed class GltfReaderTests
     [InlineData("plain name")]
     [InlineData("escaped name")]
     [InlineData("data uri")]
-    public void Image_is_decoded_from_every_kind_of_uri(string kind)
+    public void ImageIsDecodedFromEveryKindOfUri(string kind)
     {
         using var folder = new TempFolder();
         folder.Write(GltfFixture.BufferName, GltfFixture.Buffer());
@@ -94,7 +96,7 @@ public sealed class GltfReaderTests
             _ => "data:image/png;base64," + Convert.ToBase64String(TestPng.TwoByTwo()),
         };
 
-        var model = _importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytes(uri)));
+        var model = importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytes(uri)));
 
         var texture = Assert.Single(model.Textures);
         Assert.Equal((2, 2), (texture.Width, texture.Height));
@@ -104,12 +106,12 @@ public sealed class GltfReaderTests
     }
 
     [Fact]
-    public void Missing_image_is_a_warning_and_the_material_loses_its_texture()
+    public void MissingImageIsAWarningAndTheMaterialLosesItsTexture()
     {
         using var folder = new TempFolder();
         folder.Write(GltfFixture.BufferName, GltfFixture.Buffer());
 
-        var model = _importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytes("gone.png")));
+        var model = importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytes("gone.png")));
 
         Assert.Empty(model.Textures);
         Assert.Equal(-1, model.Materials[0].BaseColorTexture);
@@ -118,11 +120,11 @@ public sealed class GltfReaderTests
     }
 
     [Fact]
-    public void Missing_buffer_fails_with_its_name()
+    public void MissingBufferFailsWithItsName()
     {
         using var folder = new TempFolder();
 
-        var error = Assert.Throws<ModelImportException>(() => _importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytes("skin.png"))));
+        var error = Assert.Throws<ModelImportException>(() => importer.Load(folder.Write("scene.gltf", GltfFixture.JsonBytes("skin.png"))));
 
         Assert.Contains("triangle", error.Message);
     }
@@ -131,15 +133,15 @@ public sealed class GltfReaderTests
     [InlineData("""{ "asset": { "version": "1.0" }, "scenes": [] }""")]
     [InlineData("""{ "asset": { "version": "2.0" }, "meshes": [ { "primitives": [ { "attributes": { "POSITION": 7 } } ] } ] }""")]
     [InlineData("""{ "asset": """)]
-    public void Unsupported_or_broken_json_fails_cleanly(string json)
+    public void UnsupportedOrBrokenJsonFailsCleanly(string json)
     {
         using var folder = new TempFolder();
 
-        Assert.Throws<ModelImportException>(() => _importer.Load(folder.Write("broken.gltf", json)));
+        Assert.Throws<ModelImportException>(() => importer.Load(folder.Write("broken.gltf", json)));
     }
 
     [Fact]
-    public void Cubic_segments_are_sampled_on_the_hermite_curve()
+    public void CubicSegmentsAreSampledOnTheHermiteCurve()
     {
         CubicKey[] keys = [new(0, Vector4.Zero, Vector4.Zero, new Vector4(4, 0, 0, 0)), new(2, Vector4.Zero, new Vector4(1, 0, 0, 0), Vector4.Zero)];
 

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Quorvel.Import.Fbx;
+using Quorvel.Import.Serialization;
 
 namespace Quorvel.Import.Tests;
 
@@ -6,7 +8,7 @@ namespace Quorvel.Import.Tests;
 public sealed class ImportWorkerProgramTests
 {
     [Fact]
-    public void Without_an_output_file_the_model_goes_to_standard_output()
+    public void WithoutAnOutputFileTheModelGoesToStandardOutput()
     {
         var (exitCode, output, _) = RunWorker(TestData.Model("fbx/maya_cube_7500_ascii.fbx"));
 
@@ -21,7 +23,7 @@ public sealed class ImportWorkerProgramTests
     [InlineData(new[] { "a.fbx", "b.fbx" }, "Unexpected argument")]
     [InlineData(new[] { "a.fbx", "--max-vertices", "many" }, "whole number")]
     [InlineData(new[] { "a.fbx", "--output" }, "needs a value")]
-    public void Bad_command_lines_exit_with_the_usage_code(string[] arguments, string messagePart)
+    public void BadCommandLinesExitWithTheUsageCode(string[] arguments, string messagePart)
     {
         var (exitCode, _, errors) = RunWorker(arguments);
 
@@ -30,7 +32,7 @@ public sealed class ImportWorkerProgramTests
     }
 
     [Fact]
-    public void Missing_input_exits_with_the_failure_code_and_a_message()
+    public void MissingInputExitsWithTheFailureCodeAndAMessage()
     {
         var (exitCode, _, errors) = RunWorker("/nonexistent/model.fbx");
 

@@ -1,11 +1,13 @@
 using System.Numerics;
+using Quorvel.Import.Model;
+using Quorvel.Import.Serialization;
 
 namespace Quorvel.Import.Tests;
 
 public sealed class ImportedModelSerializerTests
 {
     [Fact]
-    public void Every_field_survives_a_round_trip()
+    public void EveryFieldSurvivesARoundTrip()
     {
         var original = RichModel();
 
@@ -30,7 +32,7 @@ public sealed class ImportedModelSerializerTests
     }
 
     [Fact]
-    public void Truncated_data_is_rejected_at_every_cut()
+    public void TruncatedDataIsRejectedAtEveryCut()
     {
         var bytes = Serialize(RichModel());
 
@@ -42,7 +44,7 @@ public sealed class ImportedModelSerializerTests
     }
 
     [Fact]
-    public void Counts_beyond_the_data_are_rejected_without_allocating()
+    public void CountsBeyondTheDataAreRejectedWithoutAllocating()
     {
         var model = new ImportedModel { Name = "m" };
         model.Meshes.Add(new ImportedMesh { Positions = [new Vector3(7, 8, 9)] });
@@ -58,13 +60,13 @@ public sealed class ImportedModelSerializerTests
     }
 
     [Fact]
-    public void Foreign_data_is_rejected()
+    public void ForeignDataIsRejected()
     {
         Assert.Throws<InvalidDataException>(() => ImportedModelSerializer.Read(new MemoryStream("definitely not a model"u8.ToArray())));
     }
 
     [Fact]
-    public void Unseekable_stream_is_read_too()
+    public void UnseekableStreamIsReadToo()
     {
         var bytes = Serialize(RichModel());
 

@@ -4,7 +4,7 @@ public sealed class ImporterBehaviourTests
 {
     private const string GridObj = "v 0 0 0\nv 1 0 0\nv 1 1 0\nv 0 1 0\nv 2 0 0\nv 2 1 0\nf 1 2 3 4\nf 2 5 6 3\n";
 
-    private readonly ModelImporter _importer = new();
+    private readonly ModelImporter importer = new();
 
     public static TheoryData<string> SampleFiles => new()
     {
@@ -18,42 +18,42 @@ public sealed class ImporterBehaviourTests
 
     [Theory]
     [MemberData(nameof(SampleFiles))]
-    public void Vertex_limit_fails_every_format_with_too_many(string file)
+    public void VertexLimitFailsEveryFormatWithTooMany(string file)
     {
-        var error = Assert.Throws<ModelImportException>(() => _importer.Load(TestData.Model(file), new ImportOptions { MaxVertices = 5 }));
+        var error = Assert.Throws<ModelImportException>(() => importer.Load(TestData.Model(file), new ImportOptions { MaxVertices = 5 }));
 
         Assert.Contains("too many vertices", error.Message);
     }
 
     [Fact]
-    public void Vertex_limit_counts_obj_output_vertices()
+    public void VertexLimitCountsObjOutputVertices()
     {
         using var folder = new TempFolder();
         var path = folder.Write("grid.obj", GridObj);
 
-        Assert.Equal(6, _importer.Load(path, new ImportOptions { MaxVertices = 6 }).VertexCount);
-        var error = Assert.Throws<ModelImportException>(() => _importer.Load(path, new ImportOptions { MaxVertices = 5 }));
+        Assert.Equal(6, importer.Load(path, new ImportOptions { MaxVertices = 6 }).VertexCount);
+        var error = Assert.Throws<ModelImportException>(() => importer.Load(path, new ImportOptions { MaxVertices = 5 }));
         Assert.Contains("too many vertices", error.Message);
     }
 
     [Theory]
     [MemberData(nameof(SampleFiles))]
-    public void Progress_rises_from_zero_to_one_without_going_back(string file)
+    public void ProgressRisesFromZeroToOneWithoutGoingBack(string file)
     {
         var progress = new RecordingProgress();
 
-        _importer.Load(TestData.Model(file), progress: progress);
+        importer.Load(TestData.Model(file), progress: progress);
 
         ProgressAssert.Monotonic(progress.Values);
     }
 
     [Fact]
-    public void Obj_progress_rises_from_zero_to_one_without_going_back()
+    public void ObjProgressRisesFromZeroToOneWithoutGoingBack()
     {
         using var folder = new TempFolder();
         var progress = new RecordingProgress();
 
-        _importer.Load(folder.Write("grid.obj", GridObj), progress: progress);
+        importer.Load(folder.Write("grid.obj", GridObj), progress: progress);
 
         ProgressAssert.Monotonic(progress.Values);
     }
@@ -62,20 +62,20 @@ public sealed class ImporterBehaviourTests
     [InlineData("glb/Duck.glb")]
     [InlineData("stl/unit_sphere.STL")]
     [InlineData("fbx/maya_cube_7500_ascii.fbx")]
-    public void Cancelled_load_stops_with_cancellation(string file)
+    public void CancelledLoadStopsWithCancellation(string file)
     {
         using var cancel = new CancellationTokenSource();
         cancel.Cancel();
 
-        Assert.ThrowsAny<OperationCanceledException>(() => _importer.Load(TestData.Model(file), cancellationToken: cancel.Token));
+        Assert.ThrowsAny<OperationCanceledException>(() => importer.Load(TestData.Model(file), cancellationToken: cancel.Token));
     }
 
     [Fact]
-    public void One_importer_serves_parallel_loads()
+    public void OneImporterServesParallelLoads()
     {
         string[] files = ["glb/Duck.glb", "stl/unit_sphere.STL", "gltf/BoxTextured/BoxTextured.gltf", "stl/sphereWithHole.stl"];
 
-        var triangles = files.AsParallel().Select(file => _importer.Load(TestData.Model(file)).TriangleCount).ToArray();
+        var triangles = files.AsParallel().Select(file => importer.Load(TestData.Model(file)).TriangleCount).ToArray();
 
         Assert.Equal([4212L, 1280, 12, 285], triangles);
     }

@@ -1,3 +1,5 @@
+using Quorvel.Import.Text;
+
 namespace Quorvel.Import.Tests;
 
 public sealed class NumberParserTests
@@ -13,7 +15,7 @@ public sealed class NumberParserTests
     [InlineData(".5", 0.5f)]
     [InlineData("123456789012345678901234", 1.2345679e23f)]
     [InlineData("1e-30", 1e-30f)]
-    public void Parses_invariant_numbers(string text, float expected)
+    public void ParsesInvariantNumbers(string text, float expected)
     {
         Assert.True(NumberParser.TryParseFloat(System.Text.Encoding.ASCII.GetBytes(text), out var value));
         Assert.Equal(expected, value, Math.Abs(expected) * 1e-6f);
@@ -25,7 +27,7 @@ public sealed class NumberParserTests
     [InlineData("1,5")]
     [InlineData("abc")]
     [InlineData("1e")]
-    public void Rejects_what_is_not_a_number(string text)
+    public void RejectsWhatIsNotANumber(string text)
     {
         Assert.False(NumberParser.TryParseFloat(System.Text.Encoding.ASCII.GetBytes(text), out _));
     }
@@ -35,7 +37,7 @@ public sealed class NumberParserTests
     [InlineData("-7", true, -7)]
     [InlineData("2147483648", false, 0)]
     [InlineData("12a", false, 0)]
-    public void Parses_indices(string text, bool ok, int expected)
+    public void ParsesIndices(string text, bool ok, int expected)
     {
         Assert.Equal(ok, NumberParser.TryParseInt(System.Text.Encoding.ASCII.GetBytes(text), out var value));
         Assert.Equal(expected, value);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Import.Model;
 
 namespace Quorvel.Import.Tests;
 
@@ -18,10 +19,10 @@ public sealed class ObjMaterialTests
         f 1/1 2/2 3/3 4/4
         """;
 
-    private readonly ModelImporter _importer = new();
+    private readonly ModelImporter importer = new();
 
     [Fact]
-    public void Material_library_beside_the_model_gives_colour_opacity_and_texture()
+    public void MaterialLibraryBesideTheModelGivesColourOpacityAndTexture()
     {
         using var folder = new TempFolder();
         folder.Write("my materials.mtl", """
@@ -34,7 +35,7 @@ public sealed class ObjMaterialTests
             """);
         folder.Write("checker 2x2.png", TestPng.TwoByTwo());
 
-        var model = _importer.Load(folder.Write("quad.obj", TexturedQuad));
+        var model = importer.Load(folder.Write("quad.obj", TexturedQuad));
 
         var material = Assert.Single(model.Materials);
         Assert.Equal("painted glass", material.Name);
@@ -47,11 +48,11 @@ public sealed class ObjMaterialTests
     }
 
     [Fact]
-    public void Uvs_are_flipped_so_the_file_bottom_left_samples_the_image_bottom_row()
+    public void UvsAreFlippedSoTheFileBottomLeftSamplesTheImageBottomRow()
     {
         using var folder = new TempFolder();
 
-        var mesh = Assert.Single(_importer.Load(folder.Write("quad.obj", TexturedQuad)).Meshes);
+        var mesh = Assert.Single(importer.Load(folder.Write("quad.obj", TexturedQuad)).Meshes);
 
         Assert.NotNull(mesh.UVs);
         var cornerAtOrigin = Array.IndexOf(mesh.Positions, Vector3.Zero);
@@ -61,7 +62,7 @@ public sealed class ObjMaterialTests
     }
 
     [Fact]
-    public void Files_elsewhere_are_found_through_the_external_folders_by_name()
+    public void FilesElsewhereAreFoundThroughTheExternalFoldersByName()
     {
         using var folder = new TempFolder();
         folder.Write("library/my materials.mtl", "newmtl painted glass\nKd 1 1 1\nTr 0.25\nmap_Kd C:\\Users\\someone\\Textures\\CHECKER 2X2.PNG\n");
@@ -69,7 +70,7 @@ public sealed class ObjMaterialTests
         var path = folder.Write("model/quad.obj", TexturedQuad);
         var options = new ImportOptions { ExternalFileFolders = [folder.File("library"), folder.File("pictures")] };
 
-        var model = _importer.Load(path, options);
+        var model = importer.Load(path, options);
 
         var material = Assert.Single(model.Materials);
         Assert.Equal(0.75f, material.BaseColor.W, 5);
@@ -79,19 +80,19 @@ public sealed class ObjMaterialTests
     }
 
     [Fact]
-    public void Missing_library_and_texture_are_warnings_not_failures()
+    public void MissingLibraryAndTextureAreWarningsNotFailures()
     {
         using var folder = new TempFolder();
         var path = folder.Write("model/quad.obj", TexturedQuad);
 
-        var withoutLibrary = _importer.Load(path);
+        var withoutLibrary = importer.Load(path);
 
         Assert.Equal(2, withoutLibrary.TriangleCount);
         Assert.Contains(withoutLibrary.Warnings, warning => warning.Contains("my materials.mtl"));
         Assert.Equal(-1, Assert.Single(withoutLibrary.Materials).BaseColorTexture);
 
         folder.Write("model/my materials.mtl", "newmtl painted glass\nmap_Kd nowhere.png\n");
-        var withoutTexture = _importer.Load(path);
+        var withoutTexture = importer.Load(path);
 
         Assert.Equal(-1, Assert.Single(withoutTexture.Materials).BaseColorTexture);
         Assert.Empty(withoutTexture.Textures);
@@ -99,13 +100,13 @@ public sealed class ObjMaterialTests
     }
 
     [Fact]
-    public void Corrupt_texture_is_reported_and_left_out()
+    public void CorruptTextureIsReportedAndLeftOut()
     {
         using var folder = new TempFolder();
         folder.Write("my materials.mtl", "newmtl painted glass\nmap_Kd broken.png\n");
         folder.Write("broken.png", TestPng.TwoByTwo()[..30]);
 
-        var model = _importer.Load(folder.Write("quad.obj", TexturedQuad));
+        var model = importer.Load(folder.Write("quad.obj", TexturedQuad));
 
         Assert.Empty(model.Textures);
         Assert.Equal(-1, model.Materials[0].BaseColorTexture);
@@ -113,14 +114,14 @@ public sealed class ObjMaterialTests
     }
 
     [Fact]
-    public void Several_libraries_on_one_line_are_all_read()
+    public void SeveralLibrariesOnOneLineAreAllRead()
     {
         using var folder = new TempFolder();
         folder.Write("a.mtl", "newmtl first\nKd 1 0 0\n");
         folder.Write("b.mtl", "newmtl second\nKd 0 1 0\n");
         var path = folder.Write("two.obj", "mtllib a.mtl b.mtl\nv 0 0 0\nv 1 0 0\nv 0 1 0\nusemtl second\nf 1 2 3\nusemtl first\nf 1 3 2\nusemtl undefined\nf 2 1 3\n");
 
-        var model = _importer.Load(path);
+        var model = importer.Load(path);
 
         Assert.Equal(["second", "first", "undefined"], model.Materials.Select(m => m.Name));
         Assert.Equal(new Vector4(0, 1, 0, 1), model.Materials[0].BaseColor);

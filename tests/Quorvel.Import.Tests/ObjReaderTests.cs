@@ -1,13 +1,14 @@
 using System.Numerics;
+using Quorvel.Import.Model;
 
 namespace Quorvel.Import.Tests;
 
 public sealed class ObjReaderTests
 {
-    private readonly ModelImporter _importer = new();
+    private readonly ModelImporter importer = new();
 
     [Fact]
-    public void Quad_and_concave_pentagon_become_n_minus_2_triangles()
+    public void QuadAndConcavePentagonBecomeNMinus2Triangles()
     {
         using var folder = new TempFolder();
         var path = folder.Write("shapes.obj", """
@@ -24,7 +25,7 @@ public sealed class ObjReaderTests
             f 5 6 7 8 9
             """);
 
-        var mesh = Assert.Single(_importer.Load(path).Meshes);
+        var mesh = Assert.Single(importer.Load(path).Meshes);
 
         Assert.Equal(2 + 3, mesh.TriangleCount);
         MeshAssert.ValidIndices(mesh);
@@ -41,12 +42,12 @@ public sealed class ObjReaderTests
     [InlineData("f 1/1/1 2/2/1 3/3/1")]
     [InlineData("f -3 -2 -1")]
     [InlineData("f -3/-3/-1 -2/-2/-1 -1/-1/-1")]
-    public void Every_index_form_resolves_to_the_same_triangle(string face)
+    public void EveryIndexFormResolvesToTheSameTriangle(string face)
     {
         using var folder = new TempFolder();
         var path = folder.Write("forms.obj", $"v 0 0 0\nv 1 0 0\nv 0 1 0\nvt 0 0\nvt 1 0\nvt 0 1\nvn 0 0 1\n{face}\n");
 
-        var mesh = Assert.Single(_importer.Load(path).Meshes);
+        var mesh = Assert.Single(importer.Load(path).Meshes);
 
         Assert.Equal(1, mesh.TriangleCount);
         var corners = mesh.Indices.Select(i => mesh.Positions[i]).ToHashSet();
@@ -56,14 +57,14 @@ public sealed class ObjReaderTests
     }
 
     [Fact]
-    public void Negative_indices_count_back_from_the_vertices_read_so_far()
+    public void NegativeIndicesCountBackFromTheVerticesReadSoFar()
     {
         using var folder = new TempFolder();
 
         // Each face refers to the three vertices just before it, so the two faces differ.
         var path = folder.Write("relative.obj", "v 0 0 0\nv 1 0 0\nv 0 1 0\nf -3 -2 -1\nv 5 0 0\nv 6 0 0\nv 5 1 0\nf -3 -2 -1\n");
 
-        var mesh = Assert.Single(_importer.Load(path).Meshes);
+        var mesh = Assert.Single(importer.Load(path).Meshes);
 
         Assert.Equal(2, mesh.TriangleCount);
         Assert.Equal(6, mesh.VertexCount);
@@ -71,7 +72,7 @@ public sealed class ObjReaderTests
     }
 
     [Fact]
-    public void Negative_indices_resolve_across_parallel_chunks()
+    public void NegativeIndicesResolveAcrossParallelChunks()
     {
         using var folder = new TempFolder();
 
@@ -83,7 +84,7 @@ public sealed class ObjReaderTests
             text.Append(System.FormattableString.Invariant($"v {i} 0 0\nv {i} 1 0\nv {i} 0 1\nf -3 -2 -1\n"));
         }
 
-        var mesh = Assert.Single(_importer.Load(folder.Write("many.obj", text.ToString())).Meshes);
+        var mesh = Assert.Single(importer.Load(folder.Write("many.obj", text.ToString())).Meshes);
 
         Assert.Equal(triangles, mesh.TriangleCount);
         for (var t = 0; t < triangles; t += 997)
@@ -100,23 +101,23 @@ public sealed class ObjReaderTests
     [InlineData("v 0 0 0\nv 1 \\\n0 0\nv 0 1 0\nf 1 \\\r\n2 3\n")]
     [InlineData("v 0 0 0\nv 1 0 0\nv 0 1 0\ns 1\nl 1 2\nf 1 2 3\n")]
     [InlineData("\uFEFFv 0 0 0\nv 1 0 0\nv 0 1 0\nf 1 2 3\n")]
-    public void Layout_variants_read_as_one_triangle(string text)
+    public void LayoutVariantsReadAsOneTriangle(string text)
     {
         using var folder = new TempFolder();
 
-        var mesh = Assert.Single(_importer.Load(folder.Write("layout.obj", text)).Meshes);
+        var mesh = Assert.Single(importer.Load(folder.Write("layout.obj", text)).Meshes);
 
         Assert.Equal(1, mesh.TriangleCount);
         Assert.Contains(new Vector3(1, 0, 0), mesh.Positions);
     }
 
     [Fact]
-    public void Vertex_colours_follow_the_positions()
+    public void VertexColoursFollowThePositions()
     {
         using var folder = new TempFolder();
         var path = folder.Write("colours.obj", "v 0 0 0 1 0 0\nv 1 0 0 0 1 0\nv 0 1 0\nf 1 2 3\n");
 
-        var mesh = Assert.Single(_importer.Load(path).Meshes);
+        var mesh = Assert.Single(importer.Load(path).Meshes);
 
         Assert.NotNull(mesh.Colors);
         Assert.Equal(new Vector4(1, 0, 0, 1), mesh.Colors[Array.IndexOf(mesh.Positions, new Vector3(0, 0, 0))]);
@@ -125,7 +126,7 @@ public sealed class ObjReaderTests
     }
 
     [Fact]
-    public void Objects_groups_and_materials_split_meshes_and_repeated_runs_join()
+    public void ObjectsGroupsAndMaterialsSplitMeshesAndRepeatedRunsJoin()
     {
         using var folder = new TempFolder();
         var path = folder.Write("groups.obj", """
@@ -145,7 +146,7 @@ public sealed class ObjReaderTests
             f 1 2 3
             """);
 
-        var model = _importer.Load(path);
+        var model = importer.Load(path);
 
         Assert.Equal(["groups", "Left Wing", "Left Wing", "tip part"], model.Meshes.Select(m => m.Name));
         Assert.Equal([1, 2, 1, 1], model.Meshes.Select(m => m.TriangleCount));
@@ -155,12 +156,12 @@ public sealed class ObjReaderTests
     }
 
     [Fact]
-    public void Faces_with_missing_vertices_are_skipped_with_a_warning()
+    public void FacesWithMissingVerticesAreSkippedWithAWarning()
     {
         using var folder = new TempFolder();
         var path = folder.Write("holes.obj", "v 0 0 0\nv 1 0 0\nv 0 1 0\nf 1 2 3\nf 1 2 9\nf 0 1 2\nf 1 2\n");
 
-        var model = _importer.Load(path);
+        var model = importer.Load(path);
 
         Assert.Equal(1, model.TriangleCount);
         Assert.Contains(model.Warnings, warning => warning.StartsWith('3'));
@@ -170,17 +171,17 @@ public sealed class ObjReaderTests
     [InlineData("v 0 0 0\nv 1 0 0\n", "no triangles")]
     [InlineData("v 0 0 zero\nf 1 1 1\n", "corrupt")]
     [InlineData("vn 1\n", "corrupt")]
-    public void Unusable_obj_fails_with_a_clear_message(string text, string messagePart)
+    public void UnusableObjFailsWithAClearMessage(string text, string messagePart)
     {
         using var folder = new TempFolder();
 
-        var error = Assert.Throws<ModelImportException>(() => _importer.Load(folder.Write("bad.obj", text)));
+        var error = Assert.Throws<ModelImportException>(() => importer.Load(folder.Write("bad.obj", text)));
 
         Assert.Contains(messagePart, error.Message, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]
-    public void Mesh_over_65535_vertices_keeps_32_bit_indices()
+    public void MeshOver65535VerticesKeeps32BitIndices()
     {
         using var folder = new TempFolder();
         const int side = 300;
@@ -202,7 +203,7 @@ public sealed class ObjReaderTests
             }
         }
 
-        var mesh = Assert.Single(_importer.Load(folder.Write("grid.obj", text.ToString())).Meshes);
+        var mesh = Assert.Single(importer.Load(folder.Write("grid.obj", text.ToString())).Meshes);
 
         Assert.Equal(side * side, mesh.VertexCount);
         Assert.Equal(2 * (side - 1) * (side - 1), mesh.TriangleCount);

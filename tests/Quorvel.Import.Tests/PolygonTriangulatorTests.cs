@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Import.Geometry;
 
 namespace Quorvel.Import.Tests;
 
@@ -17,7 +18,7 @@ public sealed class PolygonTriangulatorTests
 
     [Theory]
     [MemberData(nameof(Polygons))]
-    public void Triangles_cover_the_polygon_exactly_and_stay_inside(string name, float[] coordinates)
+    public void TrianglesCoverThePolygonExactlyAndStayInside(string name, float[] coordinates)
     {
         var outline = Enumerable.Range(0, coordinates.Length / 2).Select(i => new Vector2(coordinates[2 * i], coordinates[(2 * i) + 1])).ToArray();
 
@@ -46,7 +47,7 @@ public sealed class PolygonTriangulatorTests
     }
 
     [Fact]
-    public void Degenerate_polygon_is_fanned_without_failing()
+    public void DegeneratePolygonIsFannedWithoutFailing()
     {
         var triangles = new List<int>();
         new PolygonTriangulator().Triangulate([Vector3.Zero, Vector3.UnitX, 2 * Vector3.UnitX, 3 * Vector3.UnitX], triangles);
@@ -55,7 +56,7 @@ public sealed class PolygonTriangulatorTests
     }
 
     [Fact]
-    public void Huge_polygon_is_fanned_instead_of_clipped()
+    public void HugePolygonIsFannedInsteadOfClipped()
     {
         // A concave star with far more corners than any real face: clipping it would stall the load.
         const int corners = 20_000;

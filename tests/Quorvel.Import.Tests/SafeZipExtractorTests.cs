@@ -1,4 +1,5 @@
 using System.Text;
+using Quorvel.Import.Archive;
 
 namespace Quorvel.Import.Tests;
 
@@ -13,7 +14,7 @@ public sealed class SafeZipExtractorTests
     [InlineData("/tmp/escaped.txt")]
     [InlineData("C:/escaped.txt")]
     [InlineData("C:escaped.txt")]
-    public void Unsafe_names_refuse_the_archive_and_write_nothing_outside(string name)
+    public void UnsafeNamesRefuseTheArchiveAndWriteNothingOutside(string name)
     {
         using var folder = new TempFolder();
         var zip = folder.File("hostile.zip");
@@ -33,7 +34,7 @@ public sealed class SafeZipExtractorTests
     [InlineData(0xA1FF)] // symbolic link
     [InlineData(0x21B6)] // character device
     [InlineData(0x11B6)] // named pipe
-    public void Links_and_devices_are_refused(int unixMode)
+    public void LinksAndDevicesAreRefused(int unixMode)
     {
         using var folder = new TempFolder();
         var zip = folder.File("links.zip");
@@ -45,7 +46,7 @@ public sealed class SafeZipExtractorTests
     }
 
     [Fact]
-    public void Junk_and_folders_are_skipped_and_files_keep_archive_order()
+    public void JunkAndFoldersAreSkippedAndFilesKeepArchiveOrder()
     {
         using var folder = new TempFolder();
         var zip = folder.File("junk.zip");
@@ -67,7 +68,7 @@ public sealed class SafeZipExtractorTests
     }
 
     [Fact]
-    public void Entry_lying_about_its_size_never_writes_past_what_was_checked()
+    public void EntryLyingAboutItsSizeNeverWritesPastWhatWasChecked()
     {
         using var folder = new TempFolder();
         var zip = folder.File("bomb.zip");
@@ -82,7 +83,7 @@ public sealed class SafeZipExtractorTests
     }
 
     [Fact]
-    public void Bytes_are_counted_as_they_arrive_and_stop_at_the_limit()
+    public void BytesAreCountedAsTheyArriveAndStopAtTheLimit()
     {
         // A source that delivers far more than anything declared, as a lying entry would.
         using var source = new MemoryStream(new byte[3 << 20]);
@@ -96,7 +97,7 @@ public sealed class SafeZipExtractorTests
     }
 
     [Fact]
-    public void Copy_within_the_limit_returns_the_running_total()
+    public void CopyWithinTheLimitReturnsTheRunningTotal()
     {
         using var source = new MemoryStream(new byte[5000]);
         using var target = new MemoryStream();
@@ -106,7 +107,7 @@ public sealed class SafeZipExtractorTests
     }
 
     [Fact]
-    public void Honest_sizes_over_the_limit_are_refused_before_extracting()
+    public void HonestSizesOverTheLimitAreRefusedBeforeExtracting()
     {
         using var folder = new TempFolder();
         var zip = folder.File("big.zip");
@@ -119,7 +120,7 @@ public sealed class SafeZipExtractorTests
     }
 
     [Fact]
-    public void Too_many_entries_are_refused()
+    public void TooManyEntriesAreRefused()
     {
         using var folder = new TempFolder();
         var zip = folder.File("many.zip");
@@ -131,7 +132,7 @@ public sealed class SafeZipExtractorTests
     }
 
     [Fact]
-    public void Not_a_zip_fails_cleanly()
+    public void NotAZipFailsCleanly()
     {
         using var folder = new TempFolder();
         var zip = folder.Write("fake.zip", "this is no archive");

@@ -1,3 +1,5 @@
+using Quorvel.Import.Model;
+
 namespace Quorvel.Import.Tests;
 
 /// <summary>
@@ -20,7 +22,7 @@ public sealed class SampleFileTests
 
     [Theory]
     [MemberData(nameof(Samples))]
-    public void Sample_loads_with_expected_contents(string file, int meshes, int materials, int textures, int animations, long triangles)
+    public void SampleLoadsWithExpectedContents(string file, int meshes, int materials, int textures, int animations, long triangles)
     {
         var model = new ModelImporter().Load(TestData.Model(file));
 
@@ -40,7 +42,7 @@ public sealed class SampleFileTests
     [Theory]
     [InlineData("bad/empty.obj", "empty")]
     [InlineData("bad/truncated_Duck.glb", "corrupt")]
-    public void Bad_sample_fails_cleanly(string file, string messagePart)
+    public void BadSampleFailsCleanly(string file, string messagePart)
     {
         var error = Assert.Throws<ModelImportException>(() => new ModelImporter().Load(TestData.Model(file)));
 
@@ -48,7 +50,7 @@ public sealed class SampleFileTests
     }
 
     [Fact]
-    public void Textured_box_samples_its_png_and_keeps_every_mesh_reachable_from_the_root()
+    public void TexturedBoxSamplesItsPngAndKeepsEveryMeshReachableFromTheRoot()
     {
         var model = new ModelImporter().Load(TestData.Model("gltf/BoxTextured/BoxTextured.gltf"));
 
@@ -66,7 +68,7 @@ public sealed class SampleFileTests
     }
 
     [Fact]
-    public void Animated_cube_keeps_its_unnamed_step_clip()
+    public void AnimatedCubeKeepsItsUnnamedStepClip()
     {
         var model = new ModelImporter().Load(TestData.Model("glb/colored_cube_animated.glb"));
 
@@ -84,7 +86,7 @@ public sealed class SampleFileTests
     }
 
     [Fact]
-    public void Skinned_fbx_keeps_its_bones_and_named_take()
+    public void SkinnedFbxKeepsItsBonesAndNamedTake()
     {
         var model = new ModelImporter().Load(TestData.Model("fbx/huesitos.fbx"));
 

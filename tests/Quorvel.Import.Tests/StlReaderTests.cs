@@ -4,15 +4,15 @@ namespace Quorvel.Import.Tests;
 
 public sealed class StlReaderTests
 {
-    private readonly ModelImporter _importer = new();
+    private readonly ModelImporter importer = new();
 
     [Fact]
-    public void Binary_file_whose_header_starts_with_solid_is_read_as_binary()
+    public void BinaryFileWhoseHeaderStartsWithSolidIsReadAsBinary()
     {
         using var folder = new TempFolder();
         var path = folder.Write("tricky.stl", StlFixtures.Binary("solid exported by a CAD tool", StlFixtures.Strip(7)));
 
-        var mesh = Assert.Single(_importer.Load(path).Meshes);
+        var mesh = Assert.Single(importer.Load(path).Meshes);
 
         Assert.Equal(7, mesh.TriangleCount);
         Assert.Equal(21, mesh.VertexCount);
@@ -20,13 +20,13 @@ public sealed class StlReaderTests
     }
 
     [Fact]
-    public void Zero_stored_normal_is_computed_from_the_corners()
+    public void ZeroStoredNormalIsComputedFromTheCorners()
     {
         using var folder = new TempFolder();
         var triangle = (Vector3.Zero, new Vector3(0, 0, 0), new Vector3(0, 0, 1), new Vector3(0, 1, 0));
         var path = folder.Write("zero.stl", StlFixtures.Binary("", [triangle]));
 
-        var mesh = Assert.Single(_importer.Load(path).Meshes);
+        var mesh = Assert.Single(importer.Load(path).Meshes);
 
         // Counter-clockwise seen from -x in the file, so the file normal is -x; mirroring z leaves x alone.
         Assert.All(mesh.Normals, normal => Assert.Equal(new Vector3(-1, 0, 0), normal));
@@ -34,7 +34,7 @@ public sealed class StlReaderTests
     }
 
     [Fact]
-    public void Ascii_file_with_two_solids_gives_two_named_meshes()
+    public void AsciiFileWithTwoSolidsGivesTwoNamedMeshes()
     {
         using var folder = new TempFolder();
         var path = folder.Write("parts.stl", """
@@ -65,7 +65,7 @@ public sealed class StlReaderTests
             endsolid lid
             """);
 
-        var model = _importer.Load(path);
+        var model = importer.Load(path);
 
         Assert.Equal(["base plate", "lid"], model.Meshes.Select(m => m.Name));
         Assert.Equal([1, 2], model.Meshes.Select(m => m.TriangleCount));
@@ -76,45 +76,45 @@ public sealed class StlReaderTests
     [Theory]
     [InlineData(10, 9, "truncated")]
     [InlineData(0, 0, "no triangles")]
-    public void Broken_binary_file_fails_cleanly(int declared, int present, string messagePart)
+    public void BrokenBinaryFileFailsCleanly(int declared, int present, string messagePart)
     {
         using var folder = new TempFolder();
         var path = folder.Write("broken.stl", StlFixtures.Binary("", StlFixtures.Strip(present), declared));
 
-        var error = Assert.Throws<ModelImportException>(() => _importer.Load(path));
+        var error = Assert.Throws<ModelImportException>(() => importer.Load(path));
 
         Assert.Contains(messagePart, error.Message, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]
-    public void Hostile_triangle_count_is_refused_before_allocating()
+    public void HostileTriangleCountIsRefusedBeforeAllocating()
     {
         using var folder = new TempFolder();
         var path = folder.Write("huge.stl", StlFixtures.Binary("", StlFixtures.Strip(1), declaredCount: int.MaxValue));
 
-        Assert.Throws<ModelImportException>(() => _importer.Load(path));
+        Assert.Throws<ModelImportException>(() => importer.Load(path));
     }
 
     [Theory]
     [InlineData("solid x\nfacet normal 0 0 1\nouter loop\nvertex 0 0 zero\n", "expected a number")]
     [InlineData("solid x\nfacet normal 0 0 1\nouter loop\nvertex 0 0 0\nendloop\nendfacet\nendsolid\n", "fewer than three")]
-    public void Broken_ascii_file_fails_with_line_information(string text, string messagePart)
+    public void BrokenAsciiFileFailsWithLineInformation(string text, string messagePart)
     {
         using var folder = new TempFolder();
 
-        var error = Assert.Throws<ModelImportException>(() => _importer.Load(folder.Write("broken.stl", text)));
+        var error = Assert.Throws<ModelImportException>(() => importer.Load(folder.Write("broken.stl", text)));
 
         Assert.Contains(messagePart, error.Message);
         Assert.Contains("line", error.Message);
     }
 
     [Fact]
-    public void Trailing_bytes_after_the_last_triangle_are_a_warning()
+    public void TrailingBytesAfterTheLastTriangleAreAWarning()
     {
         using var folder = new TempFolder();
         var path = folder.Write("padded.stl", [.. StlFixtures.Binary("", StlFixtures.Strip(2)), 0, 0, 0]);
 
-        var model = _importer.Load(path);
+        var model = importer.Load(path);
 
         Assert.Equal(2, model.TriangleCount);
         Assert.Single(model.Warnings);

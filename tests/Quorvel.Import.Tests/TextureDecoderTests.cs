@@ -1,3 +1,5 @@
+using Quorvel.Import.Textures;
+
 namespace Quorvel.Import.Tests;
 
 public sealed class TextureDecoderTests
@@ -9,7 +11,7 @@ public sealed class TextureDecoderTests
     [InlineData(TextureDecoder.MaxSide + 1, TextureDecoder.MaxSide + 1, "too large")]
     [InlineData(TextureDecoder.MaxSide + 1, 1, "16385×1")]
     [InlineData(1, TextureDecoder.MaxSide + 1, "1×16385")]
-    public void Header_declaring_an_oversized_image_is_refused_before_decoding(int width, int height, string messagePart)
+    public void HeaderDeclaringAnOversizedImageIsRefusedBeforeDecoding(int width, int height, string messagePart)
     {
         var error = Assert.Throws<InvalidDataException>(() => TextureDecoder.Decode(TestPng.ClaimingSize(width, height), "huge.png"));
 
@@ -19,7 +21,7 @@ public sealed class TextureDecoderTests
     [Theory]
     [InlineData(TextureDecoder.MaxSide, 1)]
     [InlineData(1, TextureDecoder.MaxSide)]
-    public void Image_at_the_size_limit_is_decoded(int width, int height)
+    public void ImageAtTheSizeLimitIsDecoded(int width, int height)
     {
         var rgba = Enumerable.Range(0, width * height * 4).Select(i => (byte)(i % 251)).ToArray();
 

@@ -3,7 +3,7 @@ using EngineButton = Quorvel.Engine.Input.GamepadButton;
 using RlAxis = Raylib_cs.GamepadAxis;
 using RlButton = Raylib_cs.GamepadButton;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Input;
 
 /// <summary>The raylib controls behind the engine's standard gamepad layout.</summary>
 public static class GamepadMap

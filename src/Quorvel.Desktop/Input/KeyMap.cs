@@ -1,7 +1,7 @@
 using Quorvel.Engine.Input;
 using Raylib_cs;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Input;
 
 /// <summary>The raylib key behind every engine key.</summary>
 public static class KeyMap

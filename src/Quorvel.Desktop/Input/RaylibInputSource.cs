@@ -3,7 +3,7 @@ using System.Text;
 using Quorvel.Engine.Input;
 using Raylib_cs;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Input;
 
 /// <summary>Reads the window's keyboard, mouse, first gamepad, typed text and touch screen once per frame.</summary>
 public sealed class RaylibInputSource : IInputSource

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine.Input;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Input;
 
 /// <summary>
 /// Turns the touch points of each frame into touches with phases. Each device point keeps one finger id, the

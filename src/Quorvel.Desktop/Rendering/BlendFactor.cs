@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>The engine's blend factor codes as OpenGL blend factors.</summary>
 public static class BlendFactor

@@ -1,6 +1,6 @@
 using RlColor = Raylib_cs.Color;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 public static class ColorConvert
 {

@@ -1,4 +1,4 @@
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// The order of a frame's draws: queues below <see cref="TransparentQueue"/> first in queue order; then the

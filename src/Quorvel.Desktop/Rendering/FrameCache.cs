@@ -1,4 +1,4 @@
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// Native resources made from engine objects, one per key, remade when the object's version changes and

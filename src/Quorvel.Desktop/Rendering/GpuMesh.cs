@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine.Maths;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>An engine mesh uploaded as one raylib mesh per part, with the bounds of its vertices.</summary>
 public sealed class GpuMesh(IReadOnlyList<GpuPart> parts, Bounds localBounds)

@@ -3,7 +3,7 @@ using EngineMesh = Quorvel.Engine.Rendering.Mesh;
 using EngineTexture = Quorvel.Engine.Rendering.Texture2D;
 using RlTexture = Raylib_cs.Texture2D;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of the engine's meshes and textures, one per engine object, uploaded again when the object's

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>Where inside its rectangle an image draws.</summary>
 public static class ImageGeometry

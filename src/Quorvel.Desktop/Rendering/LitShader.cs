@@ -5,7 +5,7 @@ using EngineMaterial = Quorvel.Engine.Rendering.Material;
 using RlMaterial = Raylib_cs.Material;
 using RlTexture = Raylib_cs.Texture2D;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>The lit shader's uniforms, and the raylib material that carries the shader into DrawMesh.</summary>
 public sealed unsafe class LitShader : IDisposable

@@ -1,4 +1,4 @@
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// GLSL of the standard lit material: per-pixel Lambert with a soft Blinn highlight, lit in linear light and

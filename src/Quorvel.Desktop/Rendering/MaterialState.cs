@@ -1,6 +1,6 @@
 using Quorvel.Engine.Rendering;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>The fixed-function state and shader switches one material asks for.</summary>
 public sealed record MaterialState(int SrcBlend, int DstBlend, bool DepthWrite, float? AlphaCutoff, bool Premultiply, bool DoubleSided)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using EngineMesh = Quorvel.Engine.Rendering.Mesh;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// The arrays of an engine mesh as they were when its upload began; the upload reads only these, so it may run on

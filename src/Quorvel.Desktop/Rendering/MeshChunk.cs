@@ -1,4 +1,4 @@
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// A part of a mesh small enough for 16-bit indices: which source vertices it holds, in order, and its

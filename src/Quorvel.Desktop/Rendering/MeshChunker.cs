@@ -1,4 +1,4 @@
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// Splits triangles into chunks of at most <see cref="MaxVertices"/> vertices, each triangle whole in one chunk,

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorvel.Engine.Maths;
 using Color = Quorvel.Engine.Maths.Color;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// Cuts a mesh into parts raylib can draw and packs each part's vertices. A mesh whose triangles use each vertex

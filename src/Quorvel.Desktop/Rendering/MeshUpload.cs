@@ -1,7 +1,7 @@
 using Raylib_cs;
 using EngineMesh = Quorvel.Engine.Rendering.Mesh;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>One engine mesh going up to the GPU part by part; once every part is up it is drawn as a <see cref="GpuMesh"/>.</summary>
 public sealed class MeshUpload(EngineMesh mesh, bool dynamic) : IDisposable

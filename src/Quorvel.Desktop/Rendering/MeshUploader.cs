@@ -1,7 +1,7 @@
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>Puts one packed part on the GPU; call on the thread that owns the window.</summary>
 public static unsafe class MeshUploader

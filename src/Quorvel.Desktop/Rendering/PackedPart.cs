@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Quorvel.Engine.Maths;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// The vertex data of one part laid out as raylib uploads it. It lives in native memory, so that packing a large

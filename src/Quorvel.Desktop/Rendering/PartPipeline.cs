@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Quorvel.Engine.Maths;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// The packed parts of one mesh on their way to the GPU, handed out under each frame's upload budget. A small mesh

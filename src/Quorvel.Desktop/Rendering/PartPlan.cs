@@ -1,4 +1,4 @@
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// One part of a mesh as it will be drawn: either a run of whole triangles drawn without indices, or, when

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine.Rendering;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// The engine's row-vector matrices in the form rlgl wants. Raylib-cs lays a raylib matrix out as the transpose

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Numerics;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// Merges the corners of a run that are the same vertex in every attribute. A flat-shaded soup repeats each corner

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Quorvel.Desktop.Window;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Raylib_cs;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world's mesh renderers as the main camera sees them, clearing to the camera's background colour.

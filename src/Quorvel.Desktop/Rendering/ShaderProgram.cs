@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>A compiled GLSL program with its uniform locations looked up once by name.</summary>
 public sealed class ShaderProgram : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>Queues one textured quad in raylib's batch, corners in screen pixels.</summary>
 public static class UiQuad

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Quorvel.Desktop.Typesetting;
+using Quorvel.Desktop.Window;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
 using Raylib_cs;
 using Image = Quorvel.Engine.UI.Image;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world's UI over the 3D picture, element by element in layout order. An element whose graphic is

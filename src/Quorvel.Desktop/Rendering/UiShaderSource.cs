@@ -1,4 +1,4 @@
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// GLSL for UI images: one quad per image whose texture coordinates run 0..1 across the drawn rectangle (v up).

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// How long one frame may spend putting mesh parts on the GPU. Parts go up until the frame's time is spent, and

@@ -1,9 +1,12 @@
 using System.Diagnostics;
+using Quorvel.Desktop.Input;
+using Quorvel.Desktop.Rendering;
+using Quorvel.Desktop.Typesetting;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Scene;
 using Raylib_cs;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Window;
 
 /// <summary>
 /// Runs a world in a desktop window: each frame it reads the devices, steps the world, draws the 3D scene and

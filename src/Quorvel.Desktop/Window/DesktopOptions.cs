@@ -1,4 +1,4 @@
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Window;
 
 /// <summary>How the desktop window runs: its size and title, and the knobs for scripted, repeatable runs.</summary>
 public sealed record DesktopOptions

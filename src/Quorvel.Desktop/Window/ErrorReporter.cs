@@ -1,6 +1,6 @@
 using Quorvel.Engine.Diagnostics;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Window;
 
 /// <summary>
 /// Logs failures of the frame loop without ending it. A failure that repeats every frame is logged the first

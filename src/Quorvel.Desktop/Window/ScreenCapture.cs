@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Window;
 
 /// <summary>Saves what has been drawn into the window so far (read before the buffers swap) as a PNG file.</summary>
 public static class ScreenCapture

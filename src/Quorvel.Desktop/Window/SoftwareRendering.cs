@@ -1,4 +1,4 @@
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Window;
 
 /// <summary>
 /// Whether OpenGL will most likely be drawn by the CPU (Mesa's software rasteriser): on Linux, when software

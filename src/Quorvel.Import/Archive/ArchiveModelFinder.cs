@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Archive;
 
 /// <summary>Picks the model file among an archive's files: the least deeply nested one, first in archive order on a tie.</summary>
 internal static class ArchiveModelFinder

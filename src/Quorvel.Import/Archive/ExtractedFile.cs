@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Archive;
 
 /// <summary>A file written by <see cref="SafeZipExtractor"/>.</summary>
 /// <param name="EntryName">The entry's name in the archive, with forward slashes.</param>

@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Archive;
 
 /// <summary>
 /// Copies a stream while counting the bytes that really arrive, so an archive entry cannot write

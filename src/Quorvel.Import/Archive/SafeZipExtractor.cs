@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Archive;
 
 /// <summary>
 /// Unpacks ZIP archives without trusting them: names that are absolute or climb out of the target

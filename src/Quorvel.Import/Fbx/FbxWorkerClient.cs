@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Text;
+using Quorvel.Import.Model;
+using Quorvel.Import.Serialization;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Fbx;
 
 /// <summary>
 /// Imports FBX in a separate worker process, because the native importer can abort the whole

@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Fbx;
 
 /// <summary>How to start the worker: the program to run and the arguments that come before ours.</summary>
 internal sealed record WorkerCommand(string FileName, IReadOnlyList<string> LeadingArguments)

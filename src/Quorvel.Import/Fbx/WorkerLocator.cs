@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Fbx;
 
 /// <summary>
 /// Finds the import worker: the path in QUORVEL_IMPORT_WORKER if set, otherwise the worker built

@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Fbx;
 
 /// <summary>The command line and exit codes shared by the import worker and its client.</summary>
 internal static class WorkerProtocol

@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Files;
 
 /// <summary>
 /// Finds files a model refers to. References written on another machine often carry absolute
@@ -7,21 +7,21 @@ namespace Quorvel.Import;
 /// </summary>
 internal sealed class ExternalFileLocator
 {
-    private readonly string _modelFolder;
-    private readonly List<string> _folders;
-    private readonly Dictionary<string, string[]> _folderListings = new(StringComparer.Ordinal);
-    private readonly Lock _gate = new();
+    private readonly string modelFolder;
+    private readonly List<string> folders;
+    private readonly Dictionary<string, string[]> folderListings = new(StringComparer.Ordinal);
+    private readonly Lock gate = new();
 
     public ExternalFileLocator(string modelFolder, IEnumerable<string> extraFolders)
     {
-        _modelFolder = Path.GetFullPath(modelFolder);
-        _folders = [_modelFolder];
+        this.modelFolder = Path.GetFullPath(modelFolder);
+        this.folders = [this.modelFolder];
         foreach (var folder in extraFolders)
         {
             var full = Path.GetFullPath(folder);
-            if (!_folders.Contains(full))
+            if (!this.folders.Contains(full))
             {
-                _folders.Add(full);
+                this.folders.Add(full);
             }
         }
     }
@@ -29,7 +29,7 @@ internal sealed class ExternalFileLocator
     public static ExternalFileLocator ForModel(string modelPath, ImportOptions options) =>
         new(Path.GetDirectoryName(Path.GetFullPath(modelPath)) ?? ".", options.ExternalFileFolders);
 
-    public string ModelFolder => _modelFolder;
+    public string ModelFolder => this.modelFolder;
 
     /// <summary>Returns the full path of the referenced file, or null when it is nowhere to be found.</summary>
     public string? Find(string reference)
@@ -42,7 +42,7 @@ internal sealed class ExternalFileLocator
 
         if (!IsAbsolute(normalized))
         {
-            var asWritten = Path.Combine(_modelFolder, normalized);
+            var asWritten = Path.Combine(this.modelFolder, normalized);
             if (File.Exists(asWritten))
             {
                 return Path.GetFullPath(asWritten);
@@ -55,7 +55,7 @@ internal sealed class ExternalFileLocator
             return null;
         }
 
-        foreach (var folder in _folders)
+        foreach (var folder in this.folders)
         {
             var found = FindInFolder(folder, fileName);
             if (found is not null)
@@ -106,12 +106,12 @@ internal sealed class ExternalFileLocator
 
     private string[] ListFolder(string folder)
     {
-        lock (_gate)
+        lock (gate)
         {
-            if (!_folderListings.TryGetValue(folder, out var files))
+            if (!folderListings.TryGetValue(folder, out var files))
             {
                 files = Directory.Exists(folder) ? Directory.GetFiles(folder) : [];
-                _folderListings[folder] = files;
+                folderListings[folder] = files;
             }
 
             return files;

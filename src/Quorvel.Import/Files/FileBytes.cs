@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Files;
 
 /// <summary>Reads a whole file into memory in blocks so that the read itself shows progress and can be cancelled.</summary>
 internal static class FileBytes

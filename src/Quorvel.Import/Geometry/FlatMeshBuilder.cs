@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quorvel.Import.Model;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Geometry;
 
 /// <summary>
 /// Turns a right-handed triangle soup (three corners per triangle, one normal per triangle) into an

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quorvel.Import.Model;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Geometry;
 
 /// <summary>
 /// Converts right-handed file data to the engine's left-handed axes by mirroring z.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Geometry;
 
 /// <summary>Builds vertex normals for meshes whose file has none.</summary>
 internal static class NormalGenerator

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Geometry;
 
 /// <summary>
 /// Splits a planar (or nearly planar) polygon into triangles that keep its winding. Convex polygons
@@ -17,9 +17,9 @@ internal sealed class PolygonTriangulator
 
     private const float Epsilon = 1e-12f;
 
-    private Vector2[] _points = new Vector2[16];
-    private int[] _previous = new int[16];
-    private int[] _next = new int[16];
+    private Vector2[] points = new Vector2[16];
+    private int[] previous = new int[16];
+    private int[] next = new int[16];
 
     /// <summary>Appends triangles as triples of corner positions within <paramref name="corners"/>.</summary>
     public void Triangulate(ReadOnlySpan<Vector3> corners, List<int> triangles)
@@ -74,7 +74,7 @@ internal sealed class PolygonTriangulator
         EnsureCapacity(corners.Length);
         for (var i = 0; i < corners.Length; i++)
         {
-            _points[i] = new Vector2(Vector3.Dot(corners[i], u), Vector3.Dot(corners[i], v));
+            points[i] = new Vector2(Vector3.Dot(corners[i], u), Vector3.Dot(corners[i], v));
         }
 
         return true;
@@ -84,7 +84,7 @@ internal sealed class PolygonTriangulator
     {
         for (var i = 0; i < count; i++)
         {
-            if (Turn(_points[(i + count - 1) % count], _points[i], _points[(i + 1) % count]) < 0)
+            if (Turn(points[(i + count - 1) % count], points[i], points[(i + 1) % count]) < 0)
             {
                 return false;
             }
@@ -97,8 +97,8 @@ internal sealed class PolygonTriangulator
     {
         for (var i = 0; i < count; i++)
         {
-            _previous[i] = (i + count - 1) % count;
-            _next[i] = (i + 1) % count;
+            previous[i] = (i + count - 1) % count;
+            next[i] = (i + 1) % count;
         }
 
         var remaining = count;
@@ -106,7 +106,7 @@ internal sealed class PolygonTriangulator
         var examinedWithoutEar = 0;
         while (remaining > 3)
         {
-            var (before, after) = (_previous[current], _next[current]);
+            var (before, after) = (previous[current], next[current]);
 
             // When a full lap finds no ear the outline is self-intersecting; clipping anyway still terminates.
             if (IsEar(before, current, after) || examinedWithoutEar >= remaining)
@@ -114,8 +114,8 @@ internal sealed class PolygonTriangulator
                 triangles.Add(before);
                 triangles.Add(current);
                 triangles.Add(after);
-                _next[before] = after;
-                _previous[after] = before;
+                next[before] = after;
+                previous[after] = before;
                 remaining--;
                 examinedWithoutEar = 0;
                 current = after;
@@ -127,22 +127,22 @@ internal sealed class PolygonTriangulator
             }
         }
 
-        triangles.Add(_previous[current]);
+        triangles.Add(previous[current]);
         triangles.Add(current);
-        triangles.Add(_next[current]);
+        triangles.Add(next[current]);
     }
 
     private bool IsEar(int before, int tip, int after)
     {
-        var (a, b, c) = (_points[before], _points[tip], _points[after]);
+        var (a, b, c) = (points[before], points[tip], points[after]);
         if (Turn(a, b, c) <= Epsilon)
         {
             return false;
         }
 
-        for (var other = _next[after]; other != before; other = _next[other])
+        for (var other = next[after]; other != before; other = next[other])
         {
-            var p = _points[other];
+            var p = points[other];
             if (p != a && p != b && p != c && Turn(a, b, p) >= 0 && Turn(b, c, p) >= 0 && Turn(c, a, p) >= 0)
             {
                 return false;
@@ -157,12 +157,12 @@ internal sealed class PolygonTriangulator
 
     private void EnsureCapacity(int count)
     {
-        if (_points.Length < count)
+        if (points.Length < count)
         {
-            var size = Math.Max(count, _points.Length * 2);
-            _points = new Vector2[size];
-            _previous = new int[size];
-            _next = new int[size];
+            var size = Math.Max(count, points.Length * 2);
+            points = new Vector2[size];
+            previous = new int[size];
+            next = new int[size];
         }
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Gltf;
 
 /// <summary>
 /// Turns a cubic Hermite spline into linear keys, sampling each segment a few times: the model only

@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Gltf;
 
 /// <summary>Decodes the base64 "data:" URIs glTF files embed images and buffers in.</summary>
 internal static class DataUri

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using SharpGLTF.Schema2;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Gltf;
 
 /// <summary>
 /// Reads accessors of large meshes straight from their buffer bytes, in parallel blocks, where the data is plain

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Quorvel.Import.Geometry;
+using Quorvel.Import.Model;
 using SharpGLTF.Schema2;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Gltf;
 
 /// <summary>Converts glTF animations (file order, names kept) to transform channels in engine axes.</summary>
 internal static class GltfAnimationConverter

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Gltf;
 
 /// <summary>
 /// Takes the images out of a glTF's JSON before SharpGLTF parses it, so that no image can fail the load.
@@ -21,10 +21,10 @@ internal sealed class GltfImageDetacher
     /// <summary>The library recognises a PNG by its signature alone, so the eight signature bytes suffice.</summary>
     private static readonly string Placeholder = "data:image/png;base64," + Convert.ToBase64String([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
 
-    private readonly List<GltfImageOrigin> _origins = [];
+    private readonly List<GltfImageOrigin> origins = [];
 
     /// <summary>Where each image's bytes are, by the image's index in the file.</summary>
-    public IReadOnlyList<GltfImageOrigin> Origins => _origins;
+    public IReadOnlyList<GltfImageOrigin> Origins => origins;
 
     public string Detach(string json)
     {
@@ -58,7 +58,7 @@ internal sealed class GltfImageDetacher
             var image = entry as JsonObject;
             var uri = image?["uri"] is JsonValue uriValue && uriValue.TryGetValue(out string? text) ? text : null;
             int? view = image?["bufferView"] is JsonValue viewValue && viewValue.TryGetValue(out int index) ? index : null;
-            _origins.Add(new GltfImageOrigin(uri, view));
+            origins.Add(new GltfImageOrigin(uri, view));
             if (image is not null)
             {
                 image.Remove("bufferView");

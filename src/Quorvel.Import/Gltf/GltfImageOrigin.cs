@@ -1,6 +1,7 @@
+using Quorvel.Import.Files;
 using SharpGLTF.Schema2;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Gltf;
 
 /// <summary>Where a glTF image's encoded bytes are: a file or data URI, or a buffer view of the model.</summary>
 /// <param name="Reference">The image's URI as written, or null when it has none.</param>

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Quorvel.Import.Files;
+using Quorvel.Import.Model;
+using Quorvel.Import.Textures;
 using SharpGLTF.Schema2;
+using AlphaMode = Quorvel.Import.Model.AlphaMode;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Gltf;
 
 /// <summary>Converts glTF materials to base-colour materials and decodes the images they use.</summary>
 internal static class GltfMaterialConverter

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Quorvel.Import.Geometry;
+using Quorvel.Import.Model;
 using SharpGLTF.Schema2;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Gltf;
 
 /// <summary>Turns every glTF mesh primitive into an <see cref="ImportedMesh"/> in engine axes.</summary>
 internal static class GltfMeshConverter

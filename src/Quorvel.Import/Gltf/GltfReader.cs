@@ -1,7 +1,9 @@
+using Quorvel.Import.Files;
+using Quorvel.Import.Model;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Gltf;
 
 /// <summary>
 /// Reads glTF 2.0 (JSON with external or embedded buffers, and GLB) through SharpGLTF. Images are

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Quorvel.Import.Geometry;
+using Quorvel.Import.Model;
 using SharpGLTF.Schema2;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Gltf;
 
 /// <summary>
 /// Flattens the default scene's node trees under a root node named after the model, and converts

@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Model;
 
 /// <summary>How a material's alpha is used.</summary>
 public enum AlphaMode

@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Model;
 
 /// <summary>How values between keys are found. Cubic curves are resampled into linear keys on import.</summary>
 public enum AnimationInterpolation

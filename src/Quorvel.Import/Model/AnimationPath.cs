@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Model;
 
 /// <summary>The node property an animation channel drives.</summary>
 public enum AnimationPath

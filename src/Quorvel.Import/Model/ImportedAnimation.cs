@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Model;
 
 /// <summary>A named animation clip.</summary>
 public sealed class ImportedAnimation

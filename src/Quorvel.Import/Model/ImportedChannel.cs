@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Model;
 
 /// <summary>Keyframes that drive one transform property of one node.</summary>
 public sealed class ImportedChannel

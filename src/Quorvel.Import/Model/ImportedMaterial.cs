@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Model;
 
 /// <summary>A simple base-colour material.</summary>
 public sealed class ImportedMaterial

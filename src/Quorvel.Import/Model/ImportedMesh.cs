@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Model;
 
 /// <summary>
 /// An indexed triangle list with one material. Vertex arrays all have the same length.

@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Model;
 
 /// <summary>
 /// A model read from a file, independent of any engine or GPU API.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Model;
 
 /// <summary>One node of the model's hierarchy with its local transform (engine axes).</summary>
 public sealed class ImportedNode

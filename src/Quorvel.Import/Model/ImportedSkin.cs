@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Model;
 
 /// <summary>
 /// A skeleton binding. A skinned vertex ends up at Σ weight · (position · InverseBindMatrix · jointWorld)

@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Model;
 
 /// <summary>A decoded image: RGBA8, row 0 is the top row.</summary>
 public sealed class ImportedTexture

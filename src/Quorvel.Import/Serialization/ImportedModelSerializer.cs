@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Quorvel.Import.Model;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Serialization;
 
 /// <summary>
 /// A compact binary form of <see cref="ImportedModel"/>, used to hand a model from the import worker

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Serialization;
 
 /// <summary>
 /// Reads what <see cref="ModelBinaryWriter"/> wrote. Every count is checked against the bytes left

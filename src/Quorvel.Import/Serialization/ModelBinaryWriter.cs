@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Serialization;
 
 /// <summary>Writes counts, raw value arrays and lists for <see cref="ImportedModelSerializer"/>.</summary>
 internal sealed class ModelBinaryWriter(BinaryWriter raw) : IDisposable

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text;
+using Quorvel.Import.Model;
+using Quorvel.Import.Text;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Stl;
 
 /// <summary>
 /// Reads ASCII STL. Each "solid … endsolid" block becomes its own mesh named after the solid, so

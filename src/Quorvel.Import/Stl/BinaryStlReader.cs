@@ -1,7 +1,9 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using Quorvel.Import.Geometry;
+using Quorvel.Import.Model;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Stl;
 
 /// <summary>
 /// Reads binary STL: an 80-byte header, a triangle count, then 50 bytes per triangle

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quorvel.Import.Geometry;
+using Quorvel.Import.Model;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Stl;
 
 /// <summary>The triangles of one ASCII STL solid as read, in file axes.</summary>
 internal sealed class StlSolid(string name)

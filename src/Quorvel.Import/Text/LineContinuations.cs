@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Text;
 
 /// <summary>Joins lines ended by a backslash with the next line, as OBJ and MTL allow.</summary>
 internal static class LineContinuations

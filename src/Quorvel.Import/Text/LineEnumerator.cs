@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Text;
 
 /// <summary>
 /// Walks the lines of ASCII or UTF-8 text, stripping CR, surrounding blanks and a leading byte-order
@@ -6,11 +6,11 @@ namespace Quorvel.Import;
 /// </summary>
 internal ref struct LineEnumerator
 {
-    private ReadOnlySpan<byte> _rest;
+    private ReadOnlySpan<byte> rest;
 
     public LineEnumerator(ReadOnlySpan<byte> text)
     {
-        _rest = text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? text[3..] : text;
+        rest = text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? text[3..] : text;
         Current = default;
     }
 
@@ -20,14 +20,14 @@ internal ref struct LineEnumerator
 
     public bool MoveNext()
     {
-        if (_rest.IsEmpty)
+        if (rest.IsEmpty)
         {
             return false;
         }
 
-        var end = _rest.IndexOf((byte)'\n');
-        var line = end < 0 ? _rest : _rest[..end];
-        _rest = end < 0 ? [] : _rest[(end + 1)..];
+        var end = rest.IndexOf((byte)'\n');
+        var line = end < 0 ? rest : rest[..end];
+        rest = end < 0 ? [] : rest[(end + 1)..];
         Current = line.Trim(" \t\r"u8);
         return true;
     }

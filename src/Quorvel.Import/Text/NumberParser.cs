@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Text;
 
 /// <summary>
 /// Parses ASCII numbers straight from UTF-8 bytes with invariant rules. The common short forms

@@ -1,4 +1,6 @@
-namespace Quorvel.Import;
+using Quorvel.Import.Model;
+
+namespace Quorvel.Import.Textures;
 
 /// <summary>
 /// Collects which image each material uses, decodes every distinct image once (in parallel) and
@@ -8,26 +10,26 @@ namespace Quorvel.Import;
 internal sealed class TextureAssignments<TKey>
     where TKey : notnull
 {
-    private readonly Dictionary<TKey, int> _sourceOfKey = [];
-    private readonly List<TextureSource> _sources = [];
-    private readonly List<(int Material, int Source)> _uses = [];
+    private readonly Dictionary<TKey, int> sourceOfKey = [];
+    private readonly List<TextureSource> sources = [];
+    private readonly List<(int Material, int Source)> uses = [];
 
     public void Assign(int materialIndex, TKey image, Func<TKey, TextureSource> createSource)
     {
-        if (!_sourceOfKey.TryGetValue(image, out var source))
+        if (!sourceOfKey.TryGetValue(image, out var source))
         {
-            source = _sources.Count;
-            _sourceOfKey.Add(image, source);
-            _sources.Add(createSource(image));
+            source = sources.Count;
+            sourceOfKey.Add(image, source);
+            sources.Add(createSource(image));
         }
 
-        _uses.Add((materialIndex, source));
+        this.uses.Add((materialIndex, source));
     }
 
     public void DecodeInto(ImportedModel model, CancellationToken cancellationToken)
     {
-        var textureOfSource = TextureBatch.DecodeInto(model, _sources, cancellationToken);
-        foreach (var (material, source) in _uses)
+        var textureOfSource = TextureBatch.DecodeInto(model, sources, cancellationToken);
+        foreach (var (material, source) in this.uses)
         {
             model.Materials[material].BaseColorTexture = textureOfSource[source];
         }

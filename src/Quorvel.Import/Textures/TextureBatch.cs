@@ -1,4 +1,7 @@
-namespace Quorvel.Import;
+using Quorvel.Import.Files;
+using Quorvel.Import.Model;
+
+namespace Quorvel.Import.Textures;
 
 /// <summary>
 /// Decodes a model's images in parallel. An image that cannot be read never fails the load:

@@ -1,6 +1,7 @@
+using Quorvel.Import.Model;
 using StbImageSharp;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Textures;
 
 /// <summary>Decodes PNG, JPEG and the other formats stb_image reads into RGBA8, top row first.</summary>
 internal static class TextureDecoder

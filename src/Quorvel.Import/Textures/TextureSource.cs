@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Textures;
 
 /// <summary>An image to decode: its name for the user and a way to fetch its encoded bytes.</summary>
 /// <param name="Name">Shown in warnings and kept as the texture's name.</param>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Wavefront;
 
 /// <summary>The parts of an MTL material the viewer uses.</summary>
 internal sealed class MtlMaterial(string name)

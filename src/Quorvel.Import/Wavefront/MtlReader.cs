@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Quorvel.Import.Text;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Wavefront;
 
 /// <summary>Reads MTL material libraries: colour, opacity and the diffuse map.</summary>
 internal static class MtlReader

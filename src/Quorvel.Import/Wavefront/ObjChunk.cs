@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Quorvel.Import.Text;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Wavefront;
 
 /// <summary>
 /// A stretch of whole lines of an OBJ file, parsed independently of the others. Its vertex

@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Wavefront;
 
 /// <summary>One face corner with resolved 0-based indices; -1 where the face gave no UV or normal.</summary>
 internal readonly struct ObjCorner(int position, int uv, int normal) : IEquatable<ObjCorner>

@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Wavefront;
 
 /// <summary>
 /// Gives each distinct face corner a vertex number, in order of first use. An open-addressing table
@@ -9,34 +9,34 @@ internal sealed class ObjCornerTable
 {
     private const int Empty = 0;
 
-    private ObjCorner[] _corners;
-    private int _count;
+    private ObjCorner[] corners;
+    private int count;
 
     // Vertex number + 1 per slot, so that zero marks an empty slot.
-    private int[] _slots;
-    private int _shift;
+    private int[] slots;
+    private int shift;
 
     public ObjCornerTable(int expectedCorners)
     {
-        _corners = new ObjCorner[Math.Max(expectedCorners, 4)];
-        _slots = [];
-        Resize(SlotsFor(_corners.Length));
+        this.corners = new ObjCorner[Math.Max(expectedCorners, 4)];
+        slots = [];
+        Resize(SlotsFor(this.corners.Length));
     }
 
-    public ReadOnlySpan<ObjCorner> Corners => _corners.AsSpan(0, _count);
+    public ReadOnlySpan<ObjCorner> Corners => this.corners.AsSpan(0, count);
 
     public int VertexOf(ObjCorner corner)
     {
-        var mask = _slots.Length - 1;
+        var mask = slots.Length - 1;
         for (var slot = Home(corner); ; slot = (slot + 1) & mask)
         {
-            var entry = _slots[slot];
+            var entry = slots[slot];
             if (entry == Empty)
             {
                 return Add(corner, slot);
             }
 
-            if (_corners[entry - 1].Equals(corner))
+            if (this.corners[entry - 1].Equals(corner))
             {
                 return entry - 1;
             }
@@ -45,17 +45,17 @@ internal sealed class ObjCornerTable
 
     private int Add(ObjCorner corner, int slot)
     {
-        if (_count == _corners.Length)
+        if (count == this.corners.Length)
         {
-            Array.Resize(ref _corners, _corners.Length * 2);
+            Array.Resize(ref this.corners, this.corners.Length * 2);
         }
 
-        var vertex = _count++;
-        _corners[vertex] = corner;
-        _slots[slot] = vertex + 1;
-        if (_count > _slots.Length / 4 * 3)
+        var vertex = count++;
+        this.corners[vertex] = corner;
+        slots[slot] = vertex + 1;
+        if (count > slots.Length / 4 * 3)
         {
-            Resize(_slots.Length * 2);
+            Resize(slots.Length * 2);
         }
 
         return vertex;
@@ -63,23 +63,23 @@ internal sealed class ObjCornerTable
 
     private void Resize(int slotCount)
     {
-        _slots = new int[slotCount];
-        _shift = 32 - int.Log2(slotCount);
+        slots = new int[slotCount];
+        shift = 32 - int.Log2(slotCount);
         var mask = slotCount - 1;
-        for (var vertex = 0; vertex < _count; vertex++)
+        for (var vertex = 0; vertex < count; vertex++)
         {
-            var slot = Home(_corners[vertex]);
-            while (_slots[slot] != Empty)
+            var slot = Home(this.corners[vertex]);
+            while (slots[slot] != Empty)
             {
                 slot = (slot + 1) & mask;
             }
 
-            _slots[slot] = vertex + 1;
+            slots[slot] = vertex + 1;
         }
     }
 
     // Fibonacci hashing spreads the corner hash over the table; its top bits pick the slot.
-    private int Home(ObjCorner corner) => (int)(((uint)corner.GetHashCode() * 0x9E3779B9u) >> _shift);
+    private int Home(ObjCorner corner) => (int)(((uint)corner.GetHashCode() * 0x9E3779B9u) >> shift);
 
     /// <summary>The smallest power of two that keeps the expected corners under three quarters full.</summary>
     private static int SlotsFor(int corners) => (int)Math.Max(16, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(corners / 3 * 4 + 4)));

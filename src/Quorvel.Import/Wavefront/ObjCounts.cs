@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Wavefront;
 
 /// <summary>How many v, vt and vn statements a stretch of an OBJ file holds.</summary>
 internal readonly record struct ObjCounts(int Positions, int Uvs, int Normals)

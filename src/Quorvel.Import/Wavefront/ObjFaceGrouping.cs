@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Wavefront;
 
 /// <summary>
 /// Walks the chunks' faces and grouping statements in file order and sorts the faces into one
@@ -6,16 +6,16 @@ namespace Quorvel.Import;
 /// </summary>
 internal sealed class ObjFaceGrouping
 {
-    private readonly Dictionary<(string Name, string? Material), ObjMeshBuilder> _builders = [];
-    private readonly string _modelName;
-    private string _objectName = "";
-    private string _groupName = "";
-    private string? _material;
-    private ObjMeshBuilder? _current;
+    private readonly Dictionary<(string Name, string? Material), ObjMeshBuilder> builders = [];
+    private readonly string modelName;
+    private string objectName = "";
+    private string groupName = "";
+    private string? material;
+    private ObjMeshBuilder? current;
 
     private ObjFaceGrouping(string modelName)
     {
-        _modelName = modelName;
+        this.modelName = modelName;
     }
 
     /// <summary>Builders in order of their first face; builders without faces are left out.</summary>
@@ -46,8 +46,8 @@ internal sealed class ObjFaceGrouping
                 Apply(chunk.Statements[statement++]);
             }
 
-            _current ??= BuilderForState();
-            _current.AddFace(chunk, face, corner);
+            current ??= BuilderForState();
+            current.AddFace(chunk, face, corner);
             corner += chunk.FaceSizes[face];
         }
 
@@ -63,14 +63,14 @@ internal sealed class ObjFaceGrouping
         switch (statement.Kind)
         {
             case ObjStatementKind.Object:
-                _objectName = statement.Value;
-                _groupName = "";
+                objectName = statement.Value;
+                groupName = "";
                 break;
             case ObjStatementKind.Group:
-                _groupName = statement.Value;
+                groupName = statement.Value;
                 break;
             case ObjStatementKind.UseMaterial:
-                _material = statement.Value.Length > 0 ? statement.Value : null;
+                this.material = statement.Value.Length > 0 ? statement.Value : null;
                 break;
             case ObjStatementKind.MaterialLibrary:
                 if (statement.Value.Length > 0 && !MaterialLibraries.Contains(statement.Value))
@@ -81,16 +81,16 @@ internal sealed class ObjFaceGrouping
                 return;
         }
 
-        _current = null;
+        current = null;
     }
 
     private ObjMeshBuilder BuilderForState()
     {
-        var name = _groupName.Length > 0 ? _groupName : _objectName.Length > 0 ? _objectName : _modelName;
-        if (!_builders.TryGetValue((name, _material), out var builder))
+        var name = groupName.Length > 0 ? groupName : objectName.Length > 0 ? objectName : this.modelName;
+        if (!this.builders.TryGetValue((name, this.material), out var builder))
         {
-            builder = new ObjMeshBuilder(name, _material);
-            _builders.Add((name, _material), builder);
+            builder = new ObjMeshBuilder(name, this.material);
+            this.builders.Add((name, this.material), builder);
             Builders.Add(builder);
         }
 

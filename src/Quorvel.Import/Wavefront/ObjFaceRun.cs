@@ -1,4 +1,4 @@
-namespace Quorvel.Import;
+namespace Quorvel.Import.Wavefront;
 
 /// <summary>
 /// Consecutive faces of one chunk that go to the same mesh: the range within the chunk's face list

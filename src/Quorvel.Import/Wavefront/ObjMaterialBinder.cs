@@ -1,6 +1,10 @@
 using System.Numerics;
+using Quorvel.Import.Files;
+using Quorvel.Import.Model;
+using Quorvel.Import.Text;
+using Quorvel.Import.Textures;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Wavefront;
 
 /// <summary>
 /// Gives OBJ meshes their materials: loads the MTL libraries, creates the materials the faces

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Quorvel.Import.Geometry;
+using Quorvel.Import.Model;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Wavefront;
 
 /// <summary>
 /// Collects the faces of one (object or group, material) pair and turns them into a mesh:
@@ -9,9 +11,9 @@ namespace Quorvel.Import;
 /// </summary>
 internal sealed class ObjMeshBuilder(string name, string? materialName)
 {
-    private readonly List<ObjFaceRun> _runs = [];
-    private int _cornerCount;
-    private int _triangleCount;
+    private readonly List<ObjFaceRun> runs = [];
+    private int cornerCount;
+    private int triangleCount;
 
     public string Name { get; } = name;
 
@@ -20,30 +22,30 @@ internal sealed class ObjMeshBuilder(string name, string? materialName)
     /// <summary>Adds the chunk's face, joining the previous run when it directly follows it.</summary>
     public void AddFace(ObjChunk chunk, int face, int firstCorner)
     {
-        var last = _runs.Count > 0 ? _runs[^1] : null;
+        var last = runs.Count > 0 ? runs[^1] : null;
         if (last is null || last.Chunk != chunk || last.FirstFace + last.FaceCount != face)
         {
             last = new ObjFaceRun(chunk, face, firstCorner);
-            _runs.Add(last);
+            runs.Add(last);
         }
 
         last.FaceCount++;
         var size = chunk.FaceSizes[face];
-        _cornerCount += size;
-        _triangleCount += size - 2;
+        cornerCount += size;
+        triangleCount += size - 2;
     }
 
     public ImportedMesh Build(ObjVertexData vertices)
     {
         var triangulator = new PolygonTriangulator();
         // Shared corners are the rule, so the distinct ones are expected to number about the positions.
-        var table = new ObjCornerTable(Math.Min(_cornerCount, vertices.Positions.Length));
+        var table = new ObjCornerTable(Math.Min(cornerCount, vertices.Positions.Length));
         // Every polygon of n corners becomes n - 2 triangles, so the index count is known before triangulating.
-        var indices = new int[_triangleCount * 3];
+        var indices = new int[triangleCount * 3];
         var written = 0;
         var polygon = new List<Vector3>();
         var triangles = new List<int>();
-        foreach (var run in _runs)
+        foreach (var run in runs)
         {
             var chunkCorners = CollectionsMarshal.AsSpan(run.Chunk.Corners);
             var sizes = CollectionsMarshal.AsSpan(run.Chunk.FaceSizes).Slice(run.FirstFace, run.FaceCount);

@@ -1,4 +1,8 @@
-namespace Quorvel.Import;
+using Quorvel.Import.Files;
+using Quorvel.Import.Model;
+using Quorvel.Import.Text;
+
+namespace Quorvel.Import.Wavefront;
 
 /// <summary>
 /// Reads Wavefront OBJ with its MTL libraries. Lines are parsed in parallel chunks (a counting pass

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Import;
+namespace Quorvel.Import.Wavefront;
 
 /// <summary>
 /// The file's v, vt and vn lists, sized from a counting pass so chunks parsed in parallel can
@@ -8,7 +8,7 @@ namespace Quorvel.Import;
 /// </summary>
 internal sealed class ObjVertexData(int positions, int uvs, int normals)
 {
-    private Vector4[]? _colors;
+    private Vector4[]? colors;
 
     public Vector3[] Positions { get; } = new Vector3[positions];
 
@@ -20,26 +20,26 @@ internal sealed class ObjVertexData(int positions, int uvs, int normals)
     /// Per-position colours, created when the first coloured vertex is seen. Alpha stays 0 for
     /// vertices written without a colour, which <see cref="FinishColors"/> then turns white.
     /// </summary>
-    public Vector4[]? Colors => _colors;
+    public Vector4[]? Colors => this.colors;
 
     public void SetColor(int position, Vector3 rgb)
     {
-        var colors = _colors ?? Interlocked.CompareExchange(ref _colors, new Vector4[Positions.Length], null) ?? _colors!;
+        var colors = this.colors ?? Interlocked.CompareExchange(ref this.colors, new Vector4[Positions.Length], null) ?? this.colors!;
         colors[position] = new Vector4(rgb, 1);
     }
 
     public void FinishColors()
     {
-        if (_colors is null)
+        if (this.colors is null)
         {
             return;
         }
 
-        for (var i = 0; i < _colors.Length; i++)
+        for (var i = 0; i < this.colors.Length; i++)
         {
-            if (_colors[i].W == 0)
+            if (this.colors[i].W == 0)
             {
-                _colors[i] = Vector4.One;
+                this.colors[i] = Vector4.One;
             }
         }
     }

@@ -1,6 +1,6 @@
 using Quorvel.Engine.Animation;
 using Quorvel.Engine.Scene;
-using Quorvel.Import;
+using Quorvel.Import.Model;
 
 namespace Quorvel.Viewer.Platform;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
-using Quorvel.Import;
+using Quorvel.Import.Model;
 using Quorvel.Viewer.Core;
 
 namespace Quorvel.Viewer.Platform;

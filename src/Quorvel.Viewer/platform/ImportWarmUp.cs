@@ -1,4 +1,5 @@
 using Quorvel.Import;
+using Quorvel.Import.Model;
 
 namespace Quorvel.Viewer.Platform;
 

@@ -1,5 +1,5 @@
 using Quorvel.Engine.Rendering;
-using Quorvel.Import;
+using Quorvel.Import.Model;
 
 namespace Quorvel.Viewer.Platform;
 

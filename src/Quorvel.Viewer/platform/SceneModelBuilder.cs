@@ -1,7 +1,7 @@
 using Quorvel.Engine.Animation;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
-using Quorvel.Import;
+using Quorvel.Import.Model;
 
 namespace Quorvel.Viewer.Platform;
 

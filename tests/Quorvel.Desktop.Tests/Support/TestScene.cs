@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Desktop.Window;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;

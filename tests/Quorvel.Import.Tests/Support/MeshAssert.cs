@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Import.Model;
 
 namespace Quorvel.Import.Tests;
 

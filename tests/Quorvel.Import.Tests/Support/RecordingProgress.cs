@@ -3,24 +3,24 @@ namespace Quorvel.Import.Tests;
 /// <summary>Collects reported progress synchronously, on whichever thread reports it.</summary>
 internal sealed class RecordingProgress : IProgress<float>
 {
-    private readonly List<float> _values = [];
+    private readonly List<float> values = [];
 
     public IReadOnlyList<float> Values
     {
         get
         {
-            lock (_values)
+            lock (values)
             {
-                return [.. _values];
+                return [.. values];
             }
         }
     }
 
     public void Report(float value)
     {
-        lock (_values)
+        lock (values)
         {
-            _values.Add(value);
+            values.Add(value);
         }
     }
 }

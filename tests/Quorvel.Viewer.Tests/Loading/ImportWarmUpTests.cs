@@ -7,7 +7,7 @@ namespace Quorvel.Viewer.Tests.Loading;
 public sealed class ImportWarmUpTests
 {
     [Fact]
-    public void The_warm_up_reads_its_triangle_through_the_gltf_road_and_leaves_no_folder()
+    public void TheWarmUpReadsItsTriangleThroughTheGltfRoadAndLeavesNoFolder()
     {
         var root = Directory.CreateTempSubdirectory("quorvel-warm-up-test-").FullName;
 

@@ -1,6 +1,7 @@
 using System.Runtime.Versioning;
 using Quorvel.Engine.Rendering;
 using Quorvel.Import;
+using Quorvel.Import.Model;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Platform;
 

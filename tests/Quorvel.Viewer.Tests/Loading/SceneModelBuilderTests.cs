@@ -3,7 +3,7 @@ using Quorvel.Engine.Animation;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
-using Quorvel.Import;
+using Quorvel.Import.Model;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Platform;
 

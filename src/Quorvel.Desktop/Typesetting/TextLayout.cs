@@ -1,4 +1,4 @@
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Typesetting;
 
 /// <summary>Breaks text into lines: at line breaks, and at spaces where a line would run past the width.</summary>
 public static class TextLayout

@@ -1,6 +1,7 @@
+using Quorvel.Desktop.Rendering;
 using Raylib_cs;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Typesetting;
 
 /// <summary>
 /// The UI font rasterised at each pixel size in use, so text is drawn one texel per pixel and stays crisp.

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Quorvel.Desktop.Rendering;
 using Quorvel.Engine.UI;
 using Raylib_cs;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Typesetting;
 
 /// <summary>
 /// Draws UI text as glyph quads placed through the element's own matrix, so rotated or mirrored elements carry

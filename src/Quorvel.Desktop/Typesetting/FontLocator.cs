@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Typesetting;
 
 /// <summary>Finds the UI's TrueType font on this machine: DejaVu Sans where it is installed, else a system sans.</summary>
 public static class FontLocator
