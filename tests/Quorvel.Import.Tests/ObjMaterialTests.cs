@@ -129,4 +129,23 @@ public sealed class ObjMaterialTests
         Assert.Equal(Vector4.One, model.Materials[2].BaseColor);
         Assert.Single(model.Warnings, warning => warning.Contains("undefined"));
     }
+    [Theory]
+    [InlineData("Tr 1", 1f)] // written as opacity by some exporters: taken as opaque, not invisible
+    [InlineData("Tr 0.25", 0.75f)] // transparency
+    [InlineData("Tr 0", 1f)]
+    [InlineData("d 1\nTr 1", 1f)] // d wins whichever comes first
+    [InlineData("Tr 1\nd 0.4", 0.4f)]
+    [InlineData("d 0\nTr 0", 0f)]
+    [InlineData("d 0.5\nTr 0.9", 0.5f)]
+    public void OpacityTakesDOverTrAndNeverReadsTrAloneAsInvisible(string lines, float opacity)
+    {
+        using var folder = new TempFolder();
+        folder.Write("m.mtl", $"newmtl shell\nKd 1 1 1\n{lines}\n");
+        var path = folder.Write("one.obj", "mtllib m.mtl\nv 0 0 0\nv 1 0 0\nv 0 1 0\nusemtl shell\nf 1 2 3\n");
+
+        var material = Assert.Single(importer.Load(path).Materials);
+
+        Assert.Equal(opacity, material.BaseColor.W, 5);
+        Assert.Equal(opacity < 1 ? AlphaMode.Blend : AlphaMode.Opaque, material.AlphaMode);
+    }
 }

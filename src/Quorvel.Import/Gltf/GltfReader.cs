@@ -28,7 +28,9 @@ internal static class GltfReader
         progress.Report(0.85f);
         var nodeOfLogicalNode = GltfSceneConverter.Convert(root, model, meshesOfLogicalMesh);
         GltfAnimationConverter.Convert(root, model, nodeOfLogicalNode);
-        ModelAssembly.RequireGeometry(model);
+
+        // A scene of nodes without meshes is a well-formed file with nothing to draw, not a broken one:
+        // it is handed on so the viewer can say so.
         return model;
     }
 

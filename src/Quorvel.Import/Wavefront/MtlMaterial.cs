@@ -9,7 +9,17 @@ internal sealed class MtlMaterial(string name)
 
     public Vector3 Diffuse { get; set; } = Vector3.One;
 
-    public float Opacity { get; set; } = 1;
+    /// <summary>The "d" statement: opacity, 1 is opaque.</summary>
+    public float? Dissolve { get; set; }
+
+    /// <summary>The "Tr" statement: transparency, 1 - opacity, by the format's definition.</summary>
+    public float? Transparency { get; set; }
+
+    /// <summary>
+    /// "d" wins whenever it is given. Several exporters write "Tr" as opacity, so "Tr 1" on its own
+    /// would make an opaque material vanish; a "Tr" that alone would hide the material is read as opaque.
+    /// </summary>
+    public float Opacity => Dissolve ?? (Transparency is { } tr && tr < 1 ? 1 - tr : 1);
 
     /// <summary>The diffuse map's path as written (options removed), null when there is none.</summary>
     public string? DiffuseMap { get; set; }

@@ -56,10 +56,10 @@ internal static class MtlReader
                     current.Diffuse = diffuse;
                     break;
                 case "d" when NumberParser.TryParseFloat(tokens.Next(), out var opacity):
-                    current.Opacity = Math.Clamp(opacity, 0, 1);
+                    current.Dissolve = Math.Clamp(opacity, 0, 1);
                     break;
                 case "tr" when NumberParser.TryParseFloat(tokens.Next(), out var transparency):
-                    current.Opacity = Math.Clamp(1 - transparency, 0, 1);
+                    current.Transparency = Math.Clamp(transparency, 0, 1);
                     break;
                 case "map_kd":
                     current.DiffuseMap = MapPath(line[tokens.Position..]);

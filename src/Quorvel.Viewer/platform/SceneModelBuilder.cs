@@ -26,7 +26,12 @@ public static class SceneModelBuilder
             g.Transform.LocalRotation = node.Rotation;
             g.Transform.LocalScale = node.Scale;
             objects[i] = g;
-            AddRenderers(g, node, prepared, objects);
+        }
+
+        // Skins may name joints that come later in the node list, so renderers wait until every node exists.
+        for (var i = 0; i < objects.Length; i++)
+        {
+            AddRenderers(objects[i], model.Nodes[i], prepared, objects);
         }
 
         var root = objects.Length > 0 ? objects[0] : world.CreateObject(model.Name);

@@ -108,4 +108,15 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal(InvokeFileBrowser.NoGeometryMessage, scene.DialogText);
         scene.AssertFailedLoad();
     }
+
+    [Fact]
+    public void AGltfWithNodesButNoMeshSaysItHasNothingToShow()
+    {
+        const string json = """{ "asset": { "version": "2.0" }, "scene": 0, "scenes": [ { "nodes": [ 0 ] } ], "nodes": [ { "name": "camera rig", "children": [ 1 ] }, { "name": "target", "translation": [ 1, 0, 0 ] } ] }""";
+
+        scene.Load(scene.SourceFile("empty rig.gltf", Encoding.UTF8.GetBytes(json)));
+
+        Assert.Equal(InvokeFileBrowser.NoGeometryMessage, scene.DialogText);
+        scene.AssertFailedLoad();
+    }
 }

@@ -143,6 +143,26 @@ public sealed class SceneModelBuilderTests
     }
 
     [Fact]
+    public void ASkinnedNodeListedBeforeItsJointsIsBoundToThem()
+    {
+        var model = new ImportedModel { Name = "rig first" };
+        model.Meshes.Add(Triangle("body", skinned: true));
+        model.Nodes.Add(Node("root", -1));
+        model.Nodes.Add(new ImportedNode { Name = "skin", ParentIndex = 0, SkinIndex = 0, MeshIndices = { 0 } });
+        model.Nodes.Add(Node("hip", 0));
+        model.Nodes.Add(Node("knee", 2));
+        var skin = new ImportedSkin { InverseBindMatrices = [Matrix4x4.Identity, Matrix4x4.Identity] };
+        skin.JointNodes.AddRange([2, 3]);
+        model.Skins.Add(skin);
+
+        var root = Build(model);
+
+        var skinned = root.Transform.Find("skin")!.GameObject.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Equal(["hip", "knee"], skinned.Bones.Select(b => b.GameObject.Name));
+        Assert.Same(root.Transform.Find("hip")!.Find("knee"), skinned.Bones[1]);
+    }
+
+    [Fact]
     public void AnimationsBecomeClipsInFileOrderWithUniqueNamesOnARootPlayer()
     {
         var model = new ImportedModel { Name = "anim" };
