@@ -180,6 +180,36 @@ public sealed class UiRenderingTests
         Assert.True(regularRows > singleRows * 2, $"wrapped rows {regularRows}, single line rows {singleRows}");
     }
 
+    [DisplayTheory]
+    [InlineData(SliderDirection.LeftToRight)]
+    [InlineData(SliderDirection.BottomToTop)]
+    public void A_slider_draws_its_fill_up_to_the_handle_and_its_track_beyond(SliderDirection direction)
+    {
+        var scene = new TestScene(withLight: false);
+        var size = direction == SliderDirection.LeftToRight ? new Vector2(800, 80) : new Vector2(80, 800);
+        var slider = scene.UiElement(scene.Canvas(), "Slider", new Vector2(960, 540), size).AddComponent<Slider>();
+        slider.Direction = direction;
+        slider.Color = Colors.Red;
+        slider.FillColor = Colors.Green;
+        slider.HandleColor = Color.White;
+        slider.TrackThickness = 20;
+        slider.Value = 0.25f;
+
+        var picture = scene.Render();
+
+        // The handle's centre travels 720 of the 800 units: at 0.25 it sits 220 units from the start.
+        var box = ScreenBox.Of(scene.World, "Slider", picture.Height);
+        (int X, int Y) Along(float units) => direction == SliderDirection.LeftToRight
+            ? box.At(units / 800f, 0.5f)
+            : box.At(0.5f, 1f - (units / 800f));
+        Raylib_cs.Color At((int X, int Y) p) => picture.At(p.X, p.Y);
+        Assert.True(Colors.Greenish(At(Along(100))), $"fill is {Colors.Show(At(Along(100)))}");
+        Assert.True(Colors.Near(At(Along(220)), Color.White), $"handle is {Colors.Show(At(Along(220)))}");
+        Assert.True(Colors.Reddish(At(Along(600))), $"track is {Colors.Show(At(Along(600)))}");
+        var beside = direction == SliderDirection.LeftToRight ? box.At(0.75f, 0.1f) : box.At(0.1f, 0.25f);
+        Assert.True(Colors.Near(At(beside), TestScene.Background), $"beside the track is {Colors.Show(At(beside))}");
+    }
+
     private static bool[,] Ink(Picture picture, ScreenBox box)
     {
         var ink = new bool[box.Width, box.Height];

@@ -54,6 +54,9 @@ public sealed class UiRenderer(GpuResourceCache resources, FontCache fonts, Erro
             case Image image:
                 DrawImage(placement, image);
                 break;
+            case Slider slider:
+                DrawSlider(placement, slider);
+                break;
             case Text text:
                 Raylib.EndShaderMode();
                 textDrawer.Draw(placement, text);
@@ -72,21 +75,44 @@ public sealed class UiRenderer(GpuResourceCache resources, FontCache fonts, Erro
             return;
         }
 
+        DrawRect(placement.ToScreen, min, size, image.CornerRadius, image.FillMethod, image.FillAmount, texture.Id, image.Color.Multiply(image.Tint));
+    }
+
+    private void DrawSlider(UiPlacement placement, Slider slider)
+    {
+        var parts = SliderLayout.Compute(slider, placement.LocalMin, placement.Size);
+        var white = GpuResourceCache.White.Id;
+        DrawPill(placement.ToScreen, parts.TrackMin, parts.TrackSize, white, slider.Color.Multiply(slider.Tint));
+        DrawPill(placement.ToScreen, parts.FillMin, parts.FillSize, white, slider.FillColor.Multiply(slider.Tint));
+        DrawPill(placement.ToScreen, parts.HandleMin, parts.HandleSize, white, slider.HandleColor.Multiply(slider.Tint));
+    }
+
+    /// <summary>A rectangle with fully rounded ends: a bar, or a disc when it is square.</summary>
+    private void DrawPill(Matrix3x2 toScreen, Vector2 min, Vector2 size, uint texture, Engine.Maths.Color color)
+    {
+        if (size.X > 0 && size.Y > 0)
+        {
+            DrawRect(toScreen, min, size, MathF.Min(size.X, size.Y) / 2, FillMethod.None, 1f, texture, color);
+        }
+    }
+
+    private void DrawRect(Matrix3x2 toScreen, Vector2 min, Vector2 size, float cornerRadius, FillMethod fillMethod, float fillAmount, uint texture, Engine.Maths.Color color)
+    {
         // Uniforms apply at once while the batch draws later, so whatever is queued goes out first.
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(imageShader.Shader);
         imageShader.Set("rectSize", size);
-        imageShader.Set("cornerRadius", MathF.Max(0f, image.CornerRadius));
-        imageShader.Set("fillMethod", (int)image.FillMethod);
-        imageShader.Set("fillAmount", image.FillAmount);
+        imageShader.Set("cornerRadius", MathF.Max(0f, cornerRadius));
+        imageShader.Set("fillMethod", (int)fillMethod);
+        imageShader.Set("fillAmount", fillAmount);
         Span<Vector2> corners = stackalloc Vector2[4];
         for (var i = 0; i < 4; i++)
         {
-            corners[i] = Vector2.Transform(min + RectCoords[i] * size, placement.ToScreen);
+            corners[i] = Vector2.Transform(min + RectCoords[i] * size, toScreen);
         }
 
-        Rlgl.SetTexture(texture.Id);
-        UiQuad.Emit(corners, RectCoords, ColorConvert.ToRaylib(image.Color.Multiply(image.Tint)));
+        Rlgl.SetTexture(texture);
+        UiQuad.Emit(corners, RectCoords, ColorConvert.ToRaylib(color));
         Rlgl.SetTexture(0);
     }
 }

@@ -51,18 +51,18 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
         }
     }
 
-    public void OnPointerEnter() => hovered = true;
+    public void OnPointerEnter(PointerEvent pointer) => hovered = true;
 
-    public void OnPointerExit()
+    public void OnPointerExit(PointerEvent pointer)
     {
         hovered = false;
         pressed = false;
     }
 
-    public void OnPointerDown() => pressed = Interactable;
+    public void OnPointerDown(PointerEvent pointer) => pressed = Interactable;
 
-    /// <summary>Runs the click listeners, as a click of the user does.</summary>
-    public void OnPointerClick()
+    /// <summary>Runs the click listeners, as a click of the user does; code that clicks for the user passes no pointer.</summary>
+    public void OnPointerClick(PointerEvent pointer = default)
     {
         pressed = false;
         if (Interactable && IsActiveAndEnabled)

@@ -17,16 +17,21 @@ public readonly record struct UiPlacement(RectTransform Rect, Vector2 LocalMin, 
         ScreenPoint(LocalMin + new Vector2(0, Size.Y)),
     ];
 
-    public bool Contains(Vector2 screen)
+    /// <summary>A screen point in the element's own units; false when the element is squashed flat.</summary>
+    public bool TryLocalPoint(Vector2 screen, out Vector2 local)
     {
         if (!Matrix3x2.Invert(ToScreen, out var inverse))
         {
+            local = default;
             return false;
         }
 
-        var p = Vector2.Transform(screen, inverse);
-        return p.X >= LocalMin.X && p.Y >= LocalMin.Y && p.X <= LocalMin.X + Size.X && p.Y <= LocalMin.Y + Size.Y;
+        local = Vector2.Transform(screen, inverse);
+        return true;
     }
+
+    public bool Contains(Vector2 screen) =>
+        TryLocalPoint(screen, out var p) && p.X >= LocalMin.X && p.Y >= LocalMin.Y && p.X <= LocalMin.X + Size.X && p.Y <= LocalMin.Y + Size.Y;
 
     /// <summary>The screen-space scale of one unit along x; negative when the element is mirrored.</summary>
     public float ScaleX => ToScreen.M11;
@@ -58,6 +63,20 @@ public static class UiLayout
         }
 
         return result;
+    }
+
+    /// <summary>Where one element is placed now, or null when it is not shown.</summary>
+    public static UiPlacement? PlacementOf(World world, RectTransform rect)
+    {
+        foreach (var placement in Compute(world))
+        {
+            if (placement.Rect == rect)
+            {
+                return placement;
+            }
+        }
+
+        return null;
     }
 
     private static void Place(Transform t, Vector2 parentMin, Vector2 parentSize, Matrix3x2 parentToScreen, int depth, List<UiPlacement> result)

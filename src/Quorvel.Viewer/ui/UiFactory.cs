@@ -106,4 +106,21 @@ public static class UiFactory
         Label(background.GameObject, "Text", text, size.Y * 0.4f, Center, new Vector2(labelOffset, 0), size, Theme.PanelStrong.WithAlpha(1), bold: true);
         return button;
     }
+
+    /// <summary>
+    /// A slider in the app's look: a faint track, the accent fill and a light handle. The size is the touch area;
+    /// the handle is as thick as its short side.
+    /// </summary>
+    public static Slider Slider(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, SliderDirection direction = SliderDirection.LeftToRight)
+    {
+        var g = parent.World.CreateObject(name, parent.Transform);
+        g.AddComponent<RectTransform>().Place(anchor, position, size);
+        var slider = g.AddComponent<Slider>();
+        slider.Direction = direction;
+        slider.Color = Theme.TextPrimary.WithAlpha(0.22f);
+        slider.FillColor = Theme.Accent;
+        slider.HandleColor = Theme.TextPrimary;
+        slider.TrackThickness = MathF.Min(size.X, size.Y) * 0.22f;
+        return slider;
+    }
 }

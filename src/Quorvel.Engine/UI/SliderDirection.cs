@@ -1,0 +1,8 @@
+namespace Quorvel.Engine.UI;
+
+/// <summary>Which way a slider's value grows.</summary>
+public enum SliderDirection
+{
+    LeftToRight,
+    BottomToTop,
+}
