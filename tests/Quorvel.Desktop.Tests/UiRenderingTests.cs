@@ -183,7 +183,7 @@ public sealed class UiRenderingTests
     [DisplayTheory]
     [InlineData(SliderDirection.LeftToRight)]
     [InlineData(SliderDirection.BottomToTop)]
-    public void A_slider_draws_its_fill_up_to_the_handle_and_its_track_beyond(SliderDirection direction)
+    public void ASliderDrawsItsFillUpToTheHandleAndItsTrackBeyond(SliderDirection direction)
     {
         var scene = new TestScene(withLight: false);
         var size = direction == SliderDirection.LeftToRight ? new Vector2(800, 80) : new Vector2(80, 800);
