@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Sets up what is missing, checks formatting, builds, and runs every test (the windowed ones under Xvfb).
+# Sets up what is missing, checks formatting, builds, and runs every test (only the windowed ones under Xvfb).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 scripts/system-packages.sh test
@@ -9,13 +9,18 @@ dotnet build Quorvel.sln -c Release -v quiet -nologo
 
 results=$(mktemp -d)
 status=0
-xvfb() { xvfb-run -a -s "-screen 0 1920x1080x24" "$@"; }
+run() { "$@" -c Release --no-build --nologo --logger "trx" --results-directory "$results" | tee -a "$results/output.txt" || status=1; }
 
-# The headless and pixel tests share one display; the end-to-end tests drive real X input, so they get a
-# display of their own, where no other test's window can take their pointer.
-for project in tests/Quorvel.Engine.Tests tests/Quorvel.Import.Tests tests/Quorvel.Viewer.Tests tests/Quorvel.Desktop.Tests tests/Quorvel.EndToEnd.Tests; do
-  xvfb dotnet test "$project" -c Release --no-build --nologo --logger "trx" --results-directory "$results" \
-    | tee -a "$results/output.txt" || status=1
+# The headless projects run with no display at all, so a test among them that would need a window fails here
+# instead of passing quietly on a display it was never meant to have.
+for project in tests/Quorvel.Engine.Tests tests/Quorvel.Import.Tests tests/Quorvel.Viewer.Tests; do
+  run env -u DISPLAY -u WAYLAND_DISPLAY dotnet test "$project"
+done
+
+# The pixel tests and the end-to-end tests open real windows; each project gets an Xvfb display of its own, so
+# the end-to-end tests, which drive real X input, find no other test's window taking their pointer.
+for project in tests/Quorvel.Desktop.Tests tests/Quorvel.EndToEnd.Tests; do
+  run xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test "$project"
 done
 
 # One plain summary line over all test assemblies.

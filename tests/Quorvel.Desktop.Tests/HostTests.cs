@@ -7,6 +7,7 @@ using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
+using Quorvel.Testing;
 
 namespace Quorvel.Desktop.Tests;
 

@@ -3,6 +3,7 @@ using Quorvel.Desktop.Rendering;
 using Quorvel.Desktop.Tests.Support;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
+using Quorvel.Testing;
 
 namespace Quorvel.Desktop.Tests;
 

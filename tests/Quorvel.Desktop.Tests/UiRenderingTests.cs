@@ -3,6 +3,7 @@ using Quorvel.Desktop.Tests.Support;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
+using Quorvel.Testing;
 
 namespace Quorvel.Desktop.Tests;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvel.Desktop.Rendering;
 using Quorvel.Desktop.Tests.Support;
 using Quorvel.Engine.Maths;
+using Quorvel.Testing;
 
 namespace Quorvel.Desktop.Tests;
 

@@ -1,3 +1,5 @@
+using Quorvel.Testing;
+
 namespace Quorvel.EndToEnd.Tests;
 
 /// <summary>Files opened from the shell take the load road and show up textured, or end in the message dialog.</summary>

@@ -1,3 +1,5 @@
+using Quorvel.Testing;
+
 namespace Quorvel.EndToEnd.Tests;
 
 /// <summary>Real mouse and keyboard input, sent through the X server, turns and scales the start model.</summary>

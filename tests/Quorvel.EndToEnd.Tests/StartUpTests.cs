@@ -1,3 +1,5 @@
+using Quorvel.Testing;
+
 namespace Quorvel.EndToEnd.Tests;
 
 public class StartUpTests

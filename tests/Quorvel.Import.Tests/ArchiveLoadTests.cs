@@ -1,4 +1,5 @@
 using System.Text;
+using Quorvel.Testing;
 
 namespace Quorvel.Import.Tests;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quorvel.Import.Fbx;
+using Quorvel.Testing;
 
 namespace Quorvel.Import.Tests;
 

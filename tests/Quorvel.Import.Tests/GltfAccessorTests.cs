@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Testing;
 
 namespace Quorvel.Import.Tests;
 

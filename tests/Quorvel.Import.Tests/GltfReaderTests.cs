@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Import.Gltf;
 using Quorvel.Import.Model;
+using Quorvel.Testing;
 
 namespace Quorvel.Import.Tests;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quorvel.Import.Fbx;
 using Quorvel.Import.Serialization;
+using Quorvel.Testing;
 
 namespace Quorvel.Import.Tests;
 

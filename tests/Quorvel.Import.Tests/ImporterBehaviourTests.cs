@@ -1,3 +1,5 @@
+using Quorvel.Testing;
+
 namespace Quorvel.Import.Tests;
 
 public sealed class ImporterBehaviourTests

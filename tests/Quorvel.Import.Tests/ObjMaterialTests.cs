@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Import.Model;
+using Quorvel.Testing;
 
 namespace Quorvel.Import.Tests;
 

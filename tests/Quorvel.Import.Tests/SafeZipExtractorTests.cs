@@ -1,5 +1,6 @@
 using System.Text;
 using Quorvel.Import.Archive;
+using Quorvel.Testing;
 
 namespace Quorvel.Import.Tests;
 

@@ -1,4 +1,5 @@
 using Quorvel.Import.Model;
+using Quorvel.Testing;
 
 namespace Quorvel.Import.Tests;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Scene;
+using Quorvel.Testing;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Scenes;
-using Quorvel.Viewer.Tests.Support;
 
 namespace Quorvel.Viewer.Tests.Manipulation;
 

@@ -1,13 +1,13 @@
 using System.Text;
 
-namespace Quorvel.Import.Tests;
+namespace Quorvel.Testing;
 
 /// <summary>A fresh folder for one test's fixtures, deleted afterwards.</summary>
-internal sealed class TempFolder : IDisposable
+public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quorvel-import-tests", Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quorvel-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 

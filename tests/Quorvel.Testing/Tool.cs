@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Quorvel.Desktop.Tests.Support;
+namespace Quorvel.Testing;
 
 /// <summary>Command-line tools some tests drive the X display with.</summary>
 public static class Tool

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorvel.Import;
 using Quorvel.Viewer.Platform;
 
-namespace Quorvel.Viewer.Tests.Loading;
+namespace Quorvel.Viewer.Tests.Platform;
 
 public sealed class ImportWarmUpTests
 {

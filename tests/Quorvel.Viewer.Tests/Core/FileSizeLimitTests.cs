@@ -1,6 +1,7 @@
 using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Tests.Support;
 
-namespace Quorvel.Viewer.Tests.Loading;
+namespace Quorvel.Viewer.Tests.Core;
 
 public sealed class FileSizeLimitTests : IDisposable
 {

@@ -1,11 +1,16 @@
-namespace Quorvel.Import.Tests;
+namespace Quorvel.Testing;
 
-/// <summary>Locates the shared model files, which live beside the repository rather than in it.</summary>
-internal static class TestData
+/// <summary>
+/// The shared test files (models, face pictures and videos), which live beside the repository rather than in it:
+/// found by walking up from the test assembly to the folder that holds shared/testdata.
+/// </summary>
+public static class TestData
 {
-    private static readonly Lazy<string> Root = new(FindRoot);
+    private static readonly Lazy<string> RootFolder = new(FindRoot);
 
-    public static string Models => Path.Combine(Root.Value, "models");
+    public static string Root => RootFolder.Value;
+
+    public static string Models => Path.Combine(Root, "models");
 
     public static string Model(string relativePath) => Path.Combine(Models, relativePath);
 

@@ -1,4 +1,4 @@
-namespace Quorvel.Desktop.Tests.Support;
+namespace Quorvel.Testing;
 
 /// <summary>A table-driven test that opens a window: skipped where there is no X display.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute

@@ -2,11 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
+using Quorvel.Testing;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Platform;
-using Quorvel.Viewer.Tests.Support;
 
-namespace Quorvel.Viewer.Tests.Loading;
+namespace Quorvel.Viewer.Tests.Support;
 
 /// <summary>
 /// The real main scene with its private data folder inside the test's temporary folder, and either the real

@@ -1,7 +1,8 @@
+using Quorvel.Testing;
 using Quorvel.Viewer.Scenes;
-using Quorvel.Viewer.Tests.Support;
+using Quorvel.Viewer.Tracking;
 
-namespace Quorvel.Viewer.Tests.Core;
+namespace Quorvel.Viewer.Tests.Tracking;
 
 public class HeadTrackingToggleTests
 {
@@ -31,14 +32,14 @@ public class HeadTrackingToggleTests
         Assert.True(harness.Scene.TrackingSystem.ActiveSelf);
         Assert.True(manager.sensitivitySlider!.ActiveSelf);
         Assert.True(manager.title!.ActiveSelf);
-        Assert.Equal(Tracking.TrackingState.FACE_DETECTION, manager.trackingState);
+        Assert.Equal(TrackingState.FACE_DETECTION, manager.trackingState);
 
         harness.Scene.Hub.SelectInterfaceButton(3);
         harness.Step();
         Assert.False(harness.Scene.TrackingSystem.ActiveSelf);
         Assert.False(manager.sensitivitySlider.ActiveSelf);
         Assert.False(manager.title.ActiveSelf);
-        Assert.Equal(Tracking.TrackingState.DISABLED, manager.trackingState);
+        Assert.Equal(TrackingState.DISABLED, manager.trackingState);
         Assert.Equal(0, harness.Scene.Hub.selectedInterface);
     }
 }

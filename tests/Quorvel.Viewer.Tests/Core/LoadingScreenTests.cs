@@ -1,10 +1,11 @@
 using System.Numerics;
 using Quorvel.Engine.UI;
+using Quorvel.Testing;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Tests.Support;
 
-namespace Quorvel.Viewer.Tests.Loading;
+namespace Quorvel.Viewer.Tests.Core;
 
 public sealed class LoadingScreenTests : IDisposable
 {

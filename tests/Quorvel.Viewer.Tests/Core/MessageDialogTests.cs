@@ -1,10 +1,10 @@
 using System.Collections;
 using Quorvel.Engine.Components;
 using Quorvel.Engine.Scene;
+using Quorvel.Testing;
 using Quorvel.Viewer.Core;
-using Quorvel.Viewer.Tests.Support;
 
-namespace Quorvel.Viewer.Tests.Loading;
+namespace Quorvel.Viewer.Tests.Core;
 
 public sealed class MessageDialogTests : IDisposable
 {

@@ -1,8 +1,10 @@
 using Quorvel.Engine.Animation;
 using Quorvel.Engine.Rendering;
+using Quorvel.Testing;
 using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Tests.Support;
 
-namespace Quorvel.Viewer.Tests.Loading;
+namespace Quorvel.Viewer.Tests.Core;
 
 /// <summary>The shared model files through the whole road: the real scene, the real importer, the placement.</summary>
 public sealed class ShippedModelLoadTests : IDisposable

@@ -4,8 +4,9 @@ using Quorvel.Import;
 using Quorvel.Import.Model;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Platform;
+using Quorvel.Viewer.Tests.Support;
 
-namespace Quorvel.Viewer.Tests.Loading;
+namespace Quorvel.Viewer.Tests.Core;
 
 public sealed class LoadRoadTests : IDisposable
 {

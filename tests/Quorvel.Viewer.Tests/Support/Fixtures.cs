@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Quorvel.Viewer.Tests.Loading;
+namespace Quorvel.Viewer.Tests.Support;
 
 /// <summary>Small model and archive files made on the spot, each showing one case.</summary>
 public static class Fixtures

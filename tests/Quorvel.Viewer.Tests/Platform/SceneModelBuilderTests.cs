@@ -7,7 +7,7 @@ using Quorvel.Import.Model;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Platform;
 
-namespace Quorvel.Viewer.Tests.Loading;
+namespace Quorvel.Viewer.Tests.Platform;
 
 public sealed class SceneModelBuilderTests
 {

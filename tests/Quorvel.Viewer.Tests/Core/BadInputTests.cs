@@ -1,8 +1,10 @@
 using System.Text;
 using Quorvel.Engine.Rendering;
+using Quorvel.Testing;
 using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Tests.Support;
 
-namespace Quorvel.Viewer.Tests.Loading;
+namespace Quorvel.Viewer.Tests.Core;
 
 /// <summary>Broken and hostile files through the whole road: a clear message, nothing lost, nothing written outside.</summary>
 public sealed class BadInputTests : IDisposable

@@ -1,4 +1,4 @@
-namespace Quorvel.Desktop.Tests.Support;
+namespace Quorvel.Testing;
 
 /// <summary>
 /// A test that opens a window: skipped where there is no X display (run the suite under xvfb-run), or where a

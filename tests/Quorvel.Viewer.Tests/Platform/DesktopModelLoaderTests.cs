@@ -3,9 +3,11 @@ using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Import;
+using Quorvel.Testing;
 using Quorvel.Viewer.Platform;
+using Quorvel.Viewer.Tests.Support;
 
-namespace Quorvel.Viewer.Tests.Loading;
+namespace Quorvel.Viewer.Tests.Platform;
 
 public sealed class DesktopModelLoaderTests : IDisposable
 {

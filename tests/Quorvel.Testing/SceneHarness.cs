@@ -4,7 +4,7 @@ using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
 using Quorvel.Viewer.Scenes;
 
-namespace Quorvel.Viewer.Tests.Support;
+namespace Quorvel.Testing;
 
 /// <summary>
 /// The real main scene, built by <see cref="MainScene.Build"/> on a headless world, with its key-value store in
