@@ -17,7 +17,7 @@ internal static class ModelAssembly
     {
         if (model.TriangleCount == 0)
         {
-            throw new ModelImportException("The file contains no triangles.");
+            throw new ModelImportException(ImportFailureKind.NoGeometry, "The file contains no triangles.");
         }
     }
 }

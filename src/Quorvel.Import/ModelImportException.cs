@@ -1,15 +1,13 @@
 namespace Quorvel.Import;
 
-/// <summary>The one exception a failed import raises; its message is meant for the user.</summary>
+/// <summary>The one exception a failed import raises; its message is meant for the user, its kind for the caller.</summary>
 public sealed class ModelImportException : Exception
 {
-    public ModelImportException(string message)
-        : base(message)
-    {
-    }
-
-    public ModelImportException(string message, Exception? innerException)
+    public ModelImportException(ImportFailureKind kind, string message, Exception? innerException = null)
         : base(message, innerException)
     {
+        Kind = kind;
     }
+
+    public ImportFailureKind Kind { get; }
 }

@@ -46,7 +46,7 @@ public sealed class ModelImporter
         {
             var extracted = SafeZipExtractor.Extract(zipPath, extractFolder, options, fraction => tracker.Report(0, 0.3f, fraction), cancellationToken);
             var modelPath = ArchiveModelFinder.Find(extracted)
-                ?? throw new ModelImportException("The archive contains no model file (.obj, .fbx, .stl, .glb or .gltf).");
+                ?? throw new ModelImportException(ImportFailureKind.UnsupportedFormat, "The archive holds no model (no .obj, .fbx, .stl, .glb or .gltf file).");
             var archiveFolders = extracted.Select(file => Path.GetDirectoryName(file.FullPath)!).Distinct();
             var archiveOptions = options with { ExternalFileFolders = [.. archiveFolders, .. options.ExternalFileFolders] };
             return LoadFile(modelPath, archiveOptions, new ProgressTracker(new ScaledProgress(tracker, 0.3f, 1)), cancellationToken);
@@ -61,12 +61,12 @@ public sealed class ModelImporter
         var file = new FileInfo(path);
         if (!file.Exists)
         {
-            throw new ModelImportException($"The file '{path}' does not exist.");
+            throw new ModelImportException(ImportFailureKind.Unreadable, $"The file '{path}' does not exist.");
         }
 
         if (file.Length == 0)
         {
-            throw new ModelImportException("The file is empty.");
+            throw new ModelImportException(ImportFailureKind.Corrupt, "The file is empty.");
         }
 
         var name = Path.GetFileNameWithoutExtension(path);
@@ -76,8 +76,8 @@ public sealed class ModelImporter
             ModelFormat.BinaryStl => BinaryStlReader.Read(FileBytes.Read(path, progress, 0, 0.5f, cancellationToken), name, options, progress, cancellationToken),
             ModelFormat.AsciiStl => AsciiStlReader.Read(FileBytes.Read(path, progress, 0, 0.5f, cancellationToken), name, options, progress, cancellationToken),
             ModelFormat.Gltf or ModelFormat.Glb => GltfReader.Read(path, options, progress, cancellationToken),
-            ModelFormat.Fbx => new FbxWorkerClient(WorkerLocator.Locate()).Import(path, options, progress, cancellationToken),
-            _ => throw new ModelImportException($"The format of '{Path.GetFileName(path)}' is not recognised."),
+            ModelFormat.Fbx => FbxVersionCheck.Accepted(path) ? new FbxWorkerClient(WorkerLocator.Locate()).Import(path, options, progress, cancellationToken) : throw FbxVersionCheck.Refusal(path),
+            _ => throw new ModelImportException(ImportFailureKind.UnsupportedFormat, $"The format of '{Path.GetFileName(path)}' is not recognised."),
         };
     }
 
@@ -104,15 +104,15 @@ public sealed class ModelImporter
         }
         catch (OutOfMemoryException error)
         {
-            throw new ModelImportException("There is not enough memory to load this model.", error);
+            throw new ModelImportException(ImportFailureKind.Limit, "There is not enough memory to load this model.", error);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            throw new ModelImportException($"The file could not be read: {error.Message}", error);
+            throw new ModelImportException(ImportFailureKind.Unreadable, $"The file could not be read: {error.Message}", error);
         }
         catch (Exception error)
         {
-            throw new ModelImportException($"The file is corrupt or truncated: {error.Message}", error);
+            throw new ModelImportException(ImportFailureKind.Corrupt, $"The file is corrupt or truncated: {error.Message}", error);
         }
     }
 }

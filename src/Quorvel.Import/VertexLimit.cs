@@ -8,6 +8,7 @@ internal static class VertexLimit
         if (vertexCount > options.MaxVertices)
         {
             throw new ModelImportException(
+                ImportFailureKind.Limit,
                 $"The model has too many vertices ({vertexCount:N0}; at most {options.MaxVertices:N0} can be loaded).");
         }
     }

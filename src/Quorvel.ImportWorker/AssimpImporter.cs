@@ -17,7 +17,7 @@ internal static class AssimpImporter
     {
         if (!File.Exists(arguments.InputPath))
         {
-            throw new ModelImportException($"The file '{arguments.InputPath}' does not exist.");
+            throw new ModelImportException(ImportFailureKind.Unreadable, $"The file '{arguments.InputPath}' does not exist.");
         }
 
         AssimpNativeLoader.EnsureLoaded();
@@ -32,12 +32,12 @@ internal static class AssimpImporter
         }
         catch (AssimpException error)
         {
-            throw new ModelImportException($"The file is corrupt or of an unsupported kind: {error.Message}", error);
+            throw new ModelImportException(ImportFailureKind.Corrupt, $"The file is corrupt or of an unsupported kind: {error.Message}", error);
         }
 
         if (scene?.RootNode is null || !scene.HasMeshes)
         {
-            throw new ModelImportException("The file contains no meshes.");
+            throw new ModelImportException(ImportFailureKind.NoGeometry, "The file contains no meshes.");
         }
 
         var locator = ExternalFileLocator.ForModel(arguments.InputPath, arguments.Options);

@@ -44,6 +44,7 @@ internal static class AssimpNativeLoader
         catch (AssimpException error)
         {
             throw new ModelImportException(
+                ImportFailureKind.Unreadable,
                 $"The FBX importer's native library could not be loaded (on Linux it needs the libminizip1 package): {error.Message}", error);
         }
     }

@@ -14,7 +14,7 @@ internal static class AssimpSceneConverter
     {
         var model = new ImportedModel { Name = name };
         var assimpNodes = ConvertNodes(scene.RootNode, model);
-        VertexLimitCheck(scene, options);
+        VertexLimit.Check(scene.Meshes.Sum(mesh => (long)mesh.VertexCount), options);
         var skipped = 0;
         var meshOfAssimpMesh = new int[scene.MeshCount];
         for (var i = 0; i < scene.MeshCount; i++)
@@ -43,11 +43,7 @@ internal static class AssimpSceneConverter
         AssimpMaterialConverter.Convert(scene, model, locator);
         AssimpSkinConverter.Convert(scene, model, assimpNodes, meshOfAssimpMesh);
         AssimpAnimationConverter.Convert(scene, model);
-        if (model.TriangleCount == 0)
-        {
-            throw new ModelImportException("The file contains no triangles.");
-        }
-
+        ModelAssembly.RequireGeometry(model);
         return model;
     }
 
@@ -76,15 +72,6 @@ internal static class AssimpSceneConverter
         }
 
         return order;
-    }
-
-    private static void VertexLimitCheck(Scene scene, ImportOptions options)
-    {
-        var total = scene.Meshes.Sum(mesh => (long)mesh.VertexCount);
-        if (total > options.MaxVertices)
-        {
-            throw new ModelImportException($"The model has too many vertices ({total:N0}; at most {options.MaxVertices:N0} can be loaded).");
-        }
     }
 
     private static ImportedMesh? ConvertMesh(Mesh source)

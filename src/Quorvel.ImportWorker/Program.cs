@@ -34,7 +34,8 @@ internal static class Program
         }
         catch (Exception error)
         {
-            Console.Error.WriteLine(error is ModelImportException ? error.Message : $"The file could not be imported: {error.Message}");
+            var failure = error as ModelImportException ?? new ModelImportException(ImportFailureKind.Corrupt, $"The file could not be imported: {error.Message}", error);
+            Console.Error.WriteLine(WorkerProtocol.FormatFailure(failure));
             return WorkerProtocol.ImportFailedExitCode;
         }
     }

@@ -23,6 +23,24 @@ public sealed class FbxWorkerTests
         Assert.Contains(messagePart, error.Message);
     }
 
+    [Theory]
+    [InlineData("printf 'Limit\\nThe model has too many vertices (9; at most 1 can be loaded).\\n' >&2; exit 2", ImportFailureKind.Limit, "The model has too many vertices (9; at most 1 can be loaded).")]
+    [InlineData("printf 'NoGeometry\\nThe file contains no triangles.\\n' >&2; exit 2", ImportFailureKind.NoGeometry, "The file contains no triangles.")]
+    [InlineData("echo 'Limit, or so it says' >&2; exit 2", ImportFailureKind.Corrupt, "Limit, or so it says")]
+    [InlineData("kill -9 $$", ImportFailureKind.Corrupt, "stopped unexpectedly")]
+    public void TheFailureKindCrossesFromTheWorker(string script, ImportFailureKind kind, string messagePart)
+    {
+        using var folder = new TempFolder();
+        var client = new FbxWorkerClient(WorkerCommand.ForPath(FakeWorker(folder, script)));
+
+        var error = Assert.Throws<ModelImportException>(() =>
+            client.Import(TestData.Model("fbx/huesitos.fbx"), ImportOptions.Default, new ProgressTracker(null), CancellationToken.None));
+
+        Assert.Equal(kind, error.Kind);
+        Assert.Contains(messagePart, error.Message);
+        Assert.DoesNotContain(kind.ToString() + "\n", error.Message);
+    }
+
     [Fact]
     public void HungWorkerIsKilledAtTheTimeout()
     {

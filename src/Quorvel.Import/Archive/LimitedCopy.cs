@@ -32,5 +32,5 @@ internal static class LimitedCopy
     }
 
     public static ModelImportException TooLarge(long limit) =>
-        new($"The archive is too large: it unpacks to more than {limit:N0} bytes.");
+        new(ImportFailureKind.Limit, $"The archive is too large: it unpacks to more than {limit:N0} bytes.");
 }

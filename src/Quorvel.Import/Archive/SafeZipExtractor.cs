@@ -23,7 +23,7 @@ public static class SafeZipExtractor
         var entries = archive.Entries;
         if (entries.Count > options.MaxArchiveEntries)
         {
-            throw new ModelImportException($"The archive has too many entries ({entries.Count:N0}; at most {options.MaxArchiveEntries:N0} are accepted).");
+            throw new ModelImportException(ImportFailureKind.Limit, $"The archive has too many entries ({entries.Count:N0}; at most {options.MaxArchiveEntries:N0} are accepted).");
         }
 
         var declaredTotal = entries.Sum(entry => entry.Length);
@@ -67,7 +67,7 @@ public static class SafeZipExtractor
         }
         catch (InvalidDataException error)
         {
-            throw new ModelImportException("The archive is corrupt or not a ZIP file.", error);
+            throw new ModelImportException(ImportFailureKind.Corrupt, "The archive is corrupt or not a ZIP file.", error);
         }
     }
 
@@ -110,7 +110,7 @@ public static class SafeZipExtractor
 
         if (entry.IsEncrypted)
         {
-            throw new ModelImportException($"The archive entry '{entry.FullName}' is encrypted, which is not supported.");
+            throw new ModelImportException(ImportFailureKind.UnsupportedFormat, $"The archive entry '{entry.FullName}' is encrypted, which is not supported.");
         }
 
         return string.Join('/', segments.Where(segment => segment.Length > 0));
@@ -125,7 +125,7 @@ public static class SafeZipExtractor
         }
         catch (Exception error) when (error is InvalidDataException or NotSupportedException)
         {
-            throw new ModelImportException($"The archive entry '{entry.FullName}' uses an unsupported compression method or is corrupt.", error);
+            throw new ModelImportException(ImportFailureKind.UnsupportedFormat, $"The archive entry '{entry.FullName}' uses an unsupported compression method or is corrupt.", error);
         }
 
         using (source)
@@ -137,7 +137,7 @@ public static class SafeZipExtractor
             }
             catch (InvalidDataException error)
             {
-                throw new ModelImportException($"The archive entry '{entry.FullName}' is corrupt.", error);
+                throw new ModelImportException(ImportFailureKind.Corrupt, $"The archive entry '{entry.FullName}' is corrupt.", error);
             }
         }
     }
@@ -145,5 +145,5 @@ public static class SafeZipExtractor
     private static ModelImportException TooLarge(ImportOptions options) => LimitedCopy.TooLarge(options.MaxArchiveBytes);
 
     private static ModelImportException Refused(ZipArchiveEntry entry, string reason) =>
-        new($"The archive was refused: entry '{entry.FullName}' is unsafe because {reason}.");
+        new(ImportFailureKind.Corrupt, $"The archive was refused: entry '{entry.FullName}' is unsafe because {reason}.");
 }

@@ -24,12 +24,13 @@ internal sealed class FbxWorkerClient(WorkerCommand command)
             progress.Report(0.85f);
             if (exitCode == WorkerProtocol.ImportFailedExitCode && errors.Length > 0)
             {
-                throw new ModelImportException(errors);
+                throw WorkerProtocol.ParseFailure(errors);
             }
 
             if (exitCode != 0)
             {
                 throw new ModelImportException(
+                    ImportFailureKind.Corrupt,
                     $"The FBX importer stopped unexpectedly (exit code {exitCode}); the file is probably corrupt." + (errors.Length > 0 ? $" {errors}" : ""));
             }
 
@@ -92,7 +93,7 @@ internal sealed class FbxWorkerClient(WorkerCommand command)
         }
         catch (Exception error) when (error is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            throw new ModelImportException($"The FBX importer could not be started: {error.Message}", error);
+            throw new ModelImportException(ImportFailureKind.Unreadable, $"The FBX importer could not be started: {error.Message}", error);
         }
 
         process.BeginErrorReadLine();
@@ -105,7 +106,7 @@ internal sealed class FbxWorkerClient(WorkerCommand command)
                 process.Kill(entireProcessTree: true);
                 process.WaitForExit();
                 cancellationToken.ThrowIfCancellationRequested();
-                throw new ModelImportException($"The FBX import did not finish within {timeout.TotalSeconds:0} seconds and was stopped.");
+                throw new ModelImportException(ImportFailureKind.Corrupt, $"The FBX import did not finish within {timeout.TotalSeconds:0} seconds and was stopped.");
             }
         }
 
@@ -126,7 +127,7 @@ internal sealed class FbxWorkerClient(WorkerCommand command)
         }
         catch (Exception error) when (error is IOException or InvalidDataException)
         {
-            throw new ModelImportException("The FBX importer returned no usable result.", error);
+            throw new ModelImportException(ImportFailureKind.Corrupt, "The FBX importer returned no usable result.", error);
         }
     }
 }

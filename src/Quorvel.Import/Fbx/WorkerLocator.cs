@@ -15,7 +15,7 @@ internal static class WorkerLocator
         {
             return File.Exists(configuredPath)
                 ? WorkerCommand.ForPath(Path.GetFullPath(configuredPath))
-                : throw new ModelImportException($"The FBX importer set in {WorkerProtocol.WorkerPathVariable} ('{configuredPath}') does not exist.");
+                : throw new ModelImportException(ImportFailureKind.Unreadable, $"The FBX importer set in {WorkerProtocol.WorkerPathVariable} ('{configuredPath}') does not exist.");
         }
 
         string[] candidates = [$"{WorkerProtocol.WorkerAssemblyName}.dll", WorkerProtocol.WorkerAssemblyName, $"{WorkerProtocol.WorkerAssemblyName}.exe"];
@@ -29,6 +29,7 @@ internal static class WorkerLocator
         }
 
         throw new ModelImportException(
+            ImportFailureKind.Unreadable,
             $"The FBX importer ({WorkerProtocol.WorkerAssemblyName}) was not found next to the application; set {WorkerProtocol.WorkerPathVariable} to its path.");
     }
 }

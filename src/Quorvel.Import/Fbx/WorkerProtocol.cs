@@ -7,7 +7,7 @@ internal static class WorkerProtocol
     public const string LookupOption = "--lookup";
     public const string MaxVerticesOption = "--max-vertices";
 
-    /// <summary>The import failed cleanly; standard error holds the message for the user.</summary>
+    /// <summary>The import failed cleanly; standard error holds the failure's kind on one line, then the message for the user.</summary>
     public const int ImportFailedExitCode = 2;
 
     /// <summary>The command line was wrong.</summary>
@@ -15,4 +15,16 @@ internal static class WorkerProtocol
 
     public const string WorkerAssemblyName = "Quorvel.ImportWorker";
     public const string WorkerPathVariable = "QUORVEL_IMPORT_WORKER";
+
+    /// <summary>What the worker writes to standard error for a clean failure.</summary>
+    public static string FormatFailure(ModelImportException failure) => failure.Kind + "\n" + failure.Message;
+
+    /// <summary>Reads back <see cref="FormatFailure"/>; text without a kind line (an older or confused worker) counts as corrupt input.</summary>
+    public static ModelImportException ParseFailure(string errors)
+    {
+        var lines = errors.Split('\n', 2);
+        return lines.Length == 2 && Enum.TryParse<ImportFailureKind>(lines[0].Trim(), out var kind)
+            ? new ModelImportException(kind, lines[1].Trim())
+            : new ModelImportException(ImportFailureKind.Corrupt, errors);
+    }
 }

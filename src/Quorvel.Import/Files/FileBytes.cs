@@ -10,7 +10,7 @@ internal static class FileBytes
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
         if (stream.Length > Array.MaxLength)
         {
-            throw new ModelImportException($"The file is too large to load ({stream.Length / (1 << 20)} MB).");
+            throw new ModelImportException(ImportFailureKind.Limit, $"The file is too large to load ({stream.Length / (1 << 20)} MB).");
         }
 
         var bytes = new byte[stream.Length];
@@ -21,7 +21,7 @@ internal static class FileBytes
             var read = stream.Read(bytes, done, Math.Min(BlockSize, bytes.Length - done));
             if (read == 0)
             {
-                throw new ModelImportException("The file became shorter while it was being read.");
+                throw new ModelImportException(ImportFailureKind.Unreadable, "The file became shorter while it was being read.");
             }
 
             done += read;

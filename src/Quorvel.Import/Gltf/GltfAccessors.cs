@@ -105,7 +105,7 @@ internal static class GltfAccessors
         var needed = accessor.Count == 0 ? 0 : ((long)(accessor.Count - 1) * stride) + elementSize;
         if (accessor.ByteOffset < 0 || stride < elementSize || accessor.ByteOffset + needed > content.Count)
         {
-            throw new ModelImportException("The glTF file is corrupt: an accessor reaches past the end of its buffer.");
+            throw new ModelImportException(ImportFailureKind.Corrupt, "The glTF file is corrupt: an accessor reaches past the end of its buffer.");
         }
 
         return content.AsMemory(accessor.ByteOffset);

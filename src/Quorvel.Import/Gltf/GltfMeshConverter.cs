@@ -82,12 +82,12 @@ internal static class GltfMeshConverter
         if (mesh.Normals.Length != count || (mesh.UVs?.Length ?? count) != count || (mesh.Colors?.Length ?? count) != count
             || (mesh.JointIndices?.Length ?? count) != count || (mesh.JointWeights?.Length ?? count) != count)
         {
-            throw new ModelImportException("The glTF file is corrupt: a mesh's vertex attributes have different lengths.");
+            throw new ModelImportException(ImportFailureKind.Corrupt, "The glTF file is corrupt: a mesh's vertex attributes have different lengths.");
         }
 
         if (!IndicesInside(mesh.Indices, (uint)count))
         {
-            throw new ModelImportException("The glTF file is corrupt: a mesh refers to vertices it does not have.");
+            throw new ModelImportException(ImportFailureKind.Corrupt, "The glTF file is corrupt: a mesh refers to vertices it does not have.");
         }
     }
 

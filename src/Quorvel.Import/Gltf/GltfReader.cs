@@ -41,7 +41,7 @@ internal static class GltfReader
         // The main file is read as a stream, so that a GLB's binary chunk is read once, straight into its buffer.
         var context = ReadContext
             .Create(asset => ReadAsset(asset, locator))
-            .WithSettingsFrom(new ReadSettings { Validation = ValidationMode.Skip, JsonPreprocessor = images.Detach });
+            .WithSettingsFrom(new ReadSettings { Validation = ValidationMode.Skip, JsonPreprocessor = json => images.Detach(GltfSupportCheck.Check(json)) });
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
@@ -52,12 +52,12 @@ internal static class GltfReader
         }
         catch (Exception error) when (error is not (ModelImportException or OperationCanceledException or OutOfMemoryException))
         {
-            throw new ModelImportException($"The glTF file could not be read; it may be corrupt, truncated or of an unsupported kind: {error.Message}", error);
+            throw new ModelImportException(ImportFailureKind.Corrupt, $"The glTF file could not be read; it may be corrupt, truncated or of an unsupported kind: {error.Message}", error);
         }
     }
 
     private static ArraySegment<byte> ReadAsset(string asset, ExternalFileLocator locator) =>
-        File.ReadAllBytes(locator.FindUri(asset) ?? throw new ModelImportException($"The glTF file refers to '{asset}', which was not found."));
+        File.ReadAllBytes(locator.FindUri(asset) ?? throw new ModelImportException(ImportFailureKind.Unreadable, $"The glTF file refers to '{asset}', which was not found."));
 
     private static long CountVertices(ModelRoot root) =>
         root.LogicalMeshes.SelectMany(mesh => mesh.Primitives).Sum(primitive => (long)(primitive.GetVertexAccessor("POSITION")?.Count ?? 0));

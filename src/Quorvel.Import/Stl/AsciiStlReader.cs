@@ -111,5 +111,5 @@ internal static class AsciiStlReader
     }
 
     private static ModelImportException Corrupt(string problem, ref ByteTokenizer tokens) =>
-        new($"The STL file is corrupt: {problem} (line {tokens.LineNumber}).");
+        new(ImportFailureKind.Corrupt, $"The STL file is corrupt: {problem} (line {tokens.LineNumber}).");
 }

@@ -19,7 +19,7 @@ internal static class BinaryStlReader
     {
         if (data.Length < HeaderSize)
         {
-            throw new ModelImportException("The STL file is truncated: it is shorter than its header.");
+            throw new ModelImportException(ImportFailureKind.Corrupt, "The STL file is truncated: it is shorter than its header.");
         }
 
         var declared = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(80));
@@ -27,6 +27,7 @@ internal static class BinaryStlReader
         if (declared > available)
         {
             throw new ModelImportException(
+                ImportFailureKind.Corrupt,
                 $"The STL file is truncated or corrupt: it declares {declared:N0} triangles but holds {available:N0}.");
         }
 

@@ -194,7 +194,7 @@ internal sealed class ObjChunk(int start, int end)
     private static ModelImportException Corrupt(ReadOnlySpan<byte> line)
     {
         var shown = Encoding.UTF8.GetString(line[..Math.Min(line.Length, 80)]);
-        return new ModelImportException($"The OBJ file is corrupt: cannot read the statement '{shown}'.");
+        return new ModelImportException(ImportFailureKind.Corrupt, $"The OBJ file is corrupt: cannot read the statement '{shown}'.");
     }
 
     private static ObjStatementKind? StatementKind(ReadOnlySpan<byte> keyword) => keyword switch

@@ -71,6 +71,12 @@ internal static class ObjReader
             progress.Report(0.35f, 0.6f, (float)Interlocked.Increment(ref parsed) / chunks.Count);
         });
         parsedVertices.FinishColors();
+        if (totals.Positions == 0)
+        {
+            // Text or noise without a single vertex is not a model that happens to be empty.
+            throw new ModelImportException(ImportFailureKind.Corrupt, "The OBJ file is corrupt or not an OBJ file: it holds no vertices.");
+        }
+
         vertices = parsedVertices;
         return chunks;
     }

@@ -5,8 +5,8 @@ using Quorvel.Engine.UI;
 namespace Quorvel.Viewer.Core;
 
 /// <summary>
-/// The app's one modal message box: a title, a message and an OK button. It is shown exactly while its visible
-/// part is switched on; a second message replaces the first, there is no queue.
+/// The app's one modal message box: a title, a message, an optional line of detail under it and an OK button. It is
+/// shown exactly while its visible part is switched on; a second message replaces the first, there is no queue.
 /// </summary>
 public sealed class ErrorDialog : Component
 {
@@ -18,6 +18,9 @@ public sealed class ErrorDialog : Component
     public Text _Title = null!;
     public Text _errorText = null!;
     public GameObject _rendererObject = null!;
+
+    /// <summary>A smaller line under the message naming the cause, when one is known.</summary>
+    public Text detailText = null!;
 
     /// <summary>The dialog created last on this thread.</summary>
     public static ErrorDialog? Instance => instance;
@@ -36,12 +39,22 @@ public sealed class ErrorDialog : Component
         instance = this;
     }
 
-    public void ShowDialog(string text, DialogType dialogType)
+    public string Detail => detailText.Value;
+
+    public void ShowDialog(string text, DialogType dialogType) => ShowDialog(text, dialogType, "");
+
+    /// <summary>Shows a message with a line of detail; an empty detail shows none.</summary>
+    public void ShowDialog(string text, DialogType dialogType, string detail)
     {
         _Title.Value = dialogType == DialogType.ERROR ? "Error" : "Info";
         _errorText.Value = text;
+        detailText.Value = detail;
         _rendererObject.SetActive(true);
         Log.Info("Dialog " + _Title.Value + ": " + text);
+        if (detail.Length > 0)
+        {
+            Log.Info("Dialog detail: " + detail);
+        }
     }
 
     public void HideDialog() => _rendererObject.SetActive(false);

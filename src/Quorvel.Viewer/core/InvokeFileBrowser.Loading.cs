@@ -4,6 +4,7 @@ using System.Globalization;
 using Quorvel.Engine.Animation;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
+using Quorvel.Import;
 using Quorvel.Viewer.Platform;
 
 namespace Quorvel.Viewer.Core;
@@ -287,7 +288,7 @@ public sealed partial class InvokeFileBrowser
 
         // No model is left after a failed load, so its interaction interface goes too.
         ActivateInteraction(false);
-        ShowError(UserMessage(error.Cause));
+        ShowFailure(error.Cause);
         EndFailedLoad();
     }
 
@@ -296,7 +297,7 @@ public sealed partial class InvokeFileBrowser
     {
         Log.Error("The load request failed: " + ex);
         ActivateInteraction(false);
-        ShowError(UserMessage(ex));
+        ShowFailure(ex);
         EndFailedLoad();
     }
 
@@ -307,17 +308,37 @@ public sealed partial class InvokeFileBrowser
         LoadEnded?.Invoke(false);
     }
 
-    /// <summary>Only the limits' messages say something the user can act on; every other cause reads the same.</summary>
-    private static string UserMessage(Exception ex) =>
-        ex.Message.Contains("too large", StringComparison.Ordinal) || ex.Message.Contains("too many", StringComparison.Ordinal)
-            ? ex.Message
-            : UnexpectedError;
+    /// <summary>
+    /// The dialog's text comes from the failure's kind: a limit's message says what the user can change, a file
+    /// with nothing to draw says so, every other cause reads the same, with the importer's words as the detail.
+    /// </summary>
+    private void ShowFailure(Exception ex)
+    {
+        if (ex is not ModelImportException failure)
+        {
+            ShowError(UnexpectedError);
+            return;
+        }
 
-    private void ShowError(string text)
+        switch (failure.Kind)
+        {
+            case ImportFailureKind.Limit:
+                ShowError(failure.Message);
+                break;
+            case ImportFailureKind.NoGeometry:
+                ShowError(NoGeometryMessage, failure.Message);
+                break;
+            default:
+                ShowError(UnexpectedError, failure.Message);
+                break;
+        }
+    }
+
+    private void ShowError(string text, string detail = "")
     {
         if (ErrorDialog.Instance is { } dialog)
         {
-            dialog.ShowDialog(text, DialogType.ERROR);
+            dialog.ShowDialog(text, DialogType.ERROR, detail);
         }
         else
         {

@@ -149,14 +149,19 @@ public sealed class LoadRoadTests : IDisposable
     }
 
     [Theory]
-    [InlineData("The archive has too many entries (20,000; at most 10,000 are accepted).", "The archive has too many entries (20,000; at most 10,000 are accepted).")]
-    [InlineData("The archive is too large: it unpacks to more than 1,073,741,824 bytes.", "The archive is too large: it unpacks to more than 1,073,741,824 bytes.")]
-    [InlineData("The file is corrupt or truncated: bad header", InvokeFileBrowser.UnexpectedError)]
-    [InlineData("TOO LARGE, but shouted", InvokeFileBrowser.UnexpectedError)]
-    public void ALibraryErrorShowsOnlyTheLimitMessagesAsTheyAre(string cause, string shown)
+    [InlineData(ImportFailureKind.Limit, "The archive has too many entries (20,000; at most 10,000 are accepted).", "The archive has too many entries (20,000; at most 10,000 are accepted).")]
+    [InlineData(ImportFailureKind.Limit, "The archive is too large: it unpacks to more than 1,073,741,824 bytes.", "The archive is too large: it unpacks to more than 1,073,741,824 bytes.")]
+    [InlineData(ImportFailureKind.Limit, "There is not enough memory to load this model.", "There is not enough memory to load this model.")]
+    [InlineData(ImportFailureKind.Corrupt, "The file is corrupt or truncated: bad header", InvokeFileBrowser.UnexpectedError)]
+    [InlineData(ImportFailureKind.Corrupt, "TOO LARGE, but shouted", InvokeFileBrowser.UnexpectedError)]
+    [InlineData(ImportFailureKind.Corrupt, "An entry is too large for its declared size", InvokeFileBrowser.UnexpectedError)]
+    [InlineData(ImportFailureKind.Unreadable, "The glTF file refers to 'a.bin', which was not found.", InvokeFileBrowser.UnexpectedError)]
+    [InlineData(ImportFailureKind.UnsupportedFormat, "glTF 1.0 is not supported", InvokeFileBrowser.UnexpectedError)]
+    [InlineData(ImportFailureKind.NoGeometry, "The file contains no triangles.", InvokeFileBrowser.NoGeometryMessage)]
+    public void ALibraryErrorsKindChoosesTheMessageAndOnlyLimitsAreShownAsTheyAre(ImportFailureKind kind, string cause, string shown)
     {
         Choose();
-        scene.Fake.ReportError(new ModelImportException(cause));
+        scene.Fake.ReportError(new ModelImportException(kind, cause));
 
         Assert.Equal("Error", scene.DialogTitle);
         Assert.Equal(shown, scene.DialogText);
@@ -165,14 +170,30 @@ public sealed class LoadRoadTests : IDisposable
     }
 
     [Theory]
-    [InlineData("The model has too many vertices (30,000,000; at most 20,000,000 can be loaded).", "The model has too many vertices (30,000,000; at most 20,000,000 can be loaded).")]
-    [InlineData("The loader is busy", InvokeFileBrowser.UnexpectedError)]
-    public void ARequestThatThrowsShowsTheSameMessages(string cause, string shown)
+    [InlineData(ImportFailureKind.UnsupportedFormat, "Draco-compressed meshes are not supported", "Draco-compressed meshes are not supported")]
+    [InlineData(ImportFailureKind.Corrupt, "The STL file is corrupt: expected a number (line 3).", "The STL file is corrupt: expected a number (line 3).")]
+    [InlineData(ImportFailureKind.NoGeometry, "The file contains no triangles.", "The file contains no triangles.")]
+    [InlineData(ImportFailureKind.Limit, "The model has too many vertices (3; at most 2 can be loaded).", "")]
+    public void TheImportersWordsAreTheDialogsDetailUnlessTheyAreAlreadyItsText(ImportFailureKind kind, string cause, string detail)
     {
-        scene.Fake.ThrowOnRequest = new InvalidOperationException(cause);
+        Choose();
+        scene.Fake.ReportError(new ModelImportException(kind, cause));
+
+        Assert.Equal(detail, scene.Dialog.Detail);
+        Assert.Equal(detail.Length > 0, scene.Logged("Dialog detail: " + cause));
+    }
+
+    [Theory]
+    [InlineData(true, "The model has too many vertices (30,000,000; at most 20,000,000 can be loaded).", "The model has too many vertices (30,000,000; at most 20,000,000 can be loaded).")]
+    [InlineData(false, "The loader is busy", InvokeFileBrowser.UnexpectedError)]
+    [InlineData(false, "Too many requests: too many", InvokeFileBrowser.UnexpectedError)]
+    public void ARequestThatThrowsShowsTheSameMessages(bool limit, string cause, string shown)
+    {
+        scene.Fake.ThrowOnRequest = limit ? new ModelImportException(ImportFailureKind.Limit, cause) : new InvalidOperationException(cause);
         Choose();
 
         Assert.Equal(shown, scene.DialogText);
+        Assert.Equal("", scene.Dialog.Detail);
         scene.AssertFailedLoad();
     }
 

@@ -46,6 +46,18 @@ public sealed class MessageDialogTests : IDisposable
     }
 
     [Fact]
+    public void ADetailShowsUnderTheMessageAndTheNextMessageWithoutOneClearsIt()
+    {
+        Dialog.ShowDialog("Unexpected Error", DialogType.ERROR, "glTF 1.0 is not supported");
+        Assert.Equal("glTF 1.0 is not supported", Dialog.Detail);
+        Assert.True(harness.Log.Contains("[info] Dialog detail: glTF 1.0 is not supported"));
+
+        Dialog.ShowDialog("second", DialogType.INFO);
+        Assert.Equal("", Dialog.Detail);
+        Assert.Equal("second", Dialog.Text);
+    }
+
+    [Fact]
     public void ASecondMessageReplacesTheFirstAndOneOkClosesBoth()
     {
         Dialog.ShowDialog("first", DialogType.INFO);

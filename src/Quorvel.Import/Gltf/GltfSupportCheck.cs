@@ -1,0 +1,63 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Quorvel.Import.Gltf;
+
+/// <summary>
+/// Names the two kinds of glTF file the reader cannot take, before the library parses them: version 1.0, whose
+/// layout differs throughout, and meshes that require Draco decompression. Only the top level of the JSON is read.
+/// </summary>
+internal static class GltfSupportCheck
+{
+    private const string DracoExtension = "KHR_draco_mesh_compression";
+
+    public static string Check(string json)
+    {
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1)
+                {
+                    continue;
+                }
+
+                if (reader.ValueTextEquals("asset"u8))
+                {
+                    reader.Read();
+                    CheckAsset(JsonElement.ParseValue(ref reader));
+                }
+                else if (reader.ValueTextEquals("extensionsRequired"u8))
+                {
+                    reader.Read();
+                    CheckRequired(JsonElement.ParseValue(ref reader));
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // Malformed JSON is the library's to report, with its position.
+        }
+
+        return json;
+    }
+
+    private static void CheckAsset(JsonElement asset)
+    {
+        if (asset.ValueKind == JsonValueKind.Object && asset.TryGetProperty("version", out var version)
+            && version.ValueKind == JsonValueKind.String && version.GetString()!.StartsWith("1.", StringComparison.Ordinal))
+        {
+            throw new ModelImportException(ImportFailureKind.UnsupportedFormat, "glTF 1.0 is not supported");
+        }
+    }
+
+    private static void CheckRequired(JsonElement required)
+    {
+        if (required.ValueKind == JsonValueKind.Array
+            && required.EnumerateArray().Any(name => name.ValueKind == JsonValueKind.String && name.GetString() == DracoExtension))
+        {
+            throw new ModelImportException(ImportFailureKind.UnsupportedFormat, "Draco-compressed meshes are not supported");
+        }
+    }
+}
