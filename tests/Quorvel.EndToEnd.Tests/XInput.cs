@@ -27,6 +27,23 @@ public static class XInput
         Run("mouseup", button.ToString());
     }
 
+    /// <summary>A plain click, as a touchpad tap or a script makes it: press and release with no pause between.</summary>
+    public static void Click((int X, int Y) at)
+    {
+        var window = Window();
+        Run("mousemove", "--window", window, at.X.ToString(), at.Y.ToString());
+        Thread.Sleep(150);
+        Run("click", "1");
+    }
+
+    /// <summary>A plain key tap: press and release with no pause between.</summary>
+    public static void Tap(string key)
+    {
+        var window = Window();
+        Run("windowfocus", "--sync", window);
+        Run("key", key);
+    }
+
     public static void HoldKey(string key, TimeSpan time)
     {
         var window = Window();

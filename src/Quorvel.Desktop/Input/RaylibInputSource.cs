@@ -1,32 +1,55 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
+using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Input;
 using Raylib_cs;
 
 namespace Quorvel.Desktop.Input;
 
-/// <summary>Reads the window's keyboard, mouse, first gamepad, typed text and touch screen once per frame.</summary>
-public sealed class RaylibInputSource : IInputSource
+/// <summary>
+/// Reads the window's keyboard, mouse, first gamepad, typed text and touch screen once per frame. Key and mouse
+/// button presses come from the window's events, in order, so a press released before the frame still counts;
+/// gamepads are only ever read as their state at the poll.
+/// </summary>
+public sealed unsafe class RaylibInputSource : IInputSource
 {
     private const int Gamepad = 0;
+    private const int MouseButtons = 3;
+    private const int ActionPress = 1;
 
+    // The window library calls a plain function without an instance: there is one window, and one log of its buttons.
+    private static readonly PressLog<int> mouseLog = new();
+    private static delegate* unmanaged<IntPtr, int, int, int, void> raylibMouseButtons;
+
+    private static readonly Dictionary<int, KeyCode> keysByRaylibKey = KeyMap.All.ToDictionary(p => (int)p.Value, p => p.Key);
+
+    private readonly PressLog<KeyCode> keyLog = new();
     private readonly TouchTracker touchTracker = new();
+    private readonly bool mouseHooked;
+
+    /// <summary>Call with the window open: hooks its mouse buttons.</summary>
+    public RaylibInputSource(Log log)
+    {
+        if (raylibMouseButtons is null && WindowLibrary.Load())
+        {
+            raylibMouseButtons = WindowLibrary.HookMouseButtons(&OnMouseButton);
+        }
+
+        mouseHooked = raylibMouseButtons is not null;
+        if (!mouseHooked)
+        {
+            log.Warning($"Mouse clicks shorter than a frame may be missed: {WindowLibrary.Missing}");
+        }
+    }
 
     public InputFrame Poll()
     {
         var frame = new InputFrame();
-        foreach (var (key, raylibKey) in KeyMap.All)
-        {
-            if (Raylib.IsKeyDown(raylibKey))
-            {
-                frame.KeysHeld.Add(key);
-            }
-        }
-
+        ReadKeys();
+        keyLog.Take(frame.KeysHeld, frame.KeysTapped);
+        ReadMouseButtons(frame);
         frame.PointerPosition = ToEngineScreen(Raylib.GetMousePosition());
-        frame.MouseButtonsHeld[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.MouseButtonsHeld[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        frame.MouseButtonsHeld[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         frame.WheelDelta = Raylib.GetMouseWheelMove();
         frame.TypedText = ReadTypedText();
         ReadGamepad(frame);
@@ -40,6 +63,77 @@ public sealed class RaylibInputSource : IInputSource
         var scaleX = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
         var scaleY = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
         return new Vector2(window.X * scaleX, Raylib.GetRenderHeight() - window.Y * scaleY);
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnMouseButton(IntPtr window, int button, int action, int mods)
+    {
+        raylibMouseButtons(window, button, action, mods);
+        if (button is >= 0 and < MouseButtons)
+        {
+            if (action == ActionPress)
+            {
+                mouseLog.Press(button);
+            }
+            else
+            {
+                mouseLog.Release(button);
+            }
+        }
+    }
+
+    /// <summary>Presses from raylib's queue of pressed keys, in order; releases from the keys no longer down.</summary>
+    private void ReadKeys()
+    {
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (keysByRaylibKey.TryGetValue(key, out var engineKey))
+            {
+                keyLog.Press(engineKey);
+            }
+        }
+
+        foreach (var (key, raylibKey) in KeyMap.All)
+        {
+            var down = Raylib.IsKeyDown(raylibKey);
+            if (!down && keyLog.IsDown(key))
+            {
+                keyLog.Release(key);
+            }
+            else if (down && !keyLog.IsDown(key))
+            {
+                // A press the queue did not keep (it holds a few per frame).
+                keyLog.Press(key);
+            }
+        }
+    }
+
+    private void ReadMouseButtons(InputFrame frame)
+    {
+        if (!mouseHooked)
+        {
+            for (var b = 0; b < MouseButtons; b++)
+            {
+                var down = Raylib.IsMouseButtonDown((MouseButton)b);
+                if (down && !mouseLog.IsDown(b))
+                {
+                    mouseLog.Press(b);
+                }
+                else if (!down)
+                {
+                    mouseLog.Release(b);
+                }
+            }
+        }
+
+        var held = new HashSet<int>();
+        var tapped = new HashSet<int>();
+        mouseLog.Take(held, tapped);
+        for (var b = 0; b < MouseButtons; b++)
+        {
+            frame.MouseButtonsHeld[b] = held.Contains(b);
+            frame.MouseButtonsTapped[b] = tapped.Contains(b);
+        }
     }
 
     private static string ReadTypedText()

@@ -40,7 +40,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log) : IDisposable
             using var fonts = FontCache.ForThisMachine();
             using var scene = new SceneRenderer(resources, errors);
             using var ui = new UiRenderer(resources, fonts, errors);
-            var input = new RaylibInputSource();
+            var input = new RaylibInputSource(log);
             var clock = Stopwatch.StartNew();
             var lastFrame = TimeSpan.Zero;
             for (var frame = 0; !quitRequested && !Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit); frame++)

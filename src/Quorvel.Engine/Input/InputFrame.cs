@@ -4,13 +4,19 @@ namespace Quorvel.Engine.Input;
 
 /// <summary>
 /// The raw state of the devices in one frame, as a backend (the window, or a test script) reads it.
-/// Screen positions in pixels with the origin at the bottom-left corner and y up.
+/// Screen positions in pixels with the origin at the bottom-left corner and y up. A button that was pressed and
+/// released again since the last frame is "tapped": it is not held, yet its press counts.
 /// </summary>
 public sealed class InputFrame
 {
     public HashSet<KeyCode> KeysHeld { get; } = new();
 
+    /// <summary>Keys pressed and released again since the last frame.</summary>
+    public HashSet<KeyCode> KeysTapped { get; } = new();
+
     public HashSet<GamepadButton> GamepadButtonsHeld { get; } = new();
+
+    public HashSet<GamepadButton> GamepadButtonsTapped { get; } = new();
 
     public Dictionary<GamepadAxis, float> GamepadAxes { get; } = new();
 
@@ -18,6 +24,9 @@ public sealed class InputFrame
 
     /// <summary>Mouse buttons held: 0 left, 1 right, 2 middle.</summary>
     public bool[] MouseButtonsHeld { get; } = new bool[3];
+
+    /// <summary>Mouse buttons pressed and released again since the last frame, numbered as above.</summary>
+    public bool[] MouseButtonsTapped { get; } = new bool[3];
 
     public float WheelDelta { get; set; }
 

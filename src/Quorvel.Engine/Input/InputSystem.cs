@@ -16,12 +16,9 @@ public sealed class InputSystem
     private readonly HashSet<string> buttonsHeld = new();
     private readonly HashSet<string> buttonsDown = new();
     private readonly HashSet<string> buttonsUp = new();
-    private HashSet<KeyCode> keysHeld = new();
-    private HashSet<KeyCode> keysDown = new();
-    private HashSet<KeyCode> keysUp = new();
-    private readonly bool[] mouseHeld = new bool[3];
-    private readonly bool[] mouseDown = new bool[3];
-    private readonly bool[] mouseUp = new bool[3];
+    private readonly PressTracker<KeyCode> keys = new();
+    private readonly PressTracker<int> mouseButtons = new();
+    private readonly PressTracker<GamepadButton> gamepadButtons = new();
     private Vector2? lastPointer;
     private List<Touch> touches = new();
 
@@ -52,31 +49,23 @@ public sealed class InputSystem
 
     public bool GetButtonUp(string name) => buttonsUp.Contains(name);
 
-    public bool GetKey(KeyCode key) => keysHeld.Contains(key);
+    public bool GetKey(KeyCode key) => keys.Held.Contains(key);
 
-    public bool GetKeyDown(KeyCode key) => keysDown.Contains(key);
+    public bool GetKeyDown(KeyCode key) => keys.Down.Contains(key);
 
-    public bool GetKeyUp(KeyCode key) => keysUp.Contains(key);
+    public bool GetKeyUp(KeyCode key) => keys.Up.Contains(key);
 
-    public bool GetMouseButton(int button) => mouseHeld[button];
+    public bool GetMouseButton(int button) => mouseButtons.Held.Contains(button);
 
-    public bool GetMouseButtonDown(int button) => mouseDown[button];
+    public bool GetMouseButtonDown(int button) => mouseButtons.Down.Contains(button);
 
-    public bool GetMouseButtonUp(int button) => mouseUp[button];
+    public bool GetMouseButtonUp(int button) => mouseButtons.Up.Contains(button);
 
     internal void BeginFrame(InputFrame raw, float deltaTime, ScreenInfo screen)
     {
-        var newKeys = new HashSet<KeyCode>(raw.KeysHeld);
-        keysDown = new HashSet<KeyCode>(newKeys.Except(keysHeld));
-        keysUp = new HashSet<KeyCode>(keysHeld.Except(newKeys));
-        keysHeld = newKeys;
-
-        for (var b = 0; b < 3; b++)
-        {
-            mouseDown[b] = raw.MouseButtonsHeld[b] && !mouseHeld[b];
-            mouseUp[b] = !raw.MouseButtonsHeld[b] && mouseHeld[b];
-            mouseHeld[b] = raw.MouseButtonsHeld[b];
-        }
+        keys.Update(raw.KeysHeld, raw.KeysTapped);
+        mouseButtons.Update(Indices(raw.MouseButtonsHeld), Indices(raw.MouseButtonsTapped));
+        gamepadButtons.Update(raw.GamepadButtonsHeld, raw.GamepadButtonsTapped);
 
         var pointer = raw.PointerPosition ?? lastPointer ?? new Vector2(screen.Width / 2f, screen.Height / 2f);
         MouseDelta = lastPointer is null ? Vector2.Zero : pointer - lastPointer.Value;
@@ -85,18 +74,20 @@ public sealed class InputSystem
         MouseScrollDelta = raw.WheelDelta;
         TypedText = raw.TypedText;
 
-        touches = raw.Touches ?? emulator.Update(raw);
-        UpdateButtons(raw);
+        touches = raw.Touches ?? emulator.Update(pointer, GetMouseButton(0), GetMouseButton(1), raw.WheelDelta);
+        UpdateButtons();
         UpdateAxes(raw, deltaTime);
     }
 
-    private void UpdateButtons(InputFrame raw)
+    private static HashSet<int> Indices(bool[] flags) => Enumerable.Range(0, flags.Length).Where(i => flags[i]).ToHashSet();
+
+    private void UpdateButtons()
     {
         buttonsDown.Clear();
         buttonsUp.Clear();
         foreach (var binding in Map.Buttons)
         {
-            var held = binding.Keys.Any(keysHeld.Contains) || binding.GamepadButtons.Any(raw.GamepadButtonsHeld.Contains);
+            var held = binding.Keys.Any(keys.Held.Contains) || binding.GamepadButtons.Any(gamepadButtons.Held.Contains);
             var was = buttonsHeld.Contains(binding.Name);
             if (held && !was)
             {
@@ -115,7 +106,7 @@ public sealed class InputSystem
     {
         foreach (var binding in Map.Axes)
         {
-            var target = (keysHeld.Contains(binding.Positive) ? 1f : 0f) - (keysHeld.Contains(binding.Negative) ? 1f : 0f);
+            var target = (GetKey(binding.Positive) ? 1f : 0f) - (GetKey(binding.Negative) ? 1f : 0f);
             var smoothed = SmoothKeyAxis(binding.Name, target, deltaTime);
             var stick = 0f;
             if (binding.Stick is { } axis && raw.GamepadAxes.TryGetValue(axis, out var s) && MathF.Abs(s) >= Map.StickDeadZone)

@@ -21,30 +21,29 @@ public sealed class MouseTouchEmulator
     private Vector2 wheelCentre;
     private float pendingNotches;
 
-    public List<Touch> Update(InputFrame raw)
+    /// <summary>The fingers of this frame from the pointer, the buttons as the input model sees them held, and the wheel.</summary>
+    public List<Touch> Update(Vector2 pointer, bool leftHeld, bool rightHeld, float wheelNotches)
     {
         var touches = new List<Touch>();
-        var pointer = raw.PointerPosition ?? lastLeft ?? Vector2.Zero;
-        if (LeftFinger(raw, pointer) is { } left)
+        if (LeftFinger(leftHeld, pointer) is { } left)
         {
             touches.Add(left);
             wheelRatio = -1f;
             return touches;
         }
 
-        if (RightPinch(raw, pointer, touches))
+        if (RightPinch(rightHeld, pointer, touches))
         {
             wheelRatio = -1f;
             return touches;
         }
 
-        WheelPinch(raw, pointer, touches);
+        WheelPinch(wheelNotches, pointer, touches);
         return touches;
     }
 
-    private Touch? LeftFinger(InputFrame raw, Vector2 pointer)
+    private Touch? LeftFinger(bool held, Vector2 pointer)
     {
-        var held = raw.MouseButtonsHeld[0];
         if (held && lastLeft is null)
         {
             lastLeft = pointer;
@@ -67,9 +66,8 @@ public sealed class MouseTouchEmulator
         return null;
     }
 
-    private bool RightPinch(InputFrame raw, Vector2 pointer, List<Touch> touches)
+    private bool RightPinch(bool held, Vector2 pointer, List<Touch> touches)
     {
-        var held = raw.MouseButtonsHeld[1];
         if (held && rightPress is null)
         {
             rightPress = pointer;
@@ -101,9 +99,8 @@ public sealed class MouseTouchEmulator
         return true;
     }
 
-    private void WheelPinch(InputFrame raw, Vector2 pointer, List<Touch> touches)
+    private void WheelPinch(float notches, Vector2 pointer, List<Touch> touches)
     {
-        var notches = raw.WheelDelta;
         if (notches != 0f && wheelRatio < 0f)
         {
             wheelRatio = 1f;

@@ -1,0 +1,73 @@
+namespace Quorvel.EndToEnd.Tests;
+
+/// <summary>Plain clicks and key taps (press and release at once, no hold) reach the viewer's buttons.</summary>
+public class ClickTests
+{
+    private static readonly (int R, int G, int B) Background = (0x26, 0x2B, 0x33);
+
+    private const int UntilStopped = 1_000_000;
+
+    private static readonly (int X, int Y) MoveButton = (640, 708);
+    private static readonly (int X, int Y) LightSelector = (71, 350);
+
+    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(600);
+
+    private static int Width((int First, int Last) span) => span.Last - span.First;
+
+    private static int TitleWidth(Screenshot shot) => Width(shot.SpanDifferingFrom(Background, 35, 62, 400, 880, 60));
+
+    private static int SubTitleWidth(Screenshot shot) => Width(shot.SpanDifferingFrom(Background, 72, 92, 400, 880, 60));
+
+    /// <summary>Brightness of a mode button's face beside its icon: the selected one is filled with the accent colour.</summary>
+    private static double ButtonFace(Screenshot shot, int centreX) => shot.MeanBrightness(centreX - 30, 680, centreX - 18, 692);
+
+    private static Screenshot Untouched(params string[] extra)
+    {
+        using var viewer = new ViewerProcess().Run(60, extra);
+        return viewer.Screenshot();
+    }
+
+    private static Screenshot AfterInput(Action input, params string[] extra)
+    {
+        using var viewer = new ViewerProcess().Start(UntilStopped, extra).WaitForFirstFrame();
+        Thread.Sleep(Settle);
+        input();
+        Thread.Sleep(Settle);
+        viewer.Stop();
+        return viewer.Screenshot();
+    }
+
+    [DisplayFact]
+    public void APlainClickOnTheMoveButtonSelectsMove()
+    {
+        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
+        var before = Untouched();
+        var after = AfterInput(() => XInput.Click(MoveButton));
+
+        // "Rotate" gives way to the shorter "Move", and the filled face moves from the Rotate to the Move button.
+        Assert.True(SubTitleWidth(after) < SubTitleWidth(before) * 0.92, $"sub-title {SubTitleWidth(before)} px wide before, {SubTitleWidth(after)} after");
+        Assert.True(ButtonFace(before, 535) > ButtonFace(before, 640) + 40, "Rotate is selected at the start");
+        Assert.True(ButtonFace(after, 640) > ButtonFace(after, 535) + 40, "Move is selected after the click");
+    }
+
+    [DisplayFact]
+    public void APlainClickOnTheLightSelectorShowsTheLightPanel()
+    {
+        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
+        var before = Untouched();
+        var after = AfterInput(() => XInput.Click(LightSelector));
+
+        // "Object" gives way to the shorter "Light", and the object panel's mode buttons are gone.
+        Assert.True(TitleWidth(after) < TitleWidth(before) * 0.9, $"title {TitleWidth(before)} px wide before, {TitleWidth(after)} after");
+        Assert.True(ButtonFace(before, 535) > ButtonFace(after, 535) + 40, "the Rotate button is no longer shown");
+    }
+
+    [DisplayFact]
+    public void AKeyTapOfTwoSelectsMoveInTheDeviceApp()
+    {
+        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
+        var before = Untouched("--device");
+        var after = AfterInput(() => XInput.Tap("2"), "--device");
+        Assert.True(SubTitleWidth(after) < SubTitleWidth(before) * 0.92, $"sub-title {SubTitleWidth(before)} px wide before, {SubTitleWidth(after)} after");
+    }
+}
