@@ -1,3 +1,6 @@
+using Quorvel.Desktop.Input;
+using Quorvel.Desktop.Window;
+
 namespace Quorvel.Desktop.Tests;
 
 public sealed class PressLogTests

@@ -1,3 +1,5 @@
+using Quorvel.Testing;
+
 namespace Quorvel.EndToEnd.Tests;
 
 /// <summary>Plain clicks and key taps (press and release at once, no hold) reach the viewer's buttons.</summary>

@@ -1,4 +1,4 @@
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Input;
 
 /// <summary>
 /// The presses and releases of a set of buttons as the window delivers them, in order, summed up once per frame

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Quorvel.Desktop.Window;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Input;
 using Raylib_cs;
@@ -19,10 +20,10 @@ public sealed unsafe class RaylibInputSource : IInputSource
     private const int ActionPress = 1;
 
     // The window library calls a plain function without an instance: there is one window, and one log of its buttons.
-    private static readonly PressLog<int> mouseLog = new();
+    private static readonly PressLog<int> MouseLog = new();
     private static delegate* unmanaged<IntPtr, int, int, int, void> raylibMouseButtons;
 
-    private static readonly Dictionary<int, KeyCode> keysByRaylibKey = KeyMap.All.ToDictionary(p => (int)p.Value, p => p.Key);
+    private static readonly Dictionary<int, KeyCode> KeysByRaylibKey = KeyMap.All.ToDictionary(p => (int)p.Value, p => p.Key);
 
     private readonly PressLog<KeyCode> keyLog = new();
     private readonly TouchTracker touchTracker = new();
@@ -73,11 +74,11 @@ public sealed unsafe class RaylibInputSource : IInputSource
         {
             if (action == ActionPress)
             {
-                mouseLog.Press(button);
+                MouseLog.Press(button);
             }
             else
             {
-                mouseLog.Release(button);
+                MouseLog.Release(button);
             }
         }
     }
@@ -87,7 +88,7 @@ public sealed unsafe class RaylibInputSource : IInputSource
     {
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            if (keysByRaylibKey.TryGetValue(key, out var engineKey))
+            if (KeysByRaylibKey.TryGetValue(key, out var engineKey))
             {
                 keyLog.Press(engineKey);
             }
@@ -115,20 +116,20 @@ public sealed unsafe class RaylibInputSource : IInputSource
             for (var b = 0; b < MouseButtons; b++)
             {
                 var down = Raylib.IsMouseButtonDown((MouseButton)b);
-                if (down && !mouseLog.IsDown(b))
+                if (down && !MouseLog.IsDown(b))
                 {
-                    mouseLog.Press(b);
+                    MouseLog.Press(b);
                 }
                 else if (!down)
                 {
-                    mouseLog.Release(b);
+                    MouseLog.Release(b);
                 }
             }
         }
 
         var held = new HashSet<int>();
         var tapped = new HashSet<int>();
-        mouseLog.Take(held, tapped);
+        MouseLog.Take(held, tapped);
         for (var b = 0; b < MouseButtons; b++)
         {
             frame.MouseButtonsHeld[b] = held.Contains(b);

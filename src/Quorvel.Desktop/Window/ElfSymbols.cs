@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Window;
 
 /// <summary>
 /// Reads the full symbol table of an ELF64 shared library file: also the functions it does not export, whose

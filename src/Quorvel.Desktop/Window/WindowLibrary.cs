@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Quorvel.Desktop;
+namespace Quorvel.Desktop.Window;
 
 /// <summary>
 /// The window library that raylib carries inside its own binary without exporting it. Two things the viewer
