@@ -7,6 +7,8 @@ var log = new Option<string?>("--log") { Description = "Also write the log to th
 var device = new Option<bool>("--device") { Description = "Run as the display-device app, driven by the remote (keyboard or gamepad)." };
 var mirror = new Option<bool>("--mirror") { Description = "Mirror mode for the reflective display." };
 var noFace = new Option<bool>("--no-face-tracking") { Description = "Run without head tracking." };
+var debugAxes = new Option<bool>("--debug-axes") { Description = "Show the remote joystick's axis values." };
+var link = new Option<string>("--link") { Description = "The web address the word mark opens (http or https only).", DefaultValueFactory = _ => Quorvel.Viewer.Scenes.ViewerConfig.DefaultHyperlink };
 var scene = new Option<string>("--scene") { Description = "The scene to open: main or tooth.", DefaultValueFactory = _ => "main" };
 var configDir = new Option<string?>("--config-dir") { Description = "Folder of the settings file (default $XDG_CONFIG_HOME/quorvel-viewer, or $QUORVEL_CONFIG_DIR)." };
 var dataDir = new Option<string?>("--data-dir") { Description = "The app's private data folder (default $XDG_DATA_HOME/quorvel-viewer, or $QUORVEL_DATA_DIR)." };
@@ -17,7 +19,7 @@ var width = new Option<int>("--width") { Description = "Window width in pixels."
 var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 800 };
 
 var root = new RootCommand("Quorvel Viewer: an interactive 3D model viewer.");
-foreach (var option in new Option[] { frames, screenshot, log, device, mirror, noFace, scene, configDir, dataDir, load, quitAfterLoad, fixedDt, width, height })
+foreach (var option in new Option[] { frames, screenshot, log, device, mirror, noFace, debugAxes, link, scene, configDir, dataDir, load, quitAfterLoad, fixedDt, width, height })
 {
     root.Options.Add(option);
 }
@@ -30,6 +32,8 @@ root.SetAction(result => ViewerApp.Run(new ViewerOptions
     DeviceApp = result.GetValue(device),
     Mirror = result.GetValue(mirror),
     NoFaceTracking = result.GetValue(noFace),
+    DebugAxes = result.GetValue(debugAxes),
+    Hyperlink = result.GetValue(link) ?? Quorvel.Viewer.Scenes.ViewerConfig.DefaultHyperlink,
     Scene = result.GetValue(scene) ?? "main",
     ConfigDir = result.GetValue(configDir),
     DataDir = result.GetValue(dataDir),

@@ -38,7 +38,7 @@ public static class ViewerApp
                 log.Warning($"Scene '{options.Scene}' is not available; opening the main scene.");
             }
 
-            var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking);
+            var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking, options.DebugAxes, options.Hyperlink);
             var scene = MainScene.Build(world, config, store, folders.DataFolder);
             if (options.LoadPath is { } load)
             {

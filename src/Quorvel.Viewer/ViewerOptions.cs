@@ -15,6 +15,10 @@ public sealed record ViewerOptions
 
     public bool NoFaceTracking { get; init; }
 
+    public bool DebugAxes { get; init; }
+
+    public string Hyperlink { get; init; } = Scenes.ViewerConfig.DefaultHyperlink;
+
     public string Scene { get; init; } = "main";
 
     public string? ConfigDir { get; init; }

@@ -80,10 +80,13 @@ public sealed class MainScene
         hub.useFaceTracking = config.FaceTracking;
         Hub = hub;
 
-        var layout = UiFactory.Group(Ui, "InteractionLayout");
+        // The close button hides this container, never the layout inside it: the loader shows and hides that itself.
+        var shown = UiFactory.Group(Ui, "ButtonsCanvas");
+        var layout = UiFactory.Group(shown, "InteractionLayout");
         layout.SetActive(false);
-        BuildSelectors(layout, hub);
+        var selectors = BuildSelectors(layout, hub);
         BuildPanels(layout, hub);
+        ButtonCanvasBuilder.Build(Ui, shown, selectors, Icons, config, new XdgLinkOpener(World.Log));
         BuildHeadTracking(hub);
 
         var loaderObject = World.CreateObject("FileBrowser");
@@ -144,7 +147,7 @@ public sealed class MainScene
     /// <summary>Four trigger walls just outside the view at the spawn point's depth; they follow the window's aspect.</summary>
     private void BuildEdgeTriggers() => EdgeTriggerPlacement.Create(World, Camera, CameraDistance);
 
-    private void BuildSelectors(GameObject layout, InteractionManager hub)
+    private GameObject BuildSelectors(GameObject layout, InteractionManager hub)
     {
         var bar = UiFactory.Panel(layout, "Selectors", UiFactory.MiddleLeft, new Vector2(36, 0), new Vector2(132, 540), Theme.Panel).GameObject;
         string[] icons = ["object", "light", "animation", "record"];
@@ -157,6 +160,7 @@ public sealed class MainScene
         hub.disabledAnimCanvas = Cover(hub.interfaceButtons[2].GameObject, "DisabledAnimationCover");
         hub.disabledRecordingCanvas = Cover(hub.interfaceButtons[3].GameObject, "DisabledRecordingCover");
         hub.disabledRecordingCanvas.SetActive(false);
+        return bar;
     }
 
     private static GameObject Cover(GameObject selector, string name)
@@ -214,8 +218,8 @@ public sealed class MainScene
         loader.loadingButtons = group;
         loader.loadButton = UiFactory.TextButton(group, "LoadButton", "Load Model", UiFactory.Center, new Vector2(0, -260), new Vector2(420, 96), Icons["folder"]);
         loader.loadButtonLittle = UiFactory.IconButton(group, "LoadButtonLittle", Icons["folder"], UiFactory.TopRight, new Vector2(-40, -36), 96);
-        loader.counterFeedback = HoldFill(loader.loadButton.GameObject);
-        loader.counterFeedbackLittle = HoldFill(loader.loadButtonLittle.GameObject);
+        loader.counterFeedback = UiFactory.HoldFill(loader.loadButton.GameObject);
+        loader.counterFeedbackLittle = UiFactory.HoldFill(loader.loadButtonLittle.GameObject);
         loader.pathText = UiFactory.Label(Ui, "PathText", "", Theme.SmallSize, UiFactory.BottomLeft, new Vector2(48, 24), new Vector2(1100, 40), Theme.TextSecondary, TextAnchor.MiddleLeft);
 
         var opener = UiFactory.IconButton(Ui, config.DeviceApp ? "InstructionButton" : "InformationButton", Icons["file"], UiFactory.BottomRight, new Vector2(-40, 40), 80);
@@ -228,18 +232,6 @@ public sealed class MainScene
         {
             loader.informationButton = opener.GameObject;
         }
-    }
-
-    /// <summary>The hold feedback over a load button: an accent bar that fills while "1Button" is held.</summary>
-    private static Image HoldFill(GameObject button)
-    {
-        var fill = UiFactory.Panel(button, "HoldFeedback", UiFactory.BottomCenter, new Vector2(0, 6), new Vector2(60, 6), Theme.AccentDark, 3);
-        UiFactory.Rect(fill.GameObject).SizeDelta = new Vector2(-24, 6);
-        UiFactory.Rect(fill.GameObject).AnchorMin = new Vector2(0, 0);
-        UiFactory.Rect(fill.GameObject).AnchorMax = new Vector2(1, 0);
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.RaycastTarget = false;
-        return fill;
     }
 
     private GameObject BuildLoadingScreen() => LoadingScreenBuilder.Build(World, Hub, Loader);

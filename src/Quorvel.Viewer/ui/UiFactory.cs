@@ -123,4 +123,18 @@ public static class UiFactory
         slider.TrackThickness = MathF.Min(size.X, size.Y) * 0.22f;
         return slider;
     }
+
+    /// <summary>The hold feedback along a button's foot: an accent bar that fills while the remote's button is held.</summary>
+    public static Image HoldFill(GameObject button)
+    {
+        var fill = Panel(button, "HoldFeedback", BottomCenter, new Vector2(0, 6), new Vector2(60, 6), Theme.AccentDark, 3);
+        var rect = Rect(fill.GameObject);
+        rect.SizeDelta = new Vector2(-24, 6);
+        rect.AnchorMin = new Vector2(0, 0);
+        rect.AnchorMax = new Vector2(1, 0);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        return fill;
+    }
 }
