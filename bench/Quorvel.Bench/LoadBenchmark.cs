@@ -5,6 +5,7 @@ using System.Text;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
+using Quorvel.Viewer;
 using Quorvel.Viewer.Scenes;
 
 namespace Quorvel.Bench;
@@ -55,7 +56,8 @@ public static class LoadBenchmark
         var run = Path.Combine(folder, "run-" + Guid.NewGuid().ToString("N"));
         var log = new Log { WriteToConsole = false };
         var world = new World(log);
-        var scene = MainScene.Build(world, new ViewerConfig(), new KeyValueStore(Path.Combine(run, "settings.json"), log), Path.Combine(run, "data"));
+        using var services = ViewerApp.ComposeServices(world, Path.Combine(run, "data"));
+        var scene = MainScene.Build(world, new ViewerConfig(), new KeyValueStore(Path.Combine(run, "settings.json"), log), Path.Combine(run, "data"), services);
         world.Step(FrameTime);
 
         var progressSteps = 0;

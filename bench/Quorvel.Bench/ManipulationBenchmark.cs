@@ -5,6 +5,7 @@ using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
+using Quorvel.Viewer;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Scenes;
 
@@ -35,8 +36,9 @@ public static class ManipulationBenchmark
             world.Screen.Height = 800;
             var store = new KeyValueStore(Path.Combine(folder, "settings.json"), log);
             store.SetInt("Accepted", 1);
-            var scene = MainScene.Build(world, new ViewerConfig(DeviceApp: true), store, Path.Combine(folder, "data"));
-            var panel = scene.Hub.interfaceObjects[0].GetComponent<InterfaceObject>()!;
+            using var services = ViewerApp.ComposeServices(world, Path.Combine(folder, "data"));
+            var scene = MainScene.Build(world, new ViewerConfig(DeviceApp: true), store, Path.Combine(folder, "data"), services);
+            var panel = scene.Hub.interfaceObjects[Panels.Object].GetComponent<InterfaceObject>()!;
             for (var i = 0; i < 10; i++)
             {
                 world.Step(FrameTime);

@@ -4,13 +4,19 @@ using Quorvel.Desktop.Window;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
+using Quorvel.Viewer.Desktop;
+using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Scenes;
 
 namespace Quorvel.Viewer;
 
-/// <summary>Builds the chosen scene and runs it in the desktop window.</summary>
+/// <summary>Makes the desktop services, builds the chosen scene with them and runs it in the desktop window.</summary>
 public static class ViewerApp
 {
+    /// <summary>The desktop's implementation of every service the scenes use, made once for the whole run.</summary>
+    public static ViewerServices ComposeServices(World world, string dataFolder) =>
+        new(new DesktopModelLoader(world, dataFolder));
+
     private static Action<PosixSignalContext> QuitGracefully(DesktopHost host) => context =>
     {
         context.Cancel = true;
@@ -39,7 +45,8 @@ public static class ViewerApp
             }
 
             var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking, options.DebugAxes, options.Hyperlink);
-            var scene = MainScene.Build(world, config, store, folders.DataFolder);
+            using var services = ComposeServices(world, folders.DataFolder);
+            var scene = MainScene.Build(world, config, store, folders.DataFolder, services);
             if (options.LoadPath is { } load)
             {
                 scene.Loader.OpenFilesAfterStartup([Path.GetFullPath(load)]);

@@ -2,13 +2,16 @@ using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
+using Quorvel.Viewer;
+using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Scenes;
 
 namespace Quorvel.Testing;
 
 /// <summary>
-/// The real main scene, built by <see cref="MainScene.Build"/> on a headless world, with its key-value store in
-/// a temporary folder that is removed on dispose. Frames run with a fixed frame time and scripted raw input.
+/// The real main scene, built by <see cref="MainScene.Build"/> on a headless world, with its key-value store and
+/// data folder in a temporary folder that is removed on dispose, and the app's own services unless the test hands
+/// in its doubles. Frames run with a fixed frame time and scripted raw input.
 /// </summary>
 public sealed class SceneHarness : IDisposable
 {
@@ -19,7 +22,9 @@ public sealed class SceneHarness : IDisposable
     /// <param name="height">Window height in pixels.</param>
     /// <param name="termsAccepted">Stores the consent marker first, so the consent screen closes at once.</param>
     /// <param name="prepareStore">Fills the store before the scene is built.</param>
-    public SceneHarness(ViewerConfig? config = null, int width = 1280, int height = 800, bool termsAccepted = true, Action<KeyValueStore>? prepareStore = null)
+    /// <param name="services">Makes the scene's services from the world and the data folder; the app's own when null.
+    /// The harness disposes them.</param>
+    public SceneHarness(ViewerConfig? config = null, int width = 1280, int height = 800, bool termsAccepted = true, Action<KeyValueStore>? prepareStore = null, Func<World, string, ViewerServices>? services = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "quorvel-scene-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -34,10 +39,17 @@ public sealed class SceneHarness : IDisposable
         World = new World(Log);
         World.Screen.Width = width;
         World.Screen.Height = height;
-        Scene = MainScene.Build(World, config ?? new ViewerConfig(), Store, Path.Combine(Folder, "data"));
+        DataFolder = Path.Combine(Folder, "data");
+        Services = (services ?? ViewerApp.ComposeServices)(World, DataFolder);
+        Scene = MainScene.Build(World, config ?? new ViewerConfig(), Store, DataFolder, Services);
     }
 
     public string Folder { get; }
+
+    /// <summary>The app's private data folder in this scene.</summary>
+    public string DataFolder { get; }
+
+    public ViewerServices Services { get; }
 
     public Log Log { get; }
 
@@ -80,6 +92,7 @@ public sealed class SceneHarness : IDisposable
 
     public void Dispose()
     {
+        Services.Dispose();
         Log.Dispose();
         try
         {

@@ -1,21 +1,22 @@
 using Quorvel.Engine.Components;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
+using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Tracking;
 
 namespace Quorvel.Viewer.Core;
 
 /// <summary>
-/// The hub: holds the app's configuration, shows one of the four interface panels at a time and keeps the
+/// The hub: holds the app's configuration, shows one of the interface panels at a time and keeps the
 /// remote's hold counters that the panels read to tell a short press from a hold.
 /// </summary>
 public sealed class InteractionManager : Component
 {
     public const string SceneTag = "InteractionManager";
 
-    public GameObject[] interfaceObjects = new GameObject[4];
+    public GameObject[] interfaceObjects = new GameObject[Panels.Rows.Length];
     public int selectedInterface;
-    public Button[] interfaceButtons = new Button[4];
+    public Button[] interfaceButtons = new Button[Panels.Rows.Length];
     public InvokeFileBrowser? animationCaller;
     public bool isAnimation;
     public GameObject? FaceDetectionButton;
@@ -31,12 +32,16 @@ public sealed class InteractionManager : Component
     protected override void Awake()
     {
         Log.Info($"Quorvel configuration: quorvelDeviceApp={quorvelDeviceApp}, mirrorMode={mirrorMode}, useFaceTracking={useFaceTracking}");
-        interfaceButtons[0].OnClick.AddListener(() => SelectInterfaceButton(0));
-        interfaceButtons[1].OnClick.AddListener(() => SelectInterfaceButton(1));
-        interfaceButtons[2].OnClick.AddListener(() => SelectInterfaceButton(2));
-        if (!quorvelDeviceApp)
+        for (var i = 0; i < interfaceButtons.Length; i++)
         {
-            interfaceButtons[3].OnClick.AddListener(() => SelectInterfaceButton(3));
+            // The device app records nothing: its recording selector only shows what the remote toggles.
+            if (i == Panels.Recording && quorvelDeviceApp)
+            {
+                continue;
+            }
+
+            var panel = i;
+            interfaceButtons[i].OnClick.AddListener(() => SelectInterfaceButton(panel));
         }
 
         foreach (var panel in interfaceObjects)
@@ -64,21 +69,22 @@ public sealed class InteractionManager : Component
     {
         switch (select)
         {
-            case 0:
-            case 1:
+            case Panels.Animation when isAnimation:
+                SwitchPanel(Panels.Animation);
+                break;
+            case Panels.Animation when quorvelDeviceApp && useFaceTracking:
+                ToggleHeadTracking();
+                break;
+            case Panels.Recording when !quorvelDeviceApp:
+                SwitchPanel(Panels.Recording);
+                break;
+            case Panels.Recording when useFaceTracking:
+                ToggleHeadTracking();
+                break;
+            case Panels.Animation or Panels.Recording:
+                break;
+            case >= 0 when select < interfaceObjects.Length:
                 SwitchPanel(select);
-                break;
-            case 2 when isAnimation:
-                SwitchPanel(2);
-                break;
-            case 2 when quorvelDeviceApp && useFaceTracking:
-                ToggleHeadTracking();
-                break;
-            case 3 when !quorvelDeviceApp:
-                SwitchPanel(3);
-                break;
-            case 3 when useFaceTracking:
-                ToggleHeadTracking();
                 break;
         }
     }
@@ -87,8 +93,8 @@ public sealed class InteractionManager : Component
     {
         var next = selectedInterface switch
         {
-            2 => 0,
-            1 => isAnimation || useFaceTracking ? 2 : 0,
+            Panels.Animation => Panels.Object,
+            Panels.Light => isAnimation || useFaceTracking ? Panels.Animation : Panels.Object,
             _ => selectedInterface + 1,
         };
         SelectInterfaceButton(next);
@@ -102,17 +108,17 @@ public sealed class InteractionManager : Component
             panel.SetActive(false);
         }
 
-        selectedInterface = 0;
-        interfaceObjects[0].SetActive(true);
+        selectedInterface = Panels.Object;
+        interfaceObjects[Panels.Object].SetActive(true);
         if (animationCaller?.animatedModel is not null)
         {
             isAnimation = true;
-            interfaceButtons[2].Interactable = true;
+            interfaceButtons[Panels.Animation].Interactable = true;
             disabledAnimCanvas?.SetActive(false);
         }
         else
         {
-            interfaceButtons[2].Interactable = false;
+            interfaceButtons[Panels.Animation].Interactable = false;
             disabledAnimCanvas?.SetActive(true);
             isAnimation = false;
         }
@@ -130,7 +136,7 @@ public sealed class InteractionManager : Component
         interfaceObjects[selectedInterface].SetActive(false);
         FaceDetectionButton?.SetActive(true);
         objectTrackingManager?.useObjectTrackingSystem();
-        selectedInterface = 0;
-        interfaceObjects[0].SetActive(true);
+        selectedInterface = Panels.Object;
+        interfaceObjects[Panels.Object].SetActive(true);
     }
 }

@@ -4,6 +4,7 @@ using Quorvel.Engine.Maths;
 using Quorvel.Engine.Physics;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
+using Quorvel.Viewer.Scenes;
 
 namespace Quorvel.Viewer.Manipulation;
 
@@ -17,7 +18,7 @@ public sealed class EdgeTriggerPlacement : Component
     public Camera? viewCamera;
 
     /// <summary>Distance from the camera, along its view, of the plane the walls stand on.</summary>
-    public float depth = 4.6f;
+    public float depth = MainScene.CameraDistance;
 
     /// <summary>How thick each wall is, beyond the edge of the view.</summary>
     public float thickness = 0.5f;

@@ -23,8 +23,6 @@ public sealed class MainScene
     /// <summary>Distance from the camera to the spawn point; the finger depth of the manipulation uses the same.</summary>
     public const float CameraDistance = 4.6f;
 
-    public static readonly string[] PanelNames = ["Object", "Light", "Animation", "Recording"];
-
     private MainScene(World world) => World = world;
 
     public World World { get; }
@@ -51,10 +49,14 @@ public sealed class MainScene
 
     public Icons Icons { get; private set; } = null!;
 
+    /// <summary>The services the scene was given; the scene uses them and leaves disposing them to their maker.</summary>
+    public ViewerServices Services { get; private set; } = null!;
+
     /// <param name="dataFolder">The app's private data folder: loads copy files there, so tests pass their own.</param>
-    public static MainScene Build(World world, ViewerConfig config, KeyValueStore store, string dataFolder, Icons? icons = null)
+    /// <param name="services">Made by the caller, which disposes them: the app's own, or a test's doubles.</param>
+    public static MainScene Build(World world, ViewerConfig config, KeyValueStore store, string dataFolder, ViewerServices services, Icons? icons = null)
     {
-        var scene = new MainScene(world) { Icons = icons ?? new Icons() };
+        var scene = new MainScene(world) { Icons = icons ?? new Icons(), Services = services };
         scene.Assemble(config, store, dataFolder);
         return scene;
     }
@@ -68,7 +70,7 @@ public sealed class MainScene
         var startTemplate = StartModelFactory.CreateTemplate(World);
 
         Ui = UiFactory.Canvas(World, "Interface", 0);
-        UiFactory.Label(Ui, "WordMark", "Quorvel", 44, UiFactory.TopLeft, new Vector2(48, -36), new Vector2(300, 60), Theme.Accent, TextAnchor.MiddleLeft, bold: true);
+        UiFactory.Label(Ui, "WordMark", "Quorvel", Layout.WordMarkSize, UiFactory.TopLeft, Layout.WordMarkPosition, Layout.WordMarkBox, Theme.Accent, TextAnchor.MiddleLeft, bold: true);
 
         // The hub's object is built inactive, so its creation runs once every reference is in place.
         var hubObject = World.CreateObject("InteractionManager");
@@ -95,12 +97,12 @@ public sealed class MainScene
         Loader = loader;
         loader.store = store;
         loader.privateDataFolder = dataFolder;
-        loader.modelLoader = new DesktopModelLoader(World, dataFolder);
+        loader.modelLoader = Services.ModelLoader;
         loader.modelSpawnPoint = SpawnPoint;
         loader.interMan = hub;
         loader.interactionLayout = layout;
         loader.startObjectTemplate = startTemplate;
-        loader.animationButtons = hub.interfaceObjects[2].AddComponent<AnimationButtons>();
+        loader.animationButtons = hub.interfaceObjects[Panels.Animation].GetComponent<AnimationButtons>();
         loader.fakeMouse = World.CreateObject("FakeMouse", Ui.Transform).AddComponent<FakeMouse>();
         loader.fakeMouse.GameObject.SetActive(false);
         BuildLoadButtons(loader, config);
@@ -111,7 +113,7 @@ public sealed class MainScene
         var spawnObjectState = SpawnPoint.AddComponent<ObjectState>();
         ObjectState = spawnObjectState;
         loader.objectState = spawnObjectState;
-        var objectInterface = hub.interfaceObjects[0].GetComponent<InterfaceObject>()!;
+        var objectInterface = hub.interfaceObjects[Panels.Object].GetComponent<InterfaceObject>()!;
         objectInterface.faceDetectionButton = hub.FaceDetectionButton;
         spawnObjectState.interfaceCanvas = objectInterface;
         spawnObjectState.interactionManager = hub;
@@ -149,46 +151,41 @@ public sealed class MainScene
 
     private GameObject BuildSelectors(GameObject layout, InteractionManager hub)
     {
-        var bar = UiFactory.Panel(layout, "Selectors", UiFactory.MiddleLeft, new Vector2(36, 0), new Vector2(132, 540), Theme.Panel).GameObject;
-        string[] icons = ["object", "light", "animation", "record"];
-        for (var i = 0; i < 4; i++)
+        var bar = UiFactory.Panel(layout, "Selectors", UiFactory.MiddleLeft, Layout.SelectorBarPosition, Layout.SelectorBarSize, Theme.Panel).GameObject;
+        foreach (var row in Panels.Rows)
         {
-            var button = UiFactory.IconButton(bar, PanelNames[i] + "Selector", Icons[icons[i]], UiFactory.TopCenter, new Vector2(0, -24 - i * 126), 104, PanelNames[i]);
-            hub.interfaceButtons[i] = button;
+            var position = new Vector2(0, Layout.SelectorTop - row.Index * Layout.SelectorPitch);
+            hub.interfaceButtons[row.Index] = UiFactory.IconButton(bar, row.Title + "Selector", Icons[row.Icon], UiFactory.TopCenter, position, Layout.SelectorSize, row.Title);
         }
 
-        hub.disabledAnimCanvas = Cover(hub.interfaceButtons[2].GameObject, "DisabledAnimationCover");
-        hub.disabledRecordingCanvas = Cover(hub.interfaceButtons[3].GameObject, "DisabledRecordingCover");
+        hub.disabledAnimCanvas = Cover(hub.interfaceButtons[Panels.Animation].GameObject, "DisabledAnimationCover");
+        hub.disabledRecordingCanvas = Cover(hub.interfaceButtons[Panels.Recording].GameObject, "DisabledRecordingCover");
         hub.disabledRecordingCanvas.SetActive(false);
         return bar;
     }
 
     private static GameObject Cover(GameObject selector, string name)
     {
-        var cover = UiFactory.Panel(selector, name, UiFactory.Center, Vector2.Zero, new Vector2(104, 104), Theme.Cover, 29);
+        var cover = UiFactory.Panel(selector, name, UiFactory.Center, Vector2.Zero, new Vector2(Layout.SelectorSize), Theme.Cover, Layout.SelectorCoverRadius);
         UiFactory.Rect(cover.GameObject).Stretch();
         return cover.GameObject;
     }
 
     private void BuildPanels(GameObject layout, InteractionManager hub)
     {
-        for (var i = 0; i < 4; i++)
+        foreach (var row in Panels.Rows)
         {
-            var panel = UiFactory.Group(layout, PanelNames[i] + "Panel");
-            var title = UiFactory.Label(panel, "Title", PanelNames[i], Theme.TitleSize, UiFactory.TopCenter, new Vector2(0, -40), new Vector2(600, 60), bold: true);
-            var bar = UiFactory.Panel(panel, "Controls", UiFactory.BottomCenter, new Vector2(0, 40), new Vector2(560, 150), Theme.Panel).GameObject;
-            if (i == 0)
-            {
-                ObjectPanelBuilder.Build(panel, title.GameObject, bar, Icons);
-            }
-
-            hub.interfaceObjects[i] = panel;
+            var panel = UiFactory.Group(layout, row.Title + "Panel");
+            var title = UiFactory.Label(panel, "Title", row.Title, Theme.TitleSize, UiFactory.TopCenter, Layout.PanelTitlePosition, Layout.PanelTitleBox, bold: true);
+            var controls = UiFactory.Panel(panel, "Controls", UiFactory.BottomCenter, Layout.PanelControlsPosition, Layout.PanelControlsSize, Theme.Panel).GameObject;
+            row.Build?.Invoke(new PanelParts(this, panel, title.GameObject, controls));
+            hub.interfaceObjects[row.Index] = panel;
         }
     }
 
     private void BuildHeadTracking(InteractionManager hub)
     {
-        var button = UiFactory.IconButton(Ui, "FaceDetectionButton", Icons["face"], UiFactory.TopRight, new Vector2(-40, -156), 96);
+        var button = UiFactory.IconButton(Ui, "FaceDetectionButton", Icons["face"], UiFactory.TopRight, Layout.FaceButtonPosition, Layout.FaceButtonSize);
         var manager = button.GameObject.AddComponent<ObjectTrackingManager>();
         manager.face_grey = Icons["face"];
         manager.face_red = Icons["face"];
@@ -198,9 +195,9 @@ public sealed class MainScene
 
         TrackingSystem = World.CreateObject("HeadTrackingSystem");
         manager.objectTrackingSystem = TrackingSystem;
-        manager.title = UiFactory.Label(Ui, "HeadTrackingTitle", "Head tracking on", Theme.SmallSize, UiFactory.TopRight, new Vector2(-150, -176), new Vector2(280, 40), Theme.Accent, TextAnchor.MiddleRight).GameObject;
+        manager.title = UiFactory.Label(Ui, "HeadTrackingTitle", "Head tracking on", Theme.SmallSize, UiFactory.TopRight, Layout.TrackingTitlePosition, Layout.TrackingTitleBox, Theme.Accent, TextAnchor.MiddleRight).GameObject;
         manager.title.SetActive(false);
-        manager.sensitivitySlider = UiFactory.Panel(Ui, "SensitivitySlider", UiFactory.MiddleRight, new Vector2(-40, 0), new Vector2(16, 360), Theme.Panel, 8).GameObject;
+        manager.sensitivitySlider = UiFactory.Panel(Ui, "SensitivitySlider", UiFactory.MiddleRight, Layout.SensitivitySliderPosition, Layout.SensitivitySliderSize, Theme.Panel, Layout.SensitivitySliderRadius).GameObject;
 
         // Head tracking starts off, before the button's own start-up says so too.
         TrackingSystem.SetActive(false);
@@ -216,13 +213,13 @@ public sealed class MainScene
     {
         var group = UiFactory.Group(Ui, "LoadingButtons");
         loader.loadingButtons = group;
-        loader.loadButton = UiFactory.TextButton(group, "LoadButton", "Load Model", UiFactory.Center, new Vector2(0, -260), new Vector2(420, 96), Icons["folder"]);
-        loader.loadButtonLittle = UiFactory.IconButton(group, "LoadButtonLittle", Icons["folder"], UiFactory.TopRight, new Vector2(-40, -36), 96);
+        loader.loadButton = UiFactory.TextButton(group, "LoadButton", "Load Model", UiFactory.Center, Layout.LoadButtonPosition, Layout.LoadButtonSize, Icons["folder"]);
+        loader.loadButtonLittle = UiFactory.IconButton(group, "LoadButtonLittle", Icons["folder"], UiFactory.TopRight, Layout.LoadButtonLittlePosition, Layout.LoadButtonLittleSize);
         loader.counterFeedback = UiFactory.HoldFill(loader.loadButton.GameObject);
         loader.counterFeedbackLittle = UiFactory.HoldFill(loader.loadButtonLittle.GameObject);
-        loader.pathText = UiFactory.Label(Ui, "PathText", "", Theme.SmallSize, UiFactory.BottomLeft, new Vector2(48, 24), new Vector2(1100, 40), Theme.TextSecondary, TextAnchor.MiddleLeft);
+        loader.pathText = UiFactory.Label(Ui, "PathText", "", Theme.SmallSize, UiFactory.BottomLeft, Layout.PathTextPosition, Layout.PathTextBox, Theme.TextSecondary, TextAnchor.MiddleLeft);
 
-        var opener = UiFactory.IconButton(Ui, config.DeviceApp ? "InstructionButton" : "InformationButton", Icons["file"], UiFactory.BottomRight, new Vector2(-40, 40), 80);
+        var opener = UiFactory.IconButton(Ui, config.DeviceApp ? "InstructionButton" : "InformationButton", Icons["file"], UiFactory.BottomRight, Layout.InformationButtonPosition, Layout.InformationButtonSize);
         opener.GameObject.SetActive(false);
         if (config.DeviceApp)
         {

@@ -23,10 +23,11 @@ public static class ObjectPanelBuilder
         ("PinchButton", "pinch", "Scale"),
     ];
 
-    public static InterfaceObject Build(GameObject panel, GameObject title, GameObject controls, Icons icons)
+    public static void Build(PanelParts parts)
     {
+        var (panel, controls, icons) = (parts.Panel, parts.Controls, parts.Scene.Icons);
         var component = panel.AddComponent<InterfaceObject>();
-        component.title = title;
+        component.title = parts.Title;
         component.buttons = new Button[ModeButtons.Length];
         component.offSprites = new Engine.Rendering.Sprite[ModeButtons.Length];
         component.onSprites = new Engine.Rendering.Sprite[ModeButtons.Length];
@@ -41,7 +42,6 @@ public static class ObjectPanelBuilder
 
         component.subItemTitle = UiFactory.Label(panel, "SubTitle", "Rotate", Theme.BodySize, UiFactory.TopCenter, new Vector2(0, -96), new Vector2(600, 44), Theme.TextSecondary).GameObject;
         component.instructions = [PinchInstruction(panel, icons)];
-        return component;
     }
 
     /// <summary>A button whose own image is its whole look, so swapping the sprite swaps plain and selected.</summary>

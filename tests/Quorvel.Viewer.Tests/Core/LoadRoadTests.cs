@@ -3,7 +3,8 @@ using Quorvel.Engine.Rendering;
 using Quorvel.Import;
 using Quorvel.Import.Model;
 using Quorvel.Viewer.Core;
-using Quorvel.Viewer.Platform;
+using Quorvel.Viewer.Desktop;
+using Quorvel.Viewer.Tests.Platform;
 using Quorvel.Viewer.Tests.Support;
 
 namespace Quorvel.Viewer.Tests.Core;

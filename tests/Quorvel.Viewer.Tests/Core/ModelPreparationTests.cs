@@ -7,6 +7,7 @@ using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
 using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Scenes;
 
 namespace Quorvel.Viewer.Tests.Core;
@@ -14,14 +15,21 @@ namespace Quorvel.Viewer.Tests.Core;
 public sealed class ModelPreparationTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("quorvel-prep-").FullName;
+    private readonly List<ViewerServices> services = [];
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose()
+    {
+        services.ForEach(s => s.Dispose());
+        Directory.Delete(folder, recursive: true);
+    }
 
     private MainScene NewScene(float spawnScale = 1f)
     {
         var log = new Log { WriteToConsole = false };
         var world = new World(log);
-        var scene = MainScene.Build(world, new ViewerConfig(), new KeyValueStore(Path.Combine(folder, "settings.json"), log), Path.Combine(folder, "data"));
+        var dataFolder = Path.Combine(folder, "data");
+        services.Add(ViewerApp.ComposeServices(world, dataFolder));
+        var scene = MainScene.Build(world, new ViewerConfig(), new KeyValueStore(Path.Combine(folder, "settings.json"), log), dataFolder, services[^1]);
         scene.SpawnPoint.Transform.LocalScale = new Vector3(spawnScale);
         world.Step(1f / 60f);
         return scene;
@@ -141,7 +149,7 @@ public sealed class ModelPreparationTests : IDisposable
         Assert.False(loader.loadButton!.GameObject.ActiveSelf);
         Assert.True(loader.loadingButtons!.ActiveSelf);
         Assert.False(loader.loadingScreen!.ActiveSelf);
-        Assert.True(scene.Hub.interfaceObjects[0].ActiveSelf);
+        Assert.True(scene.Hub.interfaceObjects[Panels.Object].ActiveSelf);
         Assert.Null(loader.animatedModel);
 
         var knot = loader.LoadedObject!.GetComponentsInChildren<MeshRenderer>().First(r => r.GameObject.Name == "Knot");

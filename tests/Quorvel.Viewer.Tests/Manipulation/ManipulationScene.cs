@@ -22,7 +22,7 @@ public sealed class ManipulationScene : IDisposable
 
     public ObjectState State => Scene.ObjectState;
 
-    public InterfaceObject Panel => Scene.Hub.interfaceObjects[0].GetComponent<InterfaceObject>()!;
+    public InterfaceObject Panel => Scene.Hub.interfaceObjects[Panels.Object].GetComponent<InterfaceObject>()!;
 
     public Transform Spawn => Scene.SpawnPoint.Transform;
 

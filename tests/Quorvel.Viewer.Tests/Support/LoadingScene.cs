@@ -4,46 +4,39 @@ using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Testing;
 using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Desktop;
 using Quorvel.Viewer.Platform;
+using Quorvel.Viewer.Tests.Platform;
 
 namespace Quorvel.Viewer.Tests.Support;
 
 /// <summary>
-/// The real main scene with its private data folder inside the test's temporary folder, and either the real
-/// desktop loader or a <see cref="FakeModelLoader"/>. The start-up frame has run, so the start model is placed.
+/// The real main scene with its private data folder inside the test's temporary folder, given either the real
+/// desktop loader or a <see cref="FakeModelLoader"/> as its loading service. The start-up frame has run, so the
+/// start model is placed.
 /// </summary>
 public sealed class LoadingScene : IDisposable
 {
-    private readonly SceneHarness harness = new();
+    private readonly SceneHarness harness;
 
     public LoadingScene(bool realLoader = false)
     {
-        DataFolder = Path.Combine(harness.Folder, "data");
+        harness = new SceneHarness(services: (world, dataFolder) =>
+            new ViewerServices(realLoader ? RealLoader = new DesktopModelLoader(world, dataFolder) : Fake));
         SourceFolder = Path.Combine(harness.Folder, "chosen");
         Directory.CreateDirectory(SourceFolder);
-        Loader.privateDataFolder = DataFolder;
-        if (realLoader)
-        {
-            RealLoader = new DesktopModelLoader(harness.World, DataFolder);
-            Loader.modelLoader = RealLoader;
-        }
-        else
-        {
-            Loader.modelLoader = Fake;
-        }
-
         harness.Step();
     }
 
     /// <summary>The app's private data folder of this scene.</summary>
-    public string DataFolder { get; }
+    public string DataFolder => harness.DataFolder;
 
     /// <summary>A folder outside the private one, where the test puts the files the user "chooses".</summary>
     public string SourceFolder { get; }
 
     public FakeModelLoader Fake { get; } = new();
 
-    public DesktopModelLoader? RealLoader { get; }
+    public DesktopModelLoader? RealLoader { get; private set; }
 
     public SceneHarness Harness => harness;
 
@@ -157,9 +150,5 @@ public sealed class LoadingScene : IDisposable
             .Where(f => !f.StartsWith(DataFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal) && f != harness.Store.Path)
             .ToDictionary(f => f, f => (new FileInfo(f).Length, File.GetLastWriteTimeUtc(f)));
 
-    public void Dispose()
-    {
-        RealLoader?.Dispose();
-        harness.Dispose();
-    }
+    public void Dispose() => harness.Dispose();
 }

@@ -2,7 +2,7 @@ using Quorvel.Engine.Animation;
 using Quorvel.Engine.Scene;
 using Quorvel.Import.Model;
 
-namespace Quorvel.Viewer.Platform;
+namespace Quorvel.Viewer.Desktop;
 
 /// <summary>The engine's clips of an imported model, in file order, bound to the model's node objects.</summary>
 public static class AnimationClips

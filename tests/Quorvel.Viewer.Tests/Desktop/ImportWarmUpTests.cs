@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quorvel.Import;
-using Quorvel.Viewer.Platform;
+using Quorvel.Viewer.Desktop;
 
-namespace Quorvel.Viewer.Tests.Platform;
+namespace Quorvel.Viewer.Tests.Desktop;
 
 public sealed class ImportWarmUpTests
 {

@@ -1,4 +1,4 @@
-namespace Quorvel.Viewer.Platform;
+namespace Quorvel.Viewer.Desktop;
 
 /// <summary>
 /// Fresh folders for unpacked archives inside the private data folder. All of them go when the next load begins

@@ -4,7 +4,7 @@ using Quorvel.Engine.Rendering;
 using Quorvel.Import.Model;
 using Quorvel.Viewer.Core;
 
-namespace Quorvel.Viewer.Platform;
+namespace Quorvel.Viewer.Desktop;
 
 /// <summary>Turns imported data into the engine's meshes, materials and textures. Safe on any thread.</summary>
 public static class EngineAssets

@@ -1,7 +1,7 @@
 using Quorvel.Import;
 using Quorvel.Import.Model;
 
-namespace Quorvel.Viewer.Platform;
+namespace Quorvel.Viewer.Desktop;
 
 /// <summary>
 /// Runs a one-triangle glTF through the importer on a spare core while the app starts, so that the first real

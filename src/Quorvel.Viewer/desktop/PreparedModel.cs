@@ -1,7 +1,8 @@
 using Quorvel.Engine.Rendering;
 using Quorvel.Import.Model;
+using Quorvel.Viewer.Platform;
 
-namespace Quorvel.Viewer.Platform;
+namespace Quorvel.Viewer.Desktop;
 
 /// <summary>
 /// An imported model turned into engine meshes, materials and textures: plain data, made on the loader's

@@ -5,9 +5,10 @@ using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Import.Model;
 using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Desktop;
 using Quorvel.Viewer.Platform;
 
-namespace Quorvel.Viewer.Tests.Platform;
+namespace Quorvel.Viewer.Tests.Desktop;
 
 public sealed class SceneModelBuilderTests
 {

@@ -1,7 +1,7 @@
 using Quorvel.Engine.Scene;
 using Quorvel.Viewer.Platform;
 
-namespace Quorvel.Viewer.Tests.Support;
+namespace Quorvel.Viewer.Tests.Platform;
 
 /// <summary>A model loader that records each request and reports only when the test says so.</summary>
 public sealed class FakeModelLoader : IModelLoader

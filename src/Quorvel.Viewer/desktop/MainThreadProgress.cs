@@ -1,4 +1,4 @@
-namespace Quorvel.Viewer.Platform;
+namespace Quorvel.Viewer.Desktop;
 
 /// <summary>
 /// Hands progress from the loader's background thread to the main thread, passing on only values above the last

@@ -1,7 +1,8 @@
 using Quorvel.Engine.Scene;
 using Quorvel.Import;
+using Quorvel.Viewer.Platform;
 
-namespace Quorvel.Viewer.Platform;
+namespace Quorvel.Viewer.Desktop;
 
 /// <summary>
 /// The model import service on the desktop. Reading, parsing and building meshes run on a worker thread; the scene

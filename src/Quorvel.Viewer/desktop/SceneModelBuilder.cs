@@ -3,7 +3,7 @@ using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Import.Model;
 
-namespace Quorvel.Viewer.Platform;
+namespace Quorvel.Viewer.Desktop;
 
 /// <summary>
 /// Creates the scene objects of a prepared model on the main thread: one object per node with its name and

@@ -4,10 +4,11 @@ using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Import;
 using Quorvel.Testing;
+using Quorvel.Viewer.Desktop;
 using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Tests.Support;
 
-namespace Quorvel.Viewer.Tests.Platform;
+namespace Quorvel.Viewer.Tests.Desktop;
 
 public sealed class DesktopModelLoaderTests : IDisposable
 {

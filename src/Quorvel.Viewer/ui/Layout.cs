@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Quorvel.Viewer.UI;
+
+/// <summary>
+/// Where the main scene's elements sit, in canvas units of the 1920 × 1080 reference screen (offsets from each
+/// element's anchor, y up): the sizes a touch screen needs, with the corners kept for the buttons used most.
+/// </summary>
+public static class Layout
+{
+    public const float WordMarkSize = 44f;
+    public static readonly Vector2 WordMarkPosition = new(48, -36);
+    public static readonly Vector2 WordMarkBox = new(300, 60);
+
+    // The selector bar on the left: one square button per panel, top to bottom.
+    public static readonly Vector2 SelectorBarPosition = new(36, 0);
+    public static readonly Vector2 SelectorBarSize = new(132, 540);
+    public const float SelectorSize = 104f;
+    public const float SelectorTop = -24f;
+    public const float SelectorPitch = 126f;
+    public const float SelectorCoverRadius = 29f;
+
+    public static readonly Vector2 PanelTitlePosition = new(0, -40);
+    public static readonly Vector2 PanelTitleBox = new(600, 60);
+    public static readonly Vector2 PanelControlsPosition = new(0, 40);
+    public static readonly Vector2 PanelControlsSize = new(560, 150);
+
+    // Head tracking: its button under the small load button, its state beside it, its slider on the right edge.
+    public const float FaceButtonSize = 96f;
+    public static readonly Vector2 FaceButtonPosition = new(-40, -156);
+    public static readonly Vector2 TrackingTitlePosition = new(-150, -176);
+    public static readonly Vector2 TrackingTitleBox = new(280, 40);
+    public static readonly Vector2 SensitivitySliderPosition = new(-40, 0);
+    public static readonly Vector2 SensitivitySliderSize = new(16, 360);
+    public const float SensitivitySliderRadius = 8f;
+
+    public static readonly Vector2 LoadButtonPosition = new(0, -260);
+    public static readonly Vector2 LoadButtonSize = new(420, 96);
+    public const float LoadButtonLittleSize = 96f;
+    public static readonly Vector2 LoadButtonLittlePosition = new(-40, -36);
+    public static readonly Vector2 PathTextPosition = new(48, 24);
+    public static readonly Vector2 PathTextBox = new(1100, 40);
+    public const float InformationButtonSize = 80f;
+    public static readonly Vector2 InformationButtonPosition = new(-40, 40);
+}
