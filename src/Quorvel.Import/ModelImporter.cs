@@ -76,7 +76,7 @@ public sealed class ModelImporter
             ModelFormat.BinaryStl => BinaryStlReader.Read(FileBytes.Read(path, progress, 0, 0.5f, cancellationToken), name, options, progress, cancellationToken),
             ModelFormat.AsciiStl => AsciiStlReader.Read(FileBytes.Read(path, progress, 0, 0.5f, cancellationToken), name, options, progress, cancellationToken),
             ModelFormat.Gltf or ModelFormat.Glb => GltfReader.Read(path, options, progress, cancellationToken),
-            ModelFormat.Fbx => FbxVersionCheck.Accepted(path) ? new FbxWorkerClient(WorkerLocator.Locate()).Import(path, options, progress, cancellationToken) : throw FbxVersionCheck.Refusal(path),
+            ModelFormat.Fbx => FbxImport.Read(path, options, progress, cancellationToken),
             _ => throw new ModelImportException(ImportFailureKind.UnsupportedFormat, $"The format of '{Path.GetFileName(path)}' is not recognised."),
         };
     }

@@ -6,8 +6,8 @@ using System.Text.RegularExpressions;
 namespace Quorvel.Import.Fbx;
 
 /// <summary>
-/// Tells FBX files older than 7.0 apart before the worker starts: the native importer refuses them with a message
-/// about product years that means nothing to the user, so the refusal is made here, naming the version.
+/// Tells FBX files older than 7.0 apart before any reader starts: neither reader handles them, and the native one
+/// refuses them with a message about product years that means nothing to the user, so the refusal names the version.
 /// </summary>
 internal static partial class FbxVersionCheck
 {

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Quorvel.Import.Geometry;
+using Quorvel.Import.Model;
+
+namespace Quorvel.Import.Fbx;
+
+/// <summary>
+/// Converts each animation stack (a take) to a clip, in file order. A model's curves for translation,
+/// rotation and scaling are sampled together at every key time of any of them, composed with the
+/// model's pivots and pre/post rotations, and split again into engine-axes channels: so pivots need no
+/// helper nodes and Euler curves of any order become rotations.
+/// </summary>
+internal static class FbxAnimationConverter
+{
+    /// <summary>The format's time unit: ticks per second.</summary>
+    private const double TicksPerSecond = 46_186_158_000;
+
+    private static readonly string[] Channels = ["Lcl Translation", "Lcl Rotation", "Lcl Scaling"];
+    private static readonly string[] Axes = ["d|X", "d|Y", "d|Z"];
+
+    public static void Convert(FbxDocument document, IReadOnlyDictionary<long, int> nodeOfModel, Dictionary<long, FbxTransform> transforms, ImportedModel model)
+    {
+        foreach (var stack in document.Ordered.Where(o => o.Kind == "AnimationStack"))
+        {
+            var curvesOfModel = new Dictionary<long, FbxCurve?[]>();
+            foreach (var layer in document.Children(stack.Id, "AnimationLayer"))
+            {
+                foreach (var curveNode in document.Children(layer.Id, "AnimationCurveNode"))
+                {
+                    AddCurves(document, curveNode, curvesOfModel);
+                }
+            }
+
+            var keyed = curvesOfModel.Values.SelectMany(curves => curves).OfType<FbxCurve>().ToList();
+            var start = keyed.Count == 0 ? 0 : keyed.Min(curve => curve.Times[0]);
+            if (stack.Properties.Has("LocalStart"))
+            {
+                start = Math.Min(start, (long)stack.Properties.Number("LocalStart", 0));
+            }
+
+            var clip = new ImportedAnimation { Name = stack.Name };
+            foreach (var (modelId, curves) in curvesOfModel)
+            {
+                if (nodeOfModel.TryGetValue(modelId, out var node) && transforms.TryGetValue(modelId, out var transform))
+                {
+                    AddChannels(clip, node, transform, curves, start);
+                }
+            }
+
+            // Exporters write an empty take even for still scenes; it is no animation.
+            if (clip.Channels.Count == 0)
+            {
+                continue;
+            }
+
+            var end = keyed.Count == 0 ? start : keyed.Max(curve => curve.Times[^1]);
+            clip.Duration = (float)((end - start) / TicksPerSecond);
+            model.Animations.Add(clip);
+        }
+    }
+
+    private static void AddCurves(FbxDocument document, FbxObject curveNode, Dictionary<long, FbxCurve?[]> curvesOfModel)
+    {
+        foreach (var (targetId, property) in document.ParentLinks(curveNode.Id))
+        {
+            var channel = Array.IndexOf(Channels, property);
+            if (channel < 0 || document.Find(targetId) is not { Kind: "Model" })
+            {
+                continue;
+            }
+
+            if (!curvesOfModel.TryGetValue(targetId, out var curves))
+            {
+                curvesOfModel[targetId] = curves = new FbxCurve?[9];
+            }
+
+            foreach (var (curve, axisName) in document.ChildrenWithProperty(curveNode.Id))
+            {
+                var axis = Array.IndexOf(Axes, axisName);
+                if (axis >= 0 && curve.Kind == "AnimationCurve" && FbxCurve.From(curve.Node) is { } read)
+                {
+                    curves[(channel * 3) + axis] = read;
+                }
+            }
+        }
+    }
+
+    private static void AddChannels(ImportedAnimation clip, int node, FbxTransform transform, FbxCurve?[] curves, long start)
+    {
+        var times = curves.OfType<FbxCurve>().SelectMany(curve => curve.Times).Distinct().Order().ToArray();
+        if (times.Length == 0)
+        {
+            return;
+        }
+
+        var translations = new Vector4[times.Length];
+        var rotations = new Vector4[times.Length];
+        var scales = new Vector4[times.Length];
+        var previous = Quaternion.Identity;
+        for (var k = 0; k < times.Length; k++)
+        {
+            var local = transform.Local(
+                Sample(curves, 0, times[k], transform.Translation),
+                Sample(curves, 3, times[k], transform.Rotation),
+                Sample(curves, 6, times[k], transform.Scaling));
+            Matrix4x4.Decompose(local, out var scale, out var rotation, out var translation);
+            rotation = Handedness.Rotation(Quaternion.Normalize(rotation));
+
+            // Neighbouring keys on the same side of the quaternion sphere interpolate the short way.
+            if (Quaternion.Dot(rotation, previous) < 0)
+            {
+                rotation = -rotation;
+            }
+
+            previous = rotation;
+            translations[k] = new Vector4(Handedness.Point(translation), 0);
+            rotations[k] = new Vector4(rotation.X, rotation.Y, rotation.Z, rotation.W);
+            scales[k] = new Vector4(scale, 0);
+        }
+
+        var seconds = times.Select(t => (float)((t - start) / TicksPerSecond)).ToArray();
+        clip.Channels.Add(new ImportedChannel { NodeIndex = node, Path = AnimationPath.Translation, Times = seconds, Values = translations });
+        clip.Channels.Add(new ImportedChannel { NodeIndex = node, Path = AnimationPath.Rotation, Times = seconds, Values = rotations });
+        clip.Channels.Add(new ImportedChannel { NodeIndex = node, Path = AnimationPath.Scale, Times = seconds, Values = scales });
+    }
+
+    private static Vector3 Sample(FbxCurve?[] curves, int first, long time, Vector3 still) => new(
+        curves[first]?.At(time) ?? still.X,
+        curves[first + 1]?.At(time) ?? still.Y,
+        curves[first + 2]?.At(time) ?? still.Z);
+}

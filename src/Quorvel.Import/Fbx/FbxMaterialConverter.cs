@@ -1,0 +1,132 @@
+using System.Numerics;
+using Quorvel.Import.Files;
+using Quorvel.Import.Model;
+using Quorvel.Import.Textures;
+
+namespace Quorvel.Import.Fbx;
+
+/// <summary>
+/// Converts materials with their diffuse colour (times its factor), opacity and diffuse texture. An image embedded in
+/// the file is used as is; otherwise the texture's file is looked up by name, since files often keep
+/// the absolute path of the machine they were made on.
+/// </summary>
+internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel model, ExternalFileLocator locator)
+{
+    /// <summary>The connection names under which exporters hang the base colour map, best first.</summary>
+    private static readonly string[] DiffuseSlots = ["DiffuseColor", "Diffuse", "Maya|baseColor", "base_color", ""];
+
+    private readonly Dictionary<long, int> indexOfMaterial = [];
+    private readonly TextureAssignments<string> textures = new();
+
+    /// <summary>The model's material number for a material object, converting it the first time.</summary>
+    public int IndexOf(FbxObject material)
+    {
+        if (indexOfMaterial.TryGetValue(material.Id, out var index))
+        {
+            return index;
+        }
+
+        index = model.Materials.Count;
+        indexOfMaterial[material.Id] = index;
+        var properties = material.Properties;
+        var color = properties.Vector("DiffuseColor", properties.Vector("Diffuse", Vector3.One)) * (float)properties.Number("DiffuseFactor", 1);
+        var opacity = Opacity(properties);
+        model.Materials.Add(new ImportedMaterial
+        {
+            Name = material.Name,
+            BaseColor = new Vector4(color, opacity),
+            AlphaMode = opacity < 1 ? AlphaMode.Blend : AlphaMode.Opaque,
+        });
+        if (DiffuseTexture(material) is { } texture)
+        {
+            AssignTexture(index, texture);
+        }
+
+        return index;
+    }
+
+    public void DecodeTextures(CancellationToken cancellationToken) => textures.DecodeInto(model, cancellationToken);
+
+    /// <summary>
+    /// "Opacity" where written, else one minus the transparency factor times the transparent colour. A result of
+    /// zero is taken as opaque: exporters differ in which of these they mean, and none means "invisible".
+    /// </summary>
+    private static float Opacity(FbxProperties properties)
+    {
+        double opacity;
+        if (properties.Has("Opacity"))
+        {
+            opacity = properties.Number("Opacity", 1);
+        }
+        else
+        {
+            var colour = properties.Vector("TransparentColor", Vector3.One);
+            opacity = 1 - (properties.Number("TransparencyFactor", 0) * (colour.X + colour.Y + colour.Z) / 3);
+        }
+
+        opacity = Math.Clamp(opacity, 0, 1);
+        return opacity <= 0 ? 1 : (float)opacity;
+    }
+
+    private FbxObject? DiffuseTexture(FbxObject material)
+    {
+        var linked = document.ChildrenWithProperty(material.Id).Where(link => link.Child.Kind == "Texture").ToList();
+        foreach (var slot in DiffuseSlots)
+        {
+            if (linked.FirstOrDefault(link => link.Property == slot).Child is { } texture)
+            {
+                return texture;
+            }
+        }
+
+        return null;
+    }
+
+    private void AssignTexture(int material, FbxObject texture)
+    {
+        var video = document.Children(texture.Id, "Video").FirstOrDefault();
+        var embedded = video is null ? null : EmbeddedBytes(video.Node);
+        string[] names = [texture.Node.ChildString("RelativeFilename"), texture.Node.ChildString("FileName"),
+            video?.Node.ChildString("RelativeFilename") ?? "", video?.Node.ChildString("Filename") ?? ""];
+        var candidates = names.Where(name => name.Length > 0).Distinct().ToArray();
+        var shownName = candidates.FirstOrDefault() ?? texture.Name;
+        if (embedded is not null)
+        {
+            textures.Assign(material, $"embedded:{video!.Id}", _ => new TextureSource(shownName, () => embedded));
+        }
+        else if (candidates.Length > 0)
+        {
+            textures.Assign(material, candidates[0], _ => new TextureSource(shownName, () => ReadFirstFound(candidates)));
+        }
+    }
+
+    private byte[] ReadFirstFound(string[] candidates)
+    {
+        foreach (var candidate in candidates)
+        {
+            if (locator.Find(candidate) is { } path)
+            {
+                return File.ReadAllBytes(path);
+            }
+        }
+
+        throw new FileNotFoundException("file not found");
+    }
+
+    /// <summary>Binary files hold the image as raw bytes, text files as base64 strings, possibly split.</summary>
+    private static byte[]? EmbeddedBytes(FbxNode video)
+    {
+        if (video.Child("Content") is not { } content)
+        {
+            return null;
+        }
+
+        if (content.Values.OfType<byte[]>().FirstOrDefault(bytes => bytes.Length > 0) is { } raw)
+        {
+            return raw;
+        }
+
+        var text = string.Concat(content.Values.OfType<string>());
+        return text.Length == 0 ? null : Convert.FromBase64String(text);
+    }
+}
