@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvel.Import.Model;
 using Quorvel.Testing;
 
@@ -115,5 +116,35 @@ public sealed class SampleFileTests
         Assert.All(mesh.JointWeights, weight => Assert.Equal(1, weight.X + weight.Y + weight.Z + weight.W, 3));
         Assert.All(mesh.JointIndices, joints => Assert.InRange(Math.Max(Math.Max(joints.J0, joints.J1), Math.Max(joints.J2, joints.J3)), 0, 7));
         Assert.All(skin.JointNodes, node => Assert.StartsWith("Bone", model.Nodes[node].Name));
+    }
+
+    [Fact]
+    public void SkinnedFbxBindsEveryJointAtTheMeshPlacement()
+    {
+        var model = new ModelImporter().Load(TestData.Model("fbx/huesitos.fbx"));
+
+        // Unanimated, a skinned mesh must sit exactly where its node puts it: bind matrix × joint placement = mesh placement.
+        var skin = model.Skins[0];
+        var meshNode = model.Nodes.FindIndex(node => node.SkinIndex == 0);
+        var meshPlacement = WorldMatrix(model, meshNode);
+        for (var joint = 0; joint < skin.JointNodes.Count; joint++)
+        {
+            var bound = skin.InverseBindMatrices[joint] * WorldMatrix(model, skin.JointNodes[joint]);
+            var scale = meshPlacement.Translation.Length() + 1;
+            Assert.True(Vector3.Distance(meshPlacement.Translation, bound.Translation) < 1e-3f * scale, $"joint {joint}: {bound.Translation} vs {meshPlacement.Translation}");
+            Assert.True(Vector3.Distance(Vector3.TransformNormal(Vector3.One, meshPlacement), Vector3.TransformNormal(Vector3.One, bound)) < 1e-3f * scale, $"joint {joint} turns or scales the mesh");
+        }
+    }
+
+    private static Matrix4x4 WorldMatrix(ImportedModel model, int node)
+    {
+        var world = Matrix4x4.Identity;
+        for (var at = node; at >= 0; at = model.Nodes[at].ParentIndex)
+        {
+            var n = model.Nodes[at];
+            world *= Matrix4x4.CreateScale(n.Scale) * Matrix4x4.CreateFromQuaternion(n.Rotation) * Matrix4x4.CreateTranslation(n.Translation);
+        }
+
+        return world;
     }
 }

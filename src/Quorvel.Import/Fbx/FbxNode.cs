@@ -97,5 +97,5 @@ internal sealed class FbxNode(string name)
         _ => [.. Values.Select((_, i) => Long(i))],
     };
 
-    private Array? ArrayValue() => Values.Count == 1 && Values[0] is Array array and not byte[] ? array : null;
+    private Array? ArrayValue() => Values.Count == 1 && Values[0] is Array array and not byte[]? array : null;
 }

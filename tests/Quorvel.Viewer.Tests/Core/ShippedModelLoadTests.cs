@@ -21,6 +21,7 @@ public sealed class ShippedModelLoadTests : IDisposable
         { "glb/colored_cube_animated.glb", 62, 62, 0, 1, 744 },
         { "fbx/huesitos.fbx", 1, 1, 0, 1, 120 },
         { "fbx/maya_cube_7500_ascii.fbx", 1, 1, 0, 0, 12 },
+        { "fbx/boxWithCompressedCTypeArray.FBX", 1, 1, 0, 0, 12 },
         { "stl/unit_sphere.STL", 1, 1, 0, 0, 1280 },
         { "stl/sphereWithHole.stl", 1, 1, 0, 0, 285 },
         { "zip/boxtextured_gltf_bin_png.zip", 1, 1, 1, 0, 12 },

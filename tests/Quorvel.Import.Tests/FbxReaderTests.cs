@@ -1,0 +1,136 @@
+using System.Numerics;
+using System.Text;
+using Quorvel.Import.Model;
+
+namespace Quorvel.Import.Tests;
+
+public sealed class FbxReaderTests
+{
+    private static readonly byte[] RedCornerPng = TestPng.TwoByTwo();
+
+    [Theory]
+    [InlineData(7400, false)]
+    [InlineData(7500, true)]
+    [InlineData(7700, true)]
+    public void BinaryBoxFromAnotherExporterOpensWithItsPlacementMaterialAndEmbeddedTexture(int version, bool deflate)
+    {
+        using var folder = new TempFolder();
+        var path = folder.Write("box.fbx", FbxFixture.Binary(version, deflate, FbxFixture.TexturedBox(RedCornerPng)));
+
+        var model = new ModelImporter().Load(path);
+
+        var mesh = Assert.Single(model.Meshes);
+        Assert.Equal(12, mesh.TriangleCount);
+        Assert.All(model.Meshes, MeshAssert.ValidIndices);
+        Assert.NotNull(mesh.UVs);
+        var box = Assert.Single(model.Nodes, node => node.Name == "Box");
+        Assert.Equal(new Vector3(1, 2, -3), box.Translation);
+        Assert.Equal([0], box.MeshIndices);
+        var material = Assert.Single(model.Materials);
+        Assert.Equal(("Paint", new Vector4(1, 0.5f, 0.25f, 1)), (material.Name, material.BaseColor));
+        Assert.Equal((2, 2), (model.Textures[material.BaseColorTexture].Width, model.Textures[material.BaseColorTexture].Height));
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, model.Textures[0].Rgba[..4]);
+        Assert.Empty(model.Warnings);
+    }
+
+    [Fact]
+    public void CornersKeepTheirOwnNormalsSoTheBoxStaysFlatShaded()
+    {
+        using var folder = new TempFolder();
+        var model = new ModelImporter().Load(folder.Write("box.fbx", FbxFixture.Binary(7400, false, FbxFixture.TexturedBox(RedCornerPng))));
+
+        var mesh = model.Meshes[0];
+
+        // Every triangle's corners share the face's normal, which points away from the box's centre.
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var (a, b, c) = (mesh.Indices[t], mesh.Indices[t + 1], mesh.Indices[t + 2]);
+            Assert.Equal(mesh.Normals[a], mesh.Normals[b]);
+            Assert.Equal(mesh.Normals[a], mesh.Normals[c]);
+            var centre = (mesh.Positions[a] + mesh.Positions[b] + mesh.Positions[c]) / 3;
+            Assert.True(Vector3.Dot(mesh.Normals[a], centre - new Vector3(0.5f, 0.5f, -0.5f)) > 0, $"normal {mesh.Normals[a]} points inwards");
+
+            // Winding agrees with the normal after the change of handedness.
+            var faceNormal = Vector3.Cross(mesh.Positions[b] - mesh.Positions[a], mesh.Positions[c] - mesh.Positions[a]);
+            Assert.True(Vector3.Dot(faceNormal, mesh.Normals[a]) > 0, "a triangle faces away from its normal");
+        }
+    }
+
+    [Theory]
+    [InlineData("Lcl Rotation")]
+    [InlineData("PreRotation")]
+    public void ModelsTurnAboutTheirRotationPivot(string rotation)
+    {
+        using var folder = new TempFolder();
+        var records = FbxFixture.TexturedBox(RedCornerPng, FbxRecord.Vector(rotation, 0, 0, 90), FbxRecord.Vector("RotationPivot", 1, 0, 0));
+        var model = new ModelImporter().Load(folder.Write("pivot.fbx", FbxFixture.Binary(7400, false, records)));
+
+        var box = Assert.Single(model.Nodes, node => node.Name == "Box");
+        var placement = Matrix4x4.CreateScale(box.Scale) * Matrix4x4.CreateFromQuaternion(box.Rotation) * Matrix4x4.CreateTranslation(box.Translation);
+
+        // In file axes the pivot (1, 0, 0) stays put and (2, 0, 0) turns to (1, 1, 0); both then move by (1, 2, 3).
+        AssertNear(new Vector3(2, 2, -3), Vector3.Transform(new Vector3(1, 0, 0), placement));
+        AssertNear(new Vector3(2, 3, -3), Vector3.Transform(new Vector3(2, 0, 0), placement));
+    }
+
+    [Fact]
+    public void SharedBoxWithACompressedCharArrayOpens()
+    {
+        var model = new ModelImporter().Load(TestData.Model("fbx/boxWithCompressedCTypeArray.FBX"));
+
+        Assert.Equal(12, model.TriangleCount);
+        Assert.Contains(model.Nodes, node => node.MeshIndices.Count > 0);
+        Assert.All(model.Meshes, MeshAssert.ValidIndices);
+    }
+
+    [Theory]
+    [InlineData(6100, false, "FBX 6.1 files are not supported")]
+    [InlineData(5800, false, "FBX 5.8 files are not supported")]
+    [InlineData(8000, false, "FBX 8.0 files are not supported")]
+    [InlineData(7400, true, "Big-endian FBX files are not supported")]
+    public void UnsupportedBinaryFilesSaySo(int version, bool bigEndian, string message)
+    {
+        using var folder = new TempFolder();
+        var file = FbxFixture.Binary(7400, false, FbxFixture.TexturedBox(RedCornerPng));
+        FbxFixture.SetVersion(file, (uint)version, bigEndian);
+
+        var error = Assert.Throws<ModelImportException>(() => new ModelImporter().Load(folder.Write("old.fbx", file)));
+
+        Assert.Equal(message, error.Message);
+    }
+
+    [Theory]
+    [InlineData("; FBX 6.1.0 project file\nFBXHeaderExtension:  {\n\tFBXHeaderVersion: 1003\n\tFBXVersion: 6100\n}\n")]
+    [InlineData("; FBX 6.1.0 project file\nObjects:  {\n}\n")]
+    public void UnsupportedTextFilesSaySo(string text)
+    {
+        using var folder = new TempFolder();
+
+        var error = Assert.Throws<ModelImportException>(() => new ModelImporter().Load(folder.Write("old.fbx", text)));
+
+        Assert.Equal("FBX 6.1 files are not supported", error.Message);
+    }
+
+    [Fact]
+    public void TextFileWithAnEmbeddedBase64ImageUsesIt()
+    {
+        using var folder = new TempFolder();
+        var text = File.ReadAllText(TestData.Model("fbx/maya_cube_7500_ascii.fbx"));
+        var base64 = Convert.ToBase64String(RedCornerPng);
+        var objects = "\tTexture: 5000, \"Texture::paint\", \"\" {\n\t\tFileName: \"C:\\gone\\paint.png\"\n\t}\n" +
+            $"\tVideo: 5001, \"Video::paint\", \"Clip\" {{\n\t\tContent: , \"{base64[..8]}\",\"{base64[8..]}\"\n\t}}\n";
+        text = text.Insert(text.IndexOf("\tMaterial: ", StringComparison.Ordinal), objects);
+        var materialId = text[(text.IndexOf("\tMaterial: ", StringComparison.Ordinal) + "\tMaterial: ".Length)..].Split(',')[0];
+        var connections = text.IndexOf("Connections:  {\n", StringComparison.Ordinal) + "Connections:  {\n".Length;
+        text = text.Insert(connections, $"\tC: \"OP\",5000,{materialId}, \"DiffuseColor\"\n\tC: \"OO\",5001,5000\n");
+
+        var model = new ModelImporter().Load(folder.Write("cube.fbx", text));
+
+        var material = Assert.Single(model.Materials);
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, model.Textures[material.BaseColorTexture].Rgba[..4]);
+        Assert.Empty(model.Warnings);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, was {actual}");
+}
