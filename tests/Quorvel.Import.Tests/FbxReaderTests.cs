@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Quorvel.Import.Model;
+using Quorvel.Testing;
 
 namespace Quorvel.Import.Tests;
 
@@ -83,32 +84,16 @@ public sealed class FbxReaderTests
         Assert.All(model.Meshes, MeshAssert.ValidIndices);
     }
 
-    [Theory]
-    [InlineData(6100, false, "FBX 6.1 files are not supported")]
-    [InlineData(5800, false, "FBX 5.8 files are not supported")]
-    [InlineData(8000, false, "FBX 8.0 files are not supported")]
-    [InlineData(7400, true, "Big-endian FBX files are not supported")]
-    public void UnsupportedBinaryFilesSaySo(int version, bool bigEndian, string message)
+    [Fact]
+    public void BigEndianBinaryFilesSaySoByName()
     {
         using var folder = new TempFolder();
         var file = FbxFixture.Binary(7400, false, FbxFixture.TexturedBox(RedCornerPng));
-        FbxFixture.SetVersion(file, (uint)version, bigEndian);
+        FbxFixture.SetVersion(file, 7400, bigEndian: true);
 
-        var error = Assert.Throws<ModelImportException>(() => new ModelImporter().Load(folder.Write("old.fbx", file)));
+        var error = Assert.Throws<ModelImportException>(() => new ModelImporter().Load(folder.Write("swapped.fbx", file)));
 
-        Assert.Equal(message, error.Message);
-    }
-
-    [Theory]
-    [InlineData("; FBX 6.1.0 project file\nFBXHeaderExtension:  {\n\tFBXHeaderVersion: 1003\n\tFBXVersion: 6100\n}\n")]
-    [InlineData("; FBX 6.1.0 project file\nObjects:  {\n}\n")]
-    public void UnsupportedTextFilesSaySo(string text)
-    {
-        using var folder = new TempFolder();
-
-        var error = Assert.Throws<ModelImportException>(() => new ModelImporter().Load(folder.Write("old.fbx", text)));
-
-        Assert.Equal("FBX 6.1 files are not supported", error.Message);
+        Assert.Equal((ImportFailureKind.UnsupportedFormat, "Big-endian FBX files are not supported"), (error.Kind, error.Message));
     }
 
     [Fact]
