@@ -37,6 +37,9 @@ public sealed partial class InvokeFileBrowser
     /// <summary>Raised when a load from a file ends: true once its model is placed, false after a failure.</summary>
     public event Action<bool>? LoadEnded;
 
+    /// <summary>Raised once a model (the start model too) stands at the spawn point, turned and scaled.</summary>
+    public event Action? ModelPlaced;
+
     /// <summary>Called when the in-app browser returns a choice; only the first path is used.</summary>
     public void LoadModel(string[] paths)
     {

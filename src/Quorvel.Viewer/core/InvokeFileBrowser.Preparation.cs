@@ -101,6 +101,7 @@ public sealed partial class InvokeFileBrowser
         objectState.downColliderTouch = false;
         objectState.leftColliderTouch = false;
         objectState.rightColliderTouch = false;
+        ModelPlaced?.Invoke();
         return true;
     }
 

@@ -1,0 +1,9 @@
+using OpenCvSharp;
+
+namespace Quorvel.Viewer.Tracking;
+
+/// <summary>
+/// What one camera frame gave on the worker: the candidate boxes (null without a network), the frame as BGR for
+/// the trackers (null without a network), and the preview's RGBA pixels with the kept boxes drawn.
+/// </summary>
+public sealed record DetectionResult(long CameraFrame, List<Rect2d>? Faces, Mat? Bgr, byte[] Preview, int Width, int Height);

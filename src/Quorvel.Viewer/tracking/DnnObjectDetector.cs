@@ -1,0 +1,471 @@
+using System.Globalization;
+using OpenCvSharp;
+using OpenCvSharp.Dnn;
+using Quorvel.Engine.Components;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
+using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Platform;
+
+namespace Quorvel.Viewer.Tracking;
+
+/// <summary>
+/// Runs every new camera frame through the face-detection network and publishes the candidate boxes
+/// (<see cref="faces"/>) and the frame as BGR (<see cref="bgrMat"/>), both of one camera frame, and shows the
+/// picture with the kept boxes as the preview. The network and all per-frame vision work run on the worker; the
+/// newest frame waits while it is busy, and results that reach a switched-off system are dropped.
+/// </summary>
+[ExecutionOrder(10)]
+public sealed class DnnObjectDetector : Component
+{
+    public const string SetupDocument = "dnn/setup_dnn_module.pdf";
+    public const string ImInfo = "im_info";
+
+    public string model = "";
+    public string config = "";
+    public string classes = "";
+    public List<string> classesList = [];
+    public float confThreshold = 0.5f;
+    public float nmsThreshold = 0.4f;
+    public float scale = 1.0f;
+    public Scalar mean = new(0, 0, 0, 0);
+    public bool swapRB;
+    public int inpWidth = 320;
+    public int inpHeight = 320;
+    public bool useFaceDetection = true;
+    public float alpha = 1.0f;
+    public float beta = 1.0f;
+    public List<Rect2d>? faces;
+
+    public ICameraFrameSource? frameSource;
+    public PackagedDataResolver? dataResolver;
+    public VisionWorker? worker;
+    public Texture2D? texture;
+    public Image? preview;
+
+    /// <summary>Shows why there is no picture, over the preview, until frames come.</summary>
+    public Text? insetMessage;
+
+    /// <summary>The head-tracking title, which reads "No camera" while there is none.</summary>
+    public Text? title;
+
+    public Net? net;
+    public List<string>? classNames;
+    public List<string> outBlobNames = [];
+    public List<string> outBlobTypes = [];
+    public string? classes_filepath;
+    public string? config_filepath;
+    public string? model_filepath;
+
+    /// <summary>The camera frame that <see cref="faces"/> and <see cref="bgrMat"/> come from; −1 before any.</summary>
+    public long publishedFrame = -1;
+
+    private string onTitle = "";
+    private bool started;
+    private bool netLoading;
+    private bool hasImInfo;
+    private bool inFlight;
+    private CameraFrame? waiting;
+    private int generation;
+
+    /// <summary>The frame of <see cref="faces"/> as BGR; read and changed only on the worker.</summary>
+    public Mat? bgrMat { get; private set; }
+
+    public long FramesTaken { get; private set; }
+
+    public long DetectionsPublished { get; private set; }
+
+    public Mat? getMat() => bgrMat;
+
+    public void Run()
+    {
+        var resolver = dataResolver;
+        var names = (classes, config, model);
+        netLoading = true;
+        worker?.Run(() => LoadNetwork(resolver, names), loaded =>
+        {
+            netLoading = false;
+            if (IsDestroyed)
+            {
+                worker?.Run(() => loaded?.Dispose());
+                return;
+            }
+
+            net = loaded;
+            if (loaded is null)
+            {
+                ErrorDialog.Instance?.ShowDialog("Head tracking's face network could not be loaded, so no face is detected. Set QUORVEL_DNN_DIR to a folder holding it; the log names the files.", DialogType.ERROR);
+            }
+        });
+
+        if (frameSource is not null)
+        {
+            frameSource.AvoidFrontCameraLowLightIssue = true;
+            frameSource.Initialize();
+        }
+    }
+
+    public void OnFrameSourceInitialized()
+    {
+        Log.Info("OnFrameSourceInitialized");
+        if (frameSource is null)
+        {
+            return;
+        }
+
+        var (width, height) = (frameSource.Width, frameSource.Height);
+        texture = new Texture2D(width, height, name: "CameraPreview") { GenerateMipmaps = false };
+        if (preview is not null)
+        {
+            preview.Sprite = new Sprite(texture, "CameraPreview");
+            preview.Color = Engine.Maths.Color.White;
+        }
+
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Screen width {World.Screen.Width}, height {World.Screen.Height}, orientation {(World.Screen.Width >= World.Screen.Height ? "LandscapeLeft" : "Portrait")}"));
+    }
+
+    public void OnFrameSourceDisposed()
+    {
+        Log.Info("OnFrameSourceDisposed");
+        ReleaseBgr();
+        texture = null;
+        if (preview is not null)
+        {
+            preview.Sprite = null;
+        }
+    }
+
+    public void OnFrameSourceErrorOccurred(CameraErrorCode errorCode, string cause)
+    {
+        Log.Error("OnFrameSourceErrorOccurred " + errorCode);
+        if (title is not null)
+        {
+            title.Value = "No camera";
+        }
+
+        if (insetMessage is not null)
+        {
+            insetMessage.Value = cause;
+            insetMessage.GameObject.SetActive(true);
+        }
+
+        ErrorDialog.Instance?.ShowDialog("Head tracking has no camera. " + cause, DialogType.ERROR);
+    }
+
+    public void OnPlayButtonClick() => frameSource?.Play();
+
+    public void OnPauseButtonClick() => frameSource?.Pause();
+
+    public void OnStopButtonClick() => frameSource?.Stop();
+
+    public void OnChangeCameraButtonClick()
+    {
+        if (frameSource is not null)
+        {
+            frameSource.RequestedIsFrontFacing = !frameSource.IsFrontFacing;
+        }
+    }
+
+    public void setAlpha(float a)
+    {
+        Log.Info("Set alpha" + a.ToString(CultureInfo.InvariantCulture));
+        alpha = a;
+    }
+
+    public void setBeta(float b) => beta = b;
+
+    /// <summary>Lines of a UTF-8 text file, or null (with the reason logged) when it cannot be read.</summary>
+    public List<string>? readClassNames(string filename)
+    {
+        try
+        {
+            return [.. File.ReadLines(filename, System.Text.Encoding.UTF8)];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error(ex.Message);
+            return null;
+        }
+    }
+
+    protected override void Start()
+    {
+        started = true;
+        onTitle = title?.Value ?? "";
+        if (frameSource is not null)
+        {
+            frameSource.Initialized += OnFrameSourceInitialized;
+            frameSource.Disposed += OnFrameSourceDisposed;
+            frameSource.ErrorOccurred += OnFrameSourceErrorOccurred;
+        }
+
+        Run();
+    }
+
+    protected override void OnEnable()
+    {
+        if (started)
+        {
+            frameSource?.Play();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        // Results of frames taken before the switch-off belong to a picture no longer shown.
+        generation++;
+        inFlight = false;
+        waiting?.Dispose();
+        waiting = null;
+        frameSource?.Pause();
+    }
+
+    protected override void Update()
+    {
+        if (frameSource is not { IsPlaying: true } || frameSource.TakeNewFrame() is not { } frame)
+        {
+            return;
+        }
+
+        FramesTaken++;
+        if (netLoading || texture is null)
+        {
+            frame.Dispose();
+            return;
+        }
+
+        if (inFlight)
+        {
+            // Newest wins: only the latest frame waits for the worker.
+            waiting?.Dispose();
+            waiting = frame;
+            return;
+        }
+
+        Submit(frame);
+    }
+
+    protected override void OnDestroy()
+    {
+        waiting?.Dispose();
+        frameSource?.Dispose();
+        ReleaseBgr();
+        var loaded = net;
+        net = null;
+        worker?.Run(() => loaded?.Dispose());
+        worker?.Dispose();
+        Cv2.SetLogLevel(OpenCvSharp.LogLevel.SILENT);
+    }
+
+    private void Submit(CameraFrame frame)
+    {
+        inFlight = true;
+        var settings = new DetectorSettings(confThreshold, nmsThreshold, scale, mean, swapRB, inpWidth, inpHeight, alpha, beta);
+        var network = net;
+        var (width, height) = (texture!.Width, texture.Height);
+        var submittedIn = generation;
+        worker!.Run(() => Process(frame, network, settings, width, height), result => Publish(result, submittedIn));
+    }
+
+    private void Publish(DetectionResult result, int submittedIn)
+    {
+        if (submittedIn != generation || IsDestroyed)
+        {
+            worker?.Run(() => result.Bgr?.Dispose());
+            return;
+        }
+
+        inFlight = false;
+        if (result.Faces is not null)
+        {
+            faces = result.Faces;
+            DetectionsPublished++;
+        }
+
+        ReleaseBgr();
+        bgrMat = result.Bgr;
+        publishedFrame = result.CameraFrame;
+        if (texture is not null && texture.Width == result.Width && texture.Height == result.Height)
+        {
+            Buffer.BlockCopy(result.Preview, 0, texture.Pixels, 0, result.Preview.Length);
+            texture.MarkChanged();
+        }
+
+        if (insetMessage is { GameObject.ActiveSelf: true })
+        {
+            insetMessage.GameObject.SetActive(false);
+            if (title is not null)
+            {
+                title.Value = onTitle;
+            }
+        }
+
+        if (waiting is { } next)
+        {
+            waiting = null;
+            Submit(next);
+        }
+    }
+
+    /// <summary>Hands the old frame's release to the worker, after the jobs that may still read it.</summary>
+    private void ReleaseBgr()
+    {
+        var old = bgrMat;
+        bgrMat = null;
+        if (old is not null)
+        {
+            if (worker is null)
+            {
+                old.Dispose();
+            }
+            else
+            {
+                worker.Run(old.Dispose);
+            }
+        }
+    }
+
+    // ---- Worker side ----
+    private Net? LoadNetwork(PackagedDataResolver? resolver, (string Classes, string Config, string Model) names)
+    {
+        string? Resolve(string name) => name.Length == 0 ? null : resolver?.Resolve("dnn/" + name) ?? "";
+        classes_filepath = Resolve(names.Classes);
+        config_filepath = Resolve(names.Config);
+        model_filepath = Resolve(names.Model);
+        var setupHint = $" is not loaded. Please see \"{Path.Combine(resolver is null ? "" : "data", SetupDocument)}\". ";
+        if (names.Classes.Length > 0)
+        {
+            classNames = readClassNames(classes_filepath!);
+            if (classNames is null)
+            {
+                Log.Error(classes_filepath + setupHint);
+            }
+        }
+        else if (classesList.Count > 0)
+        {
+            classNames = classesList;
+        }
+
+        if (string.IsNullOrEmpty(model_filepath))
+        {
+            Log.Error(model_filepath + setupHint);
+            return null;
+        }
+
+        try
+        {
+            var loaded = CvDnn.ReadNet(model_filepath, config_filepath ?? "");
+            if (loaded is null || loaded.Empty())
+            {
+                loaded?.Dispose();
+                throw new OpenCVException(0, "readNet", "empty network", model_filepath, 0);
+            }
+
+            outBlobNames = NetworkLayers.getOutputsNames(loaded);
+            outBlobTypes = NetworkLayers.getOutputsTypes(loaded, InputSize(inpWidth, inpHeight, 640, 480));
+            hasImInfo = NetworkLayers.HasInput(loaded, ImInfo);
+            return loaded;
+        }
+        catch (OpenCVException ex)
+        {
+            Log.Error($"{model_filepath} could not be read as a network: {ex.Message}");
+            return null;
+        }
+    }
+
+    private DetectionResult Process(CameraFrame camera, Net? network, DetectorSettings settings, int width, int height)
+    {
+        using var frame = camera.Rgba;
+        if (frame.Cols != width || frame.Rows != height)
+        {
+            Cv2.Resize(frame, frame, new OpenCvSharp.Size(width, height));
+        }
+
+        List<Rect2d>? found = null;
+        Mat? bgr = null;
+        if (network is null)
+        {
+            var white = new Scalar(255, 255, 255, 255);
+            Cv2.PutText(frame, "model file is not loaded.", new OpenCvSharp.Point(5, frame.Rows - 30), HersheyFonts.HersheySimplex, 0.7, white, 2, LineTypes.AntiAlias);
+            Cv2.PutText(frame, "Please read console message.", new OpenCvSharp.Point(5, frame.Rows - 10), HersheyFonts.HersheySimplex, 0.7, white, 2, LineTypes.AntiAlias);
+        }
+        else
+        {
+            bgr = new Mat();
+            Cv2.CvtColor(frame, bgr, ColorConversionCodes.RGBA2BGR);
+            found = Detect(network, frame, bgr, settings);
+        }
+
+        frame.ConvertTo(frame, -1, settings.Alpha, settings.Beta);
+        var pixels = new byte[width * height * 4];
+        System.Runtime.InteropServices.Marshal.Copy(frame.Data, pixels, 0, pixels.Length);
+        return new DetectionResult(camera.Number, found, bgr, pixels, width, height);
+    }
+
+    private List<Rect2d>? Detect(Net network, Mat frame, Mat bgr, DetectorSettings settings)
+    {
+        var inputSize = InputSize(settings.InpWidth, settings.InpHeight, bgr.Cols, bgr.Rows);
+        using var blob = CvDnn.BlobFromImage(bgr, settings.Scale, inputSize, settings.Mean, settings.SwapRB, crop: false);
+        network.SetInput(blob);
+        if (hasImInfo)
+        {
+            Cv2.Resize(bgr, bgr, inputSize);
+            using var info = Mat.FromPixelData(1, 3, MatType.CV_32F, new float[] { inputSize.Height, inputSize.Width, 1.6f });
+            network.SetInput(info, ImInfo);
+        }
+
+        var outs = outBlobNames.Select(_ => new Mat()).ToArray();
+        try
+        {
+            network.Forward(outs, outBlobNames);
+            return postprocess(frame, outs, settings);
+        }
+        finally
+        {
+            foreach (var o in outs)
+            {
+                o.Dispose();
+            }
+        }
+    }
+
+    private static OpenCvSharp.Size InputSize(int width, int height, int frameWidth, int frameHeight) =>
+        new(width > 0 ? width : frameWidth, height > 0 ? height : frameHeight);
+
+    /// <summary>Publishes every candidate before suppression; draws only the boxes that suppression keeps.</summary>
+    private List<Rect2d> postprocess(Mat frame, Mat[] outs, DetectorSettings settings)
+    {
+        var classIds = new List<int>();
+        var confidences = new List<float>();
+        var outType = outBlobTypes.Count > 0 ? outBlobTypes[0] : "";
+        if (DetectionParser.Parse(outs, outType, hasImInfo, frame.Cols, frame.Rows, settings.ConfThreshold, classIds, confidences) is not { } boxes)
+        {
+            Log.Info("Unknown output layer type: " + outType);
+            return [];
+        }
+
+        CvDnn.NMSBoxes(boxes, confidences, settings.ConfThreshold, settings.NmsThreshold, out var kept);
+        foreach (var i in kept)
+        {
+            var box = boxes[i];
+            drawPred(classIds[i], confidences[i], box.X, box.Y, box.X + box.Width, box.Y + box.Height, frame);
+        }
+
+        return boxes;
+    }
+
+    private void drawPred(int classId, float conf, double left, double top, double right, double bottom, Mat frame)
+    {
+        Cv2.Rectangle(frame, new OpenCvSharp.Point(left, top), new OpenCvSharp.Point(right, bottom), new Scalar(0, 255, 0, 255), 2);
+        var label = conf.ToString(CultureInfo.InvariantCulture);
+        if (classNames is { Count: > 0 } names && classId < names.Count && classId >= 0)
+        {
+            label = names[classId] + ": " + label;
+        }
+
+        var size = Cv2.GetTextSize(label, HersheyFonts.HersheySimplex, 0.5, 1, out var baseline);
+        var labelTop = Math.Max(top, size.Height);
+        Cv2.Rectangle(frame, new OpenCvSharp.Point(left, labelTop - size.Height), new OpenCvSharp.Point(left + size.Width, labelTop + baseline), new Scalar(255, 255, 255, 255), -1);
+        Cv2.PutText(frame, label, new OpenCvSharp.Point(left, labelTop), HersheyFonts.HersheySimplex, 0.5, new Scalar(0, 0, 0, 255));
+    }
+}
