@@ -15,11 +15,15 @@ var dataDir = new Option<string?>("--data-dir") { Description = "The app's priva
 var load = new Option<string?>("--load") { Description = "Load this model file once the viewer has started." };
 var quitAfterLoad = new Option<bool>("--quit-after-load") { Description = "With --load: quit as soon as the loaded model has been drawn, or its load has failed." };
 var fixedDt = new Option<float?>("--fixed-frame-time") { Description = "Step every frame by this many seconds instead of the measured time (repeatable runs)." };
+var cameraSource = new Option<string?>("--camera-source") { Description = "Head tracking's frames: a video file, a folder of JPEG/PNG pictures or a camera device (default: the first webcam)." };
+var headTracking = new Option<bool>("--head-tracking") { Description = "Switch head tracking on once the start model is placed." };
+var trackingDump = new Option<string?>("--tracking-dump") { Description = "Write head tracking's per-frame CSV to this file." };
+var dnnAddress = new Option<Uri?>("--dnn-address") { Description = "Fetch missing face-network files from this folder address instead of their published one." };
 var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
 var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 800 };
 
 var root = new RootCommand("Quorvel Viewer: an interactive 3D model viewer.");
-foreach (var option in new Option[] { frames, screenshot, log, device, mirror, noFace, debugAxes, link, scene, configDir, dataDir, load, quitAfterLoad, fixedDt, width, height })
+foreach (var option in new Option[] { frames, screenshot, log, device, mirror, noFace, debugAxes, link, scene, configDir, dataDir, load, quitAfterLoad, fixedDt, cameraSource, headTracking, trackingDump, dnnAddress, width, height })
 {
     root.Options.Add(option);
 }
@@ -40,6 +44,10 @@ root.SetAction(result => ViewerApp.Run(new ViewerOptions
     LoadPath = result.GetValue(load),
     QuitAfterLoad = result.GetValue(quitAfterLoad),
     FixedFrameTime = result.GetValue(fixedDt),
+    CameraSource = result.GetValue(cameraSource),
+    HeadTracking = result.GetValue(headTracking),
+    TrackingDumpPath = result.GetValue(trackingDump),
+    DnnAddress = result.GetValue(dnnAddress),
     Width = result.GetValue(width),
     Height = result.GetValue(height),
 }));

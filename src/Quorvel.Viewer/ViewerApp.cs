@@ -7,6 +7,7 @@ using Quorvel.Engine.Storage;
 using Quorvel.Viewer.Desktop;
 using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Scenes;
+using Quorvel.Viewer.Tracking;
 
 namespace Quorvel.Viewer;
 
@@ -16,6 +17,17 @@ public static class ViewerApp
     /// <summary>The desktop's implementation of every service the scenes use, made once for the whole run.</summary>
     public static ViewerServices ComposeServices(World world, string dataFolder) =>
         new(new DesktopModelLoader(world, dataFolder));
+
+    /// <summary>Frames from --camera-source or the first webcam, network files found or fetched, the optional dump.</summary>
+    private static HeadTrackingSetup HeadTrackingServices(ViewerOptions options, string dataFolder, Log log)
+    {
+        var source = options.CameraSource is { } path && !path.StartsWith("/dev/", StringComparison.Ordinal) ? Path.GetFullPath(path) : options.CameraSource;
+        return new HeadTrackingSetup(
+            w => new OpenCvCameraSource(w.MainThread, w.Log, source),
+            new PackagedDataResolver(PackagedDataResolver.DesktopSearchFolders(), dataFolder, options.DnnAddress, log),
+            Dump: options.TrackingDumpPath is { } dump ? TrackingDump.Create(dump) : null,
+            OnAtStart: options.HeadTracking);
+    }
 
     private static Action<PosixSignalContext> QuitGracefully(DesktopHost host) => context =>
     {
@@ -45,7 +57,7 @@ public static class ViewerApp
             }
 
             var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking, options.DebugAxes, options.Hyperlink);
-            using var services = ComposeServices(world, folders.DataFolder);
+            using var services = ComposeServices(world, folders.DataFolder) with { HeadTracking = HeadTrackingServices(options, folders.DataFolder, log) };
             var scene = MainScene.Build(world, config, store, folders.DataFolder, services);
             if (options.LoadPath is { } load)
             {

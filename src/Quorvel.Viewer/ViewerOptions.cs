@@ -33,6 +33,18 @@ public sealed record ViewerOptions
     /// <summary>Quit once the model of <see cref="LoadPath"/> has been drawn (or its load has failed).</summary>
     public bool QuitAfterLoad { get; init; }
 
+    /// <summary>Head tracking's frames: a video file, a picture folder or a camera device; the first webcam when null.</summary>
+    public string? CameraSource { get; init; }
+
+    /// <summary>Switch head tracking on once the start model is placed.</summary>
+    public bool HeadTracking { get; init; }
+
+    /// <summary>Write head tracking's per-frame CSV here.</summary>
+    public string? TrackingDumpPath { get; init; }
+
+    /// <summary>Where missing network files are fetched from (a folder address); their published address when null.</summary>
+    public Uri? DnnAddress { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 800;

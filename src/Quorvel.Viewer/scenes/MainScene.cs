@@ -45,6 +45,8 @@ public sealed class MainScene
 
     public GameObject TrackingSystem { get; private set; } = null!;
 
+    public HeadTrackingBuilder HeadTracking { get; private set; } = null!;
+
     public GameObject Ui { get; private set; } = null!;
 
     public Icons Icons { get; private set; } = null!;
@@ -88,8 +90,9 @@ public sealed class MainScene
         layout.SetActive(false);
         var selectors = BuildSelectors(layout, hub);
         BuildPanels(layout, hub);
-        ButtonCanvasBuilder.Build(Ui, shown, selectors, Icons, config, new XdgLinkOpener(World.Log));
+        var closeButton = ButtonCanvasBuilder.Build(Ui, shown, selectors, Icons, config, new XdgLinkOpener(World.Log));
         BuildHeadTracking(hub);
+        TrackingManager.closeButtonActive = () => closeButton.active;
 
         var loaderObject = World.CreateObject("FileBrowser");
         loaderObject.SetActive(false);
@@ -117,6 +120,7 @@ public sealed class MainScene
         objectInterface.faceDetectionButton = hub.FaceDetectionButton;
         spawnObjectState.interfaceCanvas = objectInterface;
         spawnObjectState.interactionManager = hub;
+        HeadTracking.Connect(spawnObjectState, loader, Services.HeadTracking?.OnAtStart == true);
 
         hubObject.SetActive(true);
         loaderObject.SetActive(true);
@@ -185,28 +189,9 @@ public sealed class MainScene
 
     private void BuildHeadTracking(InteractionManager hub)
     {
-        var button = UiFactory.IconButton(Ui, "FaceDetectionButton", Icons["face"], UiFactory.TopRight, Layout.FaceButtonPosition, Layout.FaceButtonSize);
-        var manager = button.GameObject.AddComponent<ObjectTrackingManager>();
-        manager.face_grey = Icons["face"];
-        manager.face_red = Icons["face"];
-        manager.face_green = Icons["face"];
-        manager.face_white = Icons["face"];
-        button.OnClick.AddListener(manager.useObjectTrackingSystem);
-
-        TrackingSystem = World.CreateObject("HeadTrackingSystem");
-        manager.objectTrackingSystem = TrackingSystem;
-        manager.title = UiFactory.Label(Ui, "HeadTrackingTitle", "Head tracking on", Theme.SmallSize, UiFactory.TopRight, Layout.TrackingTitlePosition, Layout.TrackingTitleBox, Theme.Accent, TextAnchor.MiddleRight).GameObject;
-        manager.title.SetActive(false);
-        manager.sensitivitySlider = UiFactory.Panel(Ui, "SensitivitySlider", UiFactory.MiddleRight, Layout.SensitivitySliderPosition, Layout.SensitivitySliderSize, Theme.Panel, Layout.SensitivitySliderRadius).GameObject;
-
-        // Head tracking starts off, before the button's own start-up says so too.
-        TrackingSystem.SetActive(false);
-        manager.sensitivitySlider.SetActive(false);
-        TrackingManager = manager;
-        hub.FaceDetectionButton = button.GameObject;
-
-        // The button stays on in the device app too, where it shows the state the hub toggles: started hidden,
-        // its first-frame set-up would only run after the first toggle and switch head tracking off again.
+        HeadTracking = HeadTrackingBuilder.Build(World, Ui, hub, Icons, SpawnPoint, Services.HeadTracking);
+        TrackingManager = HeadTracking.Manager;
+        TrackingSystem = HeadTracking.System;
     }
 
     private void BuildLoadButtons(InvokeFileBrowser loader, ViewerConfig config)

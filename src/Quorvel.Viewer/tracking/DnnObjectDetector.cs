@@ -46,6 +46,9 @@ public sealed class DnnObjectDetector : Component
     /// <summary>Shows why there is no picture, over the preview, until frames come.</summary>
     public Text? insetMessage;
 
+    /// <summary>The preview's corner of the screen, shown while head tracking runs.</summary>
+    public Quorvel.Engine.Scene.GameObject? inset;
+
     /// <summary>The head-tracking title, which reads "No camera" while there is none.</summary>
     public Text? title;
 
@@ -72,6 +75,12 @@ public sealed class DnnObjectDetector : Component
     public Mat? bgrMat { get; private set; }
 
     public long FramesTaken { get; private set; }
+
+    /// <summary>The boxes of <see cref="faces"/> that overlap suppression kept, as drawn on the preview.</summary>
+    public IReadOnlyList<Rect2d> KeptFaces { get; private set; } = [];
+
+    /// <summary>Frames the camera delivered so far, taken by the detector or not.</summary>
+    public long FramesDelivered { get; private set; }
 
     public long DetectionsPublished { get; private set; }
 
@@ -204,6 +213,7 @@ public sealed class DnnObjectDetector : Component
 
     protected override void OnEnable()
     {
+        inset?.SetActive(true);
         if (started)
         {
             frameSource?.Play();
@@ -218,6 +228,7 @@ public sealed class DnnObjectDetector : Component
         waiting?.Dispose();
         waiting = null;
         frameSource?.Pause();
+        inset?.SetActive(false);
     }
 
     protected override void Update()
@@ -228,6 +239,7 @@ public sealed class DnnObjectDetector : Component
         }
 
         FramesTaken++;
+        FramesDelivered = frame.Number + 1;
         if (netLoading || texture is null)
         {
             frame.Dispose();
@@ -279,6 +291,7 @@ public sealed class DnnObjectDetector : Component
         if (result.Faces is not null)
         {
             faces = result.Faces;
+            KeptFaces = result.Kept;
             DetectionsPublished++;
         }
 
@@ -382,6 +395,7 @@ public sealed class DnnObjectDetector : Component
         }
 
         List<Rect2d>? found = null;
+        var kept = new List<Rect2d>();
         Mat? bgr = null;
         if (network is null)
         {
@@ -393,16 +407,16 @@ public sealed class DnnObjectDetector : Component
         {
             bgr = new Mat();
             Cv2.CvtColor(frame, bgr, ColorConversionCodes.RGBA2BGR);
-            found = Detect(network, frame, bgr, settings);
+            found = Detect(network, frame, bgr, settings, kept);
         }
 
         frame.ConvertTo(frame, -1, settings.Alpha, settings.Beta);
         var pixels = new byte[width * height * 4];
         System.Runtime.InteropServices.Marshal.Copy(frame.Data, pixels, 0, pixels.Length);
-        return new DetectionResult(camera.Number, found, bgr, pixels, width, height);
+        return new DetectionResult(camera.Number, found, kept, bgr, pixels, width, height);
     }
 
-    private List<Rect2d>? Detect(Net network, Mat frame, Mat bgr, DetectorSettings settings)
+    private List<Rect2d>? Detect(Net network, Mat frame, Mat bgr, DetectorSettings settings, List<Rect2d> kept)
     {
         var inputSize = InputSize(settings.InpWidth, settings.InpHeight, bgr.Cols, bgr.Rows);
         using var blob = CvDnn.BlobFromImage(bgr, settings.Scale, inputSize, settings.Mean, settings.SwapRB, crop: false);
@@ -418,7 +432,7 @@ public sealed class DnnObjectDetector : Component
         try
         {
             network.Forward(outs, outBlobNames);
-            return postprocess(frame, outs, settings);
+            return postprocess(frame, outs, settings, kept);
         }
         finally
         {
@@ -433,7 +447,7 @@ public sealed class DnnObjectDetector : Component
         new(width > 0 ? width : frameWidth, height > 0 ? height : frameHeight);
 
     /// <summary>Publishes every candidate before suppression; draws only the boxes that suppression keeps.</summary>
-    private List<Rect2d> postprocess(Mat frame, Mat[] outs, DetectorSettings settings)
+    private List<Rect2d> postprocess(Mat frame, Mat[] outs, DetectorSettings settings, List<Rect2d> kept)
     {
         var classIds = new List<int>();
         var confidences = new List<float>();
@@ -444,10 +458,11 @@ public sealed class DnnObjectDetector : Component
             return [];
         }
 
-        CvDnn.NMSBoxes(boxes, confidences, settings.ConfThreshold, settings.NmsThreshold, out var kept);
-        foreach (var i in kept)
+        CvDnn.NMSBoxes(boxes, confidences, settings.ConfThreshold, settings.NmsThreshold, out var indices);
+        foreach (var i in indices)
         {
             var box = boxes[i];
+            kept.Add(box);
             drawPred(classIds[i], confidences[i], box.X, box.Y, box.X + box.Width, box.Y + box.Height, frame);
         }
 

@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Numerics;
 using Quorvel.Engine.Components;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
@@ -15,37 +17,104 @@ public enum TrackingState
 
 /// <summary>
 /// Switches head tracking on and off: the head-tracking system object, its sensitivity slider and a title go on
-/// and off together, and the button shows the state.
+/// and off together, and the button shows the state. A finished turn by the user becomes the tracking reference.
 /// </summary>
 public sealed class ObjectTrackingManager : Component
 {
     public GameObject? objectTrackingSystem;
+    public GameObject? modelContainer;
+    public DnnObjectDetector? sceneManager;
+    public AlgorithmController? algorithmController;
     public GameObject? sensitivitySlider;
     public GameObject? title;
     public Sprite? face_white;
     public Sprite? face_green;
     public Sprite? face_red;
     public Sprite? face_grey;
+
+    /// <summary>The button canvas's shown flag; until that canvas exists it counts as shown.</summary>
+    public Func<bool>? closeButtonActive;
+
+    public UpdateFaceTrackingReference updateFaceTrackingReference = new();
+    public EngineEvent stopFaceDetectionWhileUserRotation = new();
+    public Text? debugText;
     public TrackingState trackingState;
+    public bool isBeingRotatedByUser;
     public bool useObjectTrackingSystemFlag;
     public Image? faceDetectionActivationButtonImage;
+    public bool blinking;
+    public bool blinkingRoutineStarted;
+    public WaitForSeconds waitDelay = new(0.4f);
+
+    /// <summary>Why head tracking cannot run on this machine; the button then explains instead of switching.</summary>
+    public string? unavailable;
 
     public void useObjectTrackingSystem()
     {
+        if (unavailable is not null)
+        {
+            Core.ErrorDialog.Instance?.ShowDialog(unavailable, Core.DialogType.ERROR);
+            return;
+        }
+
         useObjectTrackingSystemFlag = !useObjectTrackingSystemFlag;
-        objectTrackingSystem?.SetActive(useObjectTrackingSystemFlag);
-        sensitivitySlider?.SetActive(useObjectTrackingSystemFlag);
-        title?.SetActive(useObjectTrackingSystemFlag);
+        if (!useObjectTrackingSystemFlag)
+        {
+            objectTrackingSystem?.SetActive(false);
+            sensitivitySlider?.SetActive(false);
+            title?.SetActive(false);
+        }
+        else
+        {
+            objectTrackingSystem?.SetActive(true);
+            sensitivitySlider?.SetActive(true);
+            algorithmController?.forceFaceDetection();
+            updateFaceTrackingReferenceEvent();
+            title?.SetActive(true);
+        }
+
         Log.Info(useObjectTrackingSystemFlag ? "Head tracking on" : "Head tracking off");
+    }
+
+    public void StartRotationByUserListener()
+    {
+        isBeingRotatedByUser = true;
+        stopFaceDetectionWhileUserRotation.Invoke();
+    }
+
+    public void endInteractionByUserListener()
+    {
+        isBeingRotatedByUser = false;
+        updateFaceTrackingReferenceEvent();
+    }
+
+    public void updateFaceTrackingReferenceEvent()
+    {
+        var directions = modelContainer?.Transform;
+        updateFaceTrackingReference.Invoke(directions?.Forward ?? Vector3.UnitZ, directions?.Up ?? Vector3.UnitY, directions?.Right ?? Vector3.UnitX);
     }
 
     public void UpdateState()
     {
-        // Until a detector runs, switched-on tracking counts as detecting faces.
-        trackingState = useObjectTrackingSystemFlag ? TrackingState.FACE_DETECTION : TrackingState.DISABLED;
-        if (faceDetectionActivationButtonImage is not null)
+        if (!useObjectTrackingSystemFlag)
         {
-            faceDetectionActivationButtonImage.Sprite = useObjectTrackingSystemFlag ? face_red : face_grey;
+            trackingState = TrackingState.DISABLED;
+            ShowImage(face_grey);
+        }
+        else if (sceneManager is null || sceneManager.useFaceDetection)
+        {
+            trackingState = TrackingState.FACE_DETECTION;
+            ShowImage(face_red);
+        }
+        else
+        {
+            trackingState = TrackingState.OBJECT_TRACKING;
+            ShowImage(blinking ? face_white : face_green);
+            if (!blinkingRoutineStarted)
+            {
+                blinkingRoutineStarted = true;
+                StartRoutine(Blink());
+            }
         }
     }
 
@@ -53,19 +122,53 @@ public sealed class ObjectTrackingManager : Component
     {
         objectTrackingSystem?.SetActive(false);
         sensitivitySlider?.SetActive(false);
-        faceDetectionActivationButtonImage = GetComponent<Image>();
-        if (faceDetectionActivationButtonImage is not null)
-        {
-            faceDetectionActivationButtonImage.Sprite = face_grey;
-        }
+        faceDetectionActivationButtonImage ??= GetComponent<Image>();
+        ShowImage(face_grey);
     }
 
-    protected override void Update() => UpdateState();
+    protected override void Update()
+    {
+        UpdateState();
+        if (debugText is not null)
+        {
+            debugText.Value = isBeingRotatedByUser ? "on" : "off";
+        }
+    }
 
     protected override void OnEnable()
     {
         title?.SetActive(useObjectTrackingSystemFlag);
         objectTrackingSystem?.SetActive(useObjectTrackingSystemFlag);
         sensitivitySlider?.SetActive(useObjectTrackingSystemFlag);
+        if (useObjectTrackingSystemFlag)
+        {
+            updateFaceTrackingReferenceEvent();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        blinkingRoutineStarted = false;
+        if ((closeButtonActive?.Invoke() ?? true) && objectTrackingSystem is not null)
+        {
+            objectTrackingSystem.SetActive(false);
+            sensitivitySlider?.SetActive(false);
+            title?.SetActive(false);
+        }
+    }
+
+    private IEnumerator Blink()
+    {
+        yield return waitDelay;
+        blinkingRoutineStarted = false;
+        blinking = !blinking;
+    }
+
+    private void ShowImage(Sprite? sprite)
+    {
+        if (faceDetectionActivationButtonImage is not null)
+        {
+            faceDetectionActivationButtonImage.Sprite = sprite;
+        }
     }
 }

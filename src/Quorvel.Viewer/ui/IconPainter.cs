@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 
 namespace Quorvel.Viewer.UI;
@@ -72,19 +73,23 @@ public sealed class IconPainter
         return Triangle(tip, back + n * length * 0.7f, back - n * length * 0.7f);
     }
 
-    public Texture2D ToTexture(string name)
+    /// <summary>The painted shape in <paramref name="tint"/> (white when not given, to be tinted by its image).</summary>
+    public Texture2D ToTexture(string name, Color? tint = null)
     {
         var pixels = new byte[Size * Size * 4];
+        var (r, g, b) = tint is { } c ? (Channel(c.R), Channel(c.G), Channel(c.B)) : ((byte)255, (byte)255, (byte)255);
         for (var i = 0; i < coverage.Length; i++)
         {
-            pixels[i * 4] = 255;
-            pixels[i * 4 + 1] = 255;
-            pixels[i * 4 + 2] = 255;
-            pixels[i * 4 + 3] = (byte)MathF.Round(Math.Clamp(coverage[i], 0f, 1f) * 255f);
+            pixels[i * 4] = r;
+            pixels[i * 4 + 1] = g;
+            pixels[i * 4 + 2] = b;
+            pixels[i * 4 + 3] = Channel(coverage[i] * (tint?.A ?? 1f));
         }
 
         return new Texture2D(Size, Size, pixels, name) { Smooth = true };
     }
+
+    private static byte Channel(float value) => (byte)MathF.Round(Math.Clamp(value, 0f, 1f) * 255f);
 
     private IconPainter Paint(Func<Vector2, float> signedDistance)
     {

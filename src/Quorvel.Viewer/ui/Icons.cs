@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 
 namespace Quorvel.Viewer.UI;
@@ -22,11 +23,28 @@ public sealed class Icons
         {
             sprites[Designs[i].Name] = new Sprite(textures[i], Designs[i].Name);
         }
+
+        // Head tracking's button shows its state by the face's colour, so these carry their own.
+        var face = Designs.First(d => d.Name == "face").Draw;
+        foreach (var (name, colour) in FaceStates)
+        {
+            var painter = new IconPainter(size);
+            face(painter);
+            sprites[name] = new Sprite(painter.ToTexture(name, colour), name);
+        }
     }
 
     public Sprite this[string name] => sprites[name];
 
     public IEnumerable<string> Names => sprites.Keys;
+
+    private static readonly (string Name, Color Colour)[] FaceStates =
+    [
+        ("face_grey", Theme.TextSecondary.WithAlpha(0.7f)),
+        ("face_red", Theme.Error),
+        ("face_green", Color.FromHex(0x46C46E)),
+        ("face_white", Theme.TextPrimary),
+    ];
 
     private static Vector2 V(float x, float y) => new(x, y);
 

@@ -31,8 +31,11 @@ public static class Layout
     public static readonly Vector2 TrackingTitlePosition = new(-150, -176);
     public static readonly Vector2 TrackingTitleBox = new(280, 40);
     public static readonly Vector2 SensitivitySliderPosition = new(-40, 0);
-    public static readonly Vector2 SensitivitySliderSize = new(16, 360);
-    public const float SensitivitySliderRadius = 8f;
+    public static readonly Vector2 SensitivitySliderSize = new(48, 360);
+    public static readonly Vector2 CameraInsetPosition = new(-40, 150);
+    public static readonly Vector2 CameraInsetSize = new(320, 240);
+    public const float CameraInsetBorder = 8f;
+    public const float PreviewToggleSize = 48f;
 
     public static readonly Vector2 LoadButtonPosition = new(0, -260);
     public static readonly Vector2 LoadButtonSize = new(420, 96);
