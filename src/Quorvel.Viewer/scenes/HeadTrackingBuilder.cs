@@ -72,15 +72,10 @@ public sealed class HeadTrackingBuilder
         built.BuildSlider(ui, hub);
         if (setup is not null)
         {
-            if (NativeProblem() is { } problem)
-            {
-                world.Log.Error(problem);
-                manager.unavailable = NativeLibraryMissing;
-            }
-            else
-            {
-                built.BuildChain(world, ui, icons, spawnPoint, titleText, setup);
-            }
+            built.BuildChain(world, ui, icons, spawnPoint, titleText, setup);
+
+            // Loading OpenCV's native library costs start-up time, so it is tried only when head tracking is wanted.
+            manager.findProblem = () => NativeProblem(world.Log);
         }
 
         return built;
@@ -111,15 +106,17 @@ public sealed class HeadTrackingBuilder
         };
     }
 
-    private static string? NativeProblem()
+    private static string? NativeProblem(Log log)
     {
         try
         {
-            return Cv2.GetVersionString() is { Length: > 0 } ? null : "OpenCV reports no version.";
+            _ = Cv2.GetVersionString();
+            return null;
         }
         catch (Exception ex) when (ex is DllNotFoundException or TypeInitializationException or BadImageFormatException or EntryPointNotFoundException)
         {
-            return "OpenCV's native library could not be loaded: " + ex.Message;
+            log.Error("OpenCV's native library could not be loaded: " + ex.Message);
+            return NativeLibraryMissing;
         }
     }
 

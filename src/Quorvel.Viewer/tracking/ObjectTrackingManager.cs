@@ -46,14 +46,25 @@ public sealed class ObjectTrackingManager : Component
     public bool blinkingRoutineStarted;
     public WaitForSeconds waitDelay = new(0.4f);
 
-    /// <summary>Why head tracking cannot run on this machine; the button then explains instead of switching.</summary>
-    public string? unavailable;
+    /// <summary>
+    /// Asked once, at the first switch-on: why head tracking cannot run on this machine (null when it can). The
+    /// button then explains instead of switching.
+    /// </summary>
+    public Func<string?>? findProblem;
+
+    private string? problem;
 
     public void useObjectTrackingSystem()
     {
-        if (unavailable is not null)
+        if (findProblem is not null)
         {
-            Core.ErrorDialog.Instance?.ShowDialog(unavailable, Core.DialogType.ERROR);
+            problem = findProblem();
+            findProblem = null;
+        }
+
+        if (problem is not null)
+        {
+            Core.ErrorDialog.Instance?.ShowDialog(problem, Core.DialogType.ERROR);
             return;
         }
 

@@ -1,4 +1,6 @@
 using OpenCvSharp;
+using Quorvel.Engine.Diagnostics;
+using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Tracking;
 
 namespace Quorvel.Viewer.Tests.Tracking;
@@ -53,7 +55,7 @@ public class DnnObjectDetectorTests
     {
         using var black = new Mat(480, 640, MatType.CV_8UC3, Scalar.All(0));
         var empty = Directory.CreateTempSubdirectory("quorvel-no-dnn-").FullName;
-        var resolver = new Platform.PackagedDataResolver([empty], empty, new Uri("http://127.0.0.1:9/"), new Engine.Diagnostics.Log { WriteToConsole = false });
+        var resolver = new PackagedDataResolver([empty], empty, new Uri("http://127.0.0.1:9/"), new Log { WriteToConsole = false });
         using var fixture = new DetectorFixture([black], resolver: resolver);
         fixture.Step(3);
         Assert.Null(fixture.Detector.net);
@@ -73,7 +75,7 @@ public class DnnObjectDetectorTests
         var folder = Directory.CreateTempSubdirectory("quorvel-bad-dnn-").FullName;
         File.WriteAllText(Path.Combine(folder, "broken.pb"), "not a network");
         using var black = new Mat(480, 640, MatType.CV_8UC3, Scalar.All(0));
-        var resolver = new Platform.PackagedDataResolver([folder], folder, null, new Engine.Diagnostics.Log { WriteToConsole = false });
+        var resolver = new PackagedDataResolver([folder], folder, null, new Log { WriteToConsole = false });
         using var fixture = new DetectorFixture([black], d =>
         {
             d.model = "broken.pb";

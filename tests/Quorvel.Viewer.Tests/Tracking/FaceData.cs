@@ -1,17 +1,17 @@
 using System.Globalization;
 using OpenCvSharp;
+using Quorvel.Testing;
 
 namespace Quorvel.Viewer.Tests.Tracking;
 
 /// <summary>The shared face pictures, the moving-head sequence with its truth, and the face network, all beside the repository.</summary>
 internal static class FaceData
 {
-    private static readonly Lazy<string> Shared = new(FindShared);
     private static readonly Lazy<Mat[]> SequenceFrames = new(() => DecodeAll(Sequence));
 
-    public static string Faces => Path.Combine(Shared.Value, "testdata", "faces");
+    public static string Faces => Path.Combine(TestData.Root, "faces");
 
-    public static string Dnn => Path.Combine(Shared.Value, "dnn");
+    public static string Dnn => Path.Combine(TestData.Root, "..", "dnn");
 
     public static string Picture(string name) => Path.Combine(Faces, name);
 
@@ -49,18 +49,4 @@ internal static class FaceData
             .Select(line => line.Split(','))
             .Select(f => new Point2d(double.Parse(f[1], CultureInfo.InvariantCulture), double.Parse(f[2], CultureInfo.InvariantCulture)))
             .ToList();
-
-    private static string FindShared()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var candidate = Path.Combine(folder.FullName, "shared");
-            if (Directory.Exists(Path.Combine(candidate, "testdata", "faces")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException("No shared/testdata/faces folder above " + AppContext.BaseDirectory);
-    }
 }
