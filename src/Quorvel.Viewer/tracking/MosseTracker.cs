@@ -17,6 +17,9 @@ public sealed class MosseTracker : IDisposable
 
     private const double Epsilon = 1e-5;
 
+    // A patch whose log values spread less than this is flat: its correlation peak is only the window's shape.
+    private const double FlatSpread = 1e-3;
+
     // The warps of the start only widen the first filter; a fixed seed makes every run the same.
     private const ulong WarpSeed = 8031965;
     private const int StartWarps = 8;
@@ -85,9 +88,9 @@ public sealed class MosseTracker : IDisposable
         }
 
         GrayPatch(image, gray);
-        PreProcess(gray);
+        var spread = PreProcess(gray);
         var psr = Correlate(gray, out var dx, out var dy);
-        if (!(psr >= PsrThreshold))
+        if (!(spread > FlatSpread) || !(psr >= PsrThreshold))
         {
             return false;
         }
@@ -135,8 +138,8 @@ public sealed class MosseTracker : IDisposable
         }
     }
 
-    /// <summary>Log, zero mean, unit spread, and the Hanning window, so lighting and edges weigh little.</summary>
-    private void PreProcess(Mat window)
+    /// <summary>Log, zero mean, unit spread, and the Hanning window, so lighting and edges weigh little; returns the spread before.</summary>
+    private double PreProcess(Mat window)
     {
         window.ConvertTo(window, MatType.CV_32F);
         Cv2.Add(window, Scalar.All(1.0), window);
@@ -144,6 +147,7 @@ public sealed class MosseTracker : IDisposable
         Cv2.MeanStdDev(window, out var mean, out var deviation);
         window.ConvertTo(window, MatType.CV_32F, 1.0 / (deviation.Val0 + Epsilon), -mean.Val0 / (deviation.Val0 + Epsilon));
         Cv2.Multiply(window, hanning, window);
+        return deviation.Val0;
     }
 
     /// <summary>The peak's offset from the patch centre and its peak-to-sidelobe ratio (0 on a flat picture).</summary>
