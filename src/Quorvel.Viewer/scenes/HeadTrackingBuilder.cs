@@ -5,7 +5,6 @@ using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Manipulation;
-using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Tracking;
 using Quorvel.Viewer.UI;
 
@@ -20,6 +19,8 @@ public sealed class HeadTrackingBuilder
 {
     public const float MinSensitivity = 0.25f;
     public const float MaxSensitivity = 3f;
+    public const string FaceModel = "opencv_face_detector_uint8.pb";
+    public const string FaceConfig = "opencv_face_detector.pbtxt";
     public const string NativeLibraryMissing = "Head tracking is off: OpenCV's native library could not be loaded. Install the libgtk-3-0 package (scripts/system-packages.sh run) and start the viewer again.";
 
     // The network was built for a 300 × 300 input and these mean values; at other sizes its boxes drift.
@@ -137,8 +138,8 @@ public sealed class HeadTrackingBuilder
     private void BuildChain(World world, GameObject ui, Icons icons, GameObject spawnPoint, Text title, HeadTrackingSetup setup)
     {
         var detector = System.AddComponent<DnnObjectDetector>();
-        detector.model = PackagedDataResolver.FaceModel;
-        detector.config = PackagedDataResolver.FaceConfig;
+        detector.model = FaceModel;
+        detector.config = FaceConfig;
         detector.classesList = ["face"];
         detector.inpWidth = NetworkInput;
         detector.inpHeight = NetworkInput;

@@ -8,4 +8,4 @@ namespace Quorvel.Viewer.Scenes;
 /// The services head tracking is built with: where frames come from, where the network files are, whether the
 /// vision work runs on a worker or inline in the frame, the optional dump, and whether it starts switched on.
 /// </summary>
-public sealed record HeadTrackingSetup(Func<World, ICameraFrameSource> CameraSource, PackagedDataResolver? Data, bool Inline = false, TrackingDump? Dump = null, bool OnAtStart = false);
+public sealed record HeadTrackingSetup(Func<World, ICameraFrameSource> CameraSource, IPackagedData? Data, bool Inline = false, TrackingDump? Dump = null, bool OnAtStart = false);

@@ -38,7 +38,7 @@ public sealed class DnnObjectDetector : Component
     public List<Rect2d>? faces;
 
     public ICameraFrameSource? frameSource;
-    public PackagedDataResolver? dataResolver;
+    public IPackagedData? dataResolver;
     public VisionWorker? worker;
     public Texture2D? texture;
     public Image? preview;
@@ -339,7 +339,7 @@ public sealed class DnnObjectDetector : Component
     }
 
     // ---- Worker side ----
-    private Net? LoadNetwork(PackagedDataResolver? resolver, (string Classes, string Config, string Model) names)
+    private Net? LoadNetwork(IPackagedData? resolver, (string Classes, string Config, string Model) names)
     {
         string? Resolve(string name) => name.Length == 0 ? null : resolver?.Resolve("dnn/" + name) ?? "";
         classes_filepath = Resolve(names.Classes);

@@ -1,7 +1,9 @@
 using OpenCvSharp;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Scene;
+using Quorvel.Viewer.Desktop;
 using Quorvel.Viewer.Platform;
+using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Tracking;
 
 namespace Quorvel.Viewer.Tests.Tracking;
@@ -16,8 +18,8 @@ internal sealed class DetectorFixture : IDisposable
         Camera = new ScriptedCameraSource(pictures);
         var owner = World.CreateObject("HeadTrackingSystem");
         Detector = owner.AddComponent<DnnObjectDetector>();
-        Detector.model = PackagedDataResolver.FaceModel;
-        Detector.config = PackagedDataResolver.FaceConfig;
+        Detector.model = HeadTrackingBuilder.FaceModel;
+        Detector.config = HeadTrackingBuilder.FaceConfig;
         Detector.classesList = ["face"];
         Detector.inpWidth = 300;
         Detector.inpHeight = 300;

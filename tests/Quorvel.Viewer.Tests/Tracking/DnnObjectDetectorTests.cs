@@ -1,6 +1,6 @@
 using OpenCvSharp;
 using Quorvel.Engine.Diagnostics;
-using Quorvel.Viewer.Platform;
+using Quorvel.Viewer.Desktop;
 using Quorvel.Viewer.Tracking;
 
 namespace Quorvel.Viewer.Tests.Tracking;

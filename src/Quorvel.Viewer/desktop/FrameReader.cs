@@ -1,6 +1,6 @@
 using OpenCvSharp;
 
-namespace Quorvel.Viewer.Platform;
+namespace Quorvel.Viewer.Desktop;
 
 /// <summary>One opened camera, video or picture folder, read on the capture thread.</summary>
 public abstract class FrameReader : IDisposable

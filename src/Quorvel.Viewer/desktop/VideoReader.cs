@@ -1,6 +1,6 @@
 using OpenCvSharp;
 
-namespace Quorvel.Viewer.Platform;
+namespace Quorvel.Viewer.Desktop;
 
 /// <summary>A webcam or a video file through <see cref="VideoCapture"/>; a file starts over at its end.</summary>
 public sealed class VideoReader(VideoCapture capture, double fps, bool paced, bool rewind) : FrameReader

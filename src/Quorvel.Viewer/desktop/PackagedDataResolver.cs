@@ -1,24 +1,23 @@
 using System.Security.Cryptography;
 using Quorvel.Engine.Diagnostics;
+using Quorvel.Viewer.Platform;
 
-namespace Quorvel.Viewer.Platform;
+namespace Quorvel.Viewer.Desktop;
 
 /// <summary>
 /// Finds the app's packaged data files ("dnn/…"): in <c>$QUORVEL_DNN_DIR</c>, in a <c>shared/dnn</c> folder above
 /// the program or the working folder, then in the data folder, where a missing file is fetched. A known file is
 /// taken only with its published size and SHA-256, so a damaged or replaced copy is never loaded.
 /// </summary>
-public sealed class PackagedDataResolver(IReadOnlyList<string> searchFolders, string dataFolder, Uri? fetchBase, Log log)
+public sealed class PackagedDataResolver(IReadOnlyList<string> searchFolders, string dataFolder, Uri? fetchBase, Log log) : IPackagedData
 {
     public const string DnnFolder = "dnn";
-    public const string FaceModel = "opencv_face_detector_uint8.pb";
-    public const string FaceConfig = "opencv_face_detector.pbtxt";
     public static readonly TimeSpan FetchTimeout = TimeSpan.FromSeconds(60);
 
     public static readonly IReadOnlyDictionary<string, KnownDataFile> KnownFiles = new Dictionary<string, KnownDataFile>
     {
-        [FaceModel] = new(2727750, "5c71d752ef2cbf2f457ac82fdd580fcb2522fd04c5efdaed18eb6d9e2843fbed", new Uri("https://raw.githubusercontent.com/opencv/opencv_3rdparty/dnn_samples_face_detector_20180220_uint8/opencv_face_detector_uint8.pb")),
-        [FaceConfig] = new(34912, "5397808362fc6fb7c4044484848e297b22449d913a267fa7f8bd9d86dce29144", new Uri("https://raw.githubusercontent.com/opencv/opencv/4.x/samples/dnn/face_detector/opencv_face_detector.pbtxt")),
+        ["opencv_face_detector_uint8.pb"] = new(2727750, "5c71d752ef2cbf2f457ac82fdd580fcb2522fd04c5efdaed18eb6d9e2843fbed", new Uri("https://raw.githubusercontent.com/opencv/opencv_3rdparty/dnn_samples_face_detector_20180220_uint8/opencv_face_detector_uint8.pb")),
+        ["opencv_face_detector.pbtxt"] = new(34912, "5397808362fc6fb7c4044484848e297b22449d913a267fa7f8bd9d86dce29144", new Uri("https://raw.githubusercontent.com/opencv/opencv/4.x/samples/dnn/face_detector/opencv_face_detector.pbtxt")),
     };
 
     /// <summary>The desktop's folders to look in, in order, before the data folder.</summary>
@@ -41,10 +40,6 @@ public sealed class PackagedDataResolver(IReadOnlyList<string> searchFolders, st
         return folders.Distinct().ToList();
     }
 
-    /// <summary>
-    /// A readable path for "dnn/" + name, or "" when there is none. May fetch over the network: call it off the
-    /// main thread.
-    /// </summary>
     public string Resolve(string relativePath)
     {
         var name = Path.GetFileName(relativePath);

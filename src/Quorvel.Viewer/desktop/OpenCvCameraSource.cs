@@ -2,8 +2,9 @@ using System.Diagnostics;
 using OpenCvSharp;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Scene;
+using Quorvel.Viewer.Platform;
 
-namespace Quorvel.Viewer.Platform;
+namespace Quorvel.Viewer.Desktop;
 
 /// <summary>
 /// Camera frames through OpenCV: a V4L2 webcam (the first one unless a device is named), a video file at its own

@@ -1,6 +1,6 @@
 using OpenCvSharp;
 
-namespace Quorvel.Viewer.Platform;
+namespace Quorvel.Viewer.Desktop;
 
 /// <summary>A folder of pictures read in name order at a fixed rate, starting over after the last.</summary>
 public sealed class PictureFolderReader : FrameReader
