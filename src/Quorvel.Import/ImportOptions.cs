@@ -22,6 +22,18 @@ public sealed record ImportOptions
     /// <summary>Most entries an archive may hold.</summary>
     public int MaxArchiveEntries { get; init; } = 10_000;
 
+    /// <summary>
+    /// Most bytes one file the model refers to (material library, texture, buffer) may have: the same 200 MB
+    /// the viewer allows the model file itself.
+    /// </summary>
+    public long MaxReferencedFileBytes { get; init; } = 200L << 20;
+
+    /// <summary>Most bytes all the files one load refers to may have together.</summary>
+    public long MaxReferencedBytes { get; init; } = 512L << 20;
+
+    /// <summary>Set for a model unpacked from an archive: its references resolve only to files below this folder.</summary>
+    internal string? ArchiveFolder { get; init; }
+
     /// <summary>How long the out-of-process importer (FBX) may run before it is killed.</summary>
     public TimeSpan WorkerTimeout { get; init; } = TimeSpan.FromSeconds(120);
 

@@ -1,5 +1,6 @@
 using System.Runtime.ExceptionServices;
 using Quorvel.Import.Archive;
+using Quorvel.Import.Consistency;
 using Quorvel.Import.Fbx;
 using Quorvel.Import.Files;
 using Quorvel.Import.Gltf;
@@ -47,8 +48,8 @@ public sealed class ModelImporter
             var extracted = SafeZipExtractor.Extract(zipPath, extractFolder, options, fraction => tracker.Report(0, 0.3f, fraction), cancellationToken);
             var modelPath = ArchiveModelFinder.Find(extracted)
                 ?? throw new ModelImportException(ImportFailureKind.UnsupportedFormat, "The archive holds no model (no .obj, .fbx, .stl, .glb or .gltf file).");
-            var archiveFolders = extracted.Select(file => Path.GetDirectoryName(file.FullPath)!).Distinct();
-            var archiveOptions = options with { ExternalFileFolders = [.. archiveFolders, .. options.ExternalFileFolders] };
+            // The archive's model sees only the archive: a hostile entry must not reach the user's files.
+            var archiveOptions = options with { ExternalFileFolders = [], ArchiveFolder = extractFolder };
             return LoadFile(modelPath, archiveOptions, new ProgressTracker(new ScaledProgress(tracker, 0.3f, 1)), cancellationToken);
         });
         tracker.Report(1);
@@ -70,7 +71,7 @@ public sealed class ModelImporter
         }
 
         var name = Path.GetFileNameWithoutExtension(path);
-        return FormatDetector.Detect(path) switch
+        var model = FormatDetector.Detect(path) switch
         {
             ModelFormat.Obj => ObjReader.Read(path, options, progress, cancellationToken),
             ModelFormat.BinaryStl => BinaryStlReader.Read(FileBytes.Read(path, progress, 0, 0.5f, cancellationToken), name, options, progress, cancellationToken),
@@ -79,6 +80,8 @@ public sealed class ModelImporter
             ModelFormat.Fbx => FbxImport.Read(path, options, progress, cancellationToken),
             _ => throw new ModelImportException(ImportFailureKind.UnsupportedFormat, $"The format of '{Path.GetFileName(path)}' is not recognised."),
         };
+        ModelConsistency.Enforce(model);
+        return model;
     }
 
     private static Exception? FirstMeaningful(AggregateException error) =>
@@ -112,7 +115,9 @@ public sealed class ModelImporter
         }
         catch (Exception error)
         {
-            throw new ModelImportException(ImportFailureKind.Corrupt, $"The file is corrupt or truncated: {error.Message}", error);
+            // The runtime's words ("Specified argument was out of the range…") tell the user nothing; they stay in
+            // the inner exception, which the log shows.
+            throw new ModelImportException(ImportFailureKind.Corrupt, "The file is corrupt or truncated: part of it could not be understood.", error);
         }
     }
 }

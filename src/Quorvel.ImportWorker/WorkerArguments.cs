@@ -18,6 +18,7 @@ internal sealed class WorkerArguments
         string? input = null;
         string? output = null;
         var folders = new List<string>();
+        string? archive = null;
         var maxVertices = ImportOptions.Default.MaxVertices;
         for (var i = 0; i < args.Count; i++)
         {
@@ -25,6 +26,9 @@ internal sealed class WorkerArguments
             {
                 case WorkerProtocol.OutputOption:
                     output = ValueAfter(args, ref i);
+                    break;
+                case WorkerProtocol.ArchiveOption:
+                    archive = ValueAfter(args, ref i);
                     break;
                 case WorkerProtocol.LookupOption:
                     folders.Add(ValueAfter(args, ref i));
@@ -44,7 +48,7 @@ internal sealed class WorkerArguments
         {
             InputPath = input ?? throw new ArgumentException("No model file given."),
             OutputPath = output,
-            Options = ImportOptions.Default with { ExternalFileFolders = folders, MaxVertices = maxVertices },
+            Options = ImportOptions.Default with { ExternalFileFolders = folders, MaxVertices = maxVertices, ArchiveFolder = archive },
         };
     }
 

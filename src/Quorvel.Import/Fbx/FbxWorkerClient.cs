@@ -61,6 +61,12 @@ internal sealed class FbxWorkerClient(WorkerCommand command)
         info.ArgumentList.Add(output);
         info.ArgumentList.Add(WorkerProtocol.MaxVerticesOption);
         info.ArgumentList.Add(options.MaxVertices.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (options.ArchiveFolder is { } archive)
+        {
+            info.ArgumentList.Add(WorkerProtocol.ArchiveOption);
+            info.ArgumentList.Add(Path.GetFullPath(archive));
+        }
+
         foreach (var folder in options.ExternalFileFolders)
         {
             info.ArgumentList.Add(WorkerProtocol.LookupOption);

@@ -7,6 +7,9 @@ internal static class WorkerProtocol
     public const string LookupOption = "--lookup";
     public const string MaxVerticesOption = "--max-vertices";
 
+    /// <summary>The model comes from an archive unpacked into this folder; its references stay inside it.</summary>
+    public const string ArchiveOption = "--archive";
+
     /// <summary>The import failed cleanly; standard error holds the failure's kind on one line, then the message for the user.</summary>
     public const int ImportFailedExitCode = 2;
 

@@ -1,52 +1,66 @@
 namespace Quorvel.Import.Files;
 
 /// <summary>
-/// Finds files a model refers to. References written on another machine often carry absolute
+/// Finds and reads files a model refers to. References written on another machine often carry absolute
 /// Windows paths or a different letter case, so after the path as written (relative to the model)
 /// the file is looked up by name: first in the model's folder, then in the extra folders in order.
+/// A model from an archive is confined to the archive's files: its references resolve by path within the
+/// archive, else by file name anywhere in it, and nothing outside is ever opened. Only regular files are
+/// taken, and every read is charged to the load's <see cref="ReferenceBudget"/>.
 /// </summary>
 internal sealed class ExternalFileLocator
 {
     private readonly string modelFolder;
     private readonly List<string> folders;
+    private readonly string? archiveFolder;
+    private readonly string[] archiveFiles;
+    private readonly ReferenceBudget budget;
     private readonly Dictionary<string, string[]> folderListings = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
 
-    public ExternalFileLocator(string modelFolder, IEnumerable<string> extraFolders)
+    public ExternalFileLocator(string modelFolder, IEnumerable<string> extraFolders, ReferenceBudget budget, string? archiveFolder = null)
     {
         this.modelFolder = Path.GetFullPath(modelFolder);
-        this.folders = [this.modelFolder];
+        this.budget = budget;
+        folders = [this.modelFolder];
         foreach (var folder in extraFolders)
         {
             var full = Path.GetFullPath(folder);
-            if (!this.folders.Contains(full))
+            if (!folders.Contains(full))
             {
-                this.folders.Add(full);
+                folders.Add(full);
             }
+        }
+
+        if (archiveFolder is not null)
+        {
+            this.archiveFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(archiveFolder)) + Path.DirectorySeparatorChar;
+            archiveFiles = Directory.EnumerateFiles(this.archiveFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
+        }
+        else
+        {
+            archiveFiles = [];
         }
     }
 
     public static ExternalFileLocator ForModel(string modelPath, ImportOptions options) =>
-        new(Path.GetDirectoryName(Path.GetFullPath(modelPath)) ?? ".", options.ExternalFileFolders);
+        new(
+            Path.GetDirectoryName(Path.GetFullPath(modelPath)) ?? ".",
+            options.ExternalFileFolders,
+            new ReferenceBudget(options.MaxReferencedFileBytes, options.MaxReferencedBytes),
+            options.ArchiveFolder);
 
-    public string ModelFolder => this.modelFolder;
+    public string ModelFolder => modelFolder;
 
-    /// <summary>Returns the full path of the referenced file, or null when it is nowhere to be found.</summary>
+    /// <summary>Returns the full path of the referenced file, or null when no usable file is found.</summary>
     public string? Find(string reference)
     {
         var normalized = Normalize(reference);
-        if (normalized.Length == 0)
+
+        // A NUL cannot be part of a path; the runtime would throw where a reference should simply not resolve.
+        if (normalized.Contains('\0', StringComparison.Ordinal))
         {
             return null;
-        }
-
-        if (!IsAbsolute(normalized))
-        {
-            var asWritten = Path.Combine(this.modelFolder, normalized);
-            if (File.Exists(asWritten))
-            {
-                return Path.GetFullPath(asWritten);
-            }
         }
 
         var fileName = normalized[(normalized.LastIndexOf('/') + 1)..];
@@ -55,27 +69,46 @@ internal sealed class ExternalFileLocator
             return null;
         }
 
-        foreach (var folder in this.folders)
+        if (archiveFolder is not null)
         {
-            var found = FindInFolder(folder, fileName);
-            if (found is not null)
-            {
-                return found;
-            }
+            return FindInArchive(normalized, fileName);
         }
 
-        return null;
+        if (!IsAbsolute(normalized) && RegularFile.Resolve(Path.Combine(modelFolder, normalized)) is not null)
+        {
+            return Path.GetFullPath(Path.Combine(modelFolder, normalized));
+        }
+
+        return folders.Select(folder => FindInFolder(folder, fileName)).FirstOrDefault(found => found is not null);
     }
 
     /// <summary>Like <see cref="Find"/> for a URI reference, which may be written percent-escaped or not.</summary>
     public string? FindUri(string uri) => Find(uri) ?? Find(Uri.UnescapeDataString(uri));
 
+    /// <summary>Reads a file <see cref="Find"/> returned, within the load's budget; throws an <see cref="IOException"/> saying why not.</summary>
+    public byte[] Read(string path)
+    {
+        var name = Path.GetFileName(path);
+        var file = RegularFile.Resolve(path) ?? throw new IOException($"'{name}' is not a regular file");
+        budget.Take(file.Length, name);
+        using var stream = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+
+        // The length charged is the one read: a file that grows meanwhile is cut there, one that shrinks is refused.
+        var bytes = new byte[file.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>Charges bytes embedded in the model itself (data URIs) to the same budget.</summary>
+    public void TakeEmbedded(long bytes, string name) => budget.Take(bytes, name);
+
     private static string Normalize(string reference)
     {
         var trimmed = reference.Trim().Trim('"').Replace('\\', '/');
-        if (trimmed.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+        if (trimmed.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
         {
-            trimmed = trimmed[7..];
+            trimmed = trimmed[5..];
+            trimmed = trimmed.StartsWith("///", StringComparison.Ordinal) ? trimmed[2..] : trimmed.TrimStart('/');
         }
 
         return trimmed;
@@ -84,24 +117,36 @@ internal sealed class ExternalFileLocator
     private static bool IsAbsolute(string path) =>
         path.StartsWith('/') || (path.Length >= 2 && path[1] == ':');
 
+    private string? FindInArchive(string normalized, string fileName)
+    {
+        if (!IsAbsolute(normalized))
+        {
+            var asWritten = Path.GetFullPath(Path.Combine(modelFolder, normalized));
+            if (Array.BinarySearch(archiveFiles, asWritten, StringComparer.Ordinal) >= 0 && InsideArchive(asWritten))
+            {
+                return asWritten;
+            }
+        }
+
+        return archiveFiles.FirstOrDefault(file => Path.GetFileName(file) == fileName && InsideArchive(file))
+            ?? archiveFiles.FirstOrDefault(file => string.Equals(Path.GetFileName(file), fileName, StringComparison.OrdinalIgnoreCase) && InsideArchive(file));
+    }
+
+    /// <summary>True when the file, after following links, is a regular file within the archive's folder.</summary>
+    private bool InsideArchive(string path) =>
+        RegularFile.Resolve(path) is { } target && target.FullName.StartsWith(archiveFolder!, StringComparison.Ordinal);
+
     private string? FindInFolder(string folder, string fileName)
     {
         var exact = Path.Combine(folder, fileName);
-        if (File.Exists(exact))
+        if (RegularFile.Resolve(exact) is not null)
         {
             return exact;
         }
 
         // Files authored on case-insensitive systems often differ from their reference in case.
-        foreach (var candidate in ListFolder(folder))
-        {
-            if (string.Equals(Path.GetFileName(candidate), fileName, StringComparison.OrdinalIgnoreCase))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
+        return ListFolder(folder).FirstOrDefault(candidate =>
+            string.Equals(Path.GetFileName(candidate), fileName, StringComparison.OrdinalIgnoreCase) && RegularFile.Resolve(candidate) is not null);
     }
 
     private string[] ListFolder(string folder)

@@ -19,8 +19,8 @@ internal sealed record GltfImageOrigin(string? Reference, int? BufferView)
         if (Reference is not null)
         {
             return IsEmbedded
-                ? DataUri.Decode(Reference)
-                : File.ReadAllBytes(locator.FindUri(Reference) ?? throw new FileNotFoundException("the image file was not found"));
+                ? DataUri.Decode(Reference, locator)
+                : locator.Read(locator.FindUri(Reference) ?? throw new FileNotFoundException("the image file was not found"));
         }
 
         if (BufferView is { } view)

@@ -52,12 +52,24 @@ internal static class GltfReader
         }
         catch (Exception error) when (error is not (ModelImportException or OperationCanceledException or OutOfMemoryException))
         {
-            throw new ModelImportException(ImportFailureKind.Corrupt, $"The glTF file could not be read; it may be corrupt, truncated or of an unsupported kind: {error.Message}", error);
+            // The library's own exceptions say what is wrong with the file; anything else is a runtime fault's wording.
+            var reason = error is ModelException or System.Text.Json.JsonException ? ": " + error.Message : ".";
+            throw new ModelImportException(ImportFailureKind.Corrupt, "The glTF file could not be read; it may be corrupt, truncated or of an unsupported kind" + reason, error);
         }
     }
 
-    private static ArraySegment<byte> ReadAsset(string asset, ExternalFileLocator locator) =>
-        File.ReadAllBytes(locator.FindUri(asset) ?? throw new ModelImportException(ImportFailureKind.Unreadable, $"The glTF file refers to '{asset}', which was not found."));
+    private static ArraySegment<byte> ReadAsset(string asset, ExternalFileLocator locator)
+    {
+        var path = locator.FindUri(asset) ?? throw new ModelImportException(ImportFailureKind.Unreadable, $"The glTF file refers to '{asset}', which was not found.");
+        try
+        {
+            return locator.Read(path);
+        }
+        catch (IOException error)
+        {
+            throw new ModelImportException(ImportFailureKind.Unreadable, $"The glTF file refers to '{asset}', which could not be read: {error.Message}.", error);
+        }
+    }
 
     private static long CountVertices(ModelRoot root) =>
         root.LogicalMeshes.SelectMany(mesh => mesh.Primitives).Sum(primitive => (long)(primitive.GetVertexAccessor("POSITION")?.Count ?? 0));

@@ -50,6 +50,6 @@ internal static class TextureBatch
         new(reference, () =>
         {
             var path = locator.Find(reference) ?? throw new FileNotFoundException("file not found");
-            return File.ReadAllBytes(path);
+            return locator.Read(path);
         });
 }

@@ -52,7 +52,7 @@ internal static class ObjMaterialBinder
                 byte[] bytes;
                 try
                 {
-                    bytes = LineContinuations.Join(File.ReadAllBytes(file));
+                    bytes = LineContinuations.Join(locator.Read(file));
                 }
                 catch (Exception error) when (error is IOException or UnauthorizedAccessException)
                 {

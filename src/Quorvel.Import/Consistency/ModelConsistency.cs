@@ -1,0 +1,135 @@
+using System.Numerics;
+using Quorvel.Import.Model;
+
+namespace Quorvel.Import.Consistency;
+
+/// <summary>
+/// The one check every reader's model passes before it leaves the importer, whatever the file said: a valid
+/// hierarchy, meshes the renderer can draw, skins the skinning can apply, animations that can play. What is
+/// repaired or dropped is told in the model's warnings; a model left with nothing to draw is a failed load.
+/// </summary>
+internal static class ModelConsistency
+{
+    public static void Enforce(ImportedModel model)
+    {
+        EnforceNodes(model);
+        foreach (var skin in model.Skins)
+        {
+            SkinConsistency.EnforceSkin(skin, model.Nodes.Count, model.Warnings);
+        }
+
+        foreach (var material in model.Materials)
+        {
+            EnforceMaterial(material, model.Textures.Count);
+        }
+
+        var jointCounts = JointCountPerMesh(model);
+        for (var i = 0; i < model.Meshes.Count; i++)
+        {
+            var mesh = model.Meshes[i];
+            var label = $"Mesh '{(mesh.Name.Length > 0 ? mesh.Name : i.ToString(System.Globalization.CultureInfo.InvariantCulture))}'";
+            MeshConsistency.Enforce(mesh, label, model.Materials.Count, model.Warnings);
+            SkinConsistency.EnforceWeights(mesh, label, jointCounts[i], model.Warnings);
+        }
+
+        DropEmptyMeshes(model);
+        AnimationConsistency.Enforce(model);
+        if (model.TriangleCount == 0)
+        {
+            throw new ModelImportException(ImportFailureKind.NoGeometry, "Every triangle of the model had missing corners or unusable coordinates.");
+        }
+    }
+
+    private static void EnforceNodes(ImportedModel model)
+    {
+        if (model.Nodes.Count == 0)
+        {
+            ModelAssembly.AddSingleRootNode(model);
+        }
+
+        var repaired = 0;
+        for (var i = 0; i < model.Nodes.Count; i++)
+        {
+            var node = model.Nodes[i];
+
+            // Parents come first, which also rules out cycles; a node that claims otherwise hangs from the root.
+            var parent = i == 0 ? -1 : node.ParentIndex >= 0 && node.ParentIndex < i ? node.ParentIndex : 0;
+            var usable = UsableValues.Usable(node.Translation) && UsableValues.Usable(node.Rotation) && UsableValues.Usable(node.Scale);
+            if (parent != node.ParentIndex || !usable)
+            {
+                repaired++;
+                node.ParentIndex = parent;
+            }
+
+            if (!usable)
+            {
+                node.Translation = UsableValues.Usable(node.Translation) ? node.Translation : Vector3.Zero;
+                node.Rotation = UsableValues.Usable(node.Rotation) ? node.Rotation : Quaternion.Identity;
+                node.Scale = UsableValues.Usable(node.Scale) ? node.Scale : Vector3.One;
+            }
+
+            node.MeshIndices.RemoveAll(mesh => mesh < 0 || mesh >= model.Meshes.Count);
+            if (node.SkinIndex < -1 || node.SkinIndex >= model.Skins.Count)
+            {
+                node.SkinIndex = -1;
+            }
+        }
+
+        if (repaired > 0)
+        {
+            model.Warnings.Add($"{repaired} nodes with an invalid parent or unusable placement were repaired.");
+        }
+    }
+
+    private static void EnforceMaterial(ImportedMaterial material, int textureCount)
+    {
+        if (material.BaseColorTexture < -1 || material.BaseColorTexture >= textureCount)
+        {
+            material.BaseColorTexture = -1;
+        }
+
+        material.BaseColor = UsableValues.Usable(material.BaseColor) ? material.BaseColor : Vector4.One;
+        material.AlphaCutoff = UsableValues.Usable(material.AlphaCutoff) ? material.AlphaCutoff : 0.5f;
+    }
+
+    /// <summary>Per mesh, the joints of the skin that deforms it: the smallest such skin when several do, 0 when none.</summary>
+    private static int[] JointCountPerMesh(ImportedModel model)
+    {
+        var counts = new int[model.Meshes.Count];
+        var seen = new bool[model.Meshes.Count];
+        foreach (var node in model.Nodes)
+        {
+            var joints = node.SkinIndex >= 0 ? model.Skins[node.SkinIndex].JointNodes.Count : 0;
+            foreach (var mesh in node.MeshIndices)
+            {
+                counts[mesh] = seen[mesh] ? Math.Min(counts[mesh], joints) : joints;
+                seen[mesh] = true;
+            }
+        }
+
+        return counts;
+    }
+
+    private static void DropEmptyMeshes(ImportedModel model)
+    {
+        var newIndex = new int[model.Meshes.Count];
+        var kept = 0;
+        for (var i = 0; i < model.Meshes.Count; i++)
+        {
+            newIndex[i] = model.Meshes[i].TriangleCount > 0 ? kept++ : -1;
+        }
+
+        if (kept == model.Meshes.Count)
+        {
+            return;
+        }
+
+        model.Meshes.RemoveAll(mesh => mesh.TriangleCount == 0);
+        foreach (var node in model.Nodes)
+        {
+            var remapped = node.MeshIndices.Select(mesh => newIndex[mesh]).Where(mesh => mesh >= 0).ToList();
+            node.MeshIndices.Clear();
+            node.MeshIndices.AddRange(remapped);
+        }
+    }
+}
