@@ -68,6 +68,7 @@ internal static class SkinConsistency
         }
 
         var dropped = 0;
+        var unweighted = 0;
         Span<int> j = stackalloc int[4];
         Span<float> w = stackalloc float[4];
         for (var v = 0; v < joints.Length; v++)
@@ -90,6 +91,7 @@ internal static class SkinConsistency
                 total += w[k];
             }
 
+            unweighted += total > 0 ? 0 : 1;
             var scale = total > 0 ? 1 / total : 0;
             joints[v] = new JointIndex4(j[0], j[1], j[2], j[3]);
             weights[v] = new Vector4(w[0], w[1], w[2], w[3]) * scale;
@@ -98,6 +100,11 @@ internal static class SkinConsistency
         if (dropped > 0)
         {
             warnings.Add($"{label}: {dropped:N0} joint influences outside the skin or with unusable weights were dropped.");
+        }
+
+        if (unweighted > 0)
+        {
+            warnings.Add($"{label}: {unweighted:N0} vertices have no joint influence left and follow their node.");
         }
     }
 }
