@@ -106,7 +106,7 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         {
             if (locator.Find(candidate) is { } path)
             {
-                return File.ReadAllBytes(path);
+                return locator.Read(path);
             }
         }
 
