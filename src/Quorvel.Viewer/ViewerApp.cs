@@ -4,6 +4,7 @@ using Quorvel.Desktop.Window;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
+using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Desktop;
 using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Scenes;
@@ -35,12 +36,23 @@ public static class ViewerApp
         host.RequestQuit();
     };
 
+    public const string MainSceneName = "main";
+    public const string ToothSceneName = "tooth";
+
+    public static readonly string[] SceneNames = [MainSceneName, ToothSceneName];
+
     public static int Run(ViewerOptions options)
     {
         using var log = new Log();
         if (options.LogPath is not null)
         {
             log.AttachFile(options.LogPath);
+        }
+
+        if (!SceneNames.Contains(options.Scene))
+        {
+            log.Error($"Unknown scene '{options.Scene}'; the scenes are: {string.Join(", ", SceneNames)}.");
+            return 2;
         }
 
         try
@@ -51,17 +63,26 @@ public static class ViewerApp
             var world = new World(log);
             world.Screen.Width = options.Width;
             world.Screen.Height = options.Height;
-            if (options.Scene != "main")
+            InvokeFileBrowser? loader = null;
+            using var services = options.Scene == ToothSceneName
+                ? null
+                : ComposeServices(world, folders.DataFolder) with { HeadTracking = HeadTrackingServices(options, folders.DataFolder, log) };
+            if (services is null)
             {
-                log.Warning($"Scene '{options.Scene}' is not available; opening the main scene.");
+                ToothScene.Build(world);
+                if (options.LoadPath is not null)
+                {
+                    log.Warning("The tooth viewer shows no model files; --load is ignored.");
+                }
             }
-
-            var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking, options.DebugAxes, options.Hyperlink);
-            using var services = ComposeServices(world, folders.DataFolder) with { HeadTracking = HeadTrackingServices(options, folders.DataFolder, log) };
-            var scene = MainScene.Build(world, config, store, folders.DataFolder, services);
-            if (options.LoadPath is { } load)
+            else
             {
-                scene.Loader.OpenFilesAfterStartup([Path.GetFullPath(load)]);
+                var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking, options.DebugAxes, options.Hyperlink);
+                loader = MainScene.Build(world, config, store, folders.DataFolder, services).Loader;
+                if (options.LoadPath is { } load)
+                {
+                    loader.OpenFilesAfterStartup([Path.GetFullPath(load)]);
+                }
             }
 
             using var host = new DesktopHost(
@@ -74,16 +95,16 @@ public static class ViewerApp
                     FixedFrameTime = options.FixedFrameTime,
                 },
                 log);
-            host.FilesDropped += scene.Loader.OpenFiles;
+            host.FilesDropped += loader is null ? _ => log.Warning("The tooth viewer shows no model files; the dropped files are ignored.") : loader.OpenFiles;
             var frameTimes = new FrameTimes();
             // A terminating signal ends the run like closing the window: the last picture and the log are written.
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitGracefully(host));
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitGracefully(host));
-            var shown = new LoadShownWatcher(scene.Loader, log, options.QuitAfterLoad ? host.RequestQuit : null);
+            var shown = loader is null ? null : new LoadShownWatcher(loader, log, options.QuitAfterLoad ? host.RequestQuit : null);
             var code = host.Run(world, () =>
             {
                 frameTimes.FrameEnded();
-                shown.FrameEnded(host.MeshesWaiting > 0);
+                shown?.FrameEnded(host.MeshesWaiting > 0);
             });
             log.Info(frameTimes.Summary());
             return code;

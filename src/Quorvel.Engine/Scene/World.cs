@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using System.Reflection;
 using Quorvel.Engine.Components;
 using Quorvel.Engine.Diagnostics;
@@ -88,10 +89,21 @@ public sealed class World
     public GameObject CreateTemplate(string name) => new(this, name, isTemplate: true);
 
     /// <summary>Copies an object (a template or a scene object) with its children and components into the scene.</summary>
-    public GameObject Instantiate(GameObject original, Transform? parent = null)
+    public GameObject Instantiate(GameObject original, Transform? parent = null) => Instantiate(original, parent, null);
+
+    /// <summary>Copies an object into the scene as a root at a world position and rotation, placed before its hooks run.</summary>
+    public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation) =>
+        Instantiate(original, null, copy =>
+        {
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+        });
+
+    private GameObject Instantiate(GameObject original, Transform? parent, Action<GameObject>? place)
     {
         var map = new Dictionary<object, object>();
         var copy = CopyTree(original, parent, map);
+        place?.Invoke(copy);
         foreach (var (_, clone) in map)
         {
             if (clone is Component c)
