@@ -180,11 +180,10 @@ public sealed class IsoSurfaceMesher
 
         // The four vertices lie in the four cells around the edge, so the quad seen along the edge is a simple
         // polygon: of its two diagonals at least one splits it into two triangles that both face outward. Of two
-        // good ones the shorter gives the better-shaped triangles.
-        var first = Turn(a, b, c, outward) > 0 && Turn(a, c, d, outward) > 0;
-        var second = Turn(b, c, d, outward) > 0 && Turn(b, d, a, outward) > 0;
-        var shorterFirst = Vector3.DistanceSquared(positions[a], positions[c]) <= Vector3.DistanceSquared(positions[b], positions[d]);
-        if (first && (!second || shorterFirst))
+        // good ones, the split whose smaller triangle is larger gives no slivers.
+        var first = MathF.Min(Turn(a, b, c, outward), Turn(a, c, d, outward));
+        var second = MathF.Min(Turn(b, c, d, outward), Turn(b, d, a, outward));
+        if (first >= second)
         {
             triangles.AddRange([a, b, c, a, c, d]);
         }

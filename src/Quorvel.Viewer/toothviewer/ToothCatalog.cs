@@ -41,7 +41,7 @@ public static class ToothCatalog
 
         // Four cusps around a central pit; two roots on the cheek side, one under the palate.
         ToothKind.FirstMolar => new ToothShape(
-            kind, crownHeight: 0.3f, halfWidth: 0.27f, labial: 0.28f, lingual: 0.28f, neck: 0.76f, top: new Vector2(0.86f, 0.84f), squareness: 2.7f, trunkDepth: 0.16f, contour: 0.38f,
+            kind, crownHeight: 0.3f, halfWidth: 0.27f, labial: 0.29f, lingual: 0.27f, neck: 0.76f, top: new Vector2(0.86f, 0.84f), squareness: 2.7f, trunkDepth: 0.16f, contour: 0.38f,
             [
                 new Cusp(0.13f, 0.12f, 0.1f, 0.1f, 0.1f), new Cusp(0.13f, -0.12f, 0.09f, 0.1f, 0.1f),
                 new Cusp(-0.13f, 0.11f, 0.11f, 0.11f, 0.11f), new Cusp(-0.12f, -0.13f, 0.07f, 0.1f, 0.1f),

@@ -6,7 +6,7 @@ namespace Quorvel.Viewer.ToothViewer;
 
 /// <summary>
 /// Makes the mesh of a tooth: its shape meshed as a closed surface, coloured ivory on the crown and fading to
-/// warmer dentin on the roots, then centred on its bounds and scaled to <see cref="Height"/>, so a tooth at
+/// warmer dentin on the roots, then centred in height and scaled to <see cref="Height"/>, so a tooth at
 /// scale 1 and its centred size of 2 fit the view alike.
 /// </summary>
 public static class ToothMeshes
@@ -34,7 +34,8 @@ public static class ToothMeshes
         var high = mesh.Vertices.Max(v => v.Y);
         mesh.Colors = mesh.Vertices.Select(v => Colour(shape, v, low, high)).ToArray();
 
-        var centre = mesh.Bounds.Center;
+        // Centred in height only: across, the origin stays on the tooth's long axis, which it turns about.
+        var centre = new Vector3(0, mesh.Bounds.Center.Y, 0);
         var scale = Height / mesh.Bounds.Size.Y;
         for (var i = 0; i < mesh.Vertices.Length; i++)
         {
