@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Quorvel.Viewer;
+using Quorvel.Viewer.Desktop;
 
 var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
 var screenshot = new Option<string?>("--screenshot") { Description = "Save the window's picture (PNG) after the last frame." };
@@ -19,11 +20,14 @@ var cameraSource = new Option<string?>("--camera-source") { Description = "Head 
 var headTracking = new Option<bool>("--head-tracking") { Description = "Switch head tracking on once the start model is placed." };
 var trackingDump = new Option<string?>("--tracking-dump") { Description = "Write head tracking's per-frame CSV to this file." };
 var dnnAddress = new Option<Uri?>("--dnn-address") { Description = "Fetch missing face-network files from this folder address instead of their published one." };
+var storageRoot = new Option<string?>("--storage-root") { Description = "The folder that stands for the device's shared storage (default: your home folder)." };
+var storagePermission = new Option<string?>("--storage-permission") { Description = "Force the storage permission: denied or should-ask (default: granted while the storage root is readable)." };
+var apiLevel = new Option<int>("--api-level") { Description = "The Android API level to route by (31 and 32 open the system picker).", DefaultValueFactory = _ => DesktopAndroidBridge.DefaultApiLevel };
 var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
 var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 800 };
 
 var root = new RootCommand("Quorvel Viewer: an interactive 3D model viewer.");
-foreach (var option in new Option[] { frames, screenshot, log, device, mirror, noFace, debugAxes, link, scene, configDir, dataDir, load, quitAfterLoad, fixedDt, cameraSource, headTracking, trackingDump, dnnAddress, width, height })
+foreach (var option in new Option[] { frames, screenshot, log, device, mirror, noFace, debugAxes, link, scene, configDir, dataDir, load, quitAfterLoad, fixedDt, cameraSource, headTracking, trackingDump, dnnAddress, storageRoot, storagePermission, apiLevel, width, height })
 {
     root.Options.Add(option);
 }
@@ -48,6 +52,9 @@ root.SetAction(result => ViewerApp.Run(new ViewerOptions
     HeadTracking = result.GetValue(headTracking),
     TrackingDumpPath = result.GetValue(trackingDump),
     DnnAddress = result.GetValue(dnnAddress),
+    StorageRoot = result.GetValue(storageRoot),
+    StoragePermission = result.GetValue(storagePermission),
+    ApiLevel = result.GetValue(apiLevel),
     Width = result.GetValue(width),
     Height = result.GetValue(height),
 }));

@@ -15,9 +15,22 @@ namespace Quorvel.Viewer;
 /// <summary>Makes the desktop services, builds the chosen scene with them and runs it in the desktop window.</summary>
 public static class ViewerApp
 {
+    /// <summary>The services with the options' defaults.</summary>
+    public static ViewerServices ComposeServices(World world, string dataFolder) => ComposeServices(world, dataFolder, new ViewerOptions());
+
     /// <summary>The desktop's implementation of every service the scenes use, made once for the whole run.</summary>
-    public static ViewerServices ComposeServices(World world, string dataFolder) =>
-        new(new DesktopModelLoader(world, dataFolder));
+    public static ViewerServices ComposeServices(World world, string dataFolder, ViewerOptions options)
+    {
+        var root = options.StorageRoot is { } folder ? new StorageRoot(folder) : StorageRoot.Home();
+        var setting = DesktopStoragePermission.Parse(options.StoragePermission, world.Log.Warning);
+        var picker = new DesktopFilePicker(InvokeFileBrowser.ModelFilter);
+        return new ViewerServices(
+            new DesktopModelLoader(world, dataFolder, picker),
+            root,
+            new DesktopStoragePermission(root, setting, world.Log.Info),
+            new DesktopAndroidBridge(options.ApiLevel),
+            picker);
+    }
 
     /// <summary>Frames from --camera-source or the first webcam, network files found or fetched, the optional dump.</summary>
     private static HeadTrackingSetup HeadTrackingServices(ViewerOptions options, string dataFolder, Log log)
@@ -66,7 +79,7 @@ public static class ViewerApp
             InvokeFileBrowser? loader = null;
             using var services = options.Scene == ToothSceneName
                 ? null
-                : ComposeServices(world, folders.DataFolder) with { HeadTracking = HeadTrackingServices(options, folders.DataFolder, log) };
+                : ComposeServices(world, folders.DataFolder, options) with { HeadTracking = HeadTrackingServices(options, folders.DataFolder, log) };
             if (services is null)
             {
                 ToothScene.Build(world);

@@ -45,6 +45,15 @@ public sealed record ViewerOptions
     /// <summary>Where missing network files are fetched from (a folder address); their published address when null.</summary>
     public Uri? DnnAddress { get; init; }
 
+    /// <summary>The folder that the device's shared storage stands for; the user's home when null.</summary>
+    public string? StorageRoot { get; init; }
+
+    /// <summary>Forces the storage permission's answer: "denied" or "should-ask"; the storage root decides when null.</summary>
+    public string? StoragePermission { get; init; }
+
+    /// <summary>The Android API level the app routes by.</summary>
+    public int ApiLevel { get; init; } = Desktop.DesktopAndroidBridge.DefaultApiLevel;
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 800;

@@ -40,11 +40,17 @@ public sealed class SceneHarness : IDisposable
         World.Screen.Width = width;
         World.Screen.Height = height;
         DataFolder = Path.Combine(Folder, "data");
-        Services = (services ?? ViewerApp.ComposeServices)(World, DataFolder);
+        StorageFolder = Directory.CreateDirectory(Path.Combine(Folder, "storage")).FullName;
+        Services = services is null
+            ? ViewerApp.ComposeServices(World, DataFolder, new ViewerOptions { StorageRoot = StorageFolder })
+            : services(World, DataFolder);
         Scene = MainScene.Build(World, config ?? new ViewerConfig(), Store, DataFolder, Services);
     }
 
     public string Folder { get; }
+
+    /// <summary>The folder that stands for shared storage with the harness's own services.</summary>
+    public string StorageFolder { get; }
 
     /// <summary>The app's private data folder in this scene.</summary>
     public string DataFolder { get; }

@@ -29,8 +29,15 @@ public sealed class UiRenderer(GpuResourceCache resources, FontCache fonts, Erro
         // Mirrored elements wind the other way round; both ways must show.
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        ScreenRect? clip = null;
         foreach (var placement in UiLayout.Compute(world))
         {
+            if (placement.Clip != clip)
+            {
+                clip = placement.Clip;
+                SetScissor(clip);
+            }
+
             foreach (var graphic in placement.Rect.GameObject.GetComponents<Graphic>())
             {
                 if (graphic.IsActiveAndEnabled)
@@ -40,9 +47,27 @@ public sealed class UiRenderer(GpuResourceCache resources, FontCache fonts, Erro
             }
         }
 
+        SetScissor(null);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The scissor box works in the same bottom-left pixel frame as the layout, so no flip is needed.</summary>
+    private static void SetScissor(ScreenRect? clip)
+    {
+        // What is queued was meant for the previous box.
+        Rlgl.DrawRenderBatchActive();
+        if (clip is not { } box)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+
+        var min = new Vector2(MathF.Floor(box.Min.X), MathF.Floor(box.Min.Y));
+        var size = new Vector2(MathF.Ceiling(box.Max.X), MathF.Ceiling(box.Max.Y)) - min;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)min.X, (int)min.Y, Math.Max(0, (int)size.X), Math.Max(0, (int)size.Y));
     }
 
     public void Dispose() => imageShader.Dispose();

@@ -33,6 +33,12 @@ public sealed class InputSystem
 
     public string TypedText { get; private set; } = "";
 
+    /// <summary>
+    /// The text field that has the keyboard, if any. While one has it, keys feed neither the named buttons nor the
+    /// named axes (from the next frame), so typing a digit or moving the caret does not also work the remote.
+    /// </summary>
+    public object? TextFocus { get; set; }
+
     public int TouchCount => touches.Count;
 
     public IReadOnlyList<Touch> Touches => touches;
@@ -85,9 +91,10 @@ public sealed class InputSystem
     {
         buttonsDown.Clear();
         buttonsUp.Clear();
+        var keysFree = TextFocus is null;
         foreach (var binding in Map.Buttons)
         {
-            var held = binding.Keys.Any(keys.Held.Contains) || binding.GamepadButtons.Any(gamepadButtons.Held.Contains);
+            var held = (keysFree && binding.Keys.Any(keys.Held.Contains)) || binding.GamepadButtons.Any(gamepadButtons.Held.Contains);
             var was = buttonsHeld.Contains(binding.Name);
             if (held && !was)
             {
@@ -104,9 +111,10 @@ public sealed class InputSystem
 
     private void UpdateAxes(InputFrame raw, float deltaTime)
     {
+        var keysFree = TextFocus is null;
         foreach (var binding in Map.Axes)
         {
-            var target = (GetKey(binding.Positive) ? 1f : 0f) - (GetKey(binding.Negative) ? 1f : 0f);
+            var target = keysFree ? (GetKey(binding.Positive) ? 1f : 0f) - (GetKey(binding.Negative) ? 1f : 0f) : 0f;
             var smoothed = SmoothKeyAxis(binding.Name, target, deltaTime);
             var stick = 0f;
             if (binding.Stick is { } axis && raw.GamepadAxes.TryGetValue(axis, out var s) && MathF.Abs(s) >= Map.StickDeadZone)

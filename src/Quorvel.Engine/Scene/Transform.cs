@@ -153,6 +153,20 @@ public sealed class Transform
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>Whether this is <paramref name="ancestor"/> or lies anywhere under it.</summary>
+    public bool IsSelfOrDescendantOf(Transform ancestor)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (t == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public Transform? Find(string name) => children.FirstOrDefault(c => c.GameObject.Name == name);
 
     internal void DetachForDestroy()

@@ -3,8 +3,11 @@ using Quorvel.Engine.Scene;
 
 namespace Quorvel.Engine.UI;
 
-/// <summary>A UI element placed on the screen: its rectangle in its own units and the matrix to screen pixels.</summary>
-public readonly record struct UiPlacement(RectTransform Rect, Vector2 LocalMin, Vector2 Size, Matrix3x2 ToScreen, int Depth)
+/// <summary>
+/// A UI element placed on the screen: its rectangle in its own units, the matrix to screen pixels and, under a
+/// <see cref="RectMask"/>, the screen rectangle it is cut to.
+/// </summary>
+public readonly record struct UiPlacement(RectTransform Rect, Vector2 LocalMin, Vector2 Size, Matrix3x2 ToScreen, int Depth, ScreenRect? Clip = null)
 {
     public Vector2 ScreenPoint(Vector2 local) => Vector2.Transform(local, ToScreen);
 
@@ -30,13 +33,24 @@ public readonly record struct UiPlacement(RectTransform Rect, Vector2 LocalMin, 
         return true;
     }
 
+    /// <summary>Whether the point is on the element and not cut away by a mask above it.</summary>
     public bool Contains(Vector2 screen) =>
-        TryLocalPoint(screen, out var p) && p.X >= LocalMin.X && p.Y >= LocalMin.Y && p.X <= LocalMin.X + Size.X && p.Y <= LocalMin.Y + Size.Y;
+        (Clip is not { } clip || clip.Contains(screen))
+        && TryLocalPoint(screen, out var p) && p.X >= LocalMin.X && p.Y >= LocalMin.Y && p.X <= LocalMin.X + Size.X && p.Y <= LocalMin.Y + Size.Y;
 
     /// <summary>The screen-space scale of one unit along x; negative when the element is mirrored.</summary>
     public float ScaleX => ToScreen.M11;
 
     public float ScaleY => ToScreen.M22;
+
+    /// <summary>The screen box around the element's corners.</summary>
+    public ScreenRect Bounds()
+    {
+        var corners = ScreenCorners();
+        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        return new ScreenRect(min, max);
+    }
 }
 
 /// <summary>Places every active UI element of the world on the screen, in drawing order (later is on top).</summary>
@@ -58,7 +72,7 @@ public static class UiLayout
 
             foreach (var child in canvas.Transform.Children)
             {
-                Place(child, Vector2.Zero, size, toScreen, 1, result);
+                Place(child, Vector2.Zero, size, toScreen, 1, null, result);
             }
         }
 
@@ -79,7 +93,33 @@ public static class UiLayout
         return null;
     }
 
-    private static void Place(Transform t, Vector2 parentMin, Vector2 parentSize, Matrix3x2 parentToScreen, int depth, List<UiPlacement> result)
+    /// <summary>The element's size in its own units, as the layout gives it, without placing the whole world.</summary>
+    public static Vector2 SizeOf(RectTransform rect)
+    {
+        var parent = rect.Transform.Parent;
+        Vector2 parentSize;
+        if (parent is null)
+        {
+            return rect.SizeDelta;
+        }
+
+        if (parent.GameObject.GetComponent<Canvas>() is { } canvas)
+        {
+            parentSize = canvas.Size;
+        }
+        else if (parent.GameObject.GetComponent<RectTransform>() is { } parentRect)
+        {
+            parentSize = SizeOf(parentRect);
+        }
+        else
+        {
+            return rect.SizeDelta;
+        }
+
+        return (rect.AnchorMax - rect.AnchorMin) * parentSize + rect.SizeDelta;
+    }
+
+    private static void Place(Transform t, Vector2 parentMin, Vector2 parentSize, Matrix3x2 parentToScreen, int depth, ScreenRect? clip, List<UiPlacement> result)
     {
         var g = t.GameObject;
         if (!g.ActiveSelf || g.GetComponent<Canvas>() is not null)
@@ -103,10 +143,20 @@ public static class UiLayout
         var m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation);
         var linear = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, 0, 0);
         var toScreen = linear * Matrix3x2.CreateTranslation(pivotPoint) * parentToScreen;
-        result.Add(new UiPlacement(rect, localMin, size, toScreen, depth));
+        var placement = new UiPlacement(rect, localMin, size, toScreen, depth, clip);
+        result.Add(placement);
+
+        // A mask cuts its descendants to its own box, within any mask above it.
+        var childClip = clip;
+        if (g.GetComponent<RectMask>() is { Enabled: true })
+        {
+            var own = placement.Bounds();
+            childClip = clip is { } outer ? outer.Intersect(own) : own;
+        }
+
         foreach (var child in t.Children)
         {
-            Place(child, localMin, size, toScreen, depth + 1, result);
+            Place(child, localMin, size, toScreen, depth + 1, childClip, result);
         }
     }
 }

@@ -80,6 +80,12 @@ public sealed partial class InvokeFileBrowser
             return;
         }
 
+        // A file dropped over the open browser is the choice: the browser closes without a report.
+        if (fileBrowser is { IsOpen: true })
+        {
+            fileBrowser.Close();
+        }
+
         loadingButtons?.SetActive(false);
         LoadModel(paths);
     }
@@ -92,17 +98,44 @@ public sealed partial class InvokeFileBrowser
     {
         PreLoadSetup();
         loadClock.Restart();
-        modelLoader.LoadFromPicker(
-            PickerTitle,
-            new ModelLoadCallbacks
+        var callbacks = new ModelLoadCallbacks
+        {
+            OnLoad = PlaceLoadedModel,
+            OnMaterialsLoad = _ => Log.Info("materials loaded"),
+            OnProgress = OnProgress,
+            OnError = OnError,
+            OnBeginLoad = OnPickerClosed,
+        };
+        modelLoader.LoadFromPicker(PickerTitle, callbacks with { OnPickerUnavailable = reason => PickInTheBrowser(reason, callbacks) }, GetAssetLoaderOptions());
+    }
+
+    /// <summary>
+    /// Without a system picker the in-app browser takes its place under the picker's title; what is picked there goes
+    /// on along the picker road: loaded where it lies, with no size test and no stored folder.
+    /// </summary>
+    private void PickInTheBrowser(string reason, ModelLoadCallbacks callbacks)
+    {
+        Log.Warning("The system file picker is not available (" + reason + "); the in-app browser opens in its place.");
+        fileBrowser.ShowLoadDialog(
+            paths =>
             {
-                OnLoad = PlaceLoadedModel,
-                OnMaterialsLoad = _ => Log.Info("materials loaded"),
-                OnProgress = OnProgress,
-                OnError = OnError,
-                OnBeginLoad = OnPickerClosed,
+                OnPickerClosed(true);
+                if (IsArchive(paths[0]))
+                {
+                    modelLoader.LoadFromArchive(paths[0], callbacks, GetAssetLoaderOptions());
+                }
+                else
+                {
+                    modelLoader.LoadFromFile(paths[0], callbacks, GetAssetLoaderOptions());
+                }
             },
-            GetAssetLoaderOptions());
+            () => OnPickerClosed(false),
+            PickMode.Files,
+            false,
+            null,
+            "",
+            PickerTitle,
+            BrowserLoadText);
     }
 
     /// <summary>The loader options of the picker road, made once.</summary>

@@ -9,8 +9,9 @@ using Quorvel.Viewer.Screens;
 namespace Quorvel.Viewer.Core;
 
 /// <summary>
-/// Chooses, loads and places models. This file holds the fields and the start-up; the preparation of a loaded
-/// model is in InvokeFileBrowser.Preparation.cs.
+/// Chooses, loads and places models. This file holds the fields and the start-up; the choice of a file is in
+/// InvokeFileBrowser.Selection.cs, its loading in InvokeFileBrowser.Loading.cs and the preparation of a loaded
+/// model in InvokeFileBrowser.Preparation.cs.
 /// </summary>
 public sealed partial class InvokeFileBrowser : Component
 {
@@ -39,6 +40,9 @@ public sealed partial class InvokeFileBrowser : Component
     public GameObject[] turnOnObjectsStart = [];
     public GameObject? startObjectTemplate;
     public ObjectState objectState = null!;
+    public bool androidDownloadFolderRestrictionsPopUpShown;
+    public bool counting;
+    public float counter;
     public Image? counterFeedback;
     public Image? counterFeedbackLittle;
 
@@ -47,6 +51,13 @@ public sealed partial class InvokeFileBrowser : Component
 
     protected override void Start()
     {
+        fileBrowser.SetFilters(false, ModelFilter);
+        foreach (var (name, path) in QuickLinks)
+        {
+            fileBrowser.AddQuickLink(name, path);
+        }
+
+        CheckPermissions();
         if (store.HasKey(PathKey))
         {
             previusDirectory = store.GetString(PathKey);
@@ -57,18 +68,14 @@ public sealed partial class InvokeFileBrowser : Component
             previusDirectory = null;
         }
 
+        loadButton?.OnClick.AddListener(OpenChoice);
+        loadButtonLittle?.OnClick.AddListener(OpenChoice);
+        permissionButton?.OnClick.AddListener(RequestPermission);
+
         spawnPosition = modelSpawnPoint.Transform.Position;
         spawnRotation = modelSpawnPoint.Transform.Rotation;
         spawnScale = modelSpawnPoint.Transform.LocalScale;
-        if (counterFeedback is not null)
-        {
-            counterFeedback.FillAmount = 0;
-        }
-
-        if (counterFeedbackLittle is not null)
-        {
-            counterFeedbackLittle.FillAmount = 0;
-        }
+        SetHoldFills(0);
 
         foreach (var g in turnOnObjectsStart)
         {

@@ -46,14 +46,29 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
     public void LoadFromPicker(string title, ModelLoadCallbacks callbacks, ModelLoaderOptions? options = null)
     {
         var load = Begin();
+        var chosenOptions = options ?? ModelLoaderOptions.Default;
         Task.Run(() =>
         {
-            var picked = Pick(title);
-            Post(load, () => callbacks.OnBeginLoad?.Invoke(picked is not null));
-            if (picked is not null)
+            var result = Pick(title);
+            if (result.IsFailure && callbacks.OnPickerUnavailable is { } unavailable)
             {
-                var archive = Path.GetExtension(picked).Equals(".zip", StringComparison.OrdinalIgnoreCase);
-                Import(load, new ModelLoadContext(picked), callbacks, options ?? ModelLoaderOptions.Default, archive);
+                Post(load, () => unavailable(result.Problem!));
+                return;
+            }
+
+            if (result.IsFailure)
+            {
+                world.Log.Warning("The system file picker is not available (" + result.Problem + ").");
+            }
+
+            if (result.Path is { } picked)
+            {
+                Post(load, () => callbacks.OnBeginLoad?.Invoke(true));
+                Import(load, new ModelLoadContext(picked), callbacks, chosenOptions, IsZip(picked));
+            }
+            else
+            {
+                Post(load, () => callbacks.OnBeginLoad?.Invoke(false));
             }
         });
     }
@@ -73,12 +88,14 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
         return (++generation, cancellation.Token);
     }
 
-    private string? Pick(string title)
+    private static bool IsZip(string path) => Path.GetExtension(path).Equals(".zip", StringComparison.OrdinalIgnoreCase);
+
+    private PickResult Pick(string title)
     {
         if (picker is null)
         {
             world.Log.Warning("No system file picker is available.");
-            return null;
+            return PickResult.Failed("none is set up");
         }
 
         try
@@ -87,8 +104,7 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
         }
         catch (Exception ex)
         {
-            world.Log.Error("The system file picker failed: " + ex.Message);
-            return null;
+            return PickResult.Failed(ex.Message);
         }
     }
 

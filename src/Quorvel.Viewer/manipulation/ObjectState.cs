@@ -5,6 +5,7 @@ using Quorvel.Engine.Maths;
 using Quorvel.Engine.Physics;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
+using Quorvel.Engine.UI;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Scenes;
 
@@ -109,7 +110,8 @@ public sealed class ObjectState : Component
             return;
         }
 
-        if (centered && interfaceCanvas is { IsDestroyed: false } panel && panel.GameObject.ActiveSelf)
+        // Under a modal panel the touches, drags and wheel pinches are the panel's.
+        if (centered && interfaceCanvas is { IsDestroyed: false } panel && panel.GameObject.ActiveSelf && !ModalPanel.IsAnyOpen(World))
         {
             processScreenTouches();
             processJoystickInputs();

@@ -17,4 +17,10 @@ public sealed record ModelLoadCallbacks
 
     /// <summary>The picker closed: true when a file was picked and its load begins.</summary>
     public Action<bool>? OnBeginLoad { get; init; }
+
+    /// <summary>
+    /// There is no system picker (none installed, it would not start, or it ended with an error), with the reason;
+    /// it stands in for <see cref="OnBeginLoad"/>, which then does not come. Without it such a failure reads as a cancel.
+    /// </summary>
+    public Action<string>? OnPickerUnavailable { get; init; }
 }

@@ -6,12 +6,17 @@ namespace Quorvel.Viewer.Platform;
 /// The services the scenes use, made once by the app's entry point (or by a test, which hands in its doubles) and
 /// given to the scene builder; whoever made them disposes them.
 /// </summary>
+/// <param name="StorageRoot">The folder that the device's shared storage stands for.</param>
+/// <param name="StoragePermission">The permission to read shared storage.</param>
+/// <param name="Android">The Android classes and the operating-system description.</param>
+/// <param name="FilePicker">The system's own file picker, which the model loader uses; none when null.</param>
 /// <param name="HeadTracking">Head tracking's camera, network files and dump; without them the button only switches the empty system.</param>
-public sealed record ViewerServices(IModelLoader ModelLoader, HeadTrackingSetup? HeadTracking = null) : IDisposable
+public sealed record ViewerServices(IModelLoader ModelLoader, StorageRoot StorageRoot, IStoragePermission StoragePermission, IAndroidClassBridge Android, IFilePicker? FilePicker, HeadTrackingSetup? HeadTracking = null) : IDisposable
 {
     public void Dispose()
     {
         (ModelLoader as IDisposable)?.Dispose();
         HeadTracking?.Dump?.Dispose();
+        (FilePicker as IDisposable)?.Dispose();
     }
 }

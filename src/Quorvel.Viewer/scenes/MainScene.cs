@@ -6,6 +6,7 @@ using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
 using Quorvel.Engine.UI;
 using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Desktop.Browser;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Screens;
@@ -54,6 +55,8 @@ public sealed class MainScene
     /// <summary>The services the scene was given; the scene uses them and leaves disposing them to their maker.</summary>
     public ViewerServices Services { get; private set; } = null!;
 
+    public InAppFileBrowser Browser { get; private set; } = null!;
+
     /// <param name="dataFolder">The app's private data folder: loads copy files there, so tests pass their own.</param>
     /// <param name="services">Made by the caller, which disposes them: the app's own, or a test's doubles.</param>
     public static MainScene Build(World world, ViewerConfig config, KeyValueStore store, string dataFolder, ViewerServices services, Icons? icons = null)
@@ -100,7 +103,11 @@ public sealed class MainScene
         Loader = loader;
         loader.store = store;
         loader.privateDataFolder = dataFolder;
+        Browser = FileBrowserBuilder.Build(World, Icons, Services.StoragePermission, Services.StorageRoot);
+        loader.fileBrowser = Browser;
         loader.modelLoader = Services.ModelLoader;
+        loader.androidVersion = new AndroidVersion(Services.Android);
+        loader.operatingSystem = Services.Android.OperatingSystemDescription;
         loader.modelSpawnPoint = SpawnPoint;
         loader.interMan = hub;
         loader.interactionLayout = layout;
@@ -108,6 +115,7 @@ public sealed class MainScene
         loader.animationButtons = hub.interfaceObjects[Panels.Animation].GetComponent<AnimationButtons>();
         loader.fakeMouse = World.CreateObject("FakeMouse", Ui.Transform).AddComponent<FakeMouse>();
         loader.fakeMouse.GameObject.SetActive(false);
+        Browser.virtualPointer = loader.fakeMouse.GameObject;
         BuildLoadButtons(loader, config);
         loader.loadingScreen = BuildLoadingScreen();
         Dialog = MessageDialogBuilder.Build(World);
@@ -202,6 +210,8 @@ public sealed class MainScene
         loader.loadButtonLittle = UiFactory.IconButton(group, "LoadButtonLittle", Icons["folder"], UiFactory.TopRight, Layout.LoadButtonLittlePosition, Layout.LoadButtonLittleSize);
         loader.counterFeedback = UiFactory.HoldFill(loader.loadButton.GameObject);
         loader.counterFeedbackLittle = UiFactory.HoldFill(loader.loadButtonLittle.GameObject);
+        loader.permissionText = UiFactory.Label(Ui, "PermissionText", "", Theme.BodySize, UiFactory.Center, Layout.PermissionTextPosition, Layout.PermissionTextBox, Theme.TextPrimary);
+        loader.permissionButton = UiFactory.TextButton(Ui, "PermissionButton", "Allow storage access", UiFactory.Center, Layout.LoadButtonPosition, Layout.PermissionButtonSize);
         loader.pathText = UiFactory.Label(Ui, "PathText", "", Theme.SmallSize, UiFactory.BottomLeft, Layout.PathTextPosition, Layout.PathTextBox, Theme.TextSecondary, TextAnchor.MiddleLeft);
 
         var opener = UiFactory.IconButton(Ui, config.DeviceApp ? "InstructionButton" : "InformationButton", Icons["file"], UiFactory.BottomRight, Layout.InformationButtonPosition, Layout.InformationButtonSize);

@@ -209,6 +209,6 @@ public sealed class DesktopModelLoaderTests : IDisposable
 
     private sealed class ScriptedPicker(DesktopModelLoaderTests test) : IFilePicker
     {
-        public string? PickFile(string title) => test.Picked;
+        public PickResult PickFile(string title) => test.Picked is { } path ? PickResult.Picked(path) : PickResult.Cancelled;
     }
 }

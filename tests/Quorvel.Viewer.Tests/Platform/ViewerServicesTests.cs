@@ -9,7 +9,7 @@ public sealed class ViewerServicesTests
     public void TheSceneUsesTheLoaderItWasGivenFromTheStart()
     {
         var fake = new FakeModelLoader();
-        using var harness = new SceneHarness(services: (_, _) => new ViewerServices(fake));
+        using var harness = new SceneHarness(services: (_, _) => TestServices.With(fake));
 
         Assert.Same(fake, harness.Scene.Services.ModelLoader);
         Assert.Same(fake, harness.Scene.Loader.modelLoader);
@@ -19,13 +19,13 @@ public sealed class ViewerServicesTests
     public void DisposingTheServicesDisposesADisposableLoaderAndLeavesAPlainOneAlone()
     {
         var disposable = new DisposableLoader();
-        using (new SceneHarness(services: (_, _) => new ViewerServices(disposable)))
+        using (new SceneHarness(services: (_, _) => TestServices.With(disposable)))
         {
             Assert.Equal(0, disposable.Disposals);
         }
 
         Assert.Equal(1, disposable.Disposals);
-        new ViewerServices(new FakeModelLoader()).Dispose();
+        TestServices.With(new FakeModelLoader()).Dispose();
     }
 
     private sealed class DisposableLoader : IModelLoader, IDisposable

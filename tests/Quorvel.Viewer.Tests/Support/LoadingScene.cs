@@ -22,7 +22,7 @@ public sealed class LoadingScene : IDisposable
     public LoadingScene(bool realLoader = false)
     {
         harness = new SceneHarness(services: (world, dataFolder) =>
-            new ViewerServices(realLoader ? RealLoader = new DesktopModelLoader(world, dataFolder) : Fake));
+            TestServices.With(realLoader ? RealLoader = new DesktopModelLoader(world, dataFolder) : Fake));
         SourceFolder = Path.Combine(harness.Folder, "chosen");
         Directory.CreateDirectory(SourceFolder);
         harness.Step();

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.Engine.Tests.UI;
+
+public class TextInputFieldTests
+{
+    private static (UiWorld Ui, TextInputField Field) Field()
+    {
+        var ui = new UiWorld();
+        var g = ui.Element("Field", new Vector2(960, 540), new Vector2(400, 60));
+        g.AddComponent<Image>();
+        var field = g.AddComponent<TextInputField>();
+        var label = ui.World.CreateObject("Text", g.Transform);
+        label.AddComponent<RectTransform>().Stretch();
+        field.TextComponent = label.AddComponent<Text>();
+        ui.World.Step(0.02f);
+        return (ui, field);
+    }
+
+    private static InputFrame Typing(string text, params KeyCode[] keys)
+    {
+        var frame = new InputFrame { TypedText = text };
+        frame.KeysHeld.UnionWith(keys);
+        return frame;
+    }
+
+    [Fact]
+    public void AClickGivesTheFieldTheKeyboardAndAPressElsewhereTakesItAway()
+    {
+        var (ui, field) = Field();
+        ui.Mouse(new(960, 540), true);
+        ui.Mouse(new(960, 540), false);
+        Assert.True(field.IsFocused);
+
+        ui.Mouse(new(100, 100), true);
+        Assert.False(field.IsFocused);
+        Assert.Null(ui.World.Input.TextFocus);
+    }
+
+    [Fact]
+    public void OnlyAFocusedFieldTakesTypedText()
+    {
+        var (ui, field) = Field();
+        ui.World.Step(0.02f, Typing("ignored"));
+        Assert.Equal("", field.Text);
+
+        field.Focus();
+        ui.World.Step(0.02f, Typing("Duck"));
+        ui.World.Step(0.02f, Typing(".GLB"));
+        Assert.Equal("Duck.GLB", field.Text);
+        Assert.StartsWith("Duck.GLB", field.TextComponent.Value);
+    }
+
+    [Fact]
+    public void BackspaceRemovesOneCharacterThenRepeatsWhileHeld()
+    {
+        var (ui, field) = Field();
+        field.Text = "abcdefghij";
+        field.Focus();
+        ui.World.Step(0.02f, Typing("", KeyCode.Backspace));
+        Assert.Equal("abcdefghi", field.Text);
+
+        // Held under the repeat delay: nothing more.
+        for (var i = 0; i < 10; i++)
+        {
+            ui.World.Step(0.02f, Typing("", KeyCode.Backspace));
+        }
+
+        Assert.Equal("abcdefghi", field.Text);
+        for (var i = 0; i < 20; i++)
+        {
+            ui.World.Step(0.02f, Typing("", KeyCode.Backspace));
+        }
+
+        Assert.True(field.Text.Length < 9);
+    }
+
+    [Fact]
+    public void BackspaceRemovesACharacterOutsideTheBasicPlaneWhole()
+    {
+        var (ui, field) = Field();
+        field.Text = "a\U0001F600";
+        field.Focus();
+        ui.World.Step(0.02f, Typing("", KeyCode.Backspace));
+        Assert.Equal("a", field.Text);
+    }
+
+    [Fact]
+    public void EnterSubmitsTheText()
+    {
+        var (ui, field) = Field();
+        var submitted = new List<string>();
+        field.OnSubmit.AddListener(submitted.Add);
+        field.Focus();
+        ui.World.Step(0.02f, Typing("model.obj"));
+        ui.World.Step(0.02f, Typing("", KeyCode.Return));
+        Assert.Equal(["model.obj"], submitted);
+    }
+
+    [Fact]
+    public void ControlCharactersAreNotTyped()
+    {
+        var (ui, field) = Field();
+        field.Focus();
+        ui.World.Step(0.02f, Typing("a\nb\tc\u0007"));
+        Assert.Equal("abc", field.Text);
+    }
+
+    [Fact]
+    public void WhileAFieldHasTheKeyboardKeysFeedNoNamedButtonsOrAxes()
+    {
+        var (ui, field) = Field();
+        field.Focus();
+        ui.World.Step(0.02f, Typing("1", KeyCode.Alpha1, KeyCode.RightArrow));
+        Assert.False(ui.World.Input.GetButtonDown("1Button"));
+        Assert.Equal(0f, ui.World.Input.GetAxisRaw("HorizontalJoystick"));
+
+        field.Blur();
+        ui.World.Step(0.02f, Typing("", KeyCode.Alpha1, KeyCode.RightArrow));
+        Assert.True(ui.World.Input.GetButtonDown("1Button"));
+        Assert.Equal(1f, ui.World.Input.GetAxisRaw("HorizontalJoystick"));
+    }
+
+    [Fact]
+    public void ADisabledFieldGivesTheKeyboardBack()
+    {
+        var (ui, field) = Field();
+        field.Focus();
+        field.GameObject.SetActive(false);
+        Assert.Null(ui.World.Input.TextFocus);
+    }
+}

@@ -1,0 +1,392 @@
+using System.Numerics;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
+using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Tests.Support;
+
+namespace Quorvel.Viewer.Tests.Desktop.Browser;
+
+public sealed class InAppFileBrowserTests : IDisposable
+{
+    private static readonly PointerEvent Pointer = new(Vector2.Zero, Vector2.Zero, PointerEvent.MousePointerId);
+
+    private readonly BrowserScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    private void Many(int count)
+    {
+        for (var i = 1; i <= count; i++)
+        {
+            scene.File("model" + i + ".obj");
+        }
+    }
+
+    /// <summary>Clicks a row through the item's own call, as the mouse and the virtual pointer both do.</summary>
+    private void ClickRow(string name) => scene.Row(name).OnPointerClick(Pointer);
+
+    [Fact]
+    public void TheFolderButtonOpensTheStoredFolderOverTheInterfaceWithTheLoadButtonsHidden()
+    {
+        scene.File("Duck.GLB");
+        scene.File("readme.txt");
+        scene.Open();
+
+        Assert.True(scene.Browser.IsOpen);
+        Assert.False(scene.LoadButtonsOn);
+        Assert.Equal(scene.Folder, scene.Browser.CurrentFolder);
+        Assert.Equal("Load Model", scene.Browser.titleText.Value);
+        Assert.Equal("Select Model", scene.Browser.loadButtonText.Value);
+        Assert.Equal(["Duck.GLB"], scene.Names);
+        Assert.True(scene.Browser.nameField.IsFocused);
+    }
+
+    [Fact]
+    public void TypingANameAndEnterLoadsThatFile()
+    {
+        var duck = scene.File("Duck.GLB");
+        scene.Open();
+        scene.Type("Duck.GLB");
+        scene.Keys(KeyCode.Return);
+
+        Assert.False(scene.Browser.IsOpen);
+        Assert.Equal(duck, scene.Loader.pathText!.Value["Model's Path: ".Length..]);
+        Assert.Equal(scene.Folder, scene.Harness.Store.GetString(InvokeFileBrowser.PathKey));
+        Assert.True(scene.Loader.loadingScreen!.ActiveSelf);
+    }
+
+    [Fact]
+    public void PointerEnterLightsARowAndExitPutsItOut()
+    {
+        scene.File("a.obj");
+        scene.Open();
+        var row = scene.Row("a.obj");
+        var idle = row.background.Color;
+        row.OnPointerEnter(Pointer);
+        Assert.True(row.IsHighlighted);
+        Assert.NotEqual(idle, row.background.Color);
+        row.OnPointerExit(Pointer);
+        Assert.False(row.IsHighlighted);
+        Assert.Equal(idle, row.background.Color);
+    }
+
+    [Fact]
+    public void TheMouseOverARowSendsTheSameCalls()
+    {
+        scene.File("a.obj");
+        scene.Open();
+        var row = scene.Row("a.obj");
+        scene.Step(BrowserScene.Mouse(scene.Centre(row), false));
+        Assert.True(row.IsHighlighted);
+        scene.Step(BrowserScene.Mouse(new Vector2(5, 5), false));
+        Assert.False(row.IsHighlighted);
+    }
+
+    [Fact]
+    public void AClickSelectsAndFillsTheNameField()
+    {
+        scene.File("a.obj");
+        scene.File("b.obj");
+        scene.Open();
+        scene.Click(scene.Centre(scene.Row("b.obj")));
+
+        Assert.Equal("b.obj", scene.List.SelectedEntry!.Name);
+        Assert.Equal("b.obj", scene.Browser.nameField.Text);
+        Assert.True(scene.Browser.IsOpen);
+    }
+
+    [Fact]
+    public void TwoClicksOnOneEntryWithinHalfASecondOpenIt()
+    {
+        var b = scene.File("b.obj");
+        scene.Open();
+        ClickRow("b.obj");
+        scene.Step(20);
+        ClickRow("b.obj");
+
+        Assert.False(scene.Browser.IsOpen);
+        Assert.Equal("Model's Path: " + b, scene.Loader.pathText!.Value);
+    }
+
+    [Fact]
+    public void ADoubleClickOnAFolderEntersIt()
+    {
+        scene.File("inner/deep.obj");
+        scene.Open();
+        ClickRow("inner");
+        ClickRow("inner");
+        scene.WaitForListing();
+
+        Assert.Equal(Path.Combine(scene.Folder, "inner"), scene.Browser.CurrentFolder);
+        Assert.Equal(["deep.obj"], scene.Names);
+    }
+
+    [Theory]
+    [InlineData("b.obj", 40)]
+    [InlineData("a.obj", 5)]
+    public void TwoClicksTooSlowOrOnTwoEntriesOnlySelect(string second, int framesBetween)
+    {
+        scene.File("a.obj");
+        scene.File("b.obj");
+        scene.Open();
+        ClickRow("b.obj");
+        scene.Step(framesBetween);
+        ClickRow(second);
+
+        Assert.True(scene.Browser.IsOpen);
+        Assert.Equal(second, scene.List.SelectedEntry!.Name);
+    }
+
+    [Fact]
+    public void TheDoubleClickBelongsToTheEntryNotToTheRowThatScrollingReuses()
+    {
+        Many(40);
+        scene.Open();
+        var row = scene.List.rows[0];
+        var first = scene.List.Entries[row.Index].Name;
+        row.OnPointerClick(Pointer);
+
+        // Scrolled by one whole row, the same row object now shows the next entry.
+        scene.List.scrollView.ScrollBy(scene.List.rowHeight);
+        Assert.Same(row, scene.List.rows.Single(r => r.Index == 1));
+        var next = scene.List.Entries[row.Index].Name;
+        Assert.NotEqual(first, next);
+        row.OnPointerClick(Pointer);
+
+        Assert.True(scene.Browser.IsOpen);
+        Assert.Equal(next, scene.List.SelectedEntry!.Name);
+    }
+
+    [Fact]
+    public void OnlyTheVisibleRowsExist()
+    {
+        Many(500);
+        scene.Open();
+        Assert.Equal(500, scene.List.Entries.Count);
+        Assert.True(scene.List.rows.Length < 20);
+        scene.List.scrollView.VerticalNormalizedPosition = 0f;
+        scene.Step();
+        Assert.Contains(scene.List.rows, r => r.GameObject.ActiveSelf && r.Index == 499);
+    }
+
+    [Fact]
+    public void ArrowsPagesHomeAndEndSelectAndScrollIntoView()
+    {
+        Many(50);
+        scene.Open();
+        scene.Keys(KeyCode.DownArrow);
+        Assert.Equal(0, scene.List.Selected);
+        scene.Keys(KeyCode.DownArrow);
+        Assert.Equal(1, scene.List.Selected);
+        scene.Keys(KeyCode.PageDown);
+        Assert.Equal(1 + scene.List.RowsPerPage, scene.List.Selected);
+        scene.Keys(KeyCode.End);
+        Assert.Equal(49, scene.List.Selected);
+        Assert.Equal(0f, scene.List.scrollView.VerticalNormalizedPosition);
+        Assert.Equal("model50.obj", scene.Browser.nameField.Text);
+        scene.Keys(KeyCode.Home);
+        Assert.Equal(0, scene.List.Selected);
+        Assert.Equal(1f, scene.List.scrollView.VerticalNormalizedPosition);
+        scene.Keys(KeyCode.UpArrow);
+        Assert.Equal(0, scene.List.Selected);
+    }
+
+    [Fact]
+    public void EnterOpensTheSelection()
+    {
+        scene.File("a.obj");
+        var b = scene.File("b.obj");
+        scene.Open();
+        ClickRow("a.obj");
+        scene.Keys(KeyCode.DownArrow);
+        scene.Keys(KeyCode.Return);
+        Assert.Equal("Model's Path: " + b, scene.Loader.pathText!.Value);
+    }
+
+    [Fact]
+    public void EscapeCancelsAndBringsTheLoadButtonsBack()
+    {
+        scene.Open();
+        scene.Keys(KeyCode.Escape);
+        Assert.False(scene.Browser.IsOpen);
+        Assert.True(scene.LoadButtonsOn);
+        Assert.Empty(scene.Fake.Requests);
+    }
+
+    [Fact]
+    public void TheCancelButtonCancelsToo()
+    {
+        scene.Open();
+        scene.Click(scene.Centre(scene.Browser.cancelButton));
+        Assert.False(scene.Browser.IsOpen);
+        Assert.True(scene.LoadButtonsOn);
+    }
+
+    [Fact]
+    public void BackspaceOutsideAFieldGoesUpAndInsideOneDeletes()
+    {
+        scene.File("inner/deep.obj");
+        scene.Open();
+        scene.Browser.NavigateTo(Path.Combine(scene.Folder, "inner"));
+        scene.WaitForListing();
+        scene.Keys(KeyCode.Backspace);
+        Assert.Equal(Path.Combine(scene.Folder, "inner"), scene.Browser.CurrentFolder);
+
+        ClickRow("deep.obj");
+        scene.Keys(KeyCode.Backspace);
+        scene.WaitForListing();
+        Assert.Equal(scene.Folder, scene.Browser.CurrentFolder);
+    }
+
+    [Fact]
+    public void TypingOverTheListJumpsToTheFirstNameBeginningWithIt()
+    {
+        foreach (var name in new[] { "apple.obj", "banana.obj", "berry.obj", "cherry.obj" })
+        {
+            scene.File(name);
+        }
+
+        scene.Open();
+        ClickRow("apple.obj");
+        scene.Type("b");
+        Assert.Equal("banana.obj", scene.List.SelectedEntry!.Name);
+        scene.Type("e");
+        Assert.Equal("berry.obj", scene.List.SelectedEntry!.Name);
+    }
+
+    [Fact]
+    public void ControlHShowsDotEntries()
+    {
+        scene.File(".secret.obj");
+        scene.Open();
+        Assert.Empty(scene.Names);
+        scene.Harness.Step(new InputFrame().WithKeys(KeyCode.LeftControl));
+        scene.Harness.Step(new InputFrame().WithKeys(KeyCode.LeftControl, KeyCode.H));
+        scene.WaitForListing();
+        Assert.Equal([".secret.obj"], scene.Names);
+    }
+
+    [Fact]
+    public void ATypedPathOfAFolderOpensItAndOneThatDoesNotExistLeavesANote()
+    {
+        scene.File("inner/deep.obj");
+        scene.Open();
+        scene.Browser.Submit(Path.Combine(scene.Folder, "inner"));
+        scene.WaitForListing();
+        Assert.Equal(["deep.obj"], scene.Names);
+
+        scene.Browser.Submit("no such thing.obj");
+        Assert.True(scene.Browser.IsOpen);
+        Assert.True(scene.List.note.GameObject.ActiveSelf);
+        Assert.Contains("no such thing.obj", scene.List.note.Value);
+    }
+
+    [Fact]
+    public void DigitsTypedInTheFieldDoNotStepTheHub()
+    {
+        using var device = new BrowserScene(new Quorvel.Viewer.Scenes.ViewerConfig(DeviceApp: true));
+        device.Open();
+        var hub = device.Harness.Scene.Hub;
+        var panel = hub.selectedInterface;
+        for (var i = 0; i < 3; i++)
+        {
+            device.Harness.Step(new InputFrame { TypedText = "1" }.WithKeys(KeyCode.Alpha1));
+            device.Harness.Step();
+        }
+
+        Assert.Equal("111", device.Browser.nameField.Text);
+        Assert.Equal(panel, hub.selectedInterface);
+
+        // With the field's keyboard taken away, the same key is the remote's again.
+        device.Browser.nameField.Blur();
+        device.Harness.Step(new InputFrame().WithKeys(KeyCode.Alpha1));
+        device.Harness.Step();
+        Assert.NotEqual(panel, hub.selectedInterface);
+    }
+
+    [Fact]
+    public void ADragOnTheListDoesNotTurnTheModel()
+    {
+        Many(30);
+        scene.Open();
+        var spawn = scene.Harness.Scene.SpawnPoint.Transform;
+        var before = spawn.Rotation;
+        var from = scene.Centre(scene.List.scrollView);
+        scene.Step(BrowserScene.Mouse(from, false));
+        for (var i = 0; i <= 20; i++)
+        {
+            scene.Step(BrowserScene.Mouse(from + new Vector2(i * 12, i * 8), true));
+        }
+
+        scene.Step(BrowserScene.Mouse(from + new Vector2(240, 160), false));
+        Assert.Equal(before, spawn.Rotation);
+        Assert.True(scene.List.scrollView.Offset > 0f);
+    }
+
+    [Fact]
+    public void WhileTheVirtualPointerIsOnTheArrowsAreIts()
+    {
+        Many(5);
+        scene.Open();
+        scene.Loader.fakeMouse!.GameObject.SetActive(true);
+        scene.Keys(KeyCode.DownArrow);
+        Assert.Equal(-1, scene.List.Selected);
+    }
+
+    [Fact]
+    public void AFileDroppedOverTheOpenBrowserClosesItThenLoads()
+    {
+        var dropped = scene.File("dropped.obj");
+        scene.Open();
+        scene.Loader.OpenFiles([dropped]);
+        Assert.False(scene.Browser.IsOpen);
+        Assert.Equal("Model's Path: " + dropped, scene.Loader.pathText!.Value);
+    }
+
+    [Fact]
+    public void AVanishedStoredFolderOpensItsNearestExistingAncestor()
+    {
+        scene.File("inner/x.obj");
+        scene.Loader.previusDirectory = Path.Combine(scene.Folder, "inner", "gone", "deeper");
+        scene.Open();
+        Assert.Equal(Path.Combine(scene.Folder, "inner"), scene.Browser.CurrentFolder);
+    }
+
+    [Fact]
+    public void AStoredPathThatIsAFileOpensItsFolder()
+    {
+        var file = scene.File("x.obj");
+        scene.Loader.previusDirectory = file;
+        scene.Open();
+        Assert.Equal(scene.Folder, scene.Browser.CurrentFolder);
+    }
+
+    [Fact]
+    public void AFolderThatVanishesBeforeItIsListedLeavesANoteAndTheBrowserUsable()
+    {
+        scene.File("inner/x.obj");
+        scene.Open();
+        Directory.Delete(Path.Combine(scene.Folder, "inner"), recursive: true);
+        ClickRow("inner");
+        ClickRow("inner");
+        scene.WaitForListing();
+        Assert.Contains("cannot be read", scene.List.note.Value);
+        scene.Browser.pathBar.GoUp();
+        scene.WaitForListing();
+        Assert.Equal(scene.Folder, scene.Browser.CurrentFolder);
+    }
+
+    [Fact]
+    public void PathSegmentsLeadToTheirFolders()
+    {
+        scene.File("inner/deeper/deep.obj");
+        scene.Open();
+        scene.Browser.NavigateTo(Path.Combine(scene.Folder, "inner", "deeper"));
+        scene.WaitForListing();
+        var segments = scene.Browser.pathBar.Segments;
+        Assert.Equal(["inner", "deeper"], segments.TakeLast(2).Select(b => b.GetComponentInChildren<Engine.UI.Text>()!.Value));
+        segments[^2].OnClick.Invoke();
+        scene.WaitForListing();
+        Assert.Equal(Path.Combine(scene.Folder, "inner"), scene.Browser.CurrentFolder);
+    }
+}
