@@ -22,6 +22,9 @@ public sealed class ViewerProcess : IDisposable
 
     public int ExitCode { get; private set; }
 
+    /// <summary>Variables set for the viewer on top of the test's own environment.</summary>
+    public Dictionary<string, string> Environment { get; } = new();
+
     public string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
 
     /// <summary>Runs to the end of its frames.</summary>
@@ -42,6 +45,11 @@ public sealed class ViewerProcess : IDisposable
             start.ArgumentList.Add(a);
         }
 
+        foreach (var (name, value) in Environment)
+        {
+            start.Environment[name] = value;
+        }
+
         process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -57,6 +65,20 @@ public sealed class ViewerProcess : IDisposable
         {
             Assert.True(DateTime.UtcNow < deadline, "The viewer showed no frame.");
             Assert.False(process!.HasExited, "The viewer quit before its first frame.");
+            Thread.Sleep(50);
+        }
+
+        return this;
+    }
+
+    /// <summary>Waits until the log holds the text; fails the test after a minute or when the viewer has quit.</summary>
+    public ViewerProcess WaitForLog(string text)
+    {
+        var deadline = DateTime.UtcNow.AddMinutes(1);
+        while (!Log.Contains(text, StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The log never said: " + text);
+            Assert.False(process!.HasExited, "The viewer quit before the log said: " + text);
             Thread.Sleep(50);
         }
 

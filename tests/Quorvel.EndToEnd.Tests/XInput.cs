@@ -36,6 +36,23 @@ public static class XInput
         Run("click", "1");
     }
 
+    /// <summary>Two plain clicks in quick succession, as a double click.</summary>
+    public static void DoubleClick((int X, int Y) at)
+    {
+        var window = Window();
+        Run("mousemove", "--window", window, at.X.ToString(), at.Y.ToString());
+        Thread.Sleep(150);
+        Run("click", "--repeat", "2", "--delay", "120", "1");
+    }
+
+    /// <summary>Types the text into the window, one key after another.</summary>
+    public static void Type(string text)
+    {
+        var window = Window();
+        Run("windowfocus", "--sync", window);
+        Run("type", "--delay", "40", text);
+    }
+
     /// <summary>A plain key tap: press and release with no pause between.</summary>
     public static void Tap(string key)
     {

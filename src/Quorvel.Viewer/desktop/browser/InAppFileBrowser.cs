@@ -359,6 +359,7 @@ public sealed class InAppFileBrowser : Component, IFileBrowser
         }
 
         IsListing = false;
+        Log.Info("File browser shows " + listing.Folder + ": " + listing.Entries.Count + " entries");
         var note = listing.Problem is { } problem ? "This folder cannot be read: " + problem
             : listing.Entries.Count == 0 ? "Nothing to show here"
             : null;
