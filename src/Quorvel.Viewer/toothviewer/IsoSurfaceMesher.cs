@@ -11,6 +11,9 @@ namespace Quorvel.Viewer.ToothViewer;
 /// </summary>
 public sealed class IsoSurfaceMesher
 {
+    /// <summary>How close, as a fraction of a cell, a vertex may come to its cell's walls.</summary>
+    private const float WallClearance = 0.1f;
+
     private readonly Func<Vector3, float> distance;
     private readonly float cell;
     private readonly Vector3 origin;
@@ -130,8 +133,11 @@ public sealed class IsoSurfaceMesher
                         }
                     }
 
+                    // Kept a little away from the cell's walls: seen along any grid edge, the four vertices around
+                    // it then stay clear of the edge, and no triangle between them can shrink to a sliver.
+                    var local = Vector3.Clamp(sum / count, new Vector3(WallClearance), new Vector3(1f - WallClearance));
                     cellVertex[Index(i, j, k)] = positions.Count;
-                    positions.Add(origin + (new Vector3(i, j, k) + sum / count) * cell);
+                    positions.Add(origin + (new Vector3(i, j, k) + local) * cell);
                 }
             }
         }

@@ -31,8 +31,8 @@ public static class ToothCatalog
             kind, crownHeight: 0.3f, halfWidth: 0.175f, labial: 0.22f, lingual: 0.2f, neck: 0.74f, top: new Vector2(0.85f, 0.78f), squareness: 2.3f, trunkDepth: 0.2f, contour: 0.4f,
             [new Cusp(0.1f, 0, 0.13f, 0.1f, 0.12f), new Cusp(-0.1f, 0, 0.1f, 0.1f, 0.12f)],
             [
-                new RootForm(new Vector2(0.07f, 0), new Vector2(0.13f, -0.02f), -0.12f, -0.66f, 0.085f, 0.032f, 1.1f),
-                new RootForm(new Vector2(-0.07f, 0), new Vector2(-0.13f, -0.02f), -0.12f, -0.62f, 0.085f, 0.032f, 1.1f),
+                new RootForm(new Vector2(0.07f, 0.01f), new Vector2(0.13f, 0.04f), 0.04f, -0.66f, 0.08f, 0.032f, 1.1f),
+                new RootForm(new Vector2(-0.07f, -0.01f), new Vector2(-0.13f, -0.07f), 0.04f, -0.62f, 0.08f, 0.032f, 1.1f),
             ]),
         ToothKind.SecondPremolar => new ToothShape(
             kind, crownHeight: 0.3f, halfWidth: 0.17f, labial: 0.22f, lingual: 0.2f, neck: 0.74f, top: new Vector2(0.85f, 0.8f), squareness: 2.3f, trunkDepth: 0, contour: 0.4f,
@@ -47,9 +47,9 @@ public static class ToothCatalog
                 new Cusp(-0.13f, 0.11f, 0.11f, 0.11f, 0.11f), new Cusp(-0.12f, -0.13f, 0.07f, 0.1f, 0.1f),
             ],
             [
-                new RootForm(new Vector2(0.11f, 0.12f), new Vector2(0.13f, 0.19f), -0.1f, -0.6f, 0.09f, 0.033f),
-                new RootForm(new Vector2(0.11f, -0.12f), new Vector2(0.14f, -0.17f), -0.1f, -0.55f, 0.085f, 0.033f),
-                new RootForm(new Vector2(-0.12f, 0), new Vector2(-0.25f, 0), -0.1f, -0.63f, 0.1f, 0.036f, 1.2f, 0),
+                new RootForm(new Vector2(0.11f, 0.12f), new Vector2(0.13f, 0.19f), 0.04f, -0.6f, 0.09f, 0.033f),
+                new RootForm(new Vector2(0.11f, -0.12f), new Vector2(0.14f, -0.17f), 0.04f, -0.55f, 0.085f, 0.033f),
+                new RootForm(new Vector2(-0.12f, 0), new Vector2(-0.25f, 0), 0.04f, -0.63f, 0.1f, 0.036f, 1.2f, 0),
             ]),
         ToothKind.SecondMolar => new ToothShape(
             kind, crownHeight: 0.3f, halfWidth: 0.245f, labial: 0.27f, lingual: 0.25f, neck: 0.76f, top: new Vector2(0.84f, 0.82f), squareness: 2.6f, trunkDepth: 0.2f, contour: 0.38f,
@@ -58,9 +58,9 @@ public static class ToothCatalog
                 new Cusp(-0.12f, 0.07f, 0.11f, 0.12f, 0.12f),
             ],
             [
-                new RootForm(new Vector2(0.1f, 0.1f), new Vector2(0.12f, 0.14f), -0.14f, -0.58f, 0.085f, 0.032f),
-                new RootForm(new Vector2(0.1f, -0.1f), new Vector2(0.12f, -0.13f), -0.14f, -0.55f, 0.08f, 0.032f),
-                new RootForm(new Vector2(-0.11f, 0), new Vector2(-0.2f, -0.02f), -0.14f, -0.6f, 0.095f, 0.035f, 1.2f, 0),
+                new RootForm(new Vector2(0.1f, 0.1f), new Vector2(0.12f, 0.14f), 0.04f, -0.58f, 0.085f, 0.032f),
+                new RootForm(new Vector2(0.1f, -0.1f), new Vector2(0.12f, -0.13f), 0.04f, -0.55f, 0.08f, 0.032f),
+                new RootForm(new Vector2(-0.11f, 0), new Vector2(-0.2f, -0.02f), 0.04f, -0.6f, 0.095f, 0.035f, 1.2f, 0),
             ]),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No proportions for this kind of tooth."),
     };

@@ -152,10 +152,11 @@ public sealed class ToothShape
     /// <summary>The common root stem of a tooth with several roots, down to where they part.</summary>
     private float Trunk(Vector3 p)
     {
+        // It reaches well up inside the crown, so no edge of its top shows at the neck.
         var u = Math.Clamp(-p.Y / TrunkDepth, 0f, 1f);
-        var size = Neck * (0.96f - 0.08f * u);
+        var size = Neck * (0.98f - 0.1f * u);
         var side = Section(p.X, p.Z, HalfWidth * size, (p.X >= 0 ? Labial : Lingual) * size);
-        return SmoothMax(SmoothMax(side, p.Y - Rounding, Rounding), -p.Y - TrunkDepth, Rounding);
+        return SmoothMax(SmoothMax(side, p.Y - CrownHeight * 0.5f, Rounding), -p.Y - TrunkDepth, Rounding);
     }
 
     private static float Root(Vector3 p, RootForm r)

@@ -61,7 +61,7 @@ public class ToothMeshTests
         Assert.InRange(mesh.TriangleCount, 2000, 12000);
         for (var t = 0; t < mesh.TriangleCount; t++)
         {
-            Assert.True(FaceNormal(mesh, t).Length() / 2 > 1e-7f, $"triangle {t} has an area of {FaceNormal(mesh, t).Length() / 2}");
+            Assert.True(FaceNormal(mesh, t).Length() / 2 > 1e-6f, $"triangle {t} has an area of {FaceNormal(mesh, t).Length() / 2}");
         }
     }
 
