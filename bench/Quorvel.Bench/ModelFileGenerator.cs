@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Quorvel.Testing;
 
 namespace Quorvel.Bench;
 
@@ -142,5 +143,65 @@ public static class ModelFileGenerator
         Word((uint)bin.Length);
         Word(0x004E4942);
         stream.Write(bin);
+    }
+
+    /// <summary>
+    /// A binary FBX 7400 height field of side × side quads on one model: positions, normals and UVs per control
+    /// point, one material; the layout other exporters write, in the size of a real scanned or sculpted model.
+    /// </summary>
+    public static void WriteFbxGrid(string path, int side)
+    {
+        var points = new double[(side + 1) * (side + 1) * 3];
+        var normals = new double[points.Length];
+        var uvs = new double[(side + 1) * (side + 1) * 2];
+        for (var y = 0; y <= side; y++)
+        {
+            for (var x = 0; x <= side; x++)
+            {
+                var v = (y * (side + 1)) + x;
+                (points[v * 3], points[(v * 3) + 1], points[(v * 3) + 2]) = (x, MathF.Sin(x * 0.05f) * MathF.Cos(y * 0.05f) * 8, y);
+                normals[(v * 3) + 1] = 1;
+                (uvs[v * 2], uvs[(v * 2) + 1]) = (x / (double)side, y / (double)side);
+            }
+        }
+
+        var corners = new int[side * side * 4];
+        for (var y = 0; y < side; y++)
+        {
+            for (var x = 0; x < side; x++)
+            {
+                var a = (y * (side + 1)) + x;
+                var at = ((y * side) + x) * 4;
+                (corners[at], corners[at + 1], corners[at + 2], corners[at + 3]) = (a, a + side + 1, a + side + 2, ~(a + 1));
+            }
+        }
+
+        FbxRecord ByPoint(string element, string name, double[] values) => new FbxRecord(element, 0).With(
+            new FbxRecord("MappingInformationType", "ByControlPoint"), new FbxRecord("ReferenceInformationType", "Direct"), new FbxRecord(name, values));
+        File.WriteAllBytes(path, FbxWriter.Binary(7400, deflateArrays: false,
+        [
+            new FbxRecord("FBXHeaderExtension").With(new FbxRecord("FBXVersion", 7400)),
+            new FbxRecord("Objects").With(
+                new FbxRecord("Model", 1L, "Grid\0\u0001Model", "Mesh"),
+                new FbxRecord("Geometry", 2L, "Grid\0\u0001Geometry", "Mesh").With(
+                    new FbxRecord("Vertices", points),
+                    new FbxRecord("PolygonVertexIndex", corners),
+                    ByPoint("LayerElementNormal", "Normals", normals),
+                    ByPoint("LayerElementUV", "UV", uvs)),
+                new FbxRecord("Material", 3L, "Clay\0\u0001Material", "").With(new FbxRecord("Properties70").With(FbxRecord.Vector("DiffuseColor", 0.8, 0.7, 0.6)))),
+            new FbxRecord("Connections").With(new FbxRecord("C", "OO", 1L, 0L), new FbxRecord("C", "OO", 2L, 1L), new FbxRecord("C", "OO", 3L, 1L)),
+        ]));
+    }
+
+    /// <summary>A small textured OBJ: a grid with UVs and normals, its MTL, and <paramref name="texture"/> copied beside them.</summary>
+    public static void WriteTexturedObj(string path, int side, string texture)
+    {
+        WriteObjGrid(path, side, withTextureAndNormals: true);
+        var folder = Path.GetDirectoryName(path)!;
+        var name = Path.GetFileNameWithoutExtension(path);
+        File.Copy(texture, Path.Combine(folder, Path.GetFileName(texture)), overwrite: true);
+        File.WriteAllText(Path.Combine(folder, name + ".mtl"), $"newmtl painted\nKd 1 1 1\nmap_Kd {Path.GetFileName(texture)}\n");
+        var body = File.ReadAllText(path);
+        File.WriteAllText(path, $"mtllib {name}.mtl\nusemtl painted\n" + body);
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Quorvel.Testing;
 
 namespace Quorvel.Bench;
 
@@ -11,40 +12,55 @@ namespace Quorvel.Bench;
 /// </summary>
 public static partial class WholeProcessLoadBenchmark
 {
-    private const int Runs = 3;
+    /// <summary>Odd, so the median is one real run; the machine is shared, so single runs are noisy.</summary>
+    private const int Runs = 5;
 
     public static void Run(TextWriter output)
     {
         var folder = Directory.CreateTempSubdirectory("quorvel-vs-f3d-").FullName;
         try
         {
-            var files = new (string Name, Action<string> Write)[]
+            // Shared small files are used in place; the others are generated into the scratch folder and removed after.
+            var files = new (string Name, Func<string, string> Prepare)[]
             {
-                ("stl-1M-triangles.stl", p => ModelFileGenerator.WriteBinaryStl(p, 1_000_000)),
-                ("grid-100MB.obj", p => ModelFileGenerator.WriteObjGrid(p, 1450)),
-                ("grid-80MB.glb", p => ModelFileGenerator.WriteGlbGrid(p, 1200)),
+                ("Duck.glb", _ => TestData.Model("glb/Duck.glb")),
+                ("huesitos.fbx", _ => TestData.Model("fbx/huesitos.fbx")),
+                ("maya_cube_7500_ascii.fbx", _ => TestData.Model("fbx/maya_cube_7500_ascii.fbx")),
+                ("boxWithCompressedCTypeArray.FBX", _ => TestData.Model("fbx/boxWithCompressedCTypeArray.FBX")),
+                ("textured-grid.obj", p => Generated(p, path => ModelFileGenerator.WriteTexturedObj(path, 40, TestData.Model("gltf/BoxTextured/CesiumLogoFlat.png")))),
+                ("stl-1M-triangles.stl", p => Generated(p, path => ModelFileGenerator.WriteBinaryStl(path, 1_000_000))),
+                ("grid-40MB.fbx", p => Generated(p, path => ModelFileGenerator.WriteFbxGrid(path, 700))),
+                ("grid-100MB.obj", p => Generated(p, path => ModelFileGenerator.WriteObjGrid(path, 1450))),
+                ("grid-80MB.glb", p => Generated(p, path => ModelFileGenerator.WriteGlbGrid(path, 1200))),
             };
             output.WriteLine($"cores: {Environment.ProcessorCount}; {Runs} runs each, medians; viewer: {ViewerBuild.Dll}");
             output.WriteLine("file | size MB | viewer s | f3d s | ratio | viewer peak MB | f3d peak MB | ratio | viewer longest frame ms | longest frame while loading ms | first picture after start ms");
-            foreach (var (name, write) in files)
+            foreach (var (name, prepare) in files)
             {
-                var path = Path.Combine(folder, name);
-                write(path);
-                var viewer = Enumerable.Range(0, Runs).Select(_ => Viewer(path, folder)).ToArray();
-                var f3d = Enumerable.Range(0, Runs).Select(_ => F3d(path, folder)).ToArray();
+                var path = prepare(Path.Combine(folder, name));
+
+                // Alternating the two programs spreads any change in the machine's load over both alike.
+                var runs = Enumerable.Range(0, Runs).Select(_ => (Viewer: Viewer(path, folder), F3d: F3d(path, folder))).ToArray();
+                var viewer = runs.Select(r => r.Viewer).ToArray();
+                var f3d = runs.Select(r => r.F3d).ToArray();
                 var vs = Median(viewer.Select(r => r.Seconds));
                 var fs = Median(f3d.Select(r => r.Seconds));
                 var vm = Median(viewer.Select(r => r.PeakMb));
                 var fm = Median(f3d.Select(r => r.PeakMb));
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{name} | {new FileInfo(path).Length / 1048576.0:F0} | {vs:F2} | {fs:F2} | {vs / fs:F2} | {vm:F0} | {fm:F0} | {vm / fm:F2} | {Median(viewer.Select(r => r.LongestFrameMs)):F0} | {Median(viewer.Select(r => r.LongestLoadingFrameMs)):F0} | {Median(viewer.Select(r => r.ShownMs)):F0}"));
-                File.Delete(path);
+                    $"{name} | {new FileInfo(path).Length / 1048576.0:F1} | {vs:F2} | {fs:F2} | {vs / fs:F2} | {vm:F0} | {fm:F0} | {vm / fm:F2} | {Median(viewer.Select(r => r.LongestFrameMs)):F0} | {Median(viewer.Select(r => r.LongestLoadingFrameMs)):F0} | {Median(viewer.Select(r => r.ShownMs)):F0}"));
             }
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private static string Generated(string path, Action<string> write)
+    {
+        write(path);
+        return path;
     }
 
     /// <summary>The longest frame overall includes the frames that draw the loaded model; the one while loading ends before them.</summary>

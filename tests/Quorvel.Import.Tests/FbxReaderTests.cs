@@ -16,7 +16,7 @@ public sealed class FbxReaderTests
     public void BinaryBoxFromAnotherExporterOpensWithItsPlacementMaterialAndEmbeddedTexture(int version, bool deflate)
     {
         using var folder = new TempFolder();
-        var path = folder.Write("box.fbx", FbxFixture.Binary(version, deflate, FbxFixture.TexturedBox(RedCornerPng)));
+        var path = folder.Write("box.fbx", FbxWriter.Binary(version, deflate, FbxFixture.TexturedBox(RedCornerPng)));
 
         var model = new ModelImporter().Load(path);
 
@@ -38,7 +38,7 @@ public sealed class FbxReaderTests
     public void CornersKeepTheirOwnNormalsSoTheBoxStaysFlatShaded()
     {
         using var folder = new TempFolder();
-        var model = new ModelImporter().Load(folder.Write("box.fbx", FbxFixture.Binary(7400, false, FbxFixture.TexturedBox(RedCornerPng))));
+        var model = new ModelImporter().Load(folder.Write("box.fbx", FbxWriter.Binary(7400, false, FbxFixture.TexturedBox(RedCornerPng))));
 
         var mesh = model.Meshes[0];
 
@@ -64,7 +64,7 @@ public sealed class FbxReaderTests
     {
         using var folder = new TempFolder();
         var records = FbxFixture.TexturedBox(RedCornerPng, FbxRecord.Vector(rotation, 0, 0, 90), FbxRecord.Vector("RotationPivot", 1, 0, 0));
-        var model = new ModelImporter().Load(folder.Write("pivot.fbx", FbxFixture.Binary(7400, false, records)));
+        var model = new ModelImporter().Load(folder.Write("pivot.fbx", FbxWriter.Binary(7400, false, records)));
 
         var box = Assert.Single(model.Nodes, node => node.Name == "Box");
         var placement = Matrix4x4.CreateScale(box.Scale) * Matrix4x4.CreateFromQuaternion(box.Rotation) * Matrix4x4.CreateTranslation(box.Translation);
@@ -88,8 +88,8 @@ public sealed class FbxReaderTests
     public void BigEndianBinaryFilesSaySoByName()
     {
         using var folder = new TempFolder();
-        var file = FbxFixture.Binary(7400, false, FbxFixture.TexturedBox(RedCornerPng));
-        FbxFixture.SetVersion(file, 7400, bigEndian: true);
+        var file = FbxWriter.Binary(7400, false, FbxFixture.TexturedBox(RedCornerPng));
+        FbxWriter.SetVersion(file, 7400, bigEndian: true);
 
         var error = Assert.Throws<ModelImportException>(() => new ModelImporter().Load(folder.Write("swapped.fbx", file)));
 

@@ -58,6 +58,32 @@ public sealed class ObjReaderTests
     }
 
     [Fact]
+    public void GeneratedNormalsStaySmoothAcrossAUvSeamAndFacesWithAndWithoutUvs()
+    {
+        using var folder = new TempFolder();
+
+        // Two faces folded along the edge 2-3; the second gives that edge other texture coordinates (a seam).
+        var path = folder.Write("fold.obj", "v 0 0 0\nv 1 0 0\nv 0 1 0\nv 1 1 1\nvt 0 0\nvt 1 1\nvt 0.5 0.5\nf 1 2 3\nf 2/1 4/2 3/3\n");
+
+        var mesh = Assert.Single(importer.Load(path).Meshes);
+
+        Assert.NotNull(mesh.UVs);
+        var edge = Enumerable.Range(0, mesh.VertexCount).Where(v => mesh.Positions[v] is { Z: 0 } p && p.X + p.Y == 1).ToList();
+        Assert.Equal(4, edge.Count); // both ends of the edge, once per face: the seam splits them
+        var flat = new Vector3(0, 0, -1);
+        foreach (var end in edge.GroupBy(v => mesh.Positions[v]))
+        {
+            var normals = end.Select(v => mesh.Normals[v]).Distinct().ToList();
+            var shared = Assert.Single(normals);
+            Assert.True(Vector3.Dot(shared, flat) < 0.99f, $"the edge kept the first face's normal {shared}");
+        }
+
+        var corner = Enumerable.Range(0, mesh.VertexCount).Single(v => mesh.Positions[v] == Vector3.Zero);
+        Assert.Equal(flat, mesh.Normals[corner]);
+        Assert.Equal(Vector2.Zero, mesh.UVs[corner]); // the face gave none
+    }
+
+    [Fact]
     public void NegativeIndicesCountBackFromTheVerticesReadSoFar()
     {
         using var folder = new TempFolder();

@@ -27,7 +27,17 @@ internal static class NormalGenerator
             slotOfVertex[i] = slot;
         }
 
-        var sums = new Vector3[slots.Count];
+        return Smooth(positions, indices, slotOfVertex, slots.Count);
+    }
+
+    /// <summary>
+    /// The same, for formats that already say which vertices share a position (an OBJ corner's position
+    /// number): <paramref name="slotOfVertex"/> names each vertex's shared position, below <paramref name="slotCount"/>.
+    /// Needs no lookup table, which for meshes of millions of vertices is most of the memory.
+    /// </summary>
+    public static Vector3[] Smooth(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, ReadOnlySpan<int> slotOfVertex, int slotCount)
+    {
+        var sums = new Vector3[slotCount];
         for (var t = 0; t + 2 < indices.Length; t += 3)
         {
             var (a, b, c) = (indices[t], indices[t + 1], indices[t + 2]);

@@ -23,7 +23,7 @@ internal sealed class ObjChunk(int start, int end)
     /// <summary>Counts of all chunks before this one: where its vertices start in the shared arrays.</summary>
     public ObjCounts Offset { get; set; }
 
-    public List<ObjCorner> Corners { get; } = [];
+    public ObjCornerList Corners { get; } = new();
 
     /// <summary>Corner count of each face, in order; the faces' corners follow each other in <see cref="Corners"/>.</summary>
     public List<int> FaceSizes { get; } = [];
@@ -62,7 +62,7 @@ internal sealed class ObjChunk(int start, int end)
         }
 
         Counts = new ObjCounts(positions, uvs, normals);
-        Corners.Capacity = corners;
+        Corners.Reserve(corners);
         FaceSizes.Capacity = faces;
     }
 
@@ -130,7 +130,7 @@ internal sealed class ObjChunk(int start, int end)
                 Resolve(normalText, seenSoFar.Normals, totals.Normals));
             if (corner.Position < 0 || corner.Uv == Invalid || corner.Normal == Invalid)
             {
-                Corners.RemoveRange(first, Corners.Count - first);
+                Corners.RemoveFrom(first);
                 InvalidFaces++;
                 return;
             }
@@ -140,7 +140,7 @@ internal sealed class ObjChunk(int start, int end)
 
         if (Corners.Count - first < 3)
         {
-            Corners.RemoveRange(first, Corners.Count - first);
+            Corners.RemoveFrom(first);
             InvalidFaces++;
             return;
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Quorvel.Import.Geometry;
@@ -47,35 +48,36 @@ internal sealed class ObjMeshBuilder(string name, string? materialName)
         var triangles = new List<int>();
         foreach (var run in runs)
         {
-            var chunkCorners = CollectionsMarshal.AsSpan(run.Chunk.Corners);
+            var chunkCorners = run.Chunk.Corners;
             var sizes = CollectionsMarshal.AsSpan(run.Chunk.FaceSizes).Slice(run.FirstFace, run.FaceCount);
             var first = run.FirstCorner;
             foreach (var size in sizes)
             {
-                var corners = chunkCorners.Slice(first, size);
-                first += size;
                 if (size == 3)
                 {
-                    foreach (var corner in corners)
+                    for (var k = 0; k < 3; k++)
                     {
-                        indices[written++] = table.VertexOf(corner);
+                        indices[written++] = table.VertexOf(chunkCorners[first + k]);
                     }
 
+                    first += size;
                     continue;
                 }
 
                 polygon.Clear();
-                foreach (var corner in corners)
+                for (var k = 0; k < size; k++)
                 {
-                    polygon.Add(vertices.Positions[corner.Position]);
+                    polygon.Add(vertices.Positions[chunkCorners[first + k].Position]);
                 }
 
                 triangles.Clear();
                 triangulator.Triangulate(CollectionsMarshal.AsSpan(polygon), triangles);
                 foreach (var local in triangles)
                 {
-                    indices[written++] = table.VertexOf(corners[local]);
+                    indices[written++] = table.VertexOf(chunkCorners[first + local]);
                 }
+
+                first += size;
             }
         }
 
@@ -99,7 +101,7 @@ internal sealed class ObjMeshBuilder(string name, string? materialName)
         var mesh = new ImportedMesh { Name = Name, Positions = positions, Indices = indices };
         mesh.Normals = allHaveNormals
             ? Map(corners, corner => NormalGenerator.NormalizeOrFallback(vertices.Normals[corner.Normal]))
-            : NormalGenerator.Smooth(positions, indices);
+            : SmoothNormals(corners, positions, indices, vertices.Positions.Length);
         if (anyHasUv)
         {
             // OBJ measures v from the bottom of the image; the engine samples from the top.
@@ -112,6 +114,37 @@ internal sealed class ObjMeshBuilder(string name, string? materialName)
         }
 
         return mesh;
+    }
+
+    /// <summary>
+    /// Corners made from the same "v" line share a normal: the file says which vertices coincide, so no
+    /// table of positions is needed. Each distinct position line gets a slot of its own.
+    /// </summary>
+    private static Vector3[] SmoothNormals(ReadOnlySpan<ObjCorner> corners, Vector3[] positions, int[] indices, int positionLines)
+    {
+        var slotOfLine = ArrayPool<int>.Shared.Rent(positionLines);
+        try
+        {
+            Array.Fill(slotOfLine, -1, 0, positionLines);
+            var slotOfVertex = new int[corners.Length];
+            var slots = 0;
+            for (var i = 0; i < corners.Length; i++)
+            {
+                ref var slot = ref slotOfLine[corners[i].Position];
+                if (slot < 0)
+                {
+                    slot = slots++;
+                }
+
+                slotOfVertex[i] = slot;
+            }
+
+            return NormalGenerator.Smooth(positions, indices, slotOfVertex, slots);
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(slotOfLine);
+        }
     }
 
     private static T[] Map<T>(ReadOnlySpan<ObjCorner> corners, Func<ObjCorner, T> attribute)

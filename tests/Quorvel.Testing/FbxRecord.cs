@@ -1,7 +1,7 @@
-namespace Quorvel.Import.Tests;
+namespace Quorvel.Testing;
 
 /// <summary>A record of a hand-built FBX file: a name, its values and child records.</summary>
-internal sealed class FbxRecord(string name, params object[] values)
+public sealed class FbxRecord(string name, params object[] values)
 {
     public string Name { get; } = name;
 
