@@ -29,7 +29,8 @@ public static class ViewerApp
             root,
             new DesktopStoragePermission(root, setting, world.Log.Info),
             new DesktopAndroidBridge(options.ApiLevel),
-            picker);
+            picker,
+            LinkOpener: new XdgLinkOpener(world.Log));
     }
 
     /// <summary>Frames from --camera-source or the first webcam, network files found or fetched, the optional dump.</summary>

@@ -5,7 +5,7 @@ namespace Quorvel.EndToEnd.Tests;
 /// <summary>Plain clicks and key taps (press and release at once, no hold) reach the viewer's buttons.</summary>
 public class ClickTests
 {
-    private static readonly (int R, int G, int B) Background = (0x26, 0x2B, 0x33);
+    private static readonly (int R, int G, int B) Background = (0, 0, 0);
 
     private const int UntilStopped = 1_000_000;
 
@@ -59,9 +59,9 @@ public class ClickTests
         var before = Untouched();
         var after = AfterInput(() => XInput.Click(LightSelector));
 
-        // "Object" gives way to the shorter "Light", and the object panel's mode buttons are gone.
+        // "Object" gives way to the shorter "Light", and the light-rotation slider's handle shows over the controls.
         Assert.True(TitleWidth(after) < TitleWidth(before) * 0.9, $"title {TitleWidth(before)} px wide before, {TitleWidth(after)} after");
-        Assert.True(ButtonFace(before, 535) > ButtonFace(after, 535) + 40, "the Rotate button is no longer shown");
+        Assert.True(after.MeanBrightness(410, 604, 422, 616) > before.MeanBrightness(410, 604, 422, 616) + 100, "the slider's handle is shown");
     }
 
     [DisplayFact]

@@ -5,7 +5,7 @@ namespace Quorvel.EndToEnd.Tests;
 /// <summary>Real mouse and keyboard input, sent through the X server, turns and scales the start model.</summary>
 public class ManipulationTests
 {
-    private static readonly (int R, int G, int B) Background = (0x26, 0x2B, 0x33);
+    private static readonly (int R, int G, int B) Background = (0, 0, 0);
 
     // Runs with input go on until they are stopped once the input has landed; frames advance by a fixed step.
     private const int UntilStopped = 1_000_000;

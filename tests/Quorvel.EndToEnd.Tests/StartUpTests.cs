@@ -4,8 +4,8 @@ namespace Quorvel.EndToEnd.Tests;
 
 public class StartUpTests
 {
-    // The scene's background, #262B33.
-    private static readonly (int R, int G, int B) Background = (0x26, 0x2B, 0x33);
+    // The scene's background: black, the first of the background colours.
+    private static readonly (int R, int G, int B) Background = (0, 0, 0);
 
     [DisplayFact]
     public void StartModelIsDrawnCentredAtItsSizeWithTheObjectPanel()
@@ -27,8 +27,8 @@ public class StartUpTests
         Assert.InRange(width, 330, 470);
         Assert.InRange((first + last) / 2, 600, 680);
 
-        // The object panel's control bar at the bottom centre (beside its first button) is darker than the background.
-        Assert.True(shot.MeanBrightness(450, 690, 488, 750) < shot.MeanBrightness(1100, 690, 1200, 750) - 5);
+        // The object panel's control bar at the bottom centre (beside its first button) stands out from the black.
+        Assert.True(shot.MeanBrightness(450, 690, 488, 750) > shot.MeanBrightness(1100, 690, 1200, 750) + 5);
     }
 
     [DisplayFact]

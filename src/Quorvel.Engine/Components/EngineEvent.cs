@@ -17,6 +17,14 @@ public sealed class EngineEvent
 
     public void RemoveAllListeners() => listeners.Clear();
 
+    /// <summary>A new event with the same listeners, for a copied component, so binding the copy leaves the original alone.</summary>
+    internal EngineEvent Copy()
+    {
+        var copy = new EngineEvent();
+        copy.listeners.AddRange(listeners);
+        return copy;
+    }
+
     public void Invoke()
     {
         foreach (var listener in listeners.ToArray())
@@ -54,6 +62,14 @@ public sealed class EngineEvent<T>
     public int ListenerCount => listeners.Count;
 
     public void AddListener(Action<T> listener) => listeners.Add(listener);
+
+    /// <summary>A new event with the same listeners, for a copied component.</summary>
+    internal EngineEvent<T> Copy()
+    {
+        var copy = new EngineEvent<T>();
+        copy.listeners.AddRange(listeners);
+        return copy;
+    }
 
     public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
 

@@ -11,7 +11,7 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
     private bool hovered;
     private bool pressed;
 
-    public EngineEvent OnClick { get; } = new();
+    public EngineEvent OnClick { get; private set; } = new();
 
     public bool Interactable { get; set; } = true;
 
@@ -28,6 +28,14 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
     public bool IsHovered => hovered;
 
     public bool IsPressed => pressed;
+
+    // A copy made from a template gets its own listener list: binding one list item must not bind them all.
+    protected internal override Component CloneForInstance()
+    {
+        var copy = (Button)base.CloneForInstance();
+        copy.OnClick = OnClick.Copy();
+        return copy;
+    }
 
     protected internal override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
 

@@ -15,7 +15,7 @@ public sealed class Slider : Graphic, IPointerDownHandler, IDragHandler
     private float value;
 
     /// <summary>Called with the new value whenever it changes, by the user or by code.</summary>
-    public EngineEvent<float> OnValueChanged { get; } = new();
+    public EngineEvent<float> OnValueChanged { get; private set; } = new();
 
     public bool Interactable { get; set; } = true;
 
@@ -75,6 +75,13 @@ public sealed class Slider : Graphic, IPointerDownHandler, IDragHandler
     }
 
     public void OnPointerDown(PointerEvent pointer) => FollowPointer(pointer);
+
+    protected internal override Component CloneForInstance()
+    {
+        var copy = (Slider)base.CloneForInstance();
+        copy.OnValueChanged = OnValueChanged.Copy();
+        return copy;
+    }
 
     public void OnDrag(PointerEvent pointer) => FollowPointer(pointer);
 

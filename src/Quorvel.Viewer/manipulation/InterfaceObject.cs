@@ -41,15 +41,7 @@ public sealed class InterfaceObject : Component
     public void SelectedState(int selState)
     {
         state = selState;
-        for (var i = 0; i < buttons.Length; i++)
-        {
-            var sprites = i == state ? onSprites : offSprites;
-            if (i < sprites.Length && ImageOf(buttons[i]) is { } image)
-            {
-                image.Sprite = sprites[i];
-            }
-        }
-
+        PanelLooks.ShowSelected(buttons, offSprites, onSprites, state);
         switch (state)
         {
             case 0:
@@ -62,21 +54,7 @@ public sealed class InterfaceObject : Component
     }
 
     /// <summary>Sets the sub-title and restarts its object, so whatever it does when shown starts again.</summary>
-    public void RunSubItemTitle(string subTitle)
-    {
-        if (subItemTitle is null)
-        {
-            return;
-        }
-
-        if (subItemTitle.GetComponent<Text>() is { } label)
-        {
-            label.Value = subTitle;
-        }
-
-        subItemTitle.SetActive(false);
-        subItemTitle.SetActive(true);
-    }
+    public void RunSubItemTitle(string subTitle) => PanelLooks.RunSubItemTitle(subItemTitle, subTitle);
 
     public void Left() => SelectedState(0);
 
@@ -167,6 +145,4 @@ public sealed class InterfaceObject : Component
             Right();
         }
     }
-
-    private static Image? ImageOf(Button button) => button.TargetGraphic as Image ?? button.GetComponent<Image>();
 }

@@ -11,7 +11,8 @@ namespace Quorvel.Viewer.Platform;
 /// <param name="Android">The Android classes and the operating-system description.</param>
 /// <param name="FilePicker">The system's own file picker, which the model loader uses; none when null.</param>
 /// <param name="HeadTracking">Head tracking's camera, network files and dump; without them the button only switches the empty system.</param>
-public sealed record ViewerServices(IModelLoader ModelLoader, StorageRoot StorageRoot, IStoragePermission StoragePermission, IAndroidClassBridge Android, IFilePicker? FilePicker, HeadTrackingSetup? HeadTracking = null) : IDisposable
+/// <param name="LinkOpener">Opens web addresses; without one, a link only writes a log line.</param>
+public sealed record ViewerServices(IModelLoader ModelLoader, StorageRoot StorageRoot, IStoragePermission StoragePermission, IAndroidClassBridge Android, IFilePicker? FilePicker, HeadTrackingSetup? HeadTracking = null, ILinkOpener? LinkOpener = null) : IDisposable
 {
     public void Dispose()
     {

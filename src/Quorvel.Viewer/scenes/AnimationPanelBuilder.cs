@@ -1,9 +1,88 @@
+using System.Numerics;
+using Quorvel.Engine.Scene;
+using Quorvel.Engine.UI;
 using Quorvel.Viewer.Manipulation;
+using Quorvel.Viewer.UI;
 
 namespace Quorvel.Viewer.Scenes;
 
-/// <summary>Fills the animation panel: the list of the placed model's animations.</summary>
+/// <summary>
+/// Fills the animation panel: previous, play/stop and next on the controls bar, and on the right a card with the
+/// list of the model's animations, the chosen one in the accent frame at its middle, with arrows above and below.
+/// </summary>
 public static class AnimationPanelBuilder
 {
-    public static void Build(PanelParts parts) => parts.Panel.AddComponent<AnimationButtons>();
+    private const float ListWidth = 440f;
+    private const float ListHeight = 720f;
+    private const float ItemWidth = 380f;
+    private const float ItemHeight = 58f;
+    private const float ItemSeparation = 75f;
+
+    // The list's middle, from the screen's right edge: the card sits 40 units in from it.
+    private static readonly Vector2 ListCentre = new(-40 - (ListWidth / 2), 0);
+
+    private static readonly (string Name, string Icon, string Caption)[] ControlButtons =
+    [
+        ("PreviousButton", "previous", "Previous"),
+        ("PlayButton", "play", "Play"),
+        ("NextButton", "next", "Next"),
+    ];
+
+    public static void Build(PanelParts parts)
+    {
+        var (panel, controls, icons) = (parts.Panel, parts.Controls, parts.Scene.Icons);
+        var anima = panel.AddComponent<InterfaceAnima>();
+        anima.title = parts.Title;
+
+        // A drag on free space turns the spawn point, so the model turns.
+        anima.referenceObject = parts.Scene.SpawnPoint.Transform;
+
+        var list = panel.AddComponent<AnimationButtons>();
+        var row = ModeButtonRow.Build(controls, icons, ControlButtons);
+        list.interfaceButtons = row.Buttons;
+
+        // While stopped the button offers play, while playing it offers stop.
+        list.playSprites = [row.OffSprites[1], ModeButtonSprites.Selected(icons["stop"])];
+        list.disabledButtons = DisabledCovers(controls, row.Buttons[0], row.Buttons[2]);
+
+        var card = UiFactory.Panel(panel, "AnimationList", UiFactory.MiddleRight, new Vector2(-40, 0), new Vector2(ListWidth, ListHeight), Theme.Panel).GameObject;
+        anima.animaButtonInterface = card;
+        list.arrowLeft = UiFactory.IconButton(card, "ArrowUp", icons["up"], UiFactory.TopCenter, new Vector2(0, -12), 64);
+        list.arrowRight = UiFactory.IconButton(card, "ArrowDown", icons["down"], UiFactory.BottomCenter, new Vector2(0, 12), 64);
+
+        // Items and their frame are the panel's own children, so the list's positions share one frame of reference.
+        var frame = UiFactory.Panel(panel, "SelectedFrame", UiFactory.MiddleRight, ListCentre, new Vector2(ItemWidth + 14, ItemHeight + 14), Theme.Accent, (ItemHeight + 14) / 2);
+        frame.RaycastTarget = false;
+        UiFactory.Rect(frame.GameObject).Pivot = UiFactory.Center;
+        list.animTextSpawn = UiFactory.Rect(frame.GameObject);
+        list.animaTextTemplate = ListItem(panel.World);
+        list.separation = ItemSeparation;
+    }
+
+    private static GameObject ListItem(World world)
+    {
+        var item = world.CreateTemplate("AnimationItem");
+        item.AddComponent<RectTransform>().Place(UiFactory.MiddleRight, ListCentre, new Vector2(ItemWidth, ItemHeight)).Pivot = UiFactory.Center;
+        var background = item.AddComponent<Image>();
+        background.Color = Theme.ButtonIdle;
+        background.CornerRadius = ItemHeight / 2;
+        item.AddComponent<Button>().TargetGraphic = background;
+        UiFactory.Label(item, "InsideText", "", Theme.BodySize * 0.9f, UiFactory.Center, Vector2.Zero, new Vector2(ItemWidth - 36, ItemHeight), Theme.TextPrimary);
+        return item;
+    }
+
+    /// <summary>Covers over previous and next for a model with one animation, which also take their taps.</summary>
+    private static GameObject DisabledCovers(GameObject controls, params Button[] covered)
+    {
+        var covers = UiFactory.Group(controls, "DisabledButtons");
+        foreach (var button in covered)
+        {
+            var rect = UiFactory.Rect(button.GameObject);
+            var cover = UiFactory.Panel(covers, "Cover", UiFactory.Center, rect.AnchoredPosition, rect.SizeDelta, Theme.Cover, rect.SizeDelta.X * ModeButtonSprites.CornerFraction);
+            UiFactory.Rect(cover.GameObject).Pivot = UiFactory.Center;
+        }
+
+        covers.SetActive(false);
+        return covers;
+    }
 }

@@ -18,7 +18,7 @@ public static class ButtonCanvasBuilder
     /// <param name="ui">The interface canvas.</param>
     /// <param name="shown">The container the close button hides: the selector bar and the panels, nothing that shows by itself.</param>
     /// <param name="selectors">The selector bar, which the minimise toggle folds away.</param>
-    public static CloseButton Build(GameObject ui, GameObject shown, GameObject selectors, Icons icons, ViewerConfig config, ILinkOpener linkOpener)
+    public static CloseButton Build(GameObject ui, GameObject shown, GameObject selectors, Icons icons, ViewerConfig config, ILinkOpener? linkOpener)
     {
         var closeButton = UiFactory.IconButton(ui, "CloseButton", icons["close"], UiFactory.TopLeft, new Vector2(40, -118), ControlSize);
         var close = closeButton.GameObject.AddComponent<CloseButton>();
@@ -51,7 +51,7 @@ public static class ButtonCanvasBuilder
     }
 
     /// <summary>The word mark opens the product's page: a clear hit area over it and the button's tint on its text.</summary>
-    private static void MakeLink(GameObject wordMark, string hyperlink, ILinkOpener linkOpener)
+    private static void MakeLink(GameObject wordMark, string hyperlink, ILinkOpener? linkOpener)
     {
         var area = wordMark.AddComponent<Image>();
         area.Color = Engine.Maths.Color.Clear;

@@ -93,7 +93,7 @@ public sealed class MainScene
         layout.SetActive(false);
         var selectors = BuildSelectors(layout, hub);
         BuildPanels(layout, hub);
-        var closeButton = ButtonCanvasBuilder.Build(Ui, shown, selectors, Icons, config, new XdgLinkOpener(World.Log));
+        var closeButton = ButtonCanvasBuilder.Build(Ui, shown, selectors, Icons, config, Services.LinkOpener);
         BuildHeadTracking(hub);
         TrackingManager.closeButtonActive = () => closeButton.active;
 
@@ -117,6 +117,7 @@ public sealed class MainScene
         loader.fakeMouse.GameObject.SetActive(false);
         Browser.virtualPointer = loader.fakeMouse.GameObject;
         BuildLoadButtons(loader, config);
+        LightingPanelBuilder.SetContrastObjects(this, loader.pathText!.GameObject);
         loader.loadingScreen = BuildLoadingScreen();
         Dialog = MessageDialogBuilder.Build(World);
         hub.animationCaller = loader;
@@ -146,7 +147,8 @@ public sealed class MainScene
         Camera = cameraObject.AddComponent<Camera>();
         Camera.FieldOfView = 60f;
         Camera.FarClipPlane = 100f;
-        Camera.BackgroundColor = Theme.Background;
+        // The colour carousel's first entry, so its first choice matches what is shown.
+        Camera.BackgroundColor = Engine.Maths.Color.Black;
 
         var lightParent = World.CreateObject("LightParent");
         var lightObject = World.CreateObject("Directional Light", lightParent.Transform);
@@ -154,7 +156,8 @@ public sealed class MainScene
         // From above, behind the viewer's left shoulder.
         lightObject.Transform.Rotation = Rotations.LookRotation(new Vector3(-0.55f, -0.62f, 0.55f));
         Light = lightObject.AddComponent<Light>();
-        Light.Intensity = 1.05f;
+        // Above the brightness slider's half range of 1.05, so its low end still lights the model a little.
+        Light.Intensity = 1.25f;
         Light.Ambient = 0.32f;
     }
 

@@ -2,20 +2,17 @@ using System.Numerics;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
 using Quorvel.Viewer.Manipulation;
+using Quorvel.Viewer.Screens;
 using Quorvel.Viewer.UI;
 
 namespace Quorvel.Viewer.Scenes;
 
 /// <summary>
-/// Fills the object panel: the three mode buttons with their plain and selected looks, the mode's sub-title and
-/// the pinch instruction, which fades out by itself.
+/// Fills the object panel: the three mode buttons with their plain and selected looks, the mode's fading sub-title
+/// and the pinch instruction, which fades out by itself.
 /// </summary>
 public static class ObjectPanelBuilder
 {
-    private const float ButtonSize = 96f;
-    private const float ButtonSpacing = 150f;
-    private const float CaptionHeight = 30f;
-
     private static readonly (string Name, string Icon, string Caption)[] ModeButtons =
     [
         ("RotateButton", "rotate", "Rotate"),
@@ -28,32 +25,20 @@ public static class ObjectPanelBuilder
         var (panel, controls, icons) = (parts.Panel, parts.Controls, parts.Scene.Icons);
         var component = panel.AddComponent<InterfaceObject>();
         component.title = parts.Title;
-        component.buttons = new Button[ModeButtons.Length];
-        component.offSprites = new Engine.Rendering.Sprite[ModeButtons.Length];
-        component.onSprites = new Engine.Rendering.Sprite[ModeButtons.Length];
-        for (var i = 0; i < ModeButtons.Length; i++)
-        {
-            var (name, icon, caption) = ModeButtons[i];
-            component.offSprites[i] = ModeButtonSprites.Plain(icons[icon]);
-            component.onSprites[i] = ModeButtonSprites.Selected(icons[icon]);
-            var position = new Vector2((i - (ModeButtons.Length - 1) / 2f) * ButtonSpacing, CaptionHeight / 2);
-            component.buttons[i] = ModeButton(controls, name, caption, position, component.offSprites[i]);
-        }
-
-        component.subItemTitle = UiFactory.Label(panel, "SubTitle", "Rotate", Theme.BodySize, UiFactory.TopCenter, new Vector2(0, -96), new Vector2(600, 44), Theme.TextSecondary).GameObject;
+        var row = ModeButtonRow.Build(controls, icons, ModeButtons);
+        component.buttons = row.Buttons;
+        component.offSprites = row.OffSprites;
+        component.onSprites = row.OnSprites;
+        component.subItemTitle = SubTitle(panel, "Rotate");
         component.instructions = [PinchInstruction(panel, icons)];
     }
 
-    /// <summary>A button whose own image is its whole look, so swapping the sprite swaps plain and selected.</summary>
-    private static Button ModeButton(GameObject controls, string name, string caption, Vector2 position, Engine.Rendering.Sprite look)
+    /// <summary>The mode's name under the panel's title; it fades away a few seconds after each change.</summary>
+    public static GameObject SubTitle(GameObject panel, string text)
     {
-        var image = UiFactory.Panel(controls, name, UiFactory.Center, position, new Vector2(ButtonSize, ButtonSize), Engine.Maths.Color.White, ButtonSize * ModeButtonSprites.CornerFraction);
-        image.Sprite = look;
-        var button = image.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        // Under the tile, so it reads the same on the plain and the accent look.
-        UiFactory.Label(image.GameObject, "Caption", caption, Theme.SmallSize * 0.8f, UiFactory.BottomCenter, new Vector2(0, -CaptionHeight), new Vector2(ButtonSpacing, CaptionHeight), Theme.TextSecondary);
-        return button;
+        var label = UiFactory.Label(panel, "SubTitle", text, Theme.BodySize, UiFactory.TopCenter, new Vector2(0, -96), new Vector2(600, 44), Theme.TextSecondary).GameObject;
+        label.AddComponent<DisappearFade>();
+        return label;
     }
 
     /// <summary>How to scale on a touch screen and with the mouse; hidden until the pinch button asks for it.</summary>

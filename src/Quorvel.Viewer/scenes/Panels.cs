@@ -14,7 +14,7 @@ public static class Panels
     public static readonly PanelRow[] Rows =
     [
         new(Object, "Object", "object", ObjectPanelBuilder.Build),
-        new(Light, "Light", "light"),
+        new(Light, "Light", "light", LightingPanelBuilder.Build),
         new(Animation, "Animation", "animation", AnimationPanelBuilder.Build),
         new(Recording, "Recording", "record"),
     ];

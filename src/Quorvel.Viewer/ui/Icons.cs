@@ -88,5 +88,9 @@ public sealed class Icons
         ("play", p => p.Triangle(V(0.3f, 0.2f), V(0.3f, 0.8f), V(0.8f, 0.5f))),
         ("stop", p => p.RoundedBox(V(0.26f, 0.26f), V(0.74f, 0.74f), 0.06f, filled: true)),
         ("disc", p => p.Circle(V(0.5f, 0.5f), 0.46f, filled: true)),
+        ("previous", p => p.Polyline(V(0.6f, 0.24f), V(0.34f, 0.5f), V(0.6f, 0.76f))),
+        ("next", p => p.Polyline(V(0.4f, 0.24f), V(0.66f, 0.5f), V(0.4f, 0.76f))),
+        ("up", p => p.Polyline(V(0.24f, 0.62f), V(0.5f, 0.36f), V(0.76f, 0.62f))),
+        ("down", p => p.Polyline(V(0.24f, 0.38f), V(0.5f, 0.64f), V(0.76f, 0.38f))),
     ];
 }

@@ -121,4 +121,28 @@ public class UiTests
         Assert.True(reached);
         Assert.True(world.Log.Contains("listener failed"));
     }
+
+    [Fact]
+    public void CopiesOfAButtonTemplateKeepTheirOwnListeners()
+    {
+        var (world, canvas) = NewCanvas();
+        var template = world.CreateTemplate("Item");
+        template.AddComponent<RectTransform>();
+        template.AddComponent<Image>();
+        var shared = 0;
+        template.AddComponent<Button>().OnClick.AddListener(() => shared++);
+        var clicks = new List<int>();
+        var copies = Enumerable.Range(0, 3).Select(i =>
+        {
+            var button = world.Instantiate(template, canvas.Transform).GetComponent<Button>()!;
+            button.OnClick.AddListener(() => clicks.Add(i));
+            return button;
+        }).ToArray();
+
+        copies[1].OnPointerClick();
+
+        Assert.Equal([1], clicks);
+        Assert.Equal(1, shared);
+        Assert.Equal(1, template.GetComponent<Button>()!.OnClick.ListenerCount);
+    }
 }

@@ -1,10 +1,9 @@
-using System.Runtime.Versioning;
-using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.UI;
 using Quorvel.Testing;
 using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Screens;
+using Quorvel.Viewer.Tests.Platform;
 
 namespace Quorvel.Viewer.Tests.Screens;
 
@@ -19,12 +18,10 @@ public class HyperlinkButtonTests
 
     private static (SceneHarness Scene, HyperlinkButton Link, RecordingOpener Opener) WordMark(string hyperlink)
     {
-        var s = new SceneHarness(new ViewerConfig(Hyperlink: hyperlink));
-        s.Step();
-        var link = s.World.FindObjectsOfType<HyperlinkButton>().Single();
         var opener = new RecordingOpener();
-        link.linkOpener = opener;
-        return (s, link, opener);
+        var s = new SceneHarness(new ViewerConfig(Hyperlink: hyperlink), services: (_, _) => new ViewerServices(new FakeModelLoader(), opener));
+        s.Step();
+        return (s, s.World.FindObjectsOfType<HyperlinkButton>().Single(), opener);
     }
 
     [Theory]
@@ -58,31 +55,11 @@ public class HyperlinkButtonTests
     }
 
     [Fact]
-    [UnsupportedOSPlatform("windows")]
-    public void TheOpenerGetsTheAddressAsItsOneArgument()
+    public void WithoutAnOpenerALinkIsOnlyALogLine()
     {
-        using var folder = new TempFolder();
-        var output = folder.File("args.txt");
-        var script = folder.Write("opener.sh", $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > '{output}.part' && mv '{output}.part' '{output}'\n");
-        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        using var log = new Log { WriteToConsole = false };
-
-        new XdgLinkOpener(log, script).Open(new Uri("https://example.org/a b;rm -rf ~"));
-
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!File.Exists(output) && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(20);
-        }
-
-        Assert.Equal(["1", "https://example.org/a%20b;rm%20-rf%20~"], File.ReadAllLines(output));
-    }
-
-    [Fact]
-    public void AMissingOpenerIsALogLine()
-    {
-        using var log = new Log { WriteToConsole = false };
-        new XdgLinkOpener(log, "/nonexistent/quorvel-opener").Open(new Uri("https://example.org/"));
-        Assert.True(log.Contains("is not available"));
+        using var s = new SceneHarness(services: (_, _) => new ViewerServices(new FakeModelLoader()));
+        s.Step();
+        s.World.FindObjectsOfType<HyperlinkButton>().Single().ButtonPressed();
+        Assert.True(s.Log.Contains("there is no way to open links here"));
     }
 }

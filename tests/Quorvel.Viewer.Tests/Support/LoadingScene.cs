@@ -6,6 +6,7 @@ using Quorvel.Testing;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Desktop;
 using Quorvel.Viewer.Platform;
+using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Tests.Platform;
 
 namespace Quorvel.Viewer.Tests.Support;
@@ -19,9 +20,10 @@ public sealed class LoadingScene : IDisposable
 {
     private readonly SceneHarness harness;
 
-    public LoadingScene(bool realLoader = false)
+    /// <param name="device">Builds the display-device app instead of the phone app.</param>
+    public LoadingScene(bool realLoader = false, bool device = false)
     {
-        harness = new SceneHarness(services: (world, dataFolder) =>
+        harness = new SceneHarness(new ViewerConfig(DeviceApp: device), services: (world, dataFolder) =>
             TestServices.With(realLoader ? RealLoader = new DesktopModelLoader(world, dataFolder) : Fake));
         SourceFolder = Path.Combine(harness.Folder, "chosen");
         Directory.CreateDirectory(SourceFolder);

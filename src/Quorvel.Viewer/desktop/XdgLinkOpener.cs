@@ -2,7 +2,9 @@ using System.ComponentModel;
 using System.Diagnostics;
 using Quorvel.Engine.Diagnostics;
 
-namespace Quorvel.Viewer.Platform;
+using Quorvel.Viewer.Platform;
+
+namespace Quorvel.Viewer.Desktop;
 
 /// <summary>
 /// Opens addresses with the desktop's opener, the address as its one argument and no shell between, so nothing in
