@@ -19,7 +19,7 @@ public class HyperlinkButtonTests
     private static (SceneHarness Scene, HyperlinkButton Link, RecordingOpener Opener) WordMark(string hyperlink)
     {
         var opener = new RecordingOpener();
-        var s = new SceneHarness(new ViewerConfig(Hyperlink: hyperlink), services: (_, _) => new ViewerServices(new FakeModelLoader(), opener));
+        var s = new SceneHarness(new ViewerConfig(Hyperlink: hyperlink), services: (_, _) => new ViewerServices(new FakeModelLoader(), LinkOpener: opener));
         s.Step();
         return (s, s.World.FindObjectsOfType<HyperlinkButton>().Single(), opener);
     }
