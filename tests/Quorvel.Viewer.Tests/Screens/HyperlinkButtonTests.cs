@@ -19,7 +19,7 @@ public class HyperlinkButtonTests
     private static (SceneHarness Scene, HyperlinkButton Link, RecordingOpener Opener) WordMark(string hyperlink)
     {
         var opener = new RecordingOpener();
-        var s = new SceneHarness(new ViewerConfig(Hyperlink: hyperlink), services: (_, _) => new ViewerServices(new FakeModelLoader(), LinkOpener: opener));
+        var s = new SceneHarness(new ViewerConfig(Hyperlink: hyperlink), services: (_, _) => TestServices.With(new FakeModelLoader()) with { LinkOpener = opener });
         s.Step();
         return (s, s.World.FindObjectsOfType<HyperlinkButton>().Single(), opener);
     }
@@ -57,7 +57,7 @@ public class HyperlinkButtonTests
     [Fact]
     public void WithoutAnOpenerALinkIsOnlyALogLine()
     {
-        using var s = new SceneHarness(services: (_, _) => new ViewerServices(new FakeModelLoader()));
+        using var s = new SceneHarness(services: (_, _) => TestServices.With(new FakeModelLoader()));
         s.Step();
         s.World.FindObjectsOfType<HyperlinkButton>().Single().ButtonPressed();
         Assert.True(s.Log.Contains("there is no way to open links here"));
