@@ -72,7 +72,7 @@ public sealed class DnnObjectDetector : Component
     private int generation;
 
     /// <summary>The frame of <see cref="faces"/> as BGR; read and changed only on the worker.</summary>
-    public Mat? bgrMat { get; private set; }
+    public Mat? bgrMat { get; internal set; }
 
     public long FramesTaken { get; private set; }
 
