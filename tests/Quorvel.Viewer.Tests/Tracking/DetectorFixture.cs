@@ -11,11 +11,11 @@ namespace Quorvel.Viewer.Tests.Tracking;
 /// <summary>The face detector alone on a headless world, with the shared network, a scripted camera and the vision work inline.</summary>
 internal sealed class DetectorFixture : IDisposable
 {
-    public DetectorFixture(IReadOnlyList<Mat> pictures, Action<DnnObjectDetector>? configure = null, PackagedDataResolver? resolver = null)
+    public DetectorFixture(IReadOnlyList<Mat> pictures, Action<DnnObjectDetector>? configure = null, PackagedDataResolver? resolver = null, bool loop = true)
     {
         Log = new Log { WriteToConsole = false };
         World = new World(Log);
-        Camera = new ScriptedCameraSource(pictures);
+        Camera = new ScriptedCameraSource(pictures, loop);
         var owner = World.CreateObject("HeadTrackingSystem");
         Detector = owner.AddComponent<DnnObjectDetector>();
         Detector.model = HeadTrackingBuilder.FaceModel;

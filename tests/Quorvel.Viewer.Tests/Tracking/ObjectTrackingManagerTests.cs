@@ -131,4 +131,20 @@ public class ObjectTrackingManagerTests
         Assert.Single(harness.Log.RecentLines(), l => l.Contains("OnFrameSourceErrorOccurred CAMERA_DEVICE_NOT_EXIST", StringComparison.Ordinal));
         Assert.Contains(harness.Log.RecentLines(), l => l.Contains("Dialog Error", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void ThePreviewButtonHidesAndShowsThePicture()
+    {
+        var camera = new ScriptedCameraSource(FaceData.Frames);
+        using var harness = Scene(camera);
+        harness.Step(3);
+        harness.Scene.TrackingManager.useObjectTrackingSystem();
+        harness.Step();
+        var visibility = harness.Scene.HeadTracking.Inset!.GetComponentInChildren<IsVisible>()!;
+        Assert.True(visibility.meshRenderer!.Enabled);
+        visibility.setVisible();
+        Assert.False(visibility.meshRenderer.Enabled);
+        visibility.setVisible();
+        Assert.True(visibility.meshRenderer.Enabled);
+    }
 }

@@ -35,6 +35,9 @@ internal sealed class ScriptedCameraSource(IReadOnlyList<Mat> pictures, bool loo
     /// <summary>When set, the next Initialize raises the error instead.</summary>
     public CameraErrorCode? FailWith { get; set; }
 
+    /// <summary>While set, no frame comes (as from a camera still starting up).</summary>
+    public bool Holding { get; set; }
+
     public int Plays { get; private set; }
 
     public int Pauses { get; private set; }
@@ -79,7 +82,7 @@ internal sealed class ScriptedCameraSource(IReadOnlyList<Mat> pictures, bool loo
 
     public CameraFrame? TakeNewFrame()
     {
-        if (!IsPlaying || unplugged || (!loop && next >= pictures.Count))
+        if (!IsPlaying || unplugged || Holding || (!loop && next >= pictures.Count))
         {
             return null;
         }

@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using OpenCvSharp;
+using Quorvel.Engine.Diagnostics;
+using Quorvel.Engine.Scene;
+using Quorvel.Testing;
+using Quorvel.Viewer.Desktop;
+using Quorvel.Viewer.Platform;
+
+namespace Quorvel.Viewer.Tests.Desktop;
+
+public sealed class OpenCvCameraSourceTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly World world = new(new Log { WriteToConsole = false });
+
+    public void Dispose() => folder.Dispose();
+
+    /// <summary>Pictures whose grey level tells them apart: 40, 80, 120 …</summary>
+    private string PictureFolder(int count)
+    {
+        var path = Path.Combine(folder.Path, "pictures");
+        Directory.CreateDirectory(path);
+        for (var i = 0; i < count; i++)
+        {
+            using var picture = new Mat(48, 64, MatType.CV_8UC3, Scalar.All(40 * (i + 1)));
+            Cv2.ImWrite(Path.Combine(path, $"frame{i:00}.png"), picture);
+        }
+
+        return path;
+    }
+
+    private static int Grey(CameraFrame frame) => frame.Rgba.At<Vec4b>(10, 10).Item0;
+
+    /// <summary>Steps the world while collecting frames for <paramref name="seconds"/> of real time.</summary>
+    private List<(long Number, int Grey)> Collect(ICameraFrameSource source, double seconds)
+    {
+        var taken = new List<(long, int)>();
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            world.Step(1f / 60f);
+            if (source.TakeNewFrame() is { } frame)
+            {
+                taken.Add((frame.Number, Grey(frame)));
+                frame.Dispose();
+            }
+
+            Thread.Sleep(2);
+        }
+
+        return taken;
+    }
+
+    [Fact]
+    public void APictureFolderPlaysInNameOrderAtThirtyFramesASecondAndLoops()
+    {
+        using var source = new OpenCvCameraSource(world.MainThread, world.Log, PictureFolder(4));
+        var initialised = 0;
+        source.Initialized += () => initialised++;
+        source.Initialize();
+        var frames = Collect(source, 1.0);
+        Assert.Equal(1, initialised);
+        Assert.Equal((64, 48), (source.Width, source.Height));
+        Assert.InRange(frames.Count, 18, 34);
+        for (var i = 1; i < frames.Count; i++)
+        {
+            Assert.True(frames[i].Number > frames[i - 1].Number);
+            Assert.Equal(40 * (int)(frames[i].Number % 4 + 1), frames[i].Grey);
+        }
+
+        Assert.Contains(world.Log.RecentLines(), l => l.Contains("Camera opened: ", StringComparison.Ordinal) && l.Contains("64x48 at 30 fps", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AVideoPlaysAtItsOwnRateAndLoops()
+    {
+        var video = Path.Combine(folder.Path, "short.avi");
+        using (var writer = new VideoWriter(video, FourCC.MJPG, 20, new OpenCvSharp.Size(64, 48)))
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                using var picture = new Mat(48, 64, MatType.CV_8UC3, Scalar.All(40 * (i + 1)));
+                writer.Write(picture);
+            }
+        }
+
+        using var source = new OpenCvCameraSource(world.MainThread, world.Log, video);
+        source.Initialize();
+        var frames = Collect(source, 1.0);
+        Assert.InRange(frames.Count, 12, 24);
+        Assert.True(frames[^1].Number >= 6, "the video did not start over");
+        foreach (var (number, grey) in frames)
+        {
+            Assert.InRange(grey, 40 * (int)(number % 6 + 1) - 6, 40 * (int)(number % 6 + 1) + 6);
+        }
+    }
+
+    [Fact]
+    public void AMissingSourceReportsOnceAndTheCameraIsUsedAsSoonAsItAppears()
+    {
+        var path = Path.Combine(folder.Path, "later");
+        using var source = new OpenCvCameraSource(world.MainThread, world.Log, path);
+        var errors = new List<CameraErrorCode>();
+        source.ErrorOccurred += (code, _) => errors.Add(code);
+        source.Initialize();
+        Collect(source, 0.3);
+        Assert.Equal([CameraErrorCode.CAMERA_DEVICE_NOT_EXIST], errors);
+
+        Directory.Move(PictureFolder(2), path);
+        var frames = Collect(source, OpenCvCameraSource.RetryDelay.TotalSeconds + 0.8);
+        Assert.NotEmpty(frames);
+        Assert.Single(errors);
+    }
+
+    [Fact]
+    public void PicturesGoneMidRunAreReportedOnceAndFramesResumeWhenTheyReturn()
+    {
+        var path = PictureFolder(2);
+        using var source = new OpenCvCameraSource(world.MainThread, world.Log, path);
+        var errors = 0;
+        source.ErrorOccurred += (_, _) => errors++;
+        source.Initialize();
+        Assert.NotEmpty(Collect(source, 0.3));
+
+        var aside = path + "-aside";
+        Directory.Move(path, aside);
+        Collect(source, 0.4);
+        Assert.Equal(1, errors);
+
+        Directory.Move(aside, path);
+        var resumed = Collect(source, OpenCvCameraSource.RetryDelay.TotalSeconds + 0.8);
+        Assert.NotEmpty(resumed);
+        Assert.Equal(1, errors);
+    }
+
+    [Fact]
+    public void PausingStopsTheFramesAndPlayingBringsThemBack()
+    {
+        using var source = new OpenCvCameraSource(world.MainThread, world.Log, PictureFolder(2));
+        source.Initialize();
+        Assert.NotEmpty(Collect(source, 0.3));
+        source.Pause();
+        Thread.Sleep(100);
+        source.TakeNewFrame()?.Dispose();
+        Assert.Empty(Collect(source, 0.3));
+        source.Play();
+        Assert.NotEmpty(Collect(source, 0.4));
+    }
+}
