@@ -1,8 +1,9 @@
 using Quorvel.Bench;
 
 // Whole-process benchmarks of the viewer; run under Xvfb with a Release build:
-//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup|manipulation|load|load-vs-f3d|import [FOLDER]]
-// load-vs-f3d needs Debian's f3d and GNU time (apt-get install f3d time). import times the import library alone
+//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup|manipulation|load|load-vs-f3d|frame [MODEL]|import [FOLDER]]
+// load-vs-f3d needs Debian's f3d and GNU time (apt-get install f3d time); frame needs f3d, which shows MODEL
+// (default: the shared test data's Duck.glb) while the idle viewer is measured beside it. import times the import library alone
 // and needs no display; it keeps its generated files in FOLDER (default: a folder under the system's temp folder).
 var only = args.FirstOrDefault();
 var output = Console.Out;
@@ -24,6 +25,11 @@ if (only is null or "load")
 if (only is null or "load-vs-f3d")
 {
     WholeProcessLoadBenchmark.Run(output);
+}
+
+if (only is null or "frame")
+{
+    FrameBenchmark.Run(output, args.ElementAtOrDefault(1) ?? Quorvel.Testing.TestData.Model("glb/Duck.glb"));
 }
 
 if (only is null or "import")

@@ -1,33 +1,27 @@
-using System.Diagnostics;
-
 namespace Quorvel.Viewer;
 
-/// <summary>Collects the time between consecutive frames, for the figure logged at exit.</summary>
+/// <summary>Collects what each drawn frame cost, for the figure logged at exit with the loop's tick count.</summary>
 public sealed class FrameTimes
 {
     private readonly List<double> milliseconds = new();
-    private readonly Stopwatch clock = Stopwatch.StartNew();
-    private double last = -1;
 
-    public void FrameEnded()
+    public void TickEnded(bool drew, TimeSpan work)
     {
-        var now = clock.Elapsed.TotalMilliseconds;
-        if (last >= 0)
+        if (drew)
         {
-            milliseconds.Add(now - last);
+            milliseconds.Add(work.TotalMilliseconds);
         }
-
-        last = now;
     }
 
-    public string Summary()
+    public string Summary(long ticks)
     {
+        var head = $"Frames: {ticks} ticks, {milliseconds.Count} drawn";
         if (milliseconds.Count == 0)
         {
-            return "Frames: 0";
+            return head;
         }
 
-        var sorted = milliseconds.OrderBy(m => m).ToArray();
-        return $"Frames: {sorted.Length + 1}, median frame time {sorted[sorted.Length / 2]:F2} ms, longest {sorted[^1]:F2} ms";
+        var sorted = milliseconds.Order().ToArray();
+        return $"{head}, median frame time {sorted[sorted.Length / 2]:F2} ms, longest {sorted[^1]:F2} ms";
     }
 }

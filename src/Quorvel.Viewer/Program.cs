@@ -2,7 +2,7 @@ using System.CommandLine;
 using Quorvel.Viewer;
 using Quorvel.Viewer.Desktop;
 
-var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
+var frames = new Option<int?>("--frames") { Description = "Quit after this many ticks of the frame loop, at the display's refresh rate (frames are drawn only when the picture changes)." };
 var screenshot = new Option<string?>("--screenshot") { Description = "Save the window's picture (PNG) after the last frame." };
 var log = new Option<string?>("--log") { Description = "Also write the log to this file." };
 var device = new Option<bool>("--device") { Description = "Run as the display-device app, driven by the remote (keyboard or gamepad)." };
@@ -23,11 +23,12 @@ var dnnAddress = new Option<Uri?>("--dnn-address") { Description = "Fetch missin
 var storageRoot = new Option<string?>("--storage-root") { Description = "The folder that stands for the device's shared storage (default: your home folder)." };
 var storagePermission = new Option<string?>("--storage-permission") { Description = "Force the storage permission: denied or should-ask (default: granted while the storage root is readable)." };
 var apiLevel = new Option<int>("--api-level") { Description = "The Android API level to route by (31 and 32 open the system picker).", DefaultValueFactory = _ => DesktopAndroidBridge.DefaultApiLevel };
+var redrawAlways = new Option<bool>("--redraw-always") { Description = "Draw every tick even when nothing changed (for measuring what a frame costs)." };
 var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
 var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 800 };
 
 var root = new RootCommand("Quorvel Viewer: an interactive 3D model viewer.");
-foreach (var option in new Option[] { frames, screenshot, log, device, mirror, noFace, debugAxes, link, scene, configDir, dataDir, load, quitAfterLoad, fixedDt, cameraSource, headTracking, trackingDump, dnnAddress, storageRoot, storagePermission, apiLevel, width, height })
+foreach (var option in new Option[] { frames, screenshot, log, device, mirror, noFace, debugAxes, link, scene, configDir, dataDir, load, quitAfterLoad, fixedDt, cameraSource, headTracking, trackingDump, dnnAddress, storageRoot, storagePermission, apiLevel, redrawAlways, width, height })
 {
     root.Options.Add(option);
 }
@@ -55,6 +56,7 @@ root.SetAction(result => ViewerApp.Run(new ViewerOptions
     StorageRoot = result.GetValue(storageRoot),
     StoragePermission = result.GetValue(storagePermission),
     ApiLevel = result.GetValue(apiLevel),
+    RedrawAlways = result.GetValue(redrawAlways),
     Width = result.GetValue(width),
     Height = result.GetValue(height),
 }));

@@ -107,6 +107,7 @@ public static class ViewerApp
                     Frames = options.Frames,
                     ScreenshotPath = options.ScreenshotPath,
                     FixedFrameTime = options.FixedFrameTime,
+                    RedrawAlways = options.RedrawAlways,
                 },
                 log);
             host.FilesDropped += loader is null ? _ => log.Warning("The tooth viewer shows no model files; the dropped files are ignored.") : loader.OpenFiles;
@@ -117,10 +118,13 @@ public static class ViewerApp
             var shown = loader is null ? null : new LoadShownWatcher(loader, log, options.QuitAfterLoad ? host.RequestQuit : null);
             var code = host.Run(world, () =>
             {
-                frameTimes.FrameEnded();
-                shown?.FrameEnded(host.MeshesWaiting > 0);
+                frameTimes.TickEnded(host.LastTickDrew, host.LastFrameWork);
+                if (host.LastTickDrew)
+                {
+                    shown?.FrameEnded(host.MeshesWaiting > 0);
+                }
             });
-            log.Info(frameTimes.Summary());
+            log.Info(frameTimes.Summary(host.Ticks));
             return code;
         }
         catch (Exception ex)

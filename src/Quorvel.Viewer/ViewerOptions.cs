@@ -30,6 +30,9 @@ public sealed record ViewerOptions
 
     public float? FixedFrameTime { get; init; }
 
+    /// <summary>Draw every tick even when the picture has not changed (for measuring frame cost).</summary>
+    public bool RedrawAlways { get; init; }
+
     /// <summary>Quit once the model of <see cref="LoadPath"/> has been drawn (or its load has failed).</summary>
     public bool QuitAfterLoad { get; init; }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Quorvel.Desktop.Input;
 using Quorvel.Desktop.Rendering;
 using Quorvel.Desktop.Typesetting;
@@ -12,10 +13,17 @@ namespace Quorvel.Desktop.Window;
 /// Runs a world in a desktop window: each frame it reads the devices, steps the world, draws the 3D scene and
 /// then the UI. A failure in any part of a frame is logged and the next frame runs as usual.
 /// </summary>
-public sealed class DesktopHost(DesktopOptions options, Log log) : IDisposable
+public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDisposable
 {
     /// <summary>Frame time used for the first frame, before there is a measured one.</summary>
     private const float FirstFrameTime = 1f / 60f;
+
+    /// <summary>How long an idle loop sleeps at most before it steps the world again (timers and routines go on).</summary>
+    public static readonly TimeSpan IdleTick = TimeSpan.FromMilliseconds(100);
+
+    // Set by the window library's callback, which has no instance: there is one window.
+    private static int refreshRequested;
+    private static delegate* unmanaged<IntPtr, void> raylibRefresh;
 
     private readonly ErrorReporter errors = new(log);
     private volatile bool quitRequested;
@@ -27,10 +35,29 @@ public sealed class DesktopHost(DesktopOptions options, Log log) : IDisposable
     /// <summary>How many meshes the last frame left undrawn because they were still going up to the GPU.</summary>
     public int MeshesWaiting { get; private set; }
 
-    /// <summary>Ends the run after the current frame; callable from any thread.</summary>
-    public void RequestQuit() => quitRequested = true;
+    /// <summary>Whether the last tick of the loop drew a frame.</summary>
+    public bool LastTickDrew { get; private set; }
 
-    /// <summary>Opens the window and runs frames until it is closed, quit is requested or the frame limit is reached.</summary>
+    /// <summary>What the last drawn frame cost: input, the world's step, drawing and presenting it.</summary>
+    public TimeSpan LastFrameWork { get; private set; }
+
+    public long DrawnFrames { get; private set; }
+
+    /// <summary>Ticks of the loop so far, counted at the display's refresh rate (an idle sleep counts the refreshes it spans).</summary>
+    public long Ticks { get; private set; }
+
+    /// <summary>Ends the run after the current frame; callable from any thread.</summary>
+    public void RequestQuit()
+    {
+        quitRequested = true;
+        WindowLibrary.Wake();
+    }
+
+    /// <summary>
+    /// Opens the window and runs the frame loop until the window is closed, quit is requested or the tick limit is
+    /// reached. The world steps at every tick, at most once per display refresh; a tick draws only when the
+    /// picture can have changed, and an idle loop sleeps until an event comes or <see cref="IdleTick"/> is up.
+    /// </summary>
     public int Run(World world, Action? afterFrame = null)
     {
         OpenWindow();
@@ -41,30 +68,57 @@ public sealed class DesktopHost(DesktopOptions options, Log log) : IDisposable
             using var scene = new SceneRenderer(resources, errors);
             using var ui = new UiRenderer(resources, fonts, errors);
             var input = new RaylibInputSource(log);
+            var canWait = HookRefresh();
+            var refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            var schedule = new FrameSchedule(FrameSchedule.PeriodOf(refreshRate));
+            log.Info($"Display refresh {refreshRate} Hz; frames at most every {schedule.DisplayPeriod * 1000:F1} ms");
             var clock = Stopwatch.StartNew();
-            var lastFrame = TimeSpan.Zero;
-            for (var frame = 0; !quitRequested && !Raylib.WindowShouldClose() && (options.Frames is not { } limit || frame < limit); frame++)
+            var lastTick = TimeSpan.Zero;
+            bool focused = Raylib.IsWindowFocused();
+            for (Ticks = 0; !quitRequested && !Raylib.WindowShouldClose() && (options.Frames is not { } limit || Ticks < limit); DrawnFrames += LastTickDrew ? 1 : 0)
             {
-                var now = clock.Elapsed;
-                var measured = frame == 0 ? FirstFrameTime : (float)(now - lastFrame).TotalSeconds;
-                lastFrame = now;
+                var start = clock.Elapsed;
+                var measured = Ticks == 0 ? FirstFrameTime : (float)(start - lastTick).TotalSeconds;
+                lastTick = start;
                 errors.Guard("Dropped files", () => RaiseDropped(DroppedFiles.Take()));
                 errors.Guard("Stepping the world", () => StepWorld(world, input, options.FixedFrameTime ?? measured));
-                Draw(world, scene, ui);
-                Raylib.EndDrawing();
-                if (frame == 0)
+                var digest = 0;
+                errors.Guard("Looking for changes", () => digest = PictureDigest.Of(world, world.Screen.Width, world.Screen.Height));
+                bool nowFocused = Raylib.IsWindowFocused();
+                var focusChanged = nowFocused != focused;
+                focused = nowFocused;
+                var forced = Ticks == 0 || options.RedrawAlways || MeshesWaiting > 0 || focusChanged || Interlocked.Exchange(ref refreshRequested, 0) != 0;
+                LastTickDrew = schedule.ShouldDraw(digest, forced);
+                var swapTook = TimeSpan.Zero;
+                if (LastTickDrew)
                 {
-                    var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                    log.Info($"First frame rendered after {(long)sinceStart.TotalMilliseconds} ms");
+                    Draw(world, scene, ui);
+                    var swapStart = clock.Elapsed;
+                    Raylib.EndDrawing();
+                    swapTook = clock.Elapsed - swapStart;
+                    LastFrameWork = clock.Elapsed - start;
+                    if (DrawnFrames == 0)
+                    {
+                        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                        log.Info($"First frame rendered after {(long)sinceStart.TotalMilliseconds} ms");
+                    }
+
+                    resources.EndFrame();
+                    MeshesWaiting = resources.MeshesWaiting;
+                    fonts.EndFrame();
+                }
+                else
+                {
+                    Raylib.PollInputEvents();
                 }
 
-                resources.EndFrame();
-                MeshesWaiting = resources.MeshesWaiting;
-                fonts.EndFrame();
                 if (afterFrame is not null)
                 {
                     errors.Guard("After-frame callback", afterFrame);
                 }
+
+                Pace(schedule, clock, start, swapTook, canWait && schedule.Idle && options.FixedFrameTime is null);
+                Ticks += options.FixedFrameTime is null ? schedule.TicksIn(clock.Elapsed - start) : 1;
             }
 
             if (options.ScreenshotPath is { } path)
@@ -110,6 +164,52 @@ public sealed class DesktopHost(DesktopOptions options, Log log) : IDisposable
         {
             windowOpen = false;
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Hooks the news of lost window content; false when the window library's functions are missing.</summary>
+    private static bool HookRefresh()
+    {
+        if (!WindowLibrary.Load())
+        {
+            return false;
+        }
+
+        if (raylibRefresh is null)
+        {
+            raylibRefresh = WindowLibrary.HookRefresh(&OnRefresh);
+        }
+
+        return true;
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnRefresh(IntPtr window)
+    {
+        if (raylibRefresh is not null)
+        {
+            raylibRefresh(window);
+        }
+
+        Interlocked.Exchange(ref refreshRequested, 1);
+    }
+
+    /// <summary>
+    /// Never ticks faster than the display refreshes. A swap that waited for the display has paced the tick already;
+    /// an idle loop then sleeps on until an event comes or the idle tick is up.
+    /// </summary>
+    private static void Pace(FrameSchedule schedule, Stopwatch clock, TimeSpan start, TimeSpan swapTook, bool idle)
+    {
+        var period = TimeSpan.FromSeconds(schedule.DisplayPeriod);
+        var left = start + period - clock.Elapsed;
+        if (left > TimeSpan.Zero && swapTook < period / 2)
+        {
+            Thread.Sleep(left);
+        }
+
+        if (idle)
+        {
+            WindowLibrary.WaitForEvents((IdleTick - period).TotalSeconds);
         }
     }
 

@@ -15,6 +15,9 @@ public sealed record DesktopOptions
     /// <summary>Where to save the window's picture as PNG when the run ends.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Draw at every tick, even when nothing changed: for measuring what a frame costs.</summary>
+    public bool RedrawAlways { get; init; }
+
     /// <summary>When set, every world step uses this many seconds instead of the measured frame time.</summary>
     public float? FixedFrameTime { get; init; }
 }

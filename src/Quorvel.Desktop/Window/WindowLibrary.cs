@@ -4,10 +4,10 @@ using Raylib_cs;
 namespace Quorvel.Desktop.Window;
 
 /// <summary>
-/// The window library that raylib carries inside its own binary without exporting it. Two things the viewer
+/// The window library that raylib carries inside its own binary without exporting it. Three things the viewer
 /// needs are only there: every mouse button event (raylib keeps just each button's latest state, so a press and
-/// its release between two frames vanish), and a wait for events with a time-out (so an idle viewer sleeps until
-/// the user does something). The functions are found through the binary's symbol table; where that fails, the
+/// its release between two frames vanish), the news that the window's content was lost and must be drawn again,
+/// and a wait for events with a time-out (so an idle viewer sleeps until the user does something). The functions are found through the binary's symbol table; where that fails, the
 /// viewer runs as before and says so in the log.
 /// </summary>
 public static unsafe class WindowLibrary
@@ -15,10 +15,11 @@ public static unsafe class WindowLibrary
     private const string Anchor = "PollInputEvents";
     private const string CurrentContext = "glfwGetCurrentContext";
     private const string SetMouseButtonCallback = "glfwSetMouseButtonCallback";
+    private const string SetWindowRefreshCallback = "glfwSetWindowRefreshCallback";
     private const string WaitEventsTimeout = "glfwWaitEventsTimeout";
     private const string PostEmptyEvent = "glfwPostEmptyEvent";
 
-    private static readonly string[] Wanted = [Anchor, CurrentContext, SetMouseButtonCallback, WaitEventsTimeout, PostEmptyEvent];
+    private static readonly string[] Wanted = [Anchor, CurrentContext, SetMouseButtonCallback, SetWindowRefreshCallback, WaitEventsTimeout, PostEmptyEvent];
 
     private static Dictionary<string, IntPtr>? functions;
 
@@ -59,9 +60,15 @@ public static unsafe class WindowLibrary
     /// <summary>Installs a mouse button callback on the current window; returns the one it replaces, to be chained.</summary>
     public static delegate* unmanaged<IntPtr, int, int, int, void> HookMouseButtons(delegate* unmanaged<IntPtr, int, int, int, void> callback)
     {
-        var window = ((delegate* unmanaged<IntPtr>)Function(CurrentContext))();
         var set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)Function(SetMouseButtonCallback);
-        return set(window, callback);
+        return set(Window(), callback);
+    }
+
+    /// <summary>Installs the callback for a window whose content must be drawn again; returns the one it replaces.</summary>
+    public static delegate* unmanaged<IntPtr, void> HookRefresh(delegate* unmanaged<IntPtr, void> callback)
+    {
+        var set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, void>, delegate* unmanaged<IntPtr, void>>)Function(SetWindowRefreshCallback);
+        return set(Window(), callback);
     }
 
     /// <summary>Sleeps until an event reaches the window or the time is up; the events run raylib's handlers.</summary>
@@ -75,6 +82,8 @@ public static unsafe class WindowLibrary
             ((delegate* unmanaged<void>)Function(PostEmptyEvent))();
         }
     }
+
+    private static IntPtr Window() => ((delegate* unmanaged<IntPtr>)Function(CurrentContext))();
 
     private static IntPtr Function(string name) =>
         functions?[name] ?? throw new InvalidOperationException("the window library's functions are not loaded");

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Quorvel.Desktop.Rendering;
+using Quorvel.Desktop.Tests.Support;
+using Quorvel.Desktop.Window;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
+using Quorvel.Testing;
+using Image = Quorvel.Engine.UI.Image;
+
+namespace Quorvel.Desktop.Tests;
+
+public sealed class DrawOnChangeTests
+{
+    private const float Dt = 1f / 60f;
+
+    /// <summary>A scene with a model, a light, a panel with an image, a label and a slider.</summary>
+    public sealed class Fixture
+    {
+        public Fixture()
+        {
+            Model = Scene.Add("Model", Shapes.Box(Vector3.One), TestScene.Lit(Color.FromHex(0x30C0B0)), Vector3.Zero);
+            var canvas = Scene.Canvas();
+            Image = Scene.UiElement(canvas, "Panel", new Vector2(300, 300), new Vector2(200, 100)).AddComponent<Image>();
+            Label = Scene.UiElement(canvas, "Label", new Vector2(960, 100), new Vector2(400, 60)).AddComponent<Text>();
+            Label.Value = "Rotate";
+            Slider = Scene.UiElement(canvas, "Slider", new Vector2(960, 900), new Vector2(400, 40)).AddComponent<Slider>();
+            Scene.World.Step(Dt);
+        }
+
+        public TestScene Scene { get; } = new();
+
+        public MeshRenderer Model { get; }
+
+        public Image Image { get; }
+
+        public Text Label { get; }
+
+        public Slider Slider { get; }
+
+        public int Digest() => PictureDigest.Of(Scene.World, 1280, 800);
+    }
+
+    public static TheoryData<string, Action<Fixture>> Changes() => new()
+    {
+        { "model turned", f => f.Model.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f) },
+        { "model hidden", f => f.Model.GameObject.SetActive(false) },
+        { "material colour", f => f.Model.Material.Color = Color.White },
+        { "material made transparent", f => f.Model.Material.SetFloat("_Mode", 3) },
+        { "mesh replaced", f => f.Model.Mesh = Shapes.Box(Vector3.One) },
+        { "camera background", f => f.Scene.Camera.BackgroundColor = Color.Black },
+        { "camera field of view", f => f.Scene.Camera.FieldOfView = 40f },
+        { "light intensity", f => f.Scene.Light!.Intensity = 0.5f },
+        { "button tint", f => f.Image.Tint = new Color(0.8f, 0.8f, 0.8f) },
+        { "image fill", f => (f.Image.FillMethod, f.Image.FillAmount) = (FillMethod.Horizontal, 0.5f) },
+        { "image moved", f => f.Image.GetComponent<RectTransform>()!.AnchoredPosition += new Vector2(1, 0) },
+        { "panel switched off", f => f.Image.GameObject.SetActive(false) },
+        { "label text", f => f.Label.Value = "Move" },
+        { "label size", f => f.Label.FontSize = 30f },
+        { "slider value", f => f.Slider.NormalizedValue = 0.25f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AnythingTheRenderersDrawChangesTheDigest(string change, Action<Fixture> apply)
+    {
+        var fixture = new Fixture();
+        var before = fixture.Digest();
+        apply(fixture);
+        fixture.Scene.World.Step(Dt);
+        Assert.True(before != fixture.Digest(), change);
+    }
+
+    [Fact]
+    public void AnUnchangedWorldKeepsItsDigestFrameAfterFrameAndAcrossWindowSizes()
+    {
+        var fixture = new Fixture();
+        var first = fixture.Digest();
+        for (var i = 0; i < 5; i++)
+        {
+            fixture.Scene.World.Step(Dt, new InputFrame { PointerPosition = new Vector2(10 + i, 10) });
+            Assert.Equal(first, fixture.Digest());
+        }
+
+        Assert.NotEqual(first, PictureDigest.Of(fixture.Scene.World, 1920, 1080));
+    }
+
+    [Fact]
+    public void TheScheduleDrawsOnChangesAndWhenForcedAndGoesIdleAfterThreeQuietTicks()
+    {
+        var schedule = new FrameSchedule(1 / 60.0);
+        Assert.True(schedule.ShouldDraw(7, forced: false));
+        Assert.False(schedule.ShouldDraw(7, forced: false));
+        Assert.False(schedule.Idle);
+        Assert.True(schedule.ShouldDraw(7, forced: true));
+        Assert.False(schedule.ShouldDraw(7, forced: false));
+        Assert.False(schedule.ShouldDraw(7, forced: false));
+        Assert.False(schedule.Idle);
+        Assert.False(schedule.ShouldDraw(7, forced: false));
+        Assert.True(schedule.Idle);
+        Assert.True(schedule.ShouldDraw(8, forced: false));
+        Assert.False(schedule.Idle);
+    }
+
+    [Theory]
+    [InlineData(0, 1000 / 60.0)]
+    [InlineData(-5, 1000 / 60.0)]
+    [InlineData(144, 1000 / 144.0)]
+    [InlineData(75, 1000 / 75.0)]
+    public void TheDisplayPeriodFollowsItsRefreshRateWithSixtyHertzWhereNoneIsKnown(int hertz, double milliseconds) =>
+        Assert.Equal(milliseconds, FrameSchedule.PeriodOf(hertz) * 1000, 6);
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(17, 1)]
+    [InlineData(100, 6)]
+    [InlineData(1000, 60)]
+    public void AnIdleSleepCountsTheDisplayRefreshesItSpans(int milliseconds, int ticks) =>
+        Assert.Equal(ticks, new FrameSchedule(1 / 60.0).TicksIn(TimeSpan.FromMilliseconds(milliseconds)));
+
+    [DisplayFact]
+    public void AStillPictureIsDrawnOnceAndADragDrawsEveryFrame()
+    {
+        var fixture = new Fixture();
+        var world = fixture.Scene.World;
+        var drawn = new List<bool>();
+        var tick = 0;
+        using var host = new DesktopHost(new DesktopOptions { Frames = 40, FixedFrameTime = Dt }, fixture.Scene.Log);
+
+        // A drag from tick 20 to 29, turning the model a little after each tick as the pointer would.
+        host.Run(world, () =>
+        {
+            drawn.Add(host.LastTickDrew);
+            tick++;
+            if (tick is >= 20 and < 30)
+            {
+                fixture.Model.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.02f);
+            }
+        });
+
+        Assert.Equal(40, drawn.Count);
+        Assert.True(drawn[0], "the first tick draws");
+        Assert.True(drawn.Skip(5).Take(15).All(d => !d), "a still picture is not drawn again");
+        Assert.True(drawn.Skip(20).Take(10).All(d => d), "every tick of the drag draws");
+        Assert.True(drawn.Skip(31).All(d => !d), "drawing stops with the drag");
+        Assert.Equal(drawn.Count(d => d), host.DrawnFrames);
+    }
+}
