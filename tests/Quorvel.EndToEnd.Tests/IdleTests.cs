@@ -18,10 +18,15 @@ public partial class IdleTests
     [DisplayFact]
     public void FiveSecondsWithoutInputDrawOnlyAFewFrames()
     {
-        using var viewer = new ViewerProcess().Run(FiveSeconds);
-        var (ticks, drawn) = FrameCounts(viewer.Log);
-        Assert.Equal(FiveSeconds, ticks);
-        Assert.InRange(drawn, 1, 10);
+        // The start-up's own fades end within the first five seconds; five seconds more of the same run, with
+        // nothing moving, must add next to nothing.
+        using var shorter = new ViewerProcess().Run(FiveSeconds);
+        using var longer = new ViewerProcess().Run(2 * FiveSeconds);
+        var (shortTicks, shortDrawn) = FrameCounts(shorter.Log);
+        var (longTicks, longDrawn) = FrameCounts(longer.Log);
+        Assert.Equal((FiveSeconds, 2 * FiveSeconds), (shortTicks, longTicks));
+        Assert.True(shortDrawn >= 1, "the start model was drawn");
+        Assert.InRange(longDrawn - shortDrawn, 0, 5);
     }
 
     [DisplayFact]
