@@ -58,6 +58,25 @@ public sealed class FbxReaderTests
     }
 
     [Theory]
+    [InlineData(true, 24)] // normals and UVs per corner: each corner its own vertex
+    [InlineData(false, 8)] // nothing per corner: the control points are the vertices
+    public void VerticesArePerCornerOnlyWhereTheFileGivesPerCornerAttributes(bool cornerAttributes, int vertices)
+    {
+        using var folder = new TempFolder();
+        var records = FbxFixture.TexturedBox(RedCornerPng);
+        if (!cornerAttributes)
+        {
+            var geometry = records.Single(r => r.Name == "Objects").Children.Single(r => r.Name == "Geometry");
+            geometry.Children.RemoveAll(r => r.Name is "LayerElementNormal" or "LayerElementUV");
+        }
+
+        var mesh = Assert.Single(new ModelImporter().Load(folder.Write("box.fbx", FbxWriter.Binary(7400, false, records))).Meshes);
+
+        Assert.Equal((vertices, 12), (mesh.VertexCount, mesh.TriangleCount));
+        Assert.All(mesh.Normals, normal => Assert.Equal(1, normal.Length(), 4));
+    }
+
+    [Theory]
     [InlineData("Lcl Rotation")]
     [InlineData("PreRotation")]
     public void ModelsTurnAboutTheirRotationPivot(string rotation)

@@ -33,6 +33,9 @@ internal sealed class FbxLayerElement
 
     public int EntryCount => Values.Length / Width;
 
+    /// <summary>True when corners at the same control point always get the same entry.</summary>
+    public bool IsPerControlPoint => mapping is Mapping.ByControlPoint or Mapping.AllSame;
+
     /// <summary>The geometry's first element of <paramref name="kind"/>, or null when it has none or it is unreadable.</summary>
     public static FbxLayerElement? First(FbxNode geometry, string kind, string valuesName, string indexName, int width)
     {

@@ -5,32 +5,38 @@ using Quorvel.Import.Model;
 namespace Quorvel.Import.Fbx;
 
 /// <summary>
-/// Turns one geometry into meshes, one per material it uses. Every polygon corner becomes a vertex
-/// (the file's attributes are per corner), polygons are triangulated in file winding, the model's
-/// geometric offset is applied, and the result is converted to engine axes.
+/// Turns one geometry into meshes, one per material it uses. Where every attribute is given per control
+/// point, the control points are the vertices; otherwise every polygon corner becomes one. Polygons are
+/// triangulated in file winding, the model's geometric offset is applied, and the result is converted to
+/// engine axes.
 /// </summary>
 internal sealed class FbxMeshConverter
 {
     private readonly PolygonTriangulator triangulator = new();
     private readonly List<int> polygonTriangles = [];
     private readonly List<Vector3> polygonCorners = [];
+    private readonly List<int> polygonVertices = [];
 
     /// <summary>A mesh and, per vertex, the control point it came from (skin weights are per control point).</summary>
     public sealed record Part(ImportedMesh Mesh, int[] ControlPoints, int LocalMaterial);
 
     /// <summary>How many vertices <see cref="Convert"/> makes of a geometry, for the limit check before building.</summary>
-    public static long VertexCount(FbxObject geometry) => geometry.Node.Child("PolygonVertexIndex")?.Ints().Length ?? 0;
+    public static long VertexCount(FbxObject geometry) => SharesControlPoints(geometry.Node)
+        ? geometry.Node.ChildDoubles("Vertices").Length / 3
+        : geometry.Node.Child("PolygonVertexIndex")?.Ints().Length ?? 0;
 
     public List<Part> Convert(FbxObject geometry, string name, Matrix4x4 placement, CancellationToken cancellationToken)
     {
         var node = geometry.Node;
         var points = ToVectors(node.ChildDoubles("Vertices"));
         var corners = node.ChildInts("PolygonVertexIndex");
-        var normals = FbxLayerElement.First(node, "LayerElementNormal", "Normals", "NormalsIndex", 3);
-        var uvs = FbxLayerElement.First(node, "LayerElementUV", "UV", "UVIndex", 2);
-        var colors = FbxLayerElement.First(node, "LayerElementColor", "Colors", "ColorIndex", 4);
+        var (normals, uvs, colors) = Attributes(node);
         var materials = FbxLayerElement.First(node, "LayerElementMaterial", "Materials", "", 1);
         var builders = new Dictionary<int, Builder>();
+        var perPoint = SharesControlPoints(normals, uvs, colors);
+
+        // With one material the vertex count is known up front, so the lists never grow.
+        var expected = materials is null || materials.EntryCount == 1 ? (perPoint ? points.Length : corners.Length) : 0;
         var polygon = 0;
         for (var start = 0; start < corners.Length; polygon++)
         {
@@ -45,7 +51,7 @@ internal sealed class FbxMeshConverter
             var material = materials?.EntryOf(start, 0, polygon) is >= 0 and var entry ? (int)materials.Values[entry] : 0;
             if (!builders.TryGetValue(material, out var builder))
             {
-                builders[material] = builder = new Builder(normals is not null, uvs is not null, colors is not null);
+                builders[material] = builder = new Builder(normals is not null, uvs is not null, colors is not null, perPoint ? points.Length : 0, expected);
             }
 
             AddPolygon(builder, start, end, polygon, corners, points, normals, uvs, colors);
@@ -54,6 +60,19 @@ internal sealed class FbxMeshConverter
 
         return [.. builders.OrderBy(pair => pair.Key).Select(pair => pair.Value.Finish(name, pair.Key, placement))];
     }
+
+    private static (FbxLayerElement? Normals, FbxLayerElement? Uvs, FbxLayerElement? Colors) Attributes(FbxNode geometry) => (
+        FbxLayerElement.First(geometry, "LayerElementNormal", "Normals", "NormalsIndex", 3),
+        FbxLayerElement.First(geometry, "LayerElementUV", "UV", "UVIndex", 2),
+        FbxLayerElement.First(geometry, "LayerElementColor", "Colors", "ColorIndex", 4));
+
+    private static bool SharesControlPoints(FbxNode geometry)
+    {
+        var (normals, uvs, colors) = Attributes(geometry);
+        return SharesControlPoints(normals, uvs, colors);
+    }
+
+    private static bool SharesControlPoints(params FbxLayerElement?[] elements) => elements.All(element => element?.IsPerControlPoint ?? true);
 
     private void AddPolygon(Builder builder, int start, int end, int polygon, int[] corners, Vector3[] points,
         FbxLayerElement? normals, FbxLayerElement? uvs, FbxLayerElement? colors)
@@ -64,19 +83,19 @@ internal sealed class FbxMeshConverter
             return;
         }
 
-        var first = builder.Positions.Count;
         polygonCorners.Clear();
+        polygonVertices.Clear();
         for (var corner = start; corner < end; corner++)
         {
             var point = corners[corner] < 0 ? ~corners[corner] : corners[corner];
             var position = (uint)point < (uint)points.Length ? points[point] : throw new InvalidDataException($"corner {corner} names point {point}, which does not exist");
-            builder.Add(position, point, Entry3(normals, corner, point, polygon), Entry2(uvs, corner, point, polygon), Entry4(colors, corner, point, polygon));
+            polygonVertices.Add(builder.VertexFor(position, point, Entry3(normals, corner, point, polygon), Entry2(uvs, corner, point, polygon), Entry4(colors, corner, point, polygon)));
             polygonCorners.Add(position);
         }
 
         if (count == 3)
         {
-            builder.Indices.AddRange([first, first + 1, first + 2]);
+            builder.Indices.AddRange(polygonVertices);
             return;
         }
 
@@ -84,7 +103,7 @@ internal sealed class FbxMeshConverter
         triangulator.Triangulate(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(polygonCorners), polygonTriangles);
         foreach (var local in polygonTriangles)
         {
-            builder.Indices.Add(first + local);
+            builder.Indices.Add(polygonVertices[local]);
         }
     }
 
@@ -115,19 +134,52 @@ internal sealed class FbxMeshConverter
     }
 
     /// <summary>The growing vertex lists of one material's mesh.</summary>
-    private sealed class Builder(bool hasNormals, bool hasUvs, bool hasColors)
+    private sealed class Builder
     {
-        private readonly List<Vector3> normals = [];
-        private readonly List<Vector2> uvs = [];
-        private readonly List<Vector4> colors = [];
-        private readonly List<int> controlPoints = [];
+        private readonly bool hasNormals;
+        private readonly bool hasUvs;
+        private readonly bool hasColors;
+        private readonly List<Vector3> normals;
+        private readonly List<Vector2> uvs;
+        private readonly List<Vector4> colors;
+        private readonly List<int> controlPoints;
 
-        public List<Vector3> Positions { get; } = [];
+        /// <summary>The vertex made for each control point, when vertices are shared by control point; else null.</summary>
+        private readonly int[]? vertexOfPoint;
+
+        public Builder(bool hasNormals, bool hasUvs, bool hasColors, int sharedPoints, int expectedVertices)
+        {
+            (this.hasNormals, this.hasUvs, this.hasColors) = (hasNormals, hasUvs, hasColors);
+            Positions = new List<Vector3>(expectedVertices);
+            controlPoints = new List<int>(expectedVertices);
+            normals = new List<Vector3>(hasNormals ? expectedVertices : 0);
+            uvs = new List<Vector2>(hasUvs ? expectedVertices : 0);
+            colors = new List<Vector4>(hasColors ? expectedVertices : 0);
+            if (sharedPoints > 0)
+            {
+                vertexOfPoint = new int[sharedPoints];
+                Array.Fill(vertexOfPoint, -1);
+            }
+        }
+
+        public List<Vector3> Positions { get; }
 
         public List<int> Indices { get; } = [];
 
-        public void Add(Vector3 position, int controlPoint, Vector3 normal, Vector2 uv, Vector4 color)
+        /// <summary>The vertex for a corner: the control point's own when vertices are shared, else a new one.</summary>
+        public int VertexFor(Vector3 position, int controlPoint, Vector3 normal, Vector2 uv, Vector4 color)
         {
+            if (vertexOfPoint is not null && vertexOfPoint[controlPoint] >= 0)
+            {
+                return vertexOfPoint[controlPoint];
+            }
+
+            var vertex = Positions.Count;
+            if (vertexOfPoint is not null)
+            {
+                vertexOfPoint[controlPoint] = vertex;
+            }
+
             Positions.Add(position);
             controlPoints.Add(controlPoint);
             if (hasNormals)
@@ -145,6 +197,8 @@ internal sealed class FbxMeshConverter
             {
                 colors.Add(color);
             }
+
+            return vertex;
         }
 
         public Part Finish(string name, int localMaterial, Matrix4x4 placement)
