@@ -182,7 +182,7 @@ public static class ModelFileGenerator
         [
             new FbxRecord("FBXHeaderExtension").With(new FbxRecord("FBXVersion", 7400)),
             new FbxRecord("Objects").With(
-                new FbxRecord("Model", 1L, "Grid\0\u0001Model", "Mesh"),
+                new FbxRecord("Model", 1L, "Grid\0\u0001Model", "Mesh").With(new FbxRecord("Properties70").With(FbxRecord.Vector("Lcl Translation", 0, 0, 0))),
                 new FbxRecord("Geometry", 2L, "Grid\0\u0001Geometry", "Mesh").With(
                     new FbxRecord("Vertices", points),
                     new FbxRecord("PolygonVertexIndex", corners),
