@@ -9,6 +9,7 @@ using Quorvel.Viewer.Desktop;
 using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Tracking;
+using Quorvel.Viewer.UI;
 
 namespace Quorvel.Viewer;
 
@@ -71,6 +72,9 @@ public static class ViewerApp
 
         try
         {
+            // Painting the icons takes longer than any other step of building the main scene and needs nothing else,
+            // so it runs on a spare core while the settings, the world and the services are set up.
+            var icons = options.Scene == ToothSceneName ? null : Task.Run(() => new Icons());
             var folders = AppFolders.FromEnvironment(options.ConfigDir, options.DataDir);
             Directory.CreateDirectory(folders.DataFolder);
             var store = new KeyValueStore(folders.SettingsFile, log);
@@ -92,7 +96,7 @@ public static class ViewerApp
             else
             {
                 var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking, options.DebugAxes, options.Hyperlink);
-                loader = MainScene.Build(world, config, store, folders.DataFolder, services).Loader;
+                loader = MainScene.Build(world, config, store, folders.DataFolder, services, icons!.Result).Loader;
                 if (options.LoadPath is { } load)
                 {
                     loader.OpenFilesAfterStartup([Path.GetFullPath(load)]);

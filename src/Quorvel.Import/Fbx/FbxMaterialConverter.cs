@@ -92,7 +92,12 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         var shownName = candidates.FirstOrDefault() ?? texture.Name;
         if (embedded is not null)
         {
-            textures.Assign(material, $"embedded:{video!.Id}", _ => new TextureSource(shownName, () => embedded));
+            // Images inside the file count against the load's budget like the files it names; past it, the texture is left out.
+            textures.Assign(material, $"embedded:{video!.Id}", _ => new TextureSource(shownName, () =>
+            {
+                locator.TakeEmbedded(embedded.Length, shownName);
+                return embedded;
+            }));
         }
         else if (candidates.Length > 0)
         {
