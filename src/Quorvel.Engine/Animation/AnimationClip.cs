@@ -10,18 +10,29 @@ public enum AnimatedProperty
     Scale,
 }
 
-/// <summary>Key frames of one property of one transform; rotations are quaternions (x, y, z, w).</summary>
-public sealed class AnimationChannel(Transform target, AnimatedProperty property, float[] times, Vector4[] values, bool step)
+/// <summary>
+/// Key frames of one property of one transform; rotations are quaternions (x, y, z, w). Keys given out of time
+/// order are sorted, and keys at one time merged into the last of them, so sampling can search the times.
+/// </summary>
+public sealed class AnimationChannel
 {
-    public Transform Target { get; } = target;
+    public AnimationChannel(Transform target, AnimatedProperty property, float[] times, Vector4[] values, bool step)
+    {
+        Target = target;
+        Property = property;
+        Step = step;
+        (Times, Values) = InOrder(times, values);
+    }
 
-    public AnimatedProperty Property { get; } = property;
+    public Transform Target { get; }
 
-    public float[] Times { get; } = times;
+    public AnimatedProperty Property { get; }
 
-    public Vector4[] Values { get; } = values;
+    public float[] Times { get; }
 
-    public bool Step { get; } = step;
+    public Vector4[] Values { get; }
+
+    public bool Step { get; }
 
     public void Apply(float time)
     {
@@ -43,6 +54,39 @@ public sealed class AnimationChannel(Transform target, AnimatedProperty property
                 Target.LocalScale = new Vector3(value.X, value.Y, value.Z);
                 break;
         }
+    }
+
+    private static (float[] Times, Vector4[] Values) InOrder(float[] times, Vector4[] values)
+    {
+        var count = Math.Min(times.Length, values.Length);
+        var ordered = count == times.Length && count == values.Length;
+        for (var i = 1; i < count && ordered; i++)
+        {
+            ordered = times[i] > times[i - 1];
+        }
+
+        if (ordered)
+        {
+            return (times, values);
+        }
+
+        // A stable sort keeps repeats in their given order, so the last one given wins.
+        var keys = Enumerable.Range(0, count).OrderBy(i => times[i]).ToArray();
+        var keptTimes = new List<float>(count);
+        var keptValues = new List<Vector4>(count);
+        foreach (var k in keys)
+        {
+            if (keptTimes.Count > 0 && keptTimes[^1] == times[k])
+            {
+                keptValues[^1] = values[k];
+                continue;
+            }
+
+            keptTimes.Add(times[k]);
+            keptValues.Add(values[k]);
+        }
+
+        return ([.. keptTimes], [.. keptValues]);
     }
 
     private Vector4 Sample(float time)

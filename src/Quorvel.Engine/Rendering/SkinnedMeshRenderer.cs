@@ -4,32 +4,44 @@ using Quorvel.Engine.Scene;
 
 namespace Quorvel.Engine.Rendering;
 
-/// <summary>A mesh deformed by bones: vertex positions are blended from the bones' current world placement.</summary>
+/// <summary>
+/// A mesh deformed by bones: vertex positions are blended from the bones' current world placement (CPU skinning).
+/// Influences on bones the renderer does not have are left out and the remaining weights renormalised; a vertex
+/// without any usable influence follows the renderer's own object.
+/// </summary>
 public sealed class SkinnedMeshRenderer : MeshRenderer
 {
+    /// <summary>Below this many vertices a mesh is skinned on the calling thread alone.</summary>
+    private const int ParallelFrom = 16_384;
+
+    private const int VerticesPerTask = 8_192;
+
+    private Vector3[] positions = [];
+    private Vector3[] normals = [];
+    private Matrix4x4[] palette = [];
+    private Matrix4x4[] skinnedWith = [];
+    private Mesh? skinnedMesh;
+    private int skinnedVersion = -1;
+
     public Transform[] Bones { get; set; } = [];
 
-    /// <summary>Skinned positions in world space for the current bone placement (CPU skinning).</summary>
-    public Vector3[] SkinnedWorldPositions(out Vector3[] normals)
+    /// <summary>
+    /// Skinned positions and normals in world space for the current bone placement. The arrays are reused: they stay
+    /// valid until the pose changes. Asking again for an unchanged pose skins nothing.
+    /// </summary>
+    public Vector3[] SkinnedWorldPositions(out Vector3[] skinnedNormals)
     {
         var mesh = Mesh!;
-        var bindPoses = mesh.BindPoses ?? [];
-        var palette = new Matrix4x4[Bones.Length];
-        for (var b = 0; b < Bones.Length; b++)
+        UpdatePalette(mesh);
+        if (mesh != skinnedMesh || mesh.Version != skinnedVersion || !palette.AsSpan().SequenceEqual(skinnedWith))
         {
-            palette[b] = (b < bindPoses.Length ? bindPoses[b] : Matrix4x4.Identity) * Bones[b].LocalToWorldMatrix;
+            Skin(mesh);
+            skinnedMesh = mesh;
+            skinnedVersion = mesh.Version;
+            skinnedWith = [.. palette];
         }
 
-        var positions = new Vector3[mesh.Vertices.Length];
-        normals = new Vector3[mesh.Vertices.Length];
-        var objectMatrix = Transform.LocalToWorldMatrix;
-        for (var i = 0; i < positions.Length; i++)
-        {
-            var skin = BlendAt(i, palette) ?? objectMatrix;
-            positions[i] = Vector3.Transform(mesh.Vertices[i], skin);
-            normals[i] = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], skin));
-        }
-
+        skinnedNormals = normals;
         return positions;
     }
 
@@ -46,29 +58,89 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         }
     }
 
-    private Matrix4x4? BlendAt(int vertex, Matrix4x4[] palette)
+    /// <summary>One matrix per bone, bind pose then the bone's world placement, and the object's own matrix last.</summary>
+    private void UpdatePalette(Mesh mesh)
     {
-        var mesh = Mesh!;
-        if (mesh.BoneIndices is null || mesh.BoneWeights is null || palette.Length == 0)
+        var bindPoses = mesh.BindPoses ?? [];
+        if (palette.Length != Bones.Length + 1)
         {
-            return null;
+            palette = new Matrix4x4[Bones.Length + 1];
         }
 
-        var idx = mesh.BoneIndices[vertex];
-        var w = mesh.BoneWeights[vertex];
-        var total = w.X + w.Y + w.Z + w.W;
-        if (total <= 1e-6f)
+        for (var b = 0; b < Bones.Length; b++)
         {
-            return null;
+            palette[b] = (b < bindPoses.Length ? bindPoses[b] : Matrix4x4.Identity) * Bones[b].LocalToWorldMatrix;
         }
 
-        var m = Weighted(palette, idx.X, w.X) + Weighted(palette, idx.Y, w.Y) + Weighted(palette, idx.Z, w.Z) + Weighted(palette, idx.W, w.W);
-        return m * (1f / total);
+        palette[Bones.Length] = Transform.LocalToWorldMatrix;
     }
 
-    private static Matrix4x4 Weighted(Matrix4x4[] palette, float index, float weight)
+    private void Skin(Mesh mesh)
     {
-        var i = (int)index;
-        return weight == 0f || i < 0 || i >= palette.Length ? default : palette[i] * weight;
+        var count = mesh.Vertices.Length;
+        if (positions.Length != count)
+        {
+            positions = new Vector3[count];
+            normals = new Vector3[count];
+        }
+
+        if (count < ParallelFrom)
+        {
+            SkinRange(mesh, 0, count);
+            return;
+        }
+
+        Parallel.For(0, (count + VerticesPerTask - 1) / VerticesPerTask, chunk =>
+            SkinRange(mesh, chunk * VerticesPerTask, Math.Min(count, (chunk + 1) * VerticesPerTask)));
+    }
+
+    private void SkinRange(Mesh mesh, int from, int to)
+    {
+        var vertices = mesh.Vertices;
+        var sourceNormals = mesh.Normals;
+        var indices = mesh.BoneIndices;
+        var weights = mesh.BoneWeights;
+        var bones = Bones.Length;
+        var objectMatrix = palette[bones];
+        for (var i = from; i < to; i++)
+        {
+            var v = vertices[i];
+            var n = i < sourceNormals.Length ? sourceNormals[i] : Vector3.Zero;
+            var p = Vector3.Zero;
+            var q = Vector3.Zero;
+            var total = 0f;
+            if (indices is not null && weights is not null && i < indices.Length && i < weights.Length)
+            {
+                var idx = indices[i];
+                var w = weights[i];
+                Add(idx.X, w.X);
+                Add(idx.Y, w.Y);
+                Add(idx.Z, w.Z);
+                Add(idx.W, w.W);
+            }
+
+            if (total > 1e-6f)
+            {
+                positions[i] = p / total;
+                normals[i] = q.LengthSquared() > 0f ? Vector3.Normalize(q) : q;
+            }
+            else
+            {
+                positions[i] = Vector3.Transform(v, objectMatrix);
+                normals[i] = Vector3.Normalize(Vector3.TransformNormal(n, objectMatrix));
+            }
+
+            void Add(float index, float weight)
+            {
+                var b = (int)index;
+                if (weight > 0f && b >= 0 && b < bones)
+                {
+                    ref readonly var m = ref palette[b];
+                    p += Vector3.Transform(v, m) * weight;
+                    q += Vector3.TransformNormal(n, m) * weight;
+                    total += weight;
+                }
+            }
+        }
     }
 }

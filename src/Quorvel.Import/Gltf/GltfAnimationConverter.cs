@@ -10,11 +10,13 @@ internal static class GltfAnimationConverter
 {
     public static void Convert(ModelRoot root, ImportedModel model, int[] nodeOf)
     {
+        var morphChannels = 0;
         foreach (var animation in root.LogicalAnimations)
         {
             var clip = new ImportedAnimation { Name = animation.Name ?? "" };
             foreach (var channel in animation.Channels)
             {
+                morphChannels += channel.TargetNodePath == PropertyPath.weights ? 1 : 0;
                 var node = channel.TargetNode is null ? -1 : nodeOf[channel.TargetNode.LogicalIndex];
                 if (node >= 0 && ConvertChannel(channel, node) is { } converted)
                 {
@@ -24,6 +26,12 @@ internal static class GltfAnimationConverter
 
             clip.Duration = clip.Channels.Select(c => c.Times.LastOrDefault()).DefaultIfEmpty(0).Max();
             model.Animations.Add(clip);
+        }
+
+        // Morph targets are not kept, so their weights cannot play; one line says so for the whole model.
+        if (morphChannels > 0)
+        {
+            model.Warnings.Add($"Animations: {morphChannels} morph-weight channels are not played.");
         }
     }
 

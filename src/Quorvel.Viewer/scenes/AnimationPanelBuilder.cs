@@ -24,7 +24,7 @@ public static class AnimationPanelBuilder
     private static readonly (string Name, string Icon, string Caption)[] ControlButtons =
     [
         ("PreviousButton", "previous", "Previous"),
-        ("PlayButton", "play", "Play"),
+        ("PlayButton", "play", "Play / Stop"),
         ("NextButton", "next", "Next"),
     ];
 
@@ -45,16 +45,17 @@ public static class AnimationPanelBuilder
         list.playSprites = [row.OffSprites[1], ModeButtonSprites.Selected(icons["stop"])];
         list.disabledButtons = DisabledCovers(controls, row.Buttons[0], row.Buttons[2]);
 
-        var card = UiFactory.Panel(panel, "AnimationList", UiFactory.MiddleRight, new Vector2(-40, 0), new Vector2(ListWidth, ListHeight), Theme.Panel).GameObject;
-        anima.animaButtonInterface = card;
-        list.arrowLeft = UiFactory.IconButton(card, "ArrowUp", icons["up"], UiFactory.TopCenter, new Vector2(0, -12), 64);
-        list.arrowRight = UiFactory.IconButton(card, "ArrowDown", icons["down"], UiFactory.BottomCenter, new Vector2(0, 12), 64);
-
-        // Items and their frame are the panel's own children, so the list's positions share one frame of reference.
-        var frame = UiFactory.Panel(panel, "SelectedFrame", UiFactory.MiddleRight, ListCentre, new Vector2(ItemWidth + 14, ItemHeight + 14), Theme.Accent, (ItemHeight + 14) / 2);
-        frame.RaycastTarget = false;
-        UiFactory.Rect(frame.GameObject).Pivot = UiFactory.Center;
-        list.animTextSpawn = UiFactory.Rect(frame.GameObject);
+        // The card is the list's frame, hidden with its arrows for a model of one animation; the group around it
+        // is what the panel shows and hides. Items are the panel's own children, placed like the card.
+        var group = UiFactory.Group(panel, "AnimationList");
+        anima.animaButtonInterface = group;
+        var card = UiFactory.Panel(group, "ListFrame", UiFactory.MiddleRight, ListCentre, new Vector2(ListWidth, ListHeight), Theme.Panel);
+        UiFactory.Rect(card.GameObject).Pivot = UiFactory.Center;
+        list.animTextSpawn = UiFactory.Rect(card.GameObject);
+        var selected = UiFactory.Panel(card.GameObject, "SelectedFrame", UiFactory.Center, Vector2.Zero, new Vector2(ItemWidth + 14, ItemHeight + 14), Theme.Accent, (ItemHeight + 14) / 2);
+        selected.RaycastTarget = false;
+        list.arrowLeft = UiFactory.IconButton(card.GameObject, "ArrowUp", icons["up"], UiFactory.TopCenter, new Vector2(0, -12), 64);
+        list.arrowRight = UiFactory.IconButton(card.GameObject, "ArrowDown", icons["down"], UiFactory.BottomCenter, new Vector2(0, 12), 64);
         list.animaTextTemplate = ListItem(panel.World);
         list.separation = ItemSeparation;
     }
