@@ -1,7 +1,7 @@
 using Quorvel.Bench;
 
 // Whole-process benchmarks of the viewer; run under Xvfb with a Release build:
-//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup|manipulation|load|load-vs-f3d|frame [MODEL]|import [FOLDER]]
+//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup|manipulation|load|load-vs-f3d|frame [MODEL]|import [FOLDER]|tooth]
 // load-vs-f3d needs Debian's f3d and GNU time (apt-get install f3d time); frame needs f3d, which shows MODEL
 // (default: the shared test data's Duck.glb) while the idle viewer is measured beside it. import times the import library alone
 // and needs no display; it keeps its generated files in FOLDER (default: a folder under the system's temp folder).
@@ -35,4 +35,9 @@ if (only is null or "frame")
 if (only is null or "import")
 {
     ImportBenchmark.Run(output, args.ElementAtOrDefault(1) ?? Path.Combine(Path.GetTempPath(), "quorvel-import-bench"));
+}
+
+if (only is null or "tooth")
+{
+    ToothBenchmark.Run(output);
 }

@@ -26,14 +26,15 @@ public static partial class StartupBenchmark
         output.WriteLine($"frame time with the start model at 1280x800: median {Median(medians):F2} ms (goal 5 ms)");
     }
 
-    private static string RunViewer(int frames)
+    /// <summary>Runs the viewer for a number of frames with its own folders and returns its log.</summary>
+    internal static string RunViewer(int frames, params string[] extra)
     {
         var folder = Directory.CreateTempSubdirectory("quorvel-bench-").FullName;
         try
         {
             var logPath = Path.Combine(folder, "viewer.log");
             var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
-            foreach (var a in new[] { ViewerBuild.Dll, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--log", logPath, "--config-dir", folder, "--data-dir", folder })
+            foreach (var a in new[] { ViewerBuild.Dll, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--log", logPath, "--config-dir", folder, "--data-dir", folder }.Concat(extra))
             {
                 start.ArgumentList.Add(a);
             }
@@ -49,18 +50,18 @@ public static partial class StartupBenchmark
         }
     }
 
-    private static double Number(Match m) =>
+    internal static double Number(Match m) =>
         m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : throw new InvalidOperationException("The viewer's log lacks the figure.");
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         var sorted = values.OrderBy(v => v).ToArray();
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     [GeneratedRegex(@"First frame rendered after ([0-9.]+) ms")]
-    private static partial Regex FirstFrame();
+    internal static partial Regex FirstFrame();
 
     [GeneratedRegex(@"median frame time ([0-9.]+) ms")]
-    private static partial Regex MedianFrame();
+    internal static partial Regex MedianFrame();
 }

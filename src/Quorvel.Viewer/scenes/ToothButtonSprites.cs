@@ -22,7 +22,15 @@ public static class ToothButtonSprites
         glyphs[SceneManager.FirstModeSprite + SceneManager.RotateMode] = icons["rotate"];
         glyphs[SceneManager.FirstModeSprite + SceneManager.ScaleMode] = icons["scale"];
         glyphs[SceneManager.FirstModeSprite + SceneManager.MoveMode] = icons["move"];
-        return (glyphs.Select(ModeButtonSprites.Plain).ToList(), glyphs.Select(ModeButtonSprites.Selected).ToList());
+        return (Paint(glyphs, ModeButtonSprites.Plain), Paint(glyphs, ModeButtonSprites.Selected));
+    }
+
+    // Each tile is painted pixel by pixel on its own, so they are painted side by side.
+    private static List<Sprite> Paint(Sprite[] glyphs, Func<Sprite, Sprite> look)
+    {
+        var tiles = new Sprite[glyphs.Length];
+        Parallel.For(0, glyphs.Length, i => tiles[i] = look(glyphs[i]));
+        return tiles.ToList();
     }
 
     /// <summary>A bold chevron pointing along <paramref name="direction"/> (icon units, y down).</summary>

@@ -45,12 +45,17 @@ public sealed class ToothScene
     /// <param name="kinds">The teeth of the row; the full row when null.</param>
     public static ToothScene Build(World world, IReadOnlyList<ToothKind>? kinds = null, Icons? icons = null)
     {
+        // The teeth are meshed while the icons are painted: the two are most of the scene's start-up.
+        var meshes = Task.Run(() => ToothTemplates.Meshes(kinds ?? ToothTemplates.Row));
         var scene = new ToothScene(world);
-        scene.Assemble(kinds ?? ToothTemplates.Row, icons ?? new Icons());
+        scene.Assemble(meshes, icons ?? new Icons(only: IconNames));
         return scene;
     }
 
-    private void Assemble(IReadOnlyList<ToothKind> kinds, Icons icons)
+    /// <summary>The icons this scene shows: the three modes' and the turning one.</summary>
+    private static readonly HashSet<string> IconNames = ["rotate", "scale", "move"];
+
+    private void Assemble(Task<Mesh[]> meshes, Icons icons)
     {
         World.Input.Map = ToothInputMap.Create();
         World.CreateObject("EventSystem").AddComponent<UiEventSystem>();
@@ -64,7 +69,7 @@ public sealed class ToothScene
         Manager = managerObject.AddComponent<SceneManager>();
         Manager.firstPoint = firstPoint.Transform;
         Manager.separation = Separation;
-        Manager.ToothTemplates = ToothTemplates.Create(World, kinds);
+        Manager.ToothTemplates = ToothTemplates.Create(World, meshes.Result);
 
         Ui = UiFactory.Canvas(World, "Interface", 0);
         BuildTitle(icons);

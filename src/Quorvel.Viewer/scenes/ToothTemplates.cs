@@ -11,11 +11,16 @@ public static class ToothTemplates
     /// <summary>The row, front of the mouth first: every kind once.</summary>
     public static readonly ToothKind[] Row = Enum.GetValues<ToothKind>();
 
-    public static List<GameObject> Create(World world, IReadOnlyList<ToothKind> kinds)
+    /// <summary>The teeth's meshes, each made on its own thread; touches no scene, so any thread may call it.</summary>
+    public static Mesh[] Meshes(IReadOnlyList<ToothKind> kinds)
     {
-        // Meshing is most of the scene's start-up, and each tooth is meshed on its own.
         var meshes = new Mesh[kinds.Count];
         Parallel.For(0, kinds.Count, i => meshes[i] = ToothMeshes.Create(kinds[i]));
+        return meshes;
+    }
+
+    public static List<GameObject> Create(World world, IReadOnlyList<Mesh> meshes)
+    {
         var material = ToothMeshes.Material();
         return meshes.Select(mesh => Template(world, mesh, material)).ToList();
     }

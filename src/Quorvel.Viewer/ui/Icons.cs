@@ -9,19 +9,26 @@ public sealed class Icons
 {
     private readonly Dictionary<string, Sprite> sprites = new();
 
-    public Icons(int size = 128)
+    /// <param name="only">The icons to paint, for a scene that shows a few of them; all when null.</param>
+    public Icons(int size = 128, IReadOnlySet<string>? only = null)
     {
         // Painting pixel by pixel is most of the scene's start-up, and each icon is painted on its own.
-        var textures = new Texture2D[Designs.Length];
-        Parallel.For(0, Designs.Length, i =>
+        var designs = only is null ? Designs : Designs.Where(d => only.Contains(d.Name)).ToArray();
+        var textures = new Texture2D[designs.Length];
+        Parallel.For(0, designs.Length, i =>
         {
             var painter = new IconPainter(size);
-            Designs[i].Draw(painter);
-            textures[i] = painter.ToTexture(Designs[i].Name);
+            designs[i].Draw(painter);
+            textures[i] = painter.ToTexture(designs[i].Name);
         });
-        for (var i = 0; i < Designs.Length; i++)
+        for (var i = 0; i < designs.Length; i++)
         {
-            sprites[Designs[i].Name] = new Sprite(textures[i], Designs[i].Name);
+            sprites[designs[i].Name] = new Sprite(textures[i], designs[i].Name);
+        }
+
+        if (only is not null && !only.Contains("face"))
+        {
+            return;
         }
 
         // Head tracking's button shows its state by the face's colour, so these carry their own.
