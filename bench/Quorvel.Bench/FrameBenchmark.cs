@@ -33,7 +33,8 @@ public static partial class FrameBenchmark
             $"idle CPU over {Window.TotalSeconds:F0} s: viewer {viewer:P1} of one core ({drawn}), f3d with {Path.GetFileName(f3dModel)} {f3d:P1} (goal: viewer 2 %)"));
     }
 
-    private static double EmptyFrameMs()
+    /// <summary>The frame of a window with nothing but a camera to clear it: the floor every scene's frame stands on.</summary>
+    internal static double EmptyFrameMs()
     {
         using var log = new Log { WriteToConsole = false };
         var world = new World(log);

@@ -1,9 +1,6 @@
 using System.Diagnostics;
-using Quorvel.Desktop.Window;
 using Quorvel.Engine.Diagnostics;
-using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
-using Quorvel.Viewer;
 using Quorvel.Viewer.Scenes;
 
 namespace Quorvel.Bench;
@@ -27,16 +24,16 @@ public static class ToothBenchmark
         for (var i = 0; i < Runs; i++)
         {
             // Alternating, so a change in the machine's load falls on both alike.
-            var mainLog = StartupBenchmark.RunViewer(Frames);
+            var mainLog = StartupBenchmark.RunViewer(Frames, "--redraw-always");
             mainFirst.Add(StartupBenchmark.Number(StartupBenchmark.FirstFrame().Match(mainLog)));
             mainFrame.Add(StartupBenchmark.Number(StartupBenchmark.MedianFrame().Match(mainLog)));
-            var log = StartupBenchmark.RunViewer(Frames, "--scene", "tooth");
+            var log = StartupBenchmark.RunViewer(Frames, "--redraw-always", "--scene", "tooth");
             toothFirst.Add(StartupBenchmark.Number(StartupBenchmark.FirstFrame().Match(log)));
             toothFrame.Add(StartupBenchmark.Number(StartupBenchmark.MedianFrame().Match(log)));
         }
 
         var generation = GenerationMilliseconds();
-        var empty = EmptyFrameMilliseconds();
+        var empty = FrameBenchmark.EmptyFrameMs();
         var (tooth, main, frame) = (StartupBenchmark.Median(toothFirst), StartupBenchmark.Median(mainFirst), StartupBenchmark.Median(toothFrame));
         output.WriteLine($"cores: {Environment.ProcessorCount}");
         output.WriteLine($"tooth scene, medians of {Runs} runs:");
@@ -60,22 +57,5 @@ public static class ToothBenchmark
         }
 
         return StartupBenchmark.Median(times.Skip(1).ToList());
-    }
-
-    /// <summary>The window's frame with nothing but a camera to clear the picture, at the viewer's size.</summary>
-    private static double EmptyFrameMilliseconds()
-    {
-        using var log = new Log { WriteToConsole = false };
-        var world = new World(log);
-        var camera = world.CreateObject("Main Camera");
-        camera.Tag = "MainCamera";
-        camera.AddComponent<Camera>();
-        var times = new FrameTimes();
-        using (var host = new DesktopHost(new DesktopOptions { Width = 1280, Height = 800, Frames = Frames }, log))
-        {
-            host.Run(world, times.FrameEnded);
-        }
-
-        return StartupBenchmark.Number(StartupBenchmark.MedianFrame().Match(times.Summary()));
     }
 }
