@@ -34,6 +34,9 @@ public sealed class InputMap
         new("Vertical", KeyCode.S, KeyCode.W, GamepadAxis.RightY),
     ];
 
+    /// <summary>The axes of the remote's joystick; with every named button they make up the remote.</summary>
+    public HashSet<string> RemoteAxes { get; } = ["HorizontalJoystick", "VerticalJoystick"];
+
     public List<ButtonBinding> Buttons { get; } =
     [
         new("0Button", [KeyCode.Alpha0, KeyCode.Keypad0], [GamepadButton.A]),
@@ -41,4 +44,7 @@ public sealed class InputMap
         new("2Button", [KeyCode.Alpha2, KeyCode.Keypad2], [GamepadButton.X]),
         new("3Button", [KeyCode.Alpha3, KeyCode.Keypad3], [GamepadButton.Y]),
     ];
+
+    /// <summary>Whether the name is one of the remote's axes or buttons.</summary>
+    public bool IsRemote(string name) => RemoteAxes.Contains(name) || Buttons.Exists(b => b.Name == name);
 }

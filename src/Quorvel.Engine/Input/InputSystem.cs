@@ -16,6 +16,7 @@ public sealed class InputSystem
     private readonly HashSet<string> buttonsHeld = new();
     private readonly HashSet<string> buttonsDown = new();
     private readonly HashSet<string> buttonsUp = new();
+    private readonly HashSet<string> swallowed = new();
     private readonly PressTracker<KeyCode> keys = new();
     private readonly PressTracker<int> mouseButtons = new();
     private readonly PressTracker<GamepadButton> gamepadButtons = new();
@@ -45,15 +46,55 @@ public sealed class InputSystem
 
     public Touch GetTouch(int index) => touches[index];
 
-    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+    /// <summary>Who has the remote to itself, if anyone (see <see cref="CaptureRemote"/>).</summary>
+    public object? RemoteOwner { get; private set; }
 
-    public float GetAxisRaw(string name) => rawAxes.TryGetValue(name, out var v) ? v : 0f;
+    /// <summary>The remote's axes and buttons as they are, for the owner of a capture.</summary>
+    public RemoteInput Remote => new(this);
 
-    public bool GetButton(string name) => buttonsHeld.Contains(name);
+    public float GetAxis(string name) => Gated(name) ? 0f : AxisValue(name);
 
-    public bool GetButtonDown(string name) => buttonsDown.Contains(name);
+    public float GetAxisRaw(string name) => Gated(name) ? 0f : RawAxisValue(name);
 
-    public bool GetButtonUp(string name) => buttonsUp.Contains(name);
+    public bool GetButton(string name) => !Gated(name) && ButtonHeld(name);
+
+    public bool GetButtonDown(string name) => !Gated(name) && ButtonWentDown(name);
+
+    public bool GetButtonUp(string name) => !Gated(name) && ButtonWentUp(name);
+
+    /// <summary>
+    /// Gives the remote (its joystick axes and its buttons) to one owner, which reads it through <see cref="Remote"/>;
+    /// everyone else reads it at rest until the owner lets go. A later capture takes it over.
+    /// </summary>
+    public void CaptureRemote(object owner) => RemoteOwner = owner;
+
+    /// <summary>
+    /// Ends <paramref name="owner"/>'s capture. Buttons still held stay hidden until they are released, so a press
+    /// that the owner acted on never reaches anyone else as a release.
+    /// </summary>
+    public void ReleaseRemote(object owner)
+    {
+        if (RemoteOwner != owner)
+        {
+            return;
+        }
+
+        RemoteOwner = null;
+        swallowed.UnionWith(buttonsHeld);
+    }
+
+    internal float AxisValue(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+
+    internal float RawAxisValue(string name) => rawAxes.TryGetValue(name, out var v) ? v : 0f;
+
+    internal bool ButtonHeld(string name) => buttonsHeld.Contains(name);
+
+    internal bool ButtonWentDown(string name) => buttonsDown.Contains(name);
+
+    internal bool ButtonWentUp(string name) => buttonsUp.Contains(name);
+
+    private bool Gated(string name) =>
+        (RemoteOwner is not null && Map.IsRemote(name)) || swallowed.Contains(name);
 
     public bool GetKey(KeyCode key) => keys.Held.Contains(key);
 
@@ -92,6 +133,9 @@ public sealed class InputSystem
         buttonsDown.Clear();
         buttonsUp.Clear();
         var keysFree = TextFocus is null;
+
+        // A hidden button shows again from the frame after its release.
+        swallowed.IntersectWith(buttonsHeld);
         foreach (var binding in Map.Buttons)
         {
             var held = (keysFree && binding.Keys.Any(keys.Held.Contains)) || binding.GamepadButtons.Any(gamepadButtons.Held.Contains);

@@ -10,4 +10,7 @@ public abstract class Collider : Component
 
     /// <summary>World-space axis-aligned bounds.</summary>
     public abstract Bounds Bounds { get; }
+
+    /// <summary>A collider of the screen plane; planar colliders and 3D ones never overlap each other.</summary>
+    public virtual bool IsPlanar => false;
 }

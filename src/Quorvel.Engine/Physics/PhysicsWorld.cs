@@ -5,7 +5,7 @@ namespace Quorvel.Engine.Physics;
 /// <summary>
 /// Trigger overlaps between box colliders, tested by their world bounds once per physics step. The enter, stay
 /// and exit hooks go to the components of each collider's object and of its ancestors, as if every object
-/// carried a body attached to its parents.
+/// carried a body attached to its parents. 2D bodies move before the overlaps are tested.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -14,8 +14,13 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(World world) => this.world = world;
 
-    internal void Step()
+    internal void Step(float step)
     {
+        foreach (var body in world.FindObjectsOfType<Rigidbody2D>().Where(b => b.IsActiveAndEnabled).ToArray())
+        {
+            body.Integrate(step);
+        }
+
         var colliders = world.FindObjectsOfType<Collider>().Where(c => c.IsActiveAndEnabled).ToArray();
         var now = new HashSet<(Collider, Collider)>();
         for (var i = 0; i < colliders.Length; i++)
@@ -25,7 +30,7 @@ public sealed class PhysicsWorld
             for (var j = i + 1; j < colliders.Length; j++)
             {
                 var b = colliders[j];
-                if ((!a.IsTrigger && !b.IsTrigger) || SameBody(a, b) || !boundsA.Intersects(b.Bounds))
+                if ((!a.IsTrigger && !b.IsTrigger) || a.IsPlanar != b.IsPlanar || SameBody(a, b) || !boundsA.Intersects(b.Bounds))
                 {
                     continue;
                 }

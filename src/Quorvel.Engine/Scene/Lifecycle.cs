@@ -70,28 +70,24 @@ public sealed class Lifecycle
             return;
         }
 
+        if (nowActive)
+        {
+            WakeSubtree(root);
+            return;
+        }
+
         foreach (var g in ActiveSubtree(root))
         {
-            if (nowActive)
+            foreach (var c in g.Components.ToArray())
             {
-                foreach (var c in g.Components.ToArray())
+                if (c.EnableCalled)
                 {
-                    Wake(c);
+                    c.EnableCalled = false;
+                    world.Guard(c, nameof(Component.OnDisable), c.OnDisable);
                 }
             }
-            else
-            {
-                foreach (var c in g.Components.ToArray())
-                {
-                    if (c.EnableCalled)
-                    {
-                        c.EnableCalled = false;
-                        world.Guard(c, nameof(Component.OnDisable), c.OnDisable);
-                    }
-                }
 
-                world.Routines.StopAllOn(g);
-            }
+            world.Routines.StopAllOn(g);
         }
     }
 
@@ -173,6 +169,36 @@ public sealed class Lifecycle
         if (!c.Started && !pendingStart.Contains(c))
         {
             pendingStart.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// Wakes an object's components, then its active children's. A hook that switches the object (or an ancestor)
+    /// off again ends the waking there: its other components and its children stay asleep until the next activation.
+    /// </summary>
+    private void WakeSubtree(GameObject g)
+    {
+        foreach (var c in g.Components.ToArray())
+        {
+            if (!g.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            Wake(c);
+        }
+
+        foreach (var child in g.Transform.Children.ToArray())
+        {
+            if (!g.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            if (child.GameObject.ActiveSelf)
+            {
+                WakeSubtree(child.GameObject);
+            }
         }
     }
 

@@ -267,7 +267,7 @@ public sealed class World
                 }
             }
 
-            Physics.Step();
+            Physics.Step(step);
             Time.InFixedStep = false;
         }
 
