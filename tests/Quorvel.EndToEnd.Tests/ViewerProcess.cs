@@ -8,7 +8,16 @@ public sealed class ViewerProcess : IDisposable
     private Process? process;
     private Task<string>? output;
 
-    public ViewerProcess() => Folder = Directory.CreateTempSubdirectory("quorvel-e2e-").FullName;
+    /// <param name="termsAccepted">Stores the consent marker first, so the viewer starts with its start model; only a
+    /// test of the consent screen itself starts without it.</param>
+    public ViewerProcess(bool termsAccepted = true)
+    {
+        Folder = Directory.CreateTempSubdirectory("quorvel-e2e-").FullName;
+        if (termsAccepted)
+        {
+            Store("Accepted", "1");
+        }
+    }
 
     public string Folder { get; }
 
@@ -24,6 +33,18 @@ public sealed class ViewerProcess : IDisposable
 
     /// <summary>Variables set for the viewer on top of the test's own environment.</summary>
     public Dictionary<string, string> Environment { get; } = new();
+
+    public string SettingsPath => Path.Combine(ConfigFolder, "settings.json");
+
+    /// <summary>Adds a key to the settings the viewer reads at start; <paramref name="json"/> is the value as JSON.</summary>
+    public ViewerProcess Store(string key, string json)
+    {
+        var settings = File.Exists(SettingsPath) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(SettingsPath))!.AsObject() : new System.Text.Json.Nodes.JsonObject();
+        settings[key] = System.Text.Json.Nodes.JsonNode.Parse(json);
+        Directory.CreateDirectory(ConfigFolder);
+        File.WriteAllText(SettingsPath, settings.ToJsonString());
+        return this;
+    }
 
     public string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
 

@@ -22,13 +22,20 @@ public sealed class SceneHarness : IDisposable
     /// <param name="height">Window height in pixels.</param>
     /// <param name="termsAccepted">Stores the consent marker first, so the consent screen closes at once.</param>
     /// <param name="prepareStore">Fills the store before the scene is built.</param>
+    /// <param name="settingsFile">Written as the settings file before the store reads it, as an earlier run (or a
+    /// damaged disk) left it; "Accepted" is then added only when <paramref name="termsAccepted"/> says so.</param>
     /// <param name="services">Makes the scene's services from the world and the data folder; the app's own when null.
     /// The harness disposes them.</param>
-    public SceneHarness(ViewerConfig? config = null, int width = 1280, int height = 800, bool termsAccepted = true, Action<KeyValueStore>? prepareStore = null, Func<World, string, ViewerServices>? services = null)
+    public SceneHarness(ViewerConfig? config = null, int width = 1280, int height = 800, bool termsAccepted = true, Action<KeyValueStore>? prepareStore = null, Func<World, string, ViewerServices>? services = null, string? settingsFile = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "quorvel-scene-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Log = new Log { WriteToConsole = false };
+        if (settingsFile is not null)
+        {
+            File.WriteAllText(Path.Combine(Folder, "settings.json"), settingsFile);
+        }
+
         Store = new KeyValueStore(Path.Combine(Folder, "settings.json"), Log);
         if (termsAccepted)
         {

@@ -12,6 +12,8 @@ public sealed class ChangeModelLoaderText : Component
     public Text text = null!;
     public string message = "";
 
+    private Quaternion savedRotation;
+
     protected override void Awake()
     {
         if (message != "")
@@ -19,7 +21,16 @@ public sealed class ChangeModelLoaderText : Component
             text.Value = message;
         }
 
-        // The device app without mirroring is seen from behind its display, so the label faces the other way.
+        savedRotation = Transform.Rotation;
+    }
+
+    /// <summary>
+    /// The device app without mirroring is seen from behind its display, so the label faces the other way. Decided
+    /// at each showing from the saved rotation, so it follows the mode of that moment and is never turned twice.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        Transform.Rotation = savedRotation;
         if (interactionManager.quorvelDeviceApp && !interactionManager.mirrorMode)
         {
             Transform.Rotation = Rotations.LookRotation(-Transform.Forward, Vector3.UnitY);

@@ -31,6 +31,10 @@ public sealed partial class InvokeFileBrowser
 
     private readonly Stopwatch loadClock = new();
 
+    // Files from outside the app (the command line, a drop) in this run; the newest that waits for the consent.
+    private bool fileAskedFor;
+    private string[]? filesWaiting;
+
     /// <summary>A load is under way: from the choice of a file until its model is placed or the load fails.</summary>
     public bool IsLoading => loadingScreen?.ActiveSelf == true;
 
@@ -74,6 +78,20 @@ public sealed partial class InvokeFileBrowser
     /// </summary>
     public void OpenFiles(string[] paths)
     {
+        if (paths.Length == 0)
+        {
+            return;
+        }
+
+        fileAskedFor = true;
+        if (agreement is { IsWaiting: true })
+        {
+            // The newest ask wins, as a second drop onto a loading window would have replaced the first.
+            filesWaiting = paths;
+            Log.Info("Waiting for the terms to be accepted: " + string.Join(", ", paths));
+            return;
+        }
+
         if (IsLoading)
         {
             Log.Warning("A model is loading; " + string.Join(", ", paths) + " ignored.");
@@ -90,8 +108,15 @@ public sealed partial class InvokeFileBrowser
         LoadModel(paths);
     }
 
-    /// <summary>Opens files once the scene's start-up, the start model included, has run: one frame from now.</summary>
-    public void OpenFilesAfterStartup(string[] paths) => StartRoutine(AfterStartup(paths));
+    /// <summary>
+    /// Opens files once the scene's start-up has run: one frame from now. From this call on the start model is not
+    /// shown any more: these files take its place.
+    /// </summary>
+    public void OpenFilesAfterStartup(string[] paths)
+    {
+        fileAskedFor |= paths.Length > 0;
+        StartRoutine(AfterStartup(paths));
+    }
 
     /// <summary>Loads through the system file picker; the loading screen appears once a file is picked.</summary>
     public void LoadModelFromSystemPicker()

@@ -135,8 +135,30 @@ public sealed partial class InvokeFileBrowser
         }
     }
 
+    /// <summary>
+    /// Shows the start model; called when the consent screen closes. A file asked for in this run takes its place
+    /// (a file that waited for the consent is opened now), so a model from a file is never replaced by it.
+    /// </summary>
     public void LoadStartModel()
     {
+        if (!setUp)
+        {
+            startModelWanted = true;
+            return;
+        }
+
+        if (filesWaiting is { } waiting)
+        {
+            filesWaiting = null;
+            OpenFiles(waiting);
+            return;
+        }
+
+        if (fileAskedFor)
+        {
+            return;
+        }
+
         PreLoadSetup();
         if (startObjectTemplate is null)
         {
@@ -145,6 +167,9 @@ public sealed partial class InvokeFileBrowser
         }
 
         var copy = World.Instantiate(startObjectTemplate);
-        OnPostprocessModel(copy);
+        if (OnPostprocessModel(copy))
+        {
+            Log.Info("Start model placed");
+        }
     }
 }

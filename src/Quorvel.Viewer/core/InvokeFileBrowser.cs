@@ -49,6 +49,13 @@ public sealed partial class InvokeFileBrowser : Component
     /// <summary>The persistent key-value store; given with the scene.</summary>
     public KeyValueStore store = null!;
 
+    /// <summary>The consent screen: files asked for while it is up wait for its close.</summary>
+    public Agreement? agreement;
+
+    // The start model waits for the spawn placement to be saved (a consent closed before that asks early).
+    private bool setUp;
+    private bool startModelWanted;
+
     protected override void Start()
     {
         fileBrowser.SetFilters(false, ModelFilter);
@@ -80,6 +87,13 @@ public sealed partial class InvokeFileBrowser : Component
         foreach (var g in turnOnObjectsStart)
         {
             g.SetActive(true);
+        }
+
+        setUp = true;
+        if (startModelWanted)
+        {
+            startModelWanted = false;
+            LoadStartModel();
         }
     }
 }

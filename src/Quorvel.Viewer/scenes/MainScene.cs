@@ -17,7 +17,8 @@ namespace Quorvel.Viewer.Scenes;
 
 /// <summary>
 /// Assembles the main scene: camera, light, spawn point, edge triggers, the hub with its panels and selectors,
-/// the load buttons, the loading screen, head tracking's button and the start-model template.
+/// the load buttons, the loading screen, head tracking's button, the start-model template and the consent and help
+/// screens.
 /// </summary>
 public sealed class MainScene
 {
@@ -39,6 +40,9 @@ public sealed class MainScene
     public InteractionManager Hub { get; private set; } = null!;
 
     public InvokeFileBrowser Loader { get; private set; } = null!;
+
+    /// <summary>The consent screen, the only road to the start model.</summary>
+    public Agreement Consent { get; private set; } = null!;
 
     public ErrorDialog Dialog { get; private set; } = null!;
 
@@ -133,7 +137,20 @@ public sealed class MainScene
 
         hubObject.SetActive(true);
         loaderObject.SetActive(true);
-        World.CreateObject("Startup").AddComponent<StartupSequence>().loader = loader;
+        BuildScreens(config, store, loader, closeButton.GameObject);
+    }
+
+    /// <summary>
+    /// The consent screen is switched on last: it may hide the hub at once, and the components that find the hub
+    /// by its tag (which sees only active objects) have found it by then.
+    /// </summary>
+    private void BuildScreens(ViewerConfig config, KeyValueStore store, InvokeFileBrowser loader, GameObject closeButton)
+    {
+        var opener = (loader.instructionButton ?? loader.informationButton)!;
+        List<GameObject> consentHides = [Hub.GameObject, loader.loadingButtons!, closeButton, .. Hub.FaceDetectionButton is { } face ? [face] : Array.Empty<GameObject>()];
+        Consent = ScreensBuilder.Build(World, Icons, config, loader, store, opener, consentHides, [loader.loadingButtons!, closeButton]);
+        loader.agreement = Consent;
+        Consent.GameObject.SetActive(true);
     }
 
     private void BuildCameraAndLight()

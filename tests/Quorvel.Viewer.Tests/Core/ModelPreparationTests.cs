@@ -29,7 +29,9 @@ public sealed class ModelPreparationTests : IDisposable
         var world = new World(log);
         var dataFolder = Path.Combine(folder, "data");
         services.Add(ViewerApp.ComposeServices(world, dataFolder));
-        var scene = MainScene.Build(world, new ViewerConfig(), new KeyValueStore(Path.Combine(folder, "settings.json"), log), dataFolder, services[^1]);
+        var store = new KeyValueStore(Path.Combine(folder, "settings.json"), log);
+        store.SetInt("Accepted", 1);
+        var scene = MainScene.Build(world, new ViewerConfig(), store, dataFolder, services[^1]);
         scene.SpawnPoint.Transform.LocalScale = new Vector3(spawnScale);
         world.Step(1f / 60f);
         return scene;

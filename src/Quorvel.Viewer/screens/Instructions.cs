@@ -1,0 +1,137 @@
+using Quorvel.Engine.Components;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Scene;
+using Quorvel.Engine.UI;
+using Quorvel.Viewer.Core;
+
+namespace Quorvel.Viewer.Screens;
+
+/// <summary>
+/// The display device's instructions: two pages, picked with their selector buttons or stepped with the remote's
+/// "1Button"; closed with the close button or by holding "3Button" for more than 1.5 s.
+/// </summary>
+public sealed class Instructions : Component
+{
+    public InteractionManager? interMan;
+    public Button blackButton = null!;
+    public Button whiteButton = null!;
+    public Button closeButton = null!;
+    public List<Sprite> onSprites = [];
+    public List<Sprite> offSprites = [];
+    public List<Sprite> instructionSprites = [];
+    public Image instructionImage = null!;
+
+    /// <summary>Replaced by the opening button's list at each opening.</summary>
+    public List<GameObject> objectsToDisable = [];
+    public bool counting;
+    public float counter;
+    public Image? counterFeedback;
+    public bool blackSelected = true;
+
+    /// <summary>Each page's texts beside its picture, shown with it; index as <see cref="instructionSprites"/>.</summary>
+    public List<GameObject> pageTexts = [];
+
+    /// <summary>0 shows the black page, 1 the white one; any other value changes nothing.</summary>
+    public void SelectScreen(int screen)
+    {
+        if (screen is not (0 or 1))
+        {
+            return;
+        }
+
+        SetSprite(blackButton, screen == 0 ? onSprites : offSprites, 0);
+        SetSprite(whiteButton, screen == 1 ? onSprites : offSprites, 1);
+        if (screen < instructionSprites.Count)
+        {
+            instructionImage.Sprite = instructionSprites[screen];
+        }
+
+        for (var i = 0; i < pageTexts.Count; i++)
+        {
+            pageTexts[i].SetActive(i == screen);
+        }
+    }
+
+    public void CloseScreen()
+    {
+        ScreenObjects.SetAll(objectsToDisable, true);
+        GameObject.SetActive(false);
+    }
+
+    protected override void Awake()
+    {
+        interMan = World.FindWithTag(InteractionManager.SceneTag)?.GetComponent<InteractionManager>();
+        blackButton.OnClick.AddListener(() => SelectScreen(0));
+        whiteButton.OnClick.AddListener(() => SelectScreen(1));
+        closeButton.OnClick.AddListener(CloseScreen);
+    }
+
+    protected override void OnEnable()
+    {
+        ScreenObjects.SetAll(objectsToDisable, false);
+        SelectScreen(0);
+    }
+
+    protected override void Update()
+    {
+        if (interMan is not { quorvelDeviceApp: true })
+        {
+            return;
+        }
+
+        if (Input.GetButtonDown("1Button"))
+        {
+            var s = blackSelected;
+            blackSelected = !s;
+            SelectScreen(s ? 1 : 0);
+        }
+
+        if (Input.GetButtonDown("3Button"))
+        {
+            SetFill(0f);
+            counting = true;
+        }
+
+        if (Input.GetButtonUp("3Button"))
+        {
+            SetFill(0f);
+            counting = false;
+            var act = counter > HoldFeedback.ActivateAfterSeconds;
+            counter = 0f;
+            if (act)
+            {
+                CloseScreen();
+            }
+        }
+
+        if (counting)
+        {
+            counter += Time.DeltaTime;
+            SetFill(HoldFeedback.Fill(counter));
+        }
+    }
+
+    /// <summary>A hold cut off by the screen closing is dropped: the next opening starts from an empty counter.</summary>
+    protected override void OnDisable()
+    {
+        counting = false;
+        counter = 0f;
+        SetFill(0f);
+    }
+
+    private static void SetSprite(Button button, List<Sprite> sprites, int index)
+    {
+        if (index < sprites.Count && button.TargetGraphic is Image image)
+        {
+            image.Sprite = sprites[index];
+        }
+    }
+
+    private void SetFill(float amount)
+    {
+        if (counterFeedback is not null)
+        {
+            counterFeedback.FillAmount = amount;
+        }
+    }
+}
