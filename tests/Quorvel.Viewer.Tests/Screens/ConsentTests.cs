@@ -15,7 +15,7 @@ public class ConsentTests
     private static (SceneHarness Harness, FakeModelLoader Fake) FreshScene(ViewerConfig? config = null, Action<KeyValueStore>? prepare = null)
     {
         var fake = new FakeModelLoader();
-        var harness = new SceneHarness(config, termsAccepted: false, prepareStore: prepare, services: (_, _) => new ViewerServices(fake));
+        var harness = new SceneHarness(config, termsAccepted: false, prepareStore: prepare, services: (_, _) => TestServices.With(fake));
         return (harness, fake);
     }
 
@@ -78,7 +78,7 @@ public class ConsentTests
     public void AcceptanceOfAnyTypeReadFromDiskClosesTheConsentAtOnce(string json)
     {
         var fake = new FakeModelLoader();
-        using var h = new SceneHarness(termsAccepted: false, settingsFile: "{\"Accepted\": " + json + "}", services: (_, _) => new ViewerServices(fake));
+        using var h = new SceneHarness(termsAccepted: false, settingsFile: "{\"Accepted\": " + json + "}", services: (_, _) => TestServices.With(fake));
         Assert.False(h.Scene.Consent.GameObject.ActiveSelf);
         h.Step();
         Assert.True(StartModelPlaced(h));
@@ -88,7 +88,7 @@ public class ConsentTests
     public void DamagedSettingsFileShowsTheConsent()
     {
         var fake = new FakeModelLoader();
-        using var h = new SceneHarness(termsAccepted: false, settingsFile: "{\"Accepted\": 1,", services: (_, _) => new ViewerServices(fake));
+        using var h = new SceneHarness(termsAccepted: false, settingsFile: "{\"Accepted\": 1,", services: (_, _) => TestServices.With(fake));
         h.Step(3);
         Assert.True(h.Scene.Consent.IsWaiting);
         Assert.False(StartModelPlaced(h));
@@ -98,7 +98,7 @@ public class ConsentTests
     public void StoredAcceptancePlacesTheStartModelAfterTheSpawnPlacementIsSavedAndALaterLoadAlike()
     {
         var fake = new FakeModelLoader();
-        using var h = new SceneHarness(services: (_, _) => new ViewerServices(fake));
+        using var h = new SceneHarness(services: (_, _) => TestServices.With(fake));
         Assert.False(h.Scene.Consent.GameObject.ActiveSelf);
         h.Step();
 
@@ -168,7 +168,7 @@ public class ConsentTests
     public void CommandLineFileWithTheTermsAcceptedTakesThePlaceOfTheStartModel()
     {
         var fake = new FakeModelLoader();
-        using var h = new SceneHarness(services: (_, _) => new ViewerServices(fake));
+        using var h = new SceneHarness(services: (_, _) => TestServices.With(fake));
         var path = Path.Combine(h.Folder, "asked.stl");
         File.WriteAllBytes(path, Support.Fixtures.BinaryStl(1));
         h.Scene.Loader.OpenFilesAfterStartup([path]);
