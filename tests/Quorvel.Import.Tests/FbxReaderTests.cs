@@ -104,6 +104,18 @@ public sealed class FbxReaderTests
     }
 
     [Fact]
+    public void ModelsWithoutGeometryHaveNothingToShow()
+    {
+        using var folder = new TempFolder();
+        var records = FbxFixture.TexturedBox(RedCornerPng);
+        records.Single(r => r.Name == "Objects").Children.RemoveAll(r => r.Name == "Geometry");
+
+        var error = Assert.Throws<ModelImportException>(() => new ModelImporter().Load(folder.Write("empty rig.fbx", FbxWriter.Binary(7400, false, records))));
+
+        Assert.Equal(ImportFailureKind.NoGeometry, error.Kind);
+    }
+
+    [Fact]
     public void BigEndianBinaryFilesSaySoByName()
     {
         using var folder = new TempFolder();

@@ -84,6 +84,18 @@ public sealed class FbxWorkerTests
     [Fact]
     public void VertexLimitIsEnforcedInsideTheWorker()
     {
+        // The real worker, as the second try runs it.
+        var client = new FbxWorkerClient(WorkerLocator.Locate());
+
+        var error = Assert.Throws<ModelImportException>(() =>
+            client.Import(TestData.Model("fbx/huesitos.fbx"), new ImportOptions { MaxVertices = 10 }, new ProgressTracker(null), CancellationToken.None));
+
+        Assert.Contains("too many vertices", error.Message);
+    }
+
+    [Fact]
+    public void VertexLimitIsEnforcedByTheInProcessReader()
+    {
         var error = Assert.Throws<ModelImportException>(() =>
             new ModelImporter().Load(TestData.Model("fbx/huesitos.fbx"), new ImportOptions { MaxVertices = 10 }));
 

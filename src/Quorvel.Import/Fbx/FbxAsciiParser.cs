@@ -62,6 +62,14 @@ internal sealed class FbxAsciiParser
                     if (SkipSpace() == ':')
                     {
                         position++;
+                        if (token.SequenceEqual("a"u8) && parent.Values is [var marker] && marker == ArrayMarker)
+                        {
+                            // Arrays hold most of a file's numbers: read straight into one array, not value by value.
+                            parent.Values[0] = ReadArrayNumbers();
+                            current = null;
+                            break;
+                        }
+
                         current = new FbxNode(Encoding.ASCII.GetString(token));
                         parent.Children.Add(current);
                     }
@@ -75,14 +83,28 @@ internal sealed class FbxAsciiParser
         }
     }
 
-    /// <summary>"Name: *N { a: values }" holds its values one level down; they become the record's one array.</summary>
+    /// <summary>An array block without its "a:" values is an empty array.</summary>
     private static void FoldArray(FbxNode node)
     {
-        if (node.Values.Count == 1 && node.Values[0] == ArrayMarker)
+        if (node.Values is [var marker] && marker == ArrayMarker)
         {
-            node.Values[0] = node.Child("a")?.Doubles() ?? [];
-            node.Children.Clear();
+            node.Values[0] = Array.Empty<double>();
         }
+    }
+
+    /// <summary>The numbers after "a:", up to the closing brace, which is left for the block to read.</summary>
+    private double[] ReadArrayNumbers()
+    {
+        var numbers = new List<double>();
+        while (SkipSpace() is var next && next >= 0 && next != '}')
+        {
+            var token = ReadToken();
+            numbers.Add(double.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+                ? value
+                : throw new InvalidDataException($"'{Encoding.ASCII.GetString(token)}' in an array is not a number"));
+        }
+
+        return [.. numbers];
     }
 
     private static object ToValue(ReadOnlySpan<byte> token)
