@@ -1,0 +1,183 @@
+using Quorvel.Desktop.Recording;
+
+namespace Quorvel.Desktop.Tests.Recording;
+
+public sealed class FfmpegEncoderTests : IDisposable
+{
+    private static readonly DateTime Noon = new(2026, 12, 24, 12, 0, 0);
+    private readonly string folder = Directory.CreateTempSubdirectory("quorvel-encoder-test-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static EncoderSettings Settings(int sampleRate = 48000, int channels = 2) =>
+        new(160, 100, 30, sampleRate, channels, 10_000_000, 60, 96_000);
+
+    private static void FillFrame(byte[] frame, int index)
+    {
+        for (var i = 0; i < frame.Length; i += 4)
+        {
+            frame[i] = (byte)(index * 5);
+            frame[i + 1] = (byte)(i / 640);
+            frame[i + 2] = 128;
+            frame[i + 3] = 255;
+        }
+    }
+
+    private static short[] Tone(int sampleRate, int channels, int frameIndex, int frameRate)
+    {
+        var count = sampleRate / frameRate;
+        var samples = new short[count * channels];
+        for (var i = 0; i < count; i++)
+        {
+            var t = ((double)frameIndex * count + i) / sampleRate;
+            var value = (short)(Math.Sin(2 * Math.PI * 440 * t) * 8000);
+            for (var c = 0; c < channels; c++)
+            {
+                samples[(i * channels) + c] = value;
+            }
+        }
+
+        return samples;
+    }
+
+    private static async Task<string> Record(FfmpegEncoder encoder, int frameCount, bool withSound)
+    {
+        for (var i = 0; i < frameCount; i++)
+        {
+            var frame = encoder.RentFrame();
+            FillFrame(frame, i);
+            while (!encoder.TryWriteFrame(frame))
+            {
+                Assert.Null(encoder.Failure);
+
+                // A test may outrun the encoder; the viewer instead drops the frame.
+                Thread.Sleep(2);
+                frame = encoder.RentFrame();
+                FillFrame(frame, i);
+            }
+
+            if (withSound)
+            {
+                encoder.WriteAudio(Tone(48000, 2, i, 30));
+            }
+        }
+
+        return await encoder.FinishAsync();
+    }
+
+    [Fact]
+    public async Task FramesAndSoundBecomeAnMp4WithH264AndAacUnderAFinalNameOnlyAtTheEnd()
+    {
+        var encoder = FfmpegEncoder.Start("ffmpeg", folder, Settings(), Noon);
+        Assert.Empty(Directory.GetFiles(folder, "*.mp4"));
+
+        var path = await Record(encoder, 45, withSound: true);
+
+        Assert.Equal(Path.Combine(folder, "Quorvel-20261224-120000.mp4"), path);
+        Assert.Equal([path], Directory.GetFiles(folder));
+        var probe = Probe.Of(path);
+        Assert.Equal(("h264", 160, 100, "30/1", 45), (probe.VideoCodec, probe.Width, probe.Height, probe.FrameRate, probe.Frames));
+        Assert.Equal(("aac", 48000, 2), (probe.AudioCodec, probe.SampleRate, probe.Channels));
+        Assert.InRange(probe.Duration, 1.4, 1.6);
+        Assert.True(Probe.SoundLevel(path) > -30, "the tone should be heard");
+    }
+
+    [Fact]
+    public async Task WithoutSoundTheFileHasNoSoundTrack()
+    {
+        var encoder = FfmpegEncoder.Start("ffmpeg", folder, Settings(0, 0), Noon);
+
+        var path = await Record(encoder, 30, withSound: false);
+
+        var probe = Probe.Of(path);
+        Assert.Equal("h264", probe.VideoCodec);
+        Assert.Null(probe.AudioCodec);
+    }
+
+    [Fact]
+    public async Task TwoRecordingsInOneSecondGiveTwoFiles()
+    {
+        var first = await Record(FfmpegEncoder.Start("ffmpeg", folder, Settings(0, 0), Noon), 5, false);
+        var second = await Record(FfmpegEncoder.Start("ffmpeg", folder, Settings(0, 0), Noon), 5, false);
+
+        Assert.EndsWith("Quorvel-20261224-120000.mp4", first);
+        Assert.EndsWith("Quorvel-20261224-120000-2.mp4", second);
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeWrittenIsNamed()
+    {
+        var blocker = Path.Combine(folder, "file");
+        File.WriteAllText(blocker, "x");
+        var below = Path.Combine(blocker, "videos");
+
+        var ex = Assert.Throws<RecorderException>(() => FfmpegEncoder.Start("ffmpeg", below, Settings(), Noon));
+        Assert.Contains(below, ex.Message);
+    }
+
+    [Fact]
+    public void AMissingProgramCannotStart()
+    {
+        var ex = Assert.Throws<RecorderException>(() => FfmpegEncoder.Start(Path.Combine(folder, "no-ffmpeg"), folder, Settings(), Noon));
+        Assert.StartsWith("The recorder could not start", ex.Message);
+    }
+
+    [Fact]
+    public async Task AHungEncoderIsStoppedAndTheRecordingFails()
+    {
+        var fake = FakeEncoder("sleep 60");
+        var encoder = FfmpegEncoder.Start(fake, folder, Settings(), Noon, finishTimeout: TimeSpan.FromSeconds(1));
+        for (var i = 0; i < 20; i++)
+        {
+            encoder.TryWriteFrame(encoder.RentFrame());
+        }
+
+        var ex = await Assert.ThrowsAsync<RecorderException>(encoder.FinishAsync);
+
+        Assert.Contains("stopped responding", ex.Message);
+        Assert.Equal(["fake-ffmpeg"], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    private string FakeEncoder(string script)
+    {
+        var fake = Path.Combine(folder, "fake-ffmpeg");
+        File.WriteAllText(fake, "#!/bin/sh\n" + script + "\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        return fake;
+    }
+
+    [Theory]
+    [InlineData("echo 'Unknown encoder' >&2; exit 1", "Unknown encoder", false)]
+    [InlineData("head -c 200000 >/dev/null; echo 'Error writing trailer: No space left on device' >&2; exit 1", "the disk is full", true)]
+    public async Task AnEncoderThatDiesFailsTheRecordingAndLeavesNoFile(string script, string reason, bool diesMidWay)
+    {
+        var fake = Path.Combine(folder, "fake-ffmpeg");
+        File.WriteAllText(fake, "#!/bin/sh\n" + script + "\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        var encoder = FfmpegEncoder.Start(fake, folder, Settings(), Noon);
+
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var offered = 0;
+        while (encoder.Failure is null && DateTime.UtcNow < deadline)
+        {
+            var frame = encoder.RentFrame();
+            encoder.TryWriteFrame(frame);
+            encoder.WriteAudio(Tone(48000, 2, offered++, 30));
+            Thread.Sleep(5);
+        }
+
+        Assert.NotNull(encoder.Failure);
+        Assert.Contains(reason, encoder.Failure);
+        Assert.Equal(diesMidWay, encoder.FramesWritten > 0);
+        var ex = await Assert.ThrowsAsync<RecorderException>(encoder.FinishAsync);
+        Assert.Contains(reason, ex.Message);
+        Assert.Equal(["fake-ffmpeg"], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+}

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Quorvel.Desktop.Tests.Recording;
+
+/// <summary>What ffprobe and ffmpeg say of a written video.</summary>
+public sealed record Probe(string? VideoCodec, int Width, int Height, string? FrameRate, int Frames, double Duration, string? AudioCodec, int SampleRate, int Channels)
+{
+    public static Probe Of(string path)
+    {
+        var json = Run("ffprobe", "-v", "error", "-count_frames", "-show_streams", "-show_format", "-of", "json", path);
+        using var doc = JsonDocument.Parse(json);
+        var streams = doc.RootElement.GetProperty("streams").EnumerateArray().ToList();
+        var video = streams.FirstOrDefault(s => s.GetProperty("codec_type").GetString() == "video");
+        var audio = streams.FirstOrDefault(s => s.GetProperty("codec_type").GetString() == "audio");
+        var hasVideo = video.ValueKind == JsonValueKind.Object;
+        var hasAudio = audio.ValueKind == JsonValueKind.Object;
+        return new Probe(
+            hasVideo ? video.GetProperty("codec_name").GetString() : null,
+            hasVideo ? video.GetProperty("width").GetInt32() : 0,
+            hasVideo ? video.GetProperty("height").GetInt32() : 0,
+            hasVideo ? video.GetProperty("r_frame_rate").GetString() : null,
+            hasVideo ? int.Parse(video.GetProperty("nb_read_frames").GetString()!, CultureInfo.InvariantCulture) : 0,
+            double.Parse(doc.RootElement.GetProperty("format").GetProperty("duration").GetString()!, CultureInfo.InvariantCulture),
+            hasAudio ? audio.GetProperty("codec_name").GetString() : null,
+            hasAudio ? int.Parse(audio.GetProperty("sample_rate").GetString()!, CultureInfo.InvariantCulture) : 0,
+            hasAudio ? audio.GetProperty("channels").GetInt32() : 0);
+    }
+
+    /// <summary>The sound track's RMS level in dB (ffmpeg's astats), or null without one.</summary>
+    public static double? SoundLevel(string path)
+    {
+        var text = Run("ffmpeg", "-hide_banner", "-nostats", "-i", path, "-map", "0:a:0", "-af", "astats=measure_perchannel=none", "-f", "null", "-");
+        var line = text.Split('\n').LastOrDefault(l => l.Contains("RMS level dB"));
+        return line is null ? null : double.Parse(line[(line.LastIndexOf(':') + 1)..].Trim(), CultureInfo.InvariantCulture);
+    }
+
+    private static string Run(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        return output.Result + errors.Result;
+    }
+}
