@@ -63,7 +63,7 @@ public static class ManipulationBenchmark
             }
 
             // Best of the rounds: the least disturbed by the machine's other work.
-            output.WriteLine($"cores: {Environment.ProcessorCount}, build: {BuildKind()}");
+            output.WriteLine($"cores: {Environment.ProcessorCount}, build: {ViewerBuild.Kind()}");
             output.WriteLine($"manipulation on the main scene, scripted drags, pinches and joystick, best of {Rounds} rounds of {FramesPerRound} frames:");
             output.WriteLine($"  the manipulation's after-update step: {own.Min() * 1000:F2} us per frame (a 60 fps frame has 16.7 ms)");
             output.WriteLine($"  whole headless frame with it: {whole.Min():F4} ms");
@@ -136,7 +136,4 @@ public static class ManipulationBenchmark
 
         return input;
     }
-
-    private static string BuildKind() =>
-        typeof(ObjectState).Assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled == true ? "Debug (figures are not representative)" : "Release";
 }

@@ -1,10 +1,10 @@
 using Quorvel.Bench;
 
 // Whole-process benchmarks of the viewer; run under Xvfb with a Release build:
-//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup|manipulation|load|load-vs-f3d|frame [MODEL]|import [FOLDER]|tooth]
+//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup|manipulation|load|load-vs-f3d|frame [MODEL]|browser|import [FOLDER]|tooth]
 // load-vs-f3d needs Debian's f3d and GNU time (apt-get install f3d time); frame needs f3d, which shows MODEL
-// (default: the shared test data's Duck.glb) while the idle viewer is measured beside it. import times the import library alone
-// and needs no display; it keeps its generated files in FOLDER (default: a folder under the system's temp folder).
+// (default: the shared test data's Duck.glb) while the idle viewer is measured beside it; browser opens a folder
+// of 10,000 files and needs no display. import times the import library alone and needs no display; it keeps its generated files in FOLDER (default: a folder under the system's temp folder).
 var only = args.FirstOrDefault();
 var output = Console.Out;
 if (only is null or "startup")
@@ -30,6 +30,11 @@ if (only is null or "load-vs-f3d")
 if (only is null or "frame")
 {
     FrameBenchmark.Run(output, args.ElementAtOrDefault(1) ?? Quorvel.Testing.TestData.Model("glb/Duck.glb"));
+}
+
+if (only is null or "browser")
+{
+    FileBrowserBenchmark.Run(output);
 }
 
 if (only is null or "import")

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Reflection;
+
 namespace Quorvel.Bench;
 
 /// <summary>
@@ -7,6 +10,10 @@ namespace Quorvel.Bench;
 public static class ViewerBuild
 {
     public static string Dll { get; } = Find();
+
+    /// <summary>How the viewer's assemblies loaded here were built; a debug build's figures mean little.</summary>
+    public static string Kind() =>
+        typeof(Viewer.Core.InvokeFileBrowser).Assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled == true ? "Debug (figures are not representative)" : "Release";
 
     private static string Find()
     {

@@ -24,7 +24,7 @@ public static class FileBrowserBuilder
     private const float CardWidth = 1500f;
     private const float CardHeight = 900f;
     private const float ListTop = -232f;
-    private const float ListHeight = 480f;
+    private const float ListHeight = 440f;
     private const float BarWidth = 10f;
 
     private static readonly Color Dimmer = new(0, 0, 0, 0.6f);

@@ -249,6 +249,22 @@ public class FileChoiceTests
     }
 
     [Fact]
+    public void APressReleasedWithinOneFrameStepsTheHub()
+    {
+        using var scene = new BrowserScene(new ViewerConfig(DeviceApp: true));
+        var hub = scene.Harness.Scene.Hub;
+        var panel = hub.selectedInterface;
+        var tap = new InputFrame();
+        tap.KeysTapped.Add(KeyCode.Alpha1);
+        scene.Step(tap);
+        scene.Step();
+
+        Assert.NotEqual(panel, hub.selectedInterface);
+        Assert.False(scene.Browser.IsOpen);
+        Assert.Equal(0f, scene.Loader.counter);
+    }
+
+    [Fact]
     public void TheHoldFillsRunFromHalfASecondAndAreFullAtOneAndAHalf()
     {
         using var scene = new BrowserScene(new ViewerConfig(DeviceApp: true));

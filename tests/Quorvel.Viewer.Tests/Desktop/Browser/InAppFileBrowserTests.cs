@@ -204,6 +204,25 @@ public sealed class InAppFileBrowserTests : IDisposable
     }
 
     [Fact]
+    public void WithMultipleSelectionControlClicksMarkFilesAndLoadReturnsThemAll()
+    {
+        var a = scene.File("a.obj");
+        scene.File("b.obj");
+        var c = scene.File("c.obj");
+        string[]? chosen = null;
+        scene.Browser.ShowLoadDialog(paths => chosen = paths, () => { }, Quorvel.Viewer.Platform.PickMode.Files, true, scene.Folder, "", "Pick", "Take");
+        scene.WaitForListing();
+        scene.Harness.Step(new InputFrame().WithKeys(KeyCode.LeftControl));
+        ClickRow("c.obj");
+        ClickRow("a.obj");
+        ClickRow("b.obj");
+        ClickRow("b.obj");
+        scene.Browser.Load();
+
+        Assert.Equal([a, c], Assert.IsType<string[]>(chosen));
+    }
+
+    [Fact]
     public void EscapeCancelsAndBringsTheLoadButtonsBack()
     {
         scene.Open();
