@@ -28,7 +28,6 @@ public static class FileBrowserBuilder
     private const float BarWidth = 10f;
 
     private static readonly Color Dimmer = new(0, 0, 0, 0.6f);
-    private static readonly Color Card = Color.FromHex(0x1D222B, 0.98f);
     private static readonly Color Well = Color.FromHex(0x12151B, 0.9f);
     private static readonly Color Field = Color.FromHex(0x2A303B, 0.95f);
     private static readonly RowLook Rows = new(
@@ -48,7 +47,7 @@ public static class FileBrowserBuilder
         window.AddComponent<ModalPanel>();
         var dimmer = UiFactory.Panel(window, "Dimmer", UiFactory.Center, Vector2.Zero, Vector2.Zero, Dimmer, 0);
         UiFactory.Rect(dimmer.GameObject).Stretch();
-        var card = UiFactory.Panel(window, "Card", UiFactory.Center, Vector2.Zero, new Vector2(CardWidth, CardHeight), Card).GameObject;
+        var card = UiFactory.Panel(window, "Card", UiFactory.Center, Vector2.Zero, new Vector2(CardWidth, CardHeight), Theme.Card).GameObject;
 
         var browser = canvas.AddComponent<InAppFileBrowser>();
         browser.window = window;
@@ -193,7 +192,7 @@ public static class FileBrowserBuilder
         dropdown.OpensUpward = true;
         dropdown.FontSize = Theme.SmallSize;
         dropdown.ItemTextColor = Theme.TextPrimary;
-        dropdown.ListColor = Card;
+        dropdown.ListColor = Theme.Card;
         dropdown.ItemHighlight = Theme.AccentDark.WithAlpha(0.55f);
         var caption = UiFactory.Label(background.GameObject, "Caption", "", Theme.SmallSize, UiFactory.MiddleLeft, new Vector2(20, 0), new Vector2(380, 40), Theme.TextPrimary, TextAnchor.MiddleLeft);
         caption.Wrap = false;

@@ -15,9 +15,6 @@ public static class MessageDialogBuilder
 {
     private static readonly Color Dimmer = new(0, 0, 0, 0.55f);
 
-    // A shade lighter than the panels, so the card stands out against the dimmed interface.
-    private static readonly Color Card = Color.FromHex(0x1D222B, 0.98f);
-
     public static ErrorDialog Build(World world)
     {
         var canvas = UiFactory.Canvas(world, "MessageDialog", 20);
@@ -29,7 +26,7 @@ public static class MessageDialogBuilder
         var dimmer = UiFactory.Panel(window, "Dimmer", UiFactory.Center, Vector2.Zero, Vector2.Zero, Dimmer, 0);
         UiFactory.Rect(dimmer.GameObject).Stretch();
 
-        var card = UiFactory.Panel(window, "Card", UiFactory.Center, Vector2.Zero, new Vector2(860, 470), Card).GameObject;
+        var card = UiFactory.Panel(window, "Card", UiFactory.Center, Vector2.Zero, new Vector2(860, 470), Theme.Card).GameObject;
         UiFactory.Panel(card, "Accent", UiFactory.TopCenter, new Vector2(0, -28), new Vector2(96, 6), Theme.Accent, 3).RaycastTarget = false;
         var title = UiFactory.Label(card, "Title", "", Theme.TitleSize, UiFactory.TopCenter, new Vector2(0, -52), new Vector2(760, 64), Theme.TextPrimary, bold: true);
         var message = UiFactory.Label(card, "Message", "", Theme.BodySize, UiFactory.TopCenter, new Vector2(0, -132), new Vector2(760, 150), Theme.TextSecondary, TextAnchor.UpperCenter);

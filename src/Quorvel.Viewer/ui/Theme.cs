@@ -12,6 +12,8 @@ public static class Theme
     public static readonly Color ButtonIdle = Color.FromHex(0x2A303B, 0.92f);
     public static readonly Color TextPrimary = Color.FromHex(0xF2F4F7);
     public static readonly Color TextSecondary = Color.FromHex(0xA9B1BE);
+    /// <summary>A shade lighter than the panels, so a dialog's card stands out against the dimmed interface.</summary>
+    public static readonly Color Card = Color.FromHex(0x1D222B, 0.98f);
     public static readonly Color Cover = Color.FromHex(0x0B0D11, 0.72f);
     public static readonly Color Error = Color.FromHex(0xE5484D);
     public static readonly Color Background = Color.FromHex(0x262B33);
