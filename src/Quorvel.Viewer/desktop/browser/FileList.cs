@@ -82,7 +82,8 @@ public sealed class FileList : Component
 
     private void Bind()
     {
-        var first = (int)(scrollView.Offset / rowHeight);
+        // The offset goes through the normalised position, so a whole row can come back a hair short of it.
+        var first = (int)((scrollView.Offset / rowHeight) + 1e-3f);
         for (var k = 0; k < rows.Length; k++)
         {
             var row = rows[k];
