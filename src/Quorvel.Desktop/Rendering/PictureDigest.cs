@@ -88,6 +88,7 @@ public static class PictureDigest
             hash.Add(placement.LocalMin);
             hash.Add(placement.Size);
             hash.Add(placement.ToScreen);
+            hash.Add(placement.Clip);
             foreach (var graphic in placement.Rect.GameObject.GetComponents<Graphic>())
             {
                 if (graphic.IsActiveAndEnabled)
