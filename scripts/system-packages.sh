@@ -4,7 +4,7 @@
 set -euo pipefail
 
 run_packages=(fonts-dejavu-core libminizip1 libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libgtk-3-0 libatomic1 ffmpeg)
-test_packages=("${run_packages[@]}" xvfb xauth xdotool)
+test_packages=("${run_packages[@]}" xvfb xauth xdotool xdg-utils desktop-file-utils)
 
 case "${1:-run}" in
   run) wanted=("${run_packages[@]}") ;;

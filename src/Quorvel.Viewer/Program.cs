@@ -23,12 +23,16 @@ var dnnAddress = new Option<Uri?>("--dnn-address") { Description = "Fetch missin
 var storageRoot = new Option<string?>("--storage-root") { Description = "The folder that stands for the device's shared storage (default: your home folder)." };
 var storagePermission = new Option<string?>("--storage-permission") { Description = "Force the storage permission: denied or should-ask (default: granted while the storage root is readable)." };
 var apiLevel = new Option<int>("--api-level") { Description = "The Android API level to route by (31 and 32 open the system picker).", DefaultValueFactory = _ => DesktopAndroidBridge.DefaultApiLevel };
+var writeIcon = new Option<string?>("--write-icon") { Description = "Write the app's icon as a PNG file to this path and quit (for scripts/install.sh)." };
 var redrawAlways = new Option<bool>("--redraw-always") { Description = "Draw every tick even when nothing changed (for measuring what a frame costs)." };
 var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
 var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 800 };
 
+var files = new Argument<string[]>("FILE") { Arity = ArgumentArity.ZeroOrMore, Description = "A model file to open, as --load does (a file manager passes the file it opens this way)." };
+
 var root = new RootCommand("Quorvel Viewer: an interactive 3D model viewer.");
-foreach (var option in new Option[] { frames, screenshot, log, device, mirror, noFace, debugAxes, link, scene, configDir, dataDir, load, quitAfterLoad, fixedDt, cameraSource, headTracking, trackingDump, dnnAddress, storageRoot, storagePermission, apiLevel, redrawAlways, width, height })
+root.Arguments.Add(files);
+foreach (var option in new Option[] { frames, screenshot, log, device, mirror, noFace, debugAxes, link, scene, configDir, dataDir, load, quitAfterLoad, fixedDt, cameraSource, headTracking, trackingDump, dnnAddress, storageRoot, storagePermission, apiLevel, redrawAlways, writeIcon, width, height })
 {
     root.Options.Add(option);
 }
@@ -47,6 +51,7 @@ root.SetAction(result => ViewerApp.Run(new ViewerOptions
     ConfigDir = result.GetValue(configDir),
     DataDir = result.GetValue(dataDir),
     LoadPath = result.GetValue(load),
+    PlainPaths = result.GetValue(files) ?? [],
     QuitAfterLoad = result.GetValue(quitAfterLoad),
     FixedFrameTime = result.GetValue(fixedDt),
     CameraSource = result.GetValue(cameraSource),
@@ -57,6 +62,7 @@ root.SetAction(result => ViewerApp.Run(new ViewerOptions
     StoragePermission = result.GetValue(storagePermission),
     ApiLevel = result.GetValue(apiLevel),
     RedrawAlways = result.GetValue(redrawAlways),
+    IconPath = result.GetValue(writeIcon),
     Width = result.GetValue(width),
     Height = result.GetValue(height),
 }));

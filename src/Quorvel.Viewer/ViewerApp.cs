@@ -16,6 +16,9 @@ namespace Quorvel.Viewer;
 /// <summary>Makes the desktop services, builds the chosen scene with them and runs it in the desktop window.</summary>
 public static class ViewerApp
 {
+    /// <summary>The exit code when no window can be opened here.</summary>
+    public const int NoDisplayExitCode = 3;
+
     /// <summary>The services with the options' defaults.</summary>
     public static ViewerServices ComposeServices(World world, string dataFolder) => ComposeServices(world, dataFolder, new ViewerOptions());
 
@@ -64,10 +67,24 @@ public static class ViewerApp
             log.AttachFile(options.LogPath);
         }
 
+        if (options.IconPath is { } iconPath)
+        {
+            PngFile.Save(AppIcon.Paint(), iconPath);
+            log.Info("The app's icon is written to " + Path.GetFullPath(iconPath));
+            return 0;
+        }
+
         if (!SceneNames.Contains(options.Scene))
         {
             log.Error($"Unknown scene '{options.Scene}'; the scenes are: {string.Join(", ", SceneNames)}.");
             return 2;
+        }
+
+        // Said plainly and early: without a display nothing else can run.
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            log.Error(noDisplay);
+            return NoDisplayExitCode;
         }
 
         try
@@ -88,18 +105,24 @@ public static class ViewerApp
             if (services is null)
             {
                 ToothScene.Build(world);
-                if (options.LoadPath is not null)
+                if (options.FilesToOpen().Open is not null)
                 {
-                    log.Warning("The tooth viewer shows no model files; --load is ignored.");
+                    log.Warning("The tooth viewer shows no model files; the file to open is ignored.");
                 }
             }
             else
             {
                 var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking, options.DebugAxes, options.Hyperlink);
                 loader = MainScene.Build(world, config, store, folders.DataFolder, services, icons!.Result).Loader;
-                if (options.LoadPath is { } load)
+                var (open, ignored) = options.FilesToOpen();
+                if (open is not null)
                 {
-                    loader.OpenFilesAfterStartup([Path.GetFullPath(load)]);
+                    loader.OpenFilesAfterStartup([Path.GetFullPath(open)]);
+                }
+
+                if (ignored.Length > 0)
+                {
+                    log.Info($"One model is shown at a time: opening {open}; ignored {string.Join(", ", ignored)}");
                 }
             }
 

@@ -28,7 +28,20 @@ public sealed record ViewerOptions
     /// <summary>A model file to load once the start-up has run, as if chosen in the file browser.</summary>
     public string? LoadPath { get; init; }
 
+    /// <summary>Model files given as plain arguments; the first is opened like <see cref="LoadPath"/> when that is not set.</summary>
+    public string[] PlainPaths { get; init; } = [];
+
+    /// <summary>The one file to open at start-up, and the others that were given and are ignored.</summary>
+    public (string? Open, string[] Ignored) FilesToOpen()
+    {
+        var all = (LoadPath is null ? PlainPaths : [LoadPath, .. PlainPaths]).ToArray();
+        return (all.FirstOrDefault(), all.Skip(1).ToArray());
+    }
+
     public float? FixedFrameTime { get; init; }
+
+    /// <summary>Only write the app's icon to this PNG file, then quit.</summary>
+    public string? IconPath { get; init; }
 
     /// <summary>Draw every tick even when the picture has not changed (for measuring frame cost).</summary>
     public bool RedrawAlways { get; init; }

@@ -46,7 +46,13 @@ public sealed class ViewerProcess : IDisposable
         return this;
     }
 
+    /// <summary>Variables taken out of the viewer's environment.</summary>
+    public List<string> Unset { get; } = new();
+
     public string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
+
+    /// <summary>What the viewer wrote to its standard output and error, once it has ended.</summary>
+    public string Output => File.ReadAllText(Path.Combine(Folder, "stdout.txt"));
 
     /// <summary>Runs to the end of its frames.</summary>
     public ViewerProcess Run(int frames, params string[] extra) => Start(frames, extra).WaitForExit();
@@ -69,6 +75,11 @@ public sealed class ViewerProcess : IDisposable
         foreach (var (name, value) in Environment)
         {
             start.Environment[name] = value;
+        }
+
+        foreach (var name in Unset)
+        {
+            start.Environment.Remove(name);
         }
 
         process = Process.Start(start)!;

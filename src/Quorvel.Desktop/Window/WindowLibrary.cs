@@ -18,8 +18,25 @@ public static unsafe class WindowLibrary
     private const string SetWindowRefreshCallback = "glfwSetWindowRefreshCallback";
     private const string WaitEventsTimeout = "glfwWaitEventsTimeout";
     private const string PostEmptyEvent = "glfwPostEmptyEvent";
+    private const string Init = "glfwInit";
+    private const string Terminate = "glfwTerminate";
+    private const string WindowHint = "glfwWindowHint";
+    private const string DefaultWindowHints = "glfwDefaultWindowHints";
+    private const string CreateWindow = "glfwCreateWindow";
+    private const string DestroyWindow = "glfwDestroyWindow";
 
-    private static readonly string[] Wanted = [Anchor, CurrentContext, SetMouseButtonCallback, SetWindowRefreshCallback, WaitEventsTimeout, PostEmptyEvent];
+    // The window library's hints for the context raylib asks for: OpenGL 3.3, core profile, in a hidden window.
+    private const int HintVisible = 0x00020004;
+    private const int HintContextMajor = 0x00022002;
+    private const int HintContextMinor = 0x00022003;
+    private const int HintProfile = 0x00022008;
+    private const int CoreProfile = 0x00032001;
+
+    private static readonly string[] Wanted =
+    [
+        Anchor, CurrentContext, SetMouseButtonCallback, SetWindowRefreshCallback, WaitEventsTimeout, PostEmptyEvent,
+        Init, Terminate, WindowHint, DefaultWindowHints, CreateWindow, DestroyWindow,
+    ];
 
     private static Dictionary<string, IntPtr>? functions;
 
@@ -36,6 +53,7 @@ public static unsafe class WindowLibrary
 
         try
         {
+            var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
             var path = LoadedPath("libraylib.so") ?? throw new InvalidOperationException("raylib's binary is not loaded");
             var values = ElfSymbols.Read(path, Wanted);
             var missing = Wanted.Where(w => !values.ContainsKey(w)).ToArray();
@@ -44,7 +62,6 @@ public static unsafe class WindowLibrary
                 throw new InvalidOperationException($"{path} has no symbol {string.Join(", ", missing)}");
             }
 
-            var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
             var anchor = NativeLibrary.GetExport(library, Anchor) - (nint)values[Anchor];
             functions = Wanted.ToDictionary(w => w, w => anchor + (nint)values[w]);
             Missing = null;
@@ -82,6 +99,50 @@ public static unsafe class WindowLibrary
             ((delegate* unmanaged<void>)Function(PostEmptyEvent))();
         }
     }
+
+    /// <summary>
+    /// Tries what opening the window will need, without showing anything: the display, then an OpenGL 3.3 context
+    /// on it. Null when both work (or cannot be tried), otherwise what failed.
+    /// </summary>
+    public static string? OpenGlProblem()
+    {
+        if (!Load())
+        {
+            return null;
+        }
+
+        if (((delegate* unmanaged<int>)Function(Init))() == 0)
+        {
+            return $"the display {DisplayName} cannot be opened";
+        }
+
+        try
+        {
+            var hint = (delegate* unmanaged<int, int, void>)Function(WindowHint);
+            hint(HintVisible, 0);
+            hint(HintContextMajor, 3);
+            hint(HintContextMinor, 3);
+            hint(HintProfile, CoreProfile);
+            var title = stackalloc byte[1];
+            title[0] = 0;
+            var window = ((delegate* unmanaged<int, int, byte*, IntPtr, IntPtr, IntPtr>)Function(CreateWindow))(16, 16, title, IntPtr.Zero, IntPtr.Zero);
+            if (window == IntPtr.Zero)
+            {
+                return $"the display {DisplayName} refuses an OpenGL 3.3 context";
+            }
+
+            ((delegate* unmanaged<IntPtr, void>)Function(DestroyWindow))(window);
+            return null;
+        }
+        finally
+        {
+            // raylib starts the library afresh with its own hints.
+            ((delegate* unmanaged<void>)Function(DefaultWindowHints))();
+            ((delegate* unmanaged<void>)Function(Terminate))();
+        }
+    }
+
+    private static string DisplayName => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } x ? x : Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
 
     private static IntPtr Window() => ((delegate* unmanaged<IntPtr>)Function(CurrentContext))();
 

@@ -35,6 +35,13 @@ public sealed partial class InvokeFileBrowser
     private bool fileAskedFor;
     private string[]? filesWaiting;
 
+    /// <summary>The private copy of the load under way and the file it was copied from.</summary>
+    private (string Copy, string Source)? pendingCopy;
+
+    private PrivateCopies? copies;
+
+    private PrivateCopies Copies => copies ??= new PrivateCopies(privateDataFolder, store, Log);
+
     /// <summary>A load is under way: from the choice of a file until its model is placed or the load fails.</summary>
     public bool IsLoading => loadingScreen?.ActiveSelf == true;
 
@@ -245,6 +252,8 @@ public sealed partial class InvokeFileBrowser
 
         var copyPath = privateDataFolder + "/" + Path.GetFileName(path);
         Log.Info(copyPath);
+        pendingCopy = (copyPath, path);
+        Copies.Making(copyPath);
 
         // The copy runs in the background so that the window keeps drawing while a large file is copied.
         var copy = Task.Run(() => CopyIntoPrivateFolder(path, copyPath));
@@ -309,10 +318,14 @@ public sealed partial class InvokeFileBrowser
         var clips = root.GetComponent<AnimationPlayer>()?.Clips.Count ?? 0;
         if (!OnPostprocessModel(root))
         {
+            DiscardPendingCopy();
             ShowError(NoGeometryMessage);
             LoadEnded?.Invoke(false);
             return;
         }
+
+        Copies.Kept(context.FilePath);
+        pendingCopy = null;
 
         Log.Info("Model placed: " + name + " (" + renderers.Length + " meshes, " + triangles + " triangles, " + clips + " animations)");
         Log.Info("Model load took " + loadClock.Elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture) + " s: " + name);
@@ -362,8 +375,18 @@ public sealed partial class InvokeFileBrowser
         EndFailedLoad();
     }
 
+    private void DiscardPendingCopy()
+    {
+        if (pendingCopy is { } pending)
+        {
+            Copies.Failed(pending.Copy, pending.Source);
+            pendingCopy = null;
+        }
+    }
+
     private void EndFailedLoad()
     {
+        DiscardPendingCopy();
         loadingScreen?.SetActive(false);
         loadingButtons?.SetActive(true);
         LoadEnded?.Invoke(false);

@@ -135,6 +135,8 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
         }
         catch (Exception ex)
         {
+            // A failed archive leaves nothing to show, so what it unpacked goes at once.
+            RemoveUnpacked();
             Post(load, () => callbacks.OnError?.Invoke(new ModelLoadError(context, ex)));
         }
     }

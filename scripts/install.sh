@@ -1,0 +1,119 @@
+#!/usr/bin/env bash
+# Installs the viewer for the current user: a Release build in ~/.local/share/quorvel-viewer-app, the command
+# ~/.local/bin/quorvel-viewer, a desktop entry with the app's icon that opens the six model file types, and those
+# types registered for the user (the viewer becomes the default for the model types; ZIP archives only get it as
+# a choice). Run it again to update. `scripts/install.sh --uninstall` removes all of it (not your settings or the
+# viewer's private data). Both say what they did.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+data="${XDG_DATA_HOME:-$HOME/.local/share}"
+app="$data/quorvel-viewer-app"
+launcher="$HOME/.local/bin/quorvel-viewer"
+entry="$data/applications/quorvel-viewer.desktop"
+icon="$data/icons/hicolor/256x256/apps/quorvel-viewer.png"
+mime_package="$data/mime/packages/quorvel-viewer.xml"
+model_types=(model/gltf-binary model/gltf+json model/obj model/stl model/x-fbx)
+all_types=("${model_types[@]}" application/zip)
+
+have() { command -v "$1" >/dev/null 2>&1; }
+say() { echo "quorvel-viewer: $*"; }
+
+refresh_databases() {
+  if have update-mime-database; then
+    update-mime-database "$data/mime" >/dev/null && say "updated the MIME database in $data/mime"
+  else
+    say "skipped update-mime-database (not installed; Debian package shared-mime-info): .fbx files may not be recognised"
+  fi
+  if have update-desktop-database; then
+    update-desktop-database "$data/applications" && say "updated the desktop entry database in $data/applications"
+  else
+    say "skipped update-desktop-database (not installed; Debian package desktop-file-utils)"
+  fi
+}
+
+if [ "${1:-}" = "--uninstall" ]; then
+  for path in "$launcher" "$entry" "$icon" "$mime_package"; do
+    if [ -e "$path" ]; then rm -f "$path" && say "removed $path"; fi
+  done
+  if [ -d "$app" ]; then rm -rf "$app" && say "removed $app"; fi
+  # Defaults that still name the removed entry are dropped from the user's list of default applications.
+  defaults="${XDG_CONFIG_HOME:-$HOME/.config}/mimeapps.list"
+  if [ -f "$defaults" ] && grep -q "quorvel-viewer.desktop" "$defaults"; then
+    sed -i -e 's/quorvel-viewer\.desktop;\?//g' -e '/^[^=[]*=$/d' "$defaults" && say "removed the viewer's defaults from $defaults"
+  fi
+  mkdir -p "$data/mime/packages" "$data/applications"
+  refresh_databases
+  # A user database that now describes nothing, and a desktop cache of no entries, go too.
+  if [ -z "$(ls -A "$data/mime/packages")" ]; then rm -rf "$data/mime" && say "removed the now empty MIME database $data/mime"; fi
+  if ! ls "$data/applications"/*.desktop >/dev/null 2>&1; then rm -f "$data/applications/mimeinfo.cache"; fi
+  say "uninstalled"
+  exit 0
+elif [ $# -gt 0 ]; then
+  echo "usage: $0 [--uninstall]" >&2
+  exit 2
+fi
+
+scripts/system-packages.sh run
+dotnet publish src/Quorvel.Viewer/Quorvel.Viewer.csproj -c Release -o "$app" -v quiet -nologo >/dev/null
+say "published the viewer (Release) into $app"
+
+mkdir -p "$(dirname "$launcher")"
+cat > "$launcher" <<LAUNCHER
+#!/bin/sh
+exec dotnet "$app/quorvel-viewer.dll" "\$@"
+LAUNCHER
+chmod +x "$launcher"
+say "wrote the command $launcher"
+
+dotnet "$app/quorvel-viewer.dll" --write-icon "$icon" >/dev/null
+say "painted the icon $icon"
+
+# Quoted only where it must be: xdg-open's own fallback reads the first word of Exec as it stands.
+exec_path="$launcher"
+case "$launcher" in *[[:space:]]*) exec_path="\"$launcher\"" ;; esac
+mkdir -p "$(dirname "$entry")"
+cat > "$entry" <<ENTRY
+[Desktop Entry]
+Type=Application
+Name=Quorvel Viewer
+GenericName=3D Model Viewer
+Comment=Look at 3D models: turn, move and scale them
+Exec=$exec_path %f
+Icon=quorvel-viewer
+Terminal=false
+Categories=Graphics;3DGraphics;Viewer;
+MimeType=$(IFS=';'; echo "${all_types[*]}");
+ENTRY
+say "wrote the desktop entry $entry"
+if have desktop-file-validate; then
+  desktop-file-validate "$entry" && say "the desktop entry validates"
+fi
+
+# The model types, so that they are known even where the system's MIME data lacks them (FBX has no standard type).
+mkdir -p "$(dirname "$mime_package")"
+cat > "$mime_package" <<'MIME'
+<?xml version="1.0" encoding="UTF-8"?>
+<mime-info xmlns="http://www.freedesktop.org/standards/shared-mime-info">
+  <mime-type type="model/gltf-binary"><comment>glTF binary model</comment><glob pattern="*.glb"/></mime-type>
+  <mime-type type="model/gltf+json"><comment>glTF model</comment><glob pattern="*.gltf"/></mime-type>
+  <mime-type type="model/obj"><comment>Wavefront OBJ model</comment><glob pattern="*.obj"/></mime-type>
+  <mime-type type="model/stl"><comment>STL model</comment><glob pattern="*.stl"/></mime-type>
+  <mime-type type="model/x-fbx"><comment>FBX model</comment><glob pattern="*.fbx"/></mime-type>
+</mime-info>
+MIME
+say "registered the model file types in $mime_package"
+refresh_databases
+
+if have xdg-mime; then
+  xdg-mime default quorvel-viewer.desktop "${model_types[@]}"
+  say "made the viewer the default for ${model_types[*]} (xdg-mime)"
+else
+  say "skipped making the viewer the default application (xdg-mime not installed; Debian package xdg-utils)"
+fi
+
+case ":$PATH:" in
+  *":$(dirname "$launcher"):"*) ;;
+  *) say "note: $(dirname "$launcher") is not on your PATH; the desktop entry works regardless" ;;
+esac
+say "installed: double-click a .glb, .gltf, .obj, .stl or .fbx file in the file manager, or run quorvel-viewer FILE"

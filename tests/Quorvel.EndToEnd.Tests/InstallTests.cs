@@ -1,0 +1,114 @@
+using System.Diagnostics;
+
+namespace Quorvel.EndToEnd.Tests;
+
+/// <summary>scripts/install.sh into a temporary home: the entry, the file types, the default, and a clean uninstall.</summary>
+public sealed class InstallTests : IDisposable
+{
+    private static readonly string[] Tools = ["xdg-mime", "update-desktop-database", "update-mime-database", "desktop-file-validate"];
+
+    private readonly string home = Directory.CreateTempSubdirectory("quorvel-install-").FullName;
+
+    public void Dispose() => Directory.Delete(home, recursive: true);
+
+    private static string Repository()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "scripts", "install.sh")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("No checkout with scripts/install.sh above " + AppContext.BaseDirectory);
+    }
+
+    private static bool Installed(string tool) => File.Exists(Path.Combine("/usr/bin", tool));
+
+    private (int Code, string Output) Run(string command, string? path = null, params string[] args)
+    {
+        var start = new ProcessStartInfo(command) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["HOME"] = home;
+        start.Environment.Remove("XDG_DATA_HOME");
+        start.Environment.Remove("XDG_CONFIG_HOME");
+        start.Environment.Remove("XDG_DATA_DIRS");
+        if (path is not null)
+        {
+            start.Environment["PATH"] = path;
+        }
+
+        using var p = Process.Start(start)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output + stderr.Result);
+    }
+
+    private (int Code, string Output) Install(string? path = null, params string[] args) =>
+        Run(Path.Combine(Repository(), "scripts", "install.sh"), path, args);
+
+    private string Entry => Path.Combine(home, ".local", "share", "applications", "quorvel-viewer.desktop");
+
+    /// <summary>Every file under the temporary home that names the viewer's entry or is one of its files.</summary>
+    private string[] Leftovers() =>
+        Directory.EnumerateFiles(home, "*", SearchOption.AllDirectories)
+            .Where(f => !f.Contains("/.dotnet/", StringComparison.Ordinal) && !f.Contains("/.nuget/", StringComparison.Ordinal) && !f.Contains("/NuGet/", StringComparison.Ordinal))
+            .Where(f => Path.GetFileName(f).Contains("quorvel", StringComparison.OrdinalIgnoreCase) || File.ReadAllText(f).Contains("quorvel-viewer", StringComparison.Ordinal))
+            .ToArray();
+
+    [Fact]
+    public void InstallingTwiceGivesOneValidEntryThatOpensGlbFilesAndUninstallingLeavesNothing()
+    {
+        Assert.True(Tools.All(Installed), "xdg-utils and desktop-file-utils are needed (scripts/test.sh installs them)");
+        var first = Install();
+        Assert.True(first.Code == 0, first.Output);
+        var again = Install();
+        Assert.True(again.Code == 0, again.Output);
+        Assert.Contains("the desktop entry validates", again.Output);
+
+        var (code, validation) = Run("desktop-file-validate", null, Entry);
+        Assert.True(code == 0, validation);
+        var entry = File.ReadAllLines(Entry);
+        Assert.Single(entry, l => l.StartsWith("Exec=", StringComparison.Ordinal) && l.EndsWith(" %f", StringComparison.Ordinal));
+        Assert.Single(entry, l => l.StartsWith("MimeType=", StringComparison.Ordinal) && l.Contains("model/gltf-binary;") && l.Contains("model/x-fbx;") && l.Contains("application/zip;"));
+        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "icons", "hicolor", "256x256", "apps", "quorvel-viewer.png")));
+
+        Assert.Equal("quorvel-viewer.desktop", Run("xdg-mime", null, "query", "default", "model/gltf-binary").Output.Trim());
+        var fbx = Path.Combine(home, "model.fbx");
+        File.WriteAllText(fbx, "; FBX 7.4.0 project file");
+        Assert.Equal("model/x-fbx", Run("xdg-mime", null, "query", "filetype", fbx).Output.Trim());
+        File.Delete(fbx);
+        var defaults = File.ReadAllLines(Path.Combine(home, ".config", "mimeapps.list"));
+        Assert.Single(defaults, l => l.StartsWith("model/gltf-binary=", StringComparison.Ordinal));
+
+        var removed = Install(null, "--uninstall");
+        Assert.True(removed.Code == 0, removed.Output);
+        Assert.Contains("uninstalled", removed.Output);
+        Assert.Empty(Leftovers());
+    }
+
+    [Fact]
+    public void WithoutTheDesktopToolsTheInstallSaysWhatItSkipped()
+    {
+        // A PATH with every program of the system but the desktop tools.
+        var bin = Path.Combine(home, "bin");
+        Directory.CreateDirectory(bin);
+        foreach (var program in Directory.GetFiles("/usr/bin").Where(p => !Tools.Contains(Path.GetFileName(p))))
+        {
+            File.CreateSymbolicLink(Path.Combine(bin, Path.GetFileName(program)), program);
+        }
+
+        var (code, output) = Install(bin);
+        Assert.True(code == 0, output);
+        Assert.Contains("skipped making the viewer the default application (xdg-mime not installed", output);
+        Assert.Contains("skipped update-desktop-database", output);
+        Assert.Contains("skipped update-mime-database", output);
+        Assert.True(File.Exists(Entry));
+    }
+}
