@@ -54,6 +54,9 @@ public sealed class World
     /// <summary>Running tweens, stepped by the scaled frame time right after the routines.</summary>
     public TweenRunner Tweens { get; }
 
+    /// <summary>Views of cameras wanted as pixels (a video being recorded), served after each drawn frame.</summary>
+    public List<ICameraCapture> CameraCaptures { get; } = new();
+
     /// <summary>Work posted by background threads, run at the start of each frame.</summary>
     public MainThreadQueue MainThread { get; } = new();
 

@@ -19,6 +19,9 @@ public sealed class Slider : Graphic, IPointerDownHandler, IDragHandler
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Values snap to whole numbers (a count of turns), by the user or by code.</summary>
+    public bool WholeNumbers { get; set; }
+
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 
     /// <summary>The track's thickness in canvas units; the handle is as thick as the whole rectangle.</summary>
@@ -56,7 +59,7 @@ public sealed class Slider : Graphic, IPointerDownHandler, IDragHandler
         get => value;
         set
         {
-            var clamped = float.IsNaN(value) ? minValue : Math.Clamp(value, minValue, maxValue);
+            var clamped = float.IsNaN(value) ? minValue : Math.Clamp(WholeNumbers ? MathF.Round(value) : value, minValue, maxValue);
             if (clamped == this.value)
             {
                 return;

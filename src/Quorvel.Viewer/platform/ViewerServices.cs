@@ -12,7 +12,8 @@ namespace Quorvel.Viewer.Platform;
 /// <param name="FilePicker">The system's own file picker, which the model loader uses; none when null.</param>
 /// <param name="HeadTracking">Head tracking's camera, network files and dump; without them the button only switches the empty system.</param>
 /// <param name="LinkOpener">Opens web addresses; without one, a link only writes a log line.</param>
-public sealed record ViewerServices(IModelLoader ModelLoader, StorageRoot StorageRoot, IStoragePermission StoragePermission, IAndroidClassBridge Android, IFilePicker? FilePicker, HeadTrackingSetup? HeadTracking = null, ILinkOpener? LinkOpener = null) : IDisposable
+/// <param name="Recording">Records turntable videos; without one, the recording panel says it cannot.</param>
+public sealed record ViewerServices(IModelLoader ModelLoader, StorageRoot StorageRoot, IStoragePermission StoragePermission, IAndroidClassBridge Android, IFilePicker? FilePicker, HeadTrackingSetup? HeadTracking = null, ILinkOpener? LinkOpener = null, IVideoRecording? Recording = null) : IDisposable
 {
     public void Dispose()
     {

@@ -16,6 +16,6 @@ public static class Panels
         new(Object, "Object", "object", ObjectPanelBuilder.Build),
         new(Light, "Light", "light", LightingPanelBuilder.Build),
         new(Animation, "Animation", "animation", AnimationPanelBuilder.Build),
-        new(Recording, "Recording", "record"),
+        new(Recording, "Recording", "record", RecordingPanelBuilder.Build),
     ];
 }
