@@ -120,7 +120,14 @@ public static class ModelFileGenerator
                 new { bufferView = 1, byteOffset = 0, componentType = 5125, count = indices, type = "SCALAR" },
             },
         });
+        WriteGlb(path, json, bin);
+    }
+
+    /// <summary>A GLB container of a JSON chunk (padded with spaces) and a binary chunk.</summary>
+    public static void WriteGlb(string path, byte[] json, byte[] bin)
+    {
         var jsonLength = (json.Length + 3) & ~3;
+        var binLength = (bin.Length + 3) & ~3;
         using var stream = new BufferedStream(File.Create(path), 1 << 20);
         var word = new byte[4];
         void Word(uint value)
@@ -131,7 +138,7 @@ public static class ModelFileGenerator
 
         Word(0x46546C67);
         Word(2);
-        Word((uint)(12 + 8 + jsonLength + 8 + bin.Length));
+        Word((uint)(12 + 8 + jsonLength + 8 + binLength));
         Word((uint)jsonLength);
         Word(0x4E4F534A);
         stream.Write(json);
@@ -140,9 +147,13 @@ public static class ModelFileGenerator
             stream.WriteByte((byte)' ');
         }
 
-        Word((uint)bin.Length);
+        Word((uint)binLength);
         Word(0x004E4942);
         stream.Write(bin);
+        for (var i = bin.Length; i < binLength; i++)
+        {
+            stream.WriteByte(0);
+        }
     }
 
     /// <summary>

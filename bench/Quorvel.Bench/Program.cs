@@ -17,6 +17,11 @@ if (only is null or "manipulation")
     ManipulationBenchmark.Run(output);
 }
 
+if (only is null or "animation")
+{
+    AnimationBenchmark.Run(output);
+}
+
 if (only is null or "load")
 {
     LoadBenchmark.Run(output);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quorvel.Engine.Maths;
 
 namespace Quorvel.Desktop.Rendering;
@@ -14,27 +15,59 @@ public sealed class GpuMesh(IReadOnlyList<GpuPart> parts, Bounds localBounds)
     /// <summary>Bounds in the mesh's own space, computed at upload, so they hold even if the mesh never recomputed its own.</summary>
     public Bounds LocalBounds { get; } = localBounds;
 
+    // Per part: where its gathered vertices go before upload, and whether it takes the mesh's vertices as they are.
+    private Vector3[][]? gathered;
+    private bool[]? inOrder;
+
     /// <summary>Replaces the vertex positions and normals (e.g. skinned ones) of parts uploaded for it.</summary>
     public void UpdateVertices(Vector3[] positions, Vector3[] normals)
     {
-        foreach (var (mesh, sources) in Parts)
+        gathered ??= new Vector3[Parts.Count][];
+        inOrder ??= [.. Parts.Select(p => p.SourceVertices is { } s && IsIdentity(s))];
+        for (var k = 0; k < Parts.Count; k++)
         {
+            var (mesh, sources) = Parts[k];
             if (sources is null)
             {
                 continue;
             }
 
-            var p = new float[sources.Length * 3];
-            var n = new float[p.Length];
-            for (var i = 0; i < sources.Length; i++)
+            if (inOrder[k] && positions.Length == sources.Length && normals.Length == sources.Length)
             {
-                var s = sources[i];
-                (p[i * 3], p[i * 3 + 1], p[i * 3 + 2]) = (positions[s].X, positions[s].Y, positions[s].Z);
-                (n[i * 3], n[i * 3 + 1], n[i * 3 + 2]) = (normals[s].X, normals[s].Y, normals[s].Z);
+                Upload(mesh, PositionBuffer, positions);
+                Upload(mesh, NormalBuffer, normals);
+                continue;
             }
 
-            Raylib_cs.Raylib.UpdateMeshBuffer(mesh, PositionBuffer, (ReadOnlySpan<float>)p, 0);
-            Raylib_cs.Raylib.UpdateMeshBuffer(mesh, NormalBuffer, (ReadOnlySpan<float>)n, 0);
+            var scratch = gathered[k] ??= new Vector3[sources.Length];
+            Gather(positions, sources, scratch);
+            Upload(mesh, PositionBuffer, scratch);
+            Gather(normals, sources, scratch);
+            Upload(mesh, NormalBuffer, scratch);
         }
     }
+
+    private static bool IsIdentity(int[] sources)
+    {
+        for (var i = 0; i < sources.Length; i++)
+        {
+            if (sources[i] != i)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static void Gather(Vector3[] from, int[] sources, Vector3[] to)
+    {
+        for (var i = 0; i < sources.Length; i++)
+        {
+            to[i] = from[sources[i]];
+        }
+    }
+
+    private static void Upload(Raylib_cs.Mesh mesh, int buffer, Vector3[] values) =>
+        Raylib_cs.Raylib.UpdateMeshBuffer(mesh, buffer, (ReadOnlySpan<float>)MemoryMarshal.Cast<Vector3, float>(values), 0);
 }
