@@ -230,8 +230,13 @@ public sealed class MainScene
         loader.loadButtonLittle = UiFactory.IconButton(group, "LoadButtonLittle", Icons["folder"], UiFactory.TopRight, Layout.LoadButtonLittlePosition, Layout.LoadButtonLittleSize);
         loader.counterFeedback = UiFactory.HoldFill(loader.loadButton.GameObject);
         loader.counterFeedbackLittle = UiFactory.HoldFill(loader.loadButtonLittle.GameObject);
-        loader.permissionText = UiFactory.Label(Ui, "PermissionText", "", Theme.BodySize, UiFactory.Center, Layout.PermissionTextPosition, Layout.PermissionTextBox, Theme.TextPrimary);
-        loader.permissionButton = UiFactory.TextButton(Ui, "PermissionButton", "Allow storage access", UiFactory.Center, Layout.LoadButtonPosition, Layout.PermissionButtonSize);
+        // The notice's text sits on its own dark card, so it reads over a placed model too.
+        var notice = UiFactory.Panel(Ui, "PermissionText", UiFactory.TopCenter, Layout.PermissionTextPosition, Layout.PermissionTextBox, Theme.PanelStrong);
+        notice.RaycastTarget = false;
+        loader.permissionText = notice.GameObject.AddComponent<Text>();
+        loader.permissionText.FontSize = Theme.SmallSize;
+        loader.permissionText.Color = Theme.TextPrimary;
+        loader.permissionButton = UiFactory.TextButton(Ui, "PermissionButton", "Allow storage access", UiFactory.TopCenter, Layout.PermissionButtonPosition, Layout.PermissionButtonSize);
         loader.pathText = UiFactory.Label(Ui, "PathText", "", Theme.SmallSize, UiFactory.BottomLeft, Layout.PathTextPosition, Layout.PathTextBox, Theme.TextSecondary, TextAnchor.MiddleLeft);
 
         var opener = UiFactory.IconButton(Ui, config.DeviceApp ? "InstructionButton" : "InformationButton", Icons["file"], UiFactory.BottomRight, Layout.InformationButtonPosition, Layout.InformationButtonSize);

@@ -40,10 +40,11 @@ public static class Layout
     public static readonly Vector2 LoadButtonPosition = new(0, -260);
     public static readonly Vector2 LoadButtonSize = new(420, 96);
 
-    // The storage notice sits over the large load button's place, which the button it shows takes instead.
-    public static readonly Vector2 PermissionTextPosition = new(0, -150);
-    public static readonly Vector2 PermissionTextBox = new(1000, 90);
-    public static readonly Vector2 PermissionButtonSize = new(480, 96);
+    // The storage notice and its button sit under the panel title, clear of a placed model.
+    public static readonly Vector2 PermissionTextPosition = new(0, -140);
+    public static readonly Vector2 PermissionTextBox = new(1080, 64);
+    public static readonly Vector2 PermissionButtonPosition = new(0, -220);
+    public static readonly Vector2 PermissionButtonSize = new(420, 76);
     public const float LoadButtonLittleSize = 96f;
     public static readonly Vector2 LoadButtonLittlePosition = new(-40, -36);
     public static readonly Vector2 PathTextPosition = new(48, 24);

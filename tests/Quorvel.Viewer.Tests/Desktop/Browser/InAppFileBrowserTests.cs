@@ -396,6 +396,30 @@ public sealed class InAppFileBrowserTests : IDisposable
     }
 
     [Fact]
+    public void ANameThatIsNotValidUtf8IsListedAndOpeningItEndsInTheFailedLoadDialog()
+    {
+        // .NET cannot write such a name itself; the shell's printf can.
+        var start = new System.Diagnostics.ProcessStartInfo("sh") { WorkingDirectory = scene.Folder };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("touch \"$(printf 'bad\\377name.obj')\"");
+        using (var touch = System.Diagnostics.Process.Start(start)!)
+        {
+            touch.WaitForExit();
+        }
+
+        scene.Open();
+        var name = Assert.Single(scene.Names);
+        Assert.StartsWith("bad", name);
+        ClickRow(name);
+        ClickRow(name);
+        scene.StepUntil(() => scene.Harness.Scene.Dialog.isShown, "The failed load's dialog");
+
+        Assert.Equal("Unexpected Error", scene.Harness.Scene.Dialog.Text);
+        Assert.True(scene.LoadButtonsOn);
+        Assert.False(scene.Loader.loadingScreen!.ActiveSelf);
+    }
+
+    [Fact]
     public void PathSegmentsLeadToTheirFolders()
     {
         scene.File("inner/deeper/deep.obj");
