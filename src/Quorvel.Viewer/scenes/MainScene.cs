@@ -117,9 +117,7 @@ public sealed class MainScene
         loader.interactionLayout = layout;
         loader.startObjectTemplate = startTemplate;
         loader.animationButtons = hub.interfaceObjects[Panels.Animation].GetComponent<AnimationButtons>();
-        loader.fakeMouse = World.CreateObject("FakeMouse", Ui.Transform).AddComponent<FakeMouse>();
-        loader.fakeMouse.GameObject.SetActive(false);
-        Browser.virtualPointer = loader.fakeMouse.GameObject;
+        loader.fakeMouse = VirtualPointerBuilder.Build(World, hub, Browser);
         BuildLoadButtons(loader, config);
         LightingPanelBuilder.SetContrastObjects(this, loader.pathText!.GameObject);
         loader.loadingScreen = BuildLoadingScreen();

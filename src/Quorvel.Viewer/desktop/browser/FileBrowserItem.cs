@@ -11,7 +11,7 @@ namespace Quorvel.Viewer.Desktop.Browser;
 /// One row of the browser's list. The pointer (the mouse, or the remote's virtual pointer) entering it lights it,
 /// leaving it puts the light out, and a click is handed to the list, which knows the entry the row shows now.
 /// </summary>
-public sealed class FileBrowserItem : Component, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
+public sealed class FileBrowserItem : Component, IFileBrowserItem
 {
     public FileList list = null!;
     public Image background = null!;
@@ -26,6 +26,8 @@ public sealed class FileBrowserItem : Component, IPointerEnterHandler, IPointerE
     public int Index { get; private set; } = -1;
 
     public bool IsHighlighted { get; private set; }
+
+    public string EntryName { get; private set; } = "";
 
     public void OnPointerEnter(PointerEvent pointer)
     {
@@ -53,6 +55,7 @@ public sealed class FileBrowserItem : Component, IPointerEnterHandler, IPointerE
         }
 
         Index = index;
+        EntryName = entry.Name;
         selected = isSelected;
         Paint();
     }
@@ -60,6 +63,7 @@ public sealed class FileBrowserItem : Component, IPointerEnterHandler, IPointerE
     public void Unbind()
     {
         Index = -1;
+        EntryName = "";
         nameText.Value = "";
     }
 

@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Quorvel.Testing;
+
+namespace Quorvel.EndToEnd.Tests;
+
+/// <summary>
+/// The display device in mirror mode works the whole browser through the virtual pointer, with real X keys: a
+/// hold of "1" opens the browser, the arrow keys move the pointer over the rows, two taps of "2" open the file.
+/// </summary>
+public sealed partial class VirtualPointerTests : IDisposable
+{
+    private const int UntilStopped = 1_000_000;
+
+    private readonly TempFolder temp = new();
+
+    public VirtualPointerTests()
+    {
+        Models = Directory.CreateDirectory(temp.File("models")).FullName;
+        for (var i = 1; i <= 30; i++)
+        {
+            var z = (i * 0.1f).ToString("0.0", CultureInfo.InvariantCulture);
+            File.WriteAllText(Path.Combine(Models, $"part{i:00}.obj"), $"v 0 0 0\nv 1 0 0\nv 0 1 {z}\nf 1 2 3\n");
+        }
+    }
+
+    private string Models { get; }
+
+    public void Dispose() => temp.Dispose();
+
+    [GeneratedRegex("Pointer over: (\\S+)")]
+    private static partial Regex PointerOver();
+
+    [DisplayFact(tool: "xdotool")]
+    public void TheRemoteOpensTheBrowserMovesThePointerDownARowAndOpensTheFileUnderIt()
+    {
+        using var viewer = new ViewerProcess();
+        viewer.Store("Path", JsonSerializer.Serialize(Models));
+        viewer.Start(UntilStopped, "--device", "--mirror", "--no-face-tracking").WaitForFirstFrame().WaitForLog("Start model placed");
+
+        XInput.HoldKey("1", TimeSpan.FromSeconds(2));
+        viewer.WaitForLog("File browser shows " + Models + ": 30 entries");
+        Thread.Sleep(300);
+
+        // The pointer starts in the list's middle, between two rows. The stick glides in from rest (a tap moves the
+        // pointer less than a pixel), so each step is a short hold of Down, as a remote's stick is held.
+        for (var i = 0; i < 6 && PointerOver().Matches(viewer.Log).Select(m => m.Groups[1].Value).Distinct().Count() < 2; i++)
+        {
+            XInput.HoldKey("Down", TimeSpan.FromMilliseconds(350));
+            Thread.Sleep(300);
+        }
+
+        var hovered = PointerOver().Matches(viewer.Log).Select(m => m.Groups[1].Value).ToList();
+        Assert.True(hovered.Distinct().Count() >= 2, "the pointer went over " + string.Join(", ", hovered));
+        XInput.Tap("2");
+        XInput.Tap("2");
+        viewer.WaitForLog("Model placed: " + hovered[^1]);
+        viewer.Stop();
+        Assert.Contains("Start model placed", viewer.Log);
+    }
+}
