@@ -150,6 +150,7 @@ public sealed class HeadTrackingBuilder
         detector.frameSource = setup.CameraSource(world);
         detector.dataResolver = setup.Data;
         detector.worker = setup.Inline ? VisionWorker.InFrame(world.Log) : VisionWorker.Threaded(world.MainThread, world.Log);
+        detector.trackerWorker = setup.Inline ? VisionWorker.InFrame(world.Log) : VisionWorker.Threaded(world.MainThread, world.Log);
         detector.title = title;
 
         var processor = System.AddComponent<OpenCVFrameProcessor>();

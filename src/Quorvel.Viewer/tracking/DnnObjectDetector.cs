@@ -12,8 +12,9 @@ namespace Quorvel.Viewer.Tracking;
 /// <summary>
 /// Runs every new camera frame through the face-detection network and publishes the candidate boxes
 /// (<see cref="faces"/>) and the frame as BGR (<see cref="bgrMat"/>), both of one camera frame, and shows the
-/// picture with the kept boxes as the preview. The network and all per-frame vision work run on the worker; the
-/// newest frame waits while it is busy, and results that reach a switched-off system are dropped.
+/// picture with the kept boxes as the preview. The network and all per-frame vision work run on the detection
+/// worker; the newest frame waits while it is busy, and results that reach a switched-off system are dropped.
+/// Published frames belong to the trackers' worker from then on, so a forward pass never holds up a tracker.
 /// </summary>
 [ExecutionOrder(10)]
 public sealed class DnnObjectDetector : Component
@@ -40,6 +41,9 @@ public sealed class DnnObjectDetector : Component
     public ICameraFrameSource? frameSource;
     public IPackagedData? dataResolver;
     public VisionWorker? worker;
+
+    /// <summary>The trackers' worker, which reads <see cref="bgrMat"/> and so also releases it.</summary>
+    public VisionWorker? trackerWorker;
     public Texture2D? texture;
     public Image? preview;
 
@@ -71,7 +75,7 @@ public sealed class DnnObjectDetector : Component
     private CameraFrame? waiting;
     private int generation;
 
-    /// <summary>The frame of <see cref="faces"/> as BGR; read and changed only on the worker.</summary>
+    /// <summary>The frame of <see cref="faces"/> as BGR; read and changed only on the trackers' worker.</summary>
     public Mat? bgrMat { get; internal set; }
 
     public long FramesTaken { get; private set; }
@@ -266,6 +270,7 @@ public sealed class DnnObjectDetector : Component
         net = null;
         worker?.Run(() => loaded?.Dispose());
         worker?.Dispose();
+        trackerWorker?.Dispose();
         Cv2.SetLogLevel(OpenCvSharp.LogLevel.SILENT);
     }
 
@@ -320,20 +325,20 @@ public sealed class DnnObjectDetector : Component
         }
     }
 
-    /// <summary>Hands the old frame's release to the worker, after the jobs that may still read it.</summary>
+    /// <summary>Hands the old frame's release to the trackers' worker, after the jobs that may still read it.</summary>
     private void ReleaseBgr()
     {
         var old = bgrMat;
         bgrMat = null;
         if (old is not null)
         {
-            if (worker is null)
+            if (trackerWorker is null)
             {
                 old.Dispose();
             }
             else
             {
-                worker.Run(old.Dispose);
+                trackerWorker.Run(old.Dispose);
             }
         }
     }

@@ -9,7 +9,7 @@ namespace Quorvel.Viewer.Tracking;
 /// Turns the detector's candidates into the face list that drives the model: in detection mode the candidates
 /// themselves, and shortly after a first detection MOSSE trackers started on them, whose boxes are the list in
 /// tracking mode. Every processed frame ends by handing the list to the motion filter. Tracker starts and updates
-/// run on the vision worker; the decisions and the hand-over stay on the main thread.
+/// run on the trackers' worker; the decisions and the hand-over stay on the main thread.
 /// </summary>
 [ExecutionOrder(20)]
 public sealed class OpenCVFrameProcessor : Component
@@ -34,13 +34,13 @@ public sealed class OpenCVFrameProcessor : Component
     public OpenCvSharp.Size inpSize;
     public int frameCount;
 
-    /// <summary>The camera frame whose candidates and picture were used last; −1 before any.</summary>
+    /// <summary>The camera frame whose candidates or tracked picture gave the list handed on last; −1 before any.</summary>
     public long usedCameraFrame = -1;
 
     private bool updateInFlight;
     private int generation;
 
-    public VisionWorker? Worker => sceneManager?.worker;
+    public VisionWorker? Worker => sceneManager?.trackerWorker;
 
     /// <summary>Trackers running, as the latest start or update on the worker reported.</summary>
     public int TrackerCount { get; private set; }
@@ -52,7 +52,8 @@ public sealed class OpenCVFrameProcessor : Component
             return;
         }
 
-        usedCameraFrame = sceneManager.publishedFrame;
+        var cameraFrame = sceneManager.publishedFrame;
+        var detecting = sceneManager.useFaceDetection;
         var handedOnLater = false;
         for (var i = 0; i < detectedFaces.Count; i++)
         {
@@ -84,6 +85,12 @@ public sealed class OpenCVFrameProcessor : Component
 
         if (!handedOnLater)
         {
+            // In tracking mode a list handed on unchanged still comes from the frame the trackers saw last.
+            if (detecting)
+            {
+                usedCameraFrame = cameraFrame;
+            }
+
             HandOn();
         }
     }
@@ -102,6 +109,7 @@ public sealed class OpenCVFrameProcessor : Component
         updateInFlight = true;
         var adjust = (alpha, beta, inpSize);
         var submittedIn = generation;
+        var cameraFrame = sceneManager.publishedFrame;
         worker.Run(
             () =>
             {
@@ -117,6 +125,7 @@ public sealed class OpenCVFrameProcessor : Component
                 }
 
                 objects = boxes;
+                usedCameraFrame = cameraFrame;
                 objectPositions.Clear();
                 foreach (var b in boxes)
                 {
@@ -128,13 +137,19 @@ public sealed class OpenCVFrameProcessor : Component
         return true;
     }
 
+    /// <summary>
+    /// Starts a tracker on <paramref name="face"/> after <paramref name="delay"/> seconds, on the picture the box was
+    /// found in: with the detector on its own thread a newer picture may be out by then, and a box placed on
+    /// another picture would start the tracker beside the face.
+    /// </summary>
     public IEnumerator UseObjectTrackingAfterDelay(float delay, Rect2d face)
     {
+        var picture = Snapshot();
         yield return new WaitForSeconds(delay);
         ratio = inputSizeForTrackingX / xResolution;
 
         // After the camera went away there is no picture to start on: nothing starts.
-        if (sceneManager?.bgrMat is not { } frame || trackers is not { } set || Worker is not { } worker)
+        if (picture is null || trackers is not { } set || Worker is not { } worker)
         {
             yield break;
         }
@@ -143,7 +158,13 @@ public sealed class OpenCVFrameProcessor : Component
         var adjust = (alpha, beta, inpSize);
         var submittedIn = generation;
         worker.Run(
-            () => (Added: set.Add(GetFrame(frame, adjust.inpSize, adjust.alpha, adjust.beta), box), set.Count),
+            () =>
+            {
+                using (picture)
+                {
+                    return (Added: set.Add(GetFrame(picture, adjust.inpSize, adjust.alpha, adjust.beta), box), set.Count);
+                }
+            },
             started =>
             {
                 if (submittedIn != generation || set != trackers)
@@ -159,6 +180,19 @@ public sealed class OpenCVFrameProcessor : Component
                     sceneManager.useFaceDetection = false;
                 }
             });
+    }
+
+    /// <summary>A copy of the detector's current picture, made on the trackers' worker; null without a picture.</summary>
+    private Mat? Snapshot()
+    {
+        if (sceneManager?.bgrMat is not { } frame || Worker is not { } worker)
+        {
+            return null;
+        }
+
+        var copy = new Mat();
+        worker.Run(() => frame.CopyTo(copy));
+        return copy;
     }
 
     /// <summary>The tracking picture: the detector's frame resized in place and adjusted by alpha and beta. Worker side.</summary>

@@ -19,6 +19,7 @@ internal sealed class ChainFixture : IDisposable
         System = World.CreateObject("HeadTrackingSystem");
         Detector = System.AddComponent<DnnObjectDetector>();
         Detector.worker = VisionWorker.InFrame(Log);
+        Detector.trackerWorker = VisionWorker.InFrame(Log);
         Processor = System.AddComponent<OpenCVFrameProcessor>();
         Filter = System.AddComponent<FilterMotionInput>();
         Rotation = System.AddComponent<RotationControllerByHeadOrientation>();

@@ -27,6 +27,7 @@ internal sealed class DetectorFixture : IDisposable
         Detector.frameSource = Camera;
         Detector.dataResolver = resolver ?? SharedNetwork(Log);
         Detector.worker = VisionWorker.InFrame(Log);
+        Detector.trackerWorker = VisionWorker.InFrame(Log);
         configure?.Invoke(Detector);
     }
 

@@ -147,6 +147,7 @@ public class OpenCVFrameProcessorTests
         Assert.True(chain.Detector.useFaceDetection);
         Assert.Equal(0, chain.Processor.TrackerCount);
 
+        chain.Processor.maximumObjectTracked = 1;
         chain.Publish(FaceData.Frames[0], FaceAt(0));
         chain.Processor.SetUseFaceDetection();
         chain.Step(2);
