@@ -1,6 +1,7 @@
 using OpenCvSharp;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Scene;
+using Quorvel.Testing;
 using Quorvel.Viewer.Desktop;
 using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Scenes;

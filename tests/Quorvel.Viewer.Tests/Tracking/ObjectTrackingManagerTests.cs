@@ -147,4 +147,18 @@ public class ObjectTrackingManagerTests
         visibility.setVisible();
         Assert.True(visibility.meshRenderer.Enabled);
     }
+
+    [Fact]
+    public void ANewlyPlacedModelBecomesTheReference()
+    {
+        var camera = new ScriptedCameraSource(FaceData.Frames);
+        using var harness = Scene(camera);
+        harness.Step(3);
+        harness.Scene.TrackingManager.useObjectTrackingSystem();
+        harness.Step(20);
+        var rotation = harness.Scene.HeadTracking.Rotation!;
+        Assert.NotNull(rotation.targetRotation);
+        harness.Scene.Loader.LoadStartModel();
+        Assert.True(Vector3.Distance(new Vector3(-1, 0, 0), rotation.forwardPlayer) < 1e-5f);
+    }
 }

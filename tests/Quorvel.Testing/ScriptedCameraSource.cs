@@ -1,13 +1,13 @@
 using OpenCvSharp;
 using Quorvel.Viewer.Platform;
 
-namespace Quorvel.Viewer.Tests.Tracking;
+namespace Quorvel.Testing;
 
 /// <summary>
 /// A camera that hands out the given BGR pictures in order, one per rendered frame (looping), with its events
 /// raised at once on the calling thread. <see cref="Unplug"/> and <see cref="Replug"/> stand for a lost camera.
 /// </summary>
-internal sealed class ScriptedCameraSource(IReadOnlyList<Mat> pictures, bool loop = true) : ICameraFrameSource
+public sealed class ScriptedCameraSource(IReadOnlyList<Mat> pictures, bool loop = true) : ICameraFrameSource
 {
     private long next;
     private bool unplugged;

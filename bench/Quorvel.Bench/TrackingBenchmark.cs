@@ -1,0 +1,225 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using OpenCvSharp;
+using OpenCvSharp.Dnn;
+using Quorvel.Engine.Scene;
+using Quorvel.Testing;
+using Quorvel.Viewer;
+using Quorvel.Viewer.Desktop;
+using Quorvel.Viewer.Scenes;
+using Quorvel.Viewer.Tracking;
+
+namespace Quorvel.Bench;
+
+/// <summary>
+/// Head tracking against OpenCV 4.6 through Debian's python3-opencv, on the shared moving-head sequence: the
+/// 300 × 300 forward pass, a MOSSE update (and its boxes against the legacy tracker's), the whole per-frame work
+/// from a new RGBA frame to the rotation set (inline, one and two trackers), and the detection and tracking
+/// errors against the truth. One thread and all cores; figures as ratios to the reference run just before.
+/// </summary>
+public static class TrackingBenchmark
+{
+    private const string Python = "/usr/bin/python3";
+    private const int ForwardRepeats = 30;
+
+    public static void Run(TextWriter output)
+    {
+        var faces = Path.Combine(TestData.Root, "faces");
+        var dnn = Path.Combine(TestData.Root, "..", "dnn");
+        var sequence = Path.Combine(faces, "sine_left_right.mp4");
+        var truthFile = Path.Combine(faces, "sine_left_right_gt.csv");
+        var model = Path.Combine(dnn, HeadTrackingBuilder.FaceModel);
+        var config = Path.Combine(dnn, HeadTrackingBuilder.FaceConfig);
+        output.WriteLine($"cores: {Environment.ProcessorCount}");
+        if (Reference(sequence, truthFile, model, config) is not { } reference)
+        {
+            output.WriteLine($"No reference: {Python} with cv2 is needed (apt-get install python3-opencv).");
+            return;
+        }
+
+        var frames = Decode(sequence);
+        var truth = File.ReadLines(truthFile).Skip(1).Select(l => l.Split(','))
+            .Select(f => new Point2d(double.Parse(f[1], CultureInfo.InvariantCulture), double.Parse(f[2], CultureInfo.InvariantCulture))).ToList();
+        var allCores = Cv2.GetNumThreads();
+        output.WriteLine($"OpenCV here {Cv2.GetVersionString()}, reference {reference.GetProperty("version").GetString()}; {frames.Length} frames");
+
+        var (updateMs, boxes, trackingError) = Mosse(frames, truth);
+        var referenceBoxes = reference.GetProperty("mosse_boxes").EnumerateArray().Select(b => b.EnumerateArray().Select(v => v.GetDouble()).ToArray()).ToList();
+        var boxGap = boxes.Zip(referenceBoxes).Max(p => Math.Max(Math.Max(Math.Abs(p.First.X - p.Second[0]), Math.Abs(p.First.Y - p.Second[1])), Math.Max(Math.Abs(p.First.Width - p.Second[2]), Math.Abs(p.First.Height - p.Second[3]))));
+        Line(output, "MOSSE update (ms)", updateMs, reference.GetProperty("mosse_update_ms").GetDouble());
+        output.WriteLine($"  MOSSE boxes: largest difference from the legacy tracker's {boxGap:0.00} px");
+        Errors(output, "tracking error (px)", trackingError, reference.GetProperty("tracking_error"));
+        Errors(output, "detection error (px)", DetectionError(frames, truth, model, config), reference.GetProperty("detection_error"));
+
+        foreach (var (threads, name) in new[] { (1, "one"), (allCores, "all") })
+        {
+            Cv2.SetNumThreads(threads);
+            output.WriteLine($"{name} thread{(threads == 1 ? "" : "s")} ({threads}):");
+            Line(output, "  forward pass 300 × 300 (ms)", Forward(frames[0], model, config), reference.GetProperty($"forward_ms_{name}").GetDouble());
+            foreach (var trackers in new[] { 1, 2 })
+            {
+                Line(output, $"  whole frame, {trackers} tracker{(trackers == 1 ? "" : "s")} (ms)", WholeFrame(frames, trackers), reference.GetProperty($"frame_ms_{name}_{trackers}").GetDouble());
+            }
+        }
+
+        Cv2.SetNumThreads(allCores);
+        foreach (var f in frames)
+        {
+            f.Dispose();
+        }
+    }
+
+    private static void Line(TextWriter output, string what, double ours, double theirs) =>
+        output.WriteLine(FormattableString.Invariant($"  {what}: {ours:0.000} vs OpenCV {theirs:0.000} = {ours / theirs:0.00}x"));
+
+    private static void Errors(TextWriter output, string what, (double Median, double Max) ours, JsonElement theirs) =>
+        output.WriteLine(FormattableString.Invariant($"  {what}: median {ours.Median:0.00}, largest {ours.Max:0.00} vs OpenCV median {theirs[0].GetDouble():0.00}, largest {theirs[1].GetDouble():0.00}"));
+
+    private static JsonElement? Reference(string sequence, string truth, string model, string config)
+    {
+        var script = Path.Combine(AppContext.BaseDirectory, "reference", "tracking_reference.py");
+        if (!File.Exists(Python))
+        {
+            return null;
+        }
+
+        var start = new ProcessStartInfo(Python) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { script, sequence, truth, model, config })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var text = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            return null;
+        }
+
+        using var document = JsonDocument.Parse(text);
+        return document.RootElement.Clone();
+    }
+
+    private static Mat[] Decode(string path)
+    {
+        using var capture = new VideoCapture(path);
+        var frames = new List<Mat>();
+        var frame = new Mat();
+        while (capture.Read(frame) && !frame.Empty())
+        {
+            frames.Add(frame);
+            frame = new Mat();
+        }
+
+        frame.Dispose();
+        return [.. frames];
+    }
+
+    private static (double UpdateMs, List<Rect2d> Boxes, (double, double) Error) Mosse(Mat[] frames, IReadOnlyList<Point2d> truth)
+    {
+        using var tracker = new MosseTracker();
+        tracker.Init(frames[0], new Rect2d(truth[0].X - 65, truth[0].Y - 96, 130, 192));
+        var times = new List<double>();
+        var boxes = new List<Rect2d>();
+        var errors = new List<double>();
+        var clock = new Stopwatch();
+        for (var i = 1; i < frames.Length; i++)
+        {
+            var box = new Rect2d();
+            clock.Restart();
+            tracker.Update(frames[i], ref box);
+            times.Add(clock.Elapsed.TotalMilliseconds);
+            boxes.Add(box);
+            errors.Add(Distance(box, truth[i]));
+        }
+
+        return (Median(times), boxes, (Median(errors), errors.Max()));
+    }
+
+    private static (double, double) DetectionError(Mat[] frames, IReadOnlyList<Point2d> truth, string model, string config)
+    {
+        var errors = new List<double>();
+        using var net = CvDnn.ReadNet(model, config)!;
+        for (var i = 0; i < frames.Length; i++)
+        {
+            using var blob = CvDnn.BlobFromImage(frames[i], 1, new Size(300, 300), new Scalar(104, 177, 123), false, false);
+            net.SetInput(blob);
+            using var output = net.Forward();
+            var ids = new List<int>();
+            var confidences = new List<float>();
+            if (DetectionParser.Parse([output], DetectionParser.SingleShotType, false, frames[i].Cols, frames[i].Rows, 0.5f, ids, confidences) is { Count: > 0 } boxes)
+            {
+                errors.Add(Distance(boxes[0], truth[i]));
+            }
+        }
+
+        return (Median(errors), errors.Max());
+    }
+
+    private static double Forward(Mat frame, string model, string config)
+    {
+        using var net = CvDnn.ReadNet(model, config)!;
+        using var blob = CvDnn.BlobFromImage(frame, 1, new Size(300, 300), new Scalar(104, 177, 123), false, false);
+        net.SetInput(blob);
+        net.Forward().Dispose();
+        var times = new List<double>();
+        for (var i = 0; i < ForwardRepeats; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            net.SetInput(blob);
+            net.Forward().Dispose();
+            times.Add(clock.Elapsed.TotalMilliseconds);
+        }
+
+        return Median(times);
+    }
+
+    /// <summary>
+    /// The main scene with head tracking inline, one camera frame per rendered frame: the median frame with head
+    /// tracking on, less the median frame of the same scene with it off.
+    /// </summary>
+    private static double WholeFrame(Mat[] frames, int trackers)
+    {
+        double MedianFrame(bool on)
+        {
+            var camera = new ScriptedCameraSource(frames);
+            using var harness = new SceneHarness(services: (world, data) => ViewerApp.ComposeServices(world, data) with
+            {
+                HeadTracking = new HeadTrackingSetup(_ => camera, new PackagedDataResolver([Path.Combine(TestData.Root, "..", "dnn")], data, null, world.Log), Inline: true),
+            });
+            harness.Step(3);
+            harness.Scene.HeadTracking.Processor!.maximumObjectTracked = trackers;
+            if (on)
+            {
+                harness.Scene.TrackingManager.useObjectTrackingSystem();
+            }
+
+            harness.Step(10);
+            var times = new List<double>();
+            for (var i = 0; i < frames.Length; i++)
+            {
+                var clock = Stopwatch.StartNew();
+                harness.Step();
+                times.Add(clock.Elapsed.TotalMilliseconds);
+            }
+
+            return Median(times);
+        }
+
+        return MedianFrame(on: true) - MedianFrame(on: false);
+    }
+
+    private static double Distance(Rect2d box, Point2d truth)
+    {
+        var (x, y) = (box.X + box.Width / 2 - truth.X, box.Y + box.Height / 2 - truth.Y);
+        return Math.Sqrt(x * x + y * y);
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
+    }
+}
