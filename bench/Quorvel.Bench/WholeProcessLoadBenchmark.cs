@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Quorvel.Testing;
+using Quorvel.Viewer.Screens;
 
 namespace Quorvel.Bench;
 
@@ -70,6 +71,9 @@ public static partial class WholeProcessLoadBenchmark
     {
         var log = Path.Combine(folder, "viewer.log");
         var data = Path.Combine(folder, "data");
+
+        // A fresh store would hold the load back behind the terms screen; these runs measure loading, so they are accepted.
+        File.WriteAllText(Path.Combine(folder, "settings.json"), $"{{\"{Agreement.AcceptedKey}\":1}}");
         var (seconds, peak) = Timed("dotnet", ViewerBuild.Dll, "--load", file, "--quit-after-load", "--frames", "100000", "--log", log, "--config-dir", folder, "--data-dir", data);
         var text = File.ReadAllText(log);
         Directory.Delete(data, recursive: true);
