@@ -117,7 +117,12 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
                     errors.Guard("After-frame callback", afterFrame);
                 }
 
-                Pace(schedule, clock, start, swapTook, canWait && schedule.Idle && options.FixedFrameTime is null);
+                // Uploads go up in slices, one per tick; waiting for the display between them would only delay the model.
+                if (MeshesWaiting == 0)
+                {
+                    Pace(schedule, clock, start, swapTook, canWait && schedule.Idle && options.FixedFrameTime is null);
+                }
+
                 Ticks += options.FixedFrameTime is null ? schedule.TicksIn(clock.Elapsed - start) : 1;
             }
 
