@@ -122,6 +122,16 @@ public class ToothViewerTests
     }
 
     [DisplayFact]
+    public void AModelFileGivenToTheToothViewerIsIgnoredWithAWarning()
+    {
+        using var viewer = new ViewerProcess().Run(10, "--scene", "tooth", "--load", Path.Combine(AppContext.BaseDirectory, "missing.glb"));
+        Assert.Equal(0, viewer.ExitCode);
+        Assert.Contains("The tooth viewer shows no model files; --load is ignored.", viewer.Log);
+        Assert.Contains("Tooth viewer: 7 teeth", viewer.Log);
+        Assert.DoesNotContain("[error]", viewer.Log);
+    }
+
+    [DisplayFact]
     public void AnUnknownSceneIsRefusedWithTheListOfScenes()
     {
         using var viewer = new ViewerProcess().Run(5, "--scene", "dentist");
