@@ -126,7 +126,7 @@ public class ToothViewerTests
     {
         using var viewer = new ViewerProcess().Run(10, "--scene", "tooth", "--load", Path.Combine(AppContext.BaseDirectory, "missing.glb"));
         Assert.Equal(0, viewer.ExitCode);
-        Assert.Contains("The tooth viewer shows no model files; --load is ignored.", viewer.Log);
+        Assert.Contains("[warning] The tooth viewer shows no model files", viewer.Log);
         Assert.Contains("Tooth viewer: 7 teeth", viewer.Log);
         Assert.DoesNotContain("[error]", viewer.Log);
     }
