@@ -31,6 +31,9 @@ public sealed class InAppFileBrowser : Component, IFileBrowser
     public IStoragePermission permission = null!;
     public StorageRoot storageRoot = null!;
 
+    /// <summary>A filter no file passes: choosing a folder lists folders alone.</summary>
+    private static readonly FileFilter FoldersOnly = new("Folders");
+
     private readonly List<FileFilter> filters = new();
     private readonly List<(string Name, string Path)> links = new();
     private readonly DoubleClick doubleClick = new();
@@ -109,7 +112,7 @@ public sealed class InAppFileBrowser : Component, IFileBrowser
         doubleClick.Reset();
         marked.Clear();
         var number = ++generation;
-        var filter = pickMode == PickMode.Folders ? null : ActiveFilter;
+        var filter = pickMode == PickMode.Folders ? FoldersOnly : ActiveFilter;
         var hidden = showHidden;
         var shown = CurrentFolder;
         IsListing = true;
@@ -134,14 +137,8 @@ public sealed class InAppFileBrowser : Component, IFileBrowser
             return;
         }
 
-        string full;
-        try
+        if (Resolve(typed) is not { } full)
         {
-            full = Path.GetFullPath(Path.IsPathRooted(typed) ? typed : Path.Combine(CurrentFolder, typed));
-        }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            ShowNote("Not a valid name: " + EntryText.Name(typed));
             return;
         }
 
@@ -160,20 +157,27 @@ public sealed class InAppFileBrowser : Component, IFileBrowser
         }
     }
 
-    /// <summary>The load button: the marked entries, else the typed name, else the selection (or, for folders, the folder shown).</summary>
+    /// <summary>
+    /// The load button: the marked files, else (choosing a folder) the folder named in the field or the one shown,
+    /// else the typed name or the selection.
+    /// </summary>
     public void Load()
     {
         if (marked.Count > 0)
         {
             Choose(marked.Order(NaturalNameComparer.Instance).ToArray());
         }
-        else if (pickMode == PickMode.Folders && nameField.Text.Length == 0 && list.SelectedEntry is null)
+        else if (pickMode == PickMode.Folders)
         {
-            Choose([CurrentFolder]);
-        }
-        else if (pickMode == PickMode.Folders && nameField.Text.Length == 0 && list.SelectedEntry is { } folder)
-        {
-            Choose([folder.FullPath]);
+            var folder = nameField.Text.Length == 0 ? CurrentFolder : Resolve(nameField.Text);
+            if (folder is not null && Directory.Exists(folder))
+            {
+                Choose([folder]);
+            }
+            else if (folder is not null)
+            {
+                ShowNote("No such folder: " + EntryText.Name(nameField.Text));
+            }
         }
         else
         {
@@ -350,6 +354,20 @@ public sealed class InAppFileBrowser : Component, IFileBrowser
     }
 
     private void ShowNote(string text) => list.ShowNote(text);
+
+    /// <summary>A typed name (under the folder shown) or path as a full path; null, with a note, when it cannot be one.</summary>
+    private string? Resolve(string typed)
+    {
+        try
+        {
+            return Path.GetFullPath(Path.IsPathRooted(typed) ? typed : Path.Combine(CurrentFolder, typed));
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            ShowNote("Not a valid name: " + EntryText.Name(typed));
+            return null;
+        }
+    }
 
     private void ShowListing(int number, FolderListing listing)
     {

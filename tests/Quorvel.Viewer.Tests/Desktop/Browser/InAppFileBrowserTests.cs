@@ -223,6 +223,29 @@ public sealed class InAppFileBrowserTests : IDisposable
     }
 
     [Fact]
+    public void InFolderModeOnlyFoldersAreListedAndLoadChoosesTheSelectedOrTheShownFolder()
+    {
+        scene.File("inner/deep.obj");
+        scene.File("other/x.obj");
+        scene.File("top.obj");
+        var chosen = new List<string[]>();
+        void Show()
+        {
+            scene.Browser.ShowLoadDialog(chosen.Add, () => { }, Quorvel.Viewer.Platform.PickMode.Folders, false, scene.Folder, "", "Pick a folder", "Take");
+            scene.WaitForListing();
+        }
+
+        Show();
+        Assert.Equal(["inner", "other"], scene.Names);
+        ClickRow("other");
+        scene.Browser.Load();
+        Show();
+        scene.Browser.Load();
+
+        Assert.Equal([[Path.Combine(scene.Folder, "other")], [scene.Folder]], chosen);
+    }
+
+    [Fact]
     public void EscapeCancelsAndBringsTheLoadButtonsBack()
     {
         scene.Open();
