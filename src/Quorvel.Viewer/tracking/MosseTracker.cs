@@ -31,6 +31,7 @@ public sealed class MosseTracker : IDisposable
     private readonly Mat filter = new();
     private readonly Mat patch = new();
     private readonly Mat gray = new();
+    private readonly Mat weighted = new();
     private readonly Mat spectrum = new();
     private readonly Mat product = new();
     private readonly Mat response = new();
@@ -66,8 +67,8 @@ public sealed class MosseTracker : IDisposable
         for (var i = 0; i < StartWarps; i++)
         {
             RandomWarp(window, warped);
-            PreProcess(warped);
-            Cv2.Dft(warped, warpedSpectrum, DftFlags.ComplexOutput);
+            PreProcess(warped, weighted);
+            Cv2.Dft(weighted, warpedSpectrum);
             Cv2.MulSpectrums(goalSpectrum, warpedSpectrum, product, DftFlags.None, conjB: true);
             Cv2.Add(a, product, a);
             Cv2.MulSpectrums(warpedSpectrum, warpedSpectrum, product, DftFlags.None, conjB: true);
@@ -88,8 +89,8 @@ public sealed class MosseTracker : IDisposable
         }
 
         GrayPatch(image, gray);
-        var spread = PreProcess(gray);
-        var psr = Correlate(gray, out var dx, out var dy);
+        var spread = PreProcess(gray, weighted);
+        var psr = Correlate(weighted, out var dx, out var dy);
         if (!(spread > FlatSpread) || !(psr >= PsrThreshold))
         {
             return false;
@@ -97,8 +98,8 @@ public sealed class MosseTracker : IDisposable
 
         center = new Point2d(center.X + dx, center.Y + dy);
         GrayPatch(image, gray);
-        PreProcess(gray);
-        Cv2.Dft(gray, spectrum, DftFlags.ComplexOutput);
+        PreProcess(gray, weighted);
+        Cv2.Dft(weighted, spectrum);
         Blend(a, goalSpectrum, spectrum);
         Blend(b, spectrum, spectrum);
         DivideSpectra(a, b, filter);
@@ -108,7 +109,7 @@ public sealed class MosseTracker : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in new[] { goalSpectrum, hanning, a, b, filter, patch, gray, spectrum, product, response })
+        foreach (var m in new[] { goalSpectrum, hanning, a, b, filter, patch, gray, weighted, spectrum, product, response })
         {
             m.Dispose();
         }
@@ -121,7 +122,7 @@ public sealed class MosseTracker : IDisposable
         Cv2.GaussianBlur(goal, goal, new Size(0, 0), 2.0);
         Cv2.MinMaxLoc(goal, out _, out double max);
         Cv2.Divide(goal, Scalar.All(max), goal);
-        Cv2.Dft(goal, goalSpectrum, DftFlags.ComplexOutput);
+        Cv2.Dft(goal, goalSpectrum);
     }
 
     /// <summary>The box's patch, sub-pixel placed with the border repeated, as one grey channel.</summary>
@@ -138,22 +139,24 @@ public sealed class MosseTracker : IDisposable
         }
     }
 
-    /// <summary>Log, zero mean, unit spread, and the Hanning window, so lighting and edges weigh little; returns the spread before.</summary>
-    private double PreProcess(Mat window)
+    /// <summary>
+    /// Log, zero mean, unit spread, and the Hanning window, so lighting and edges weigh little; from the 8-bit
+    /// patch into <paramref name="result"/>. Returns the spread before the scaling.
+    /// </summary>
+    private double PreProcess(Mat window, Mat result)
     {
-        window.ConvertTo(window, MatType.CV_32F);
-        Cv2.Add(window, Scalar.All(1.0), window);
-        Cv2.Log(window, window);
-        Cv2.MeanStdDev(window, out var mean, out var deviation);
-        window.ConvertTo(window, MatType.CV_32F, 1.0 / (deviation.Val0 + Epsilon), -mean.Val0 / (deviation.Val0 + Epsilon));
-        Cv2.Multiply(window, hanning, window);
+        window.ConvertTo(result, MatType.CV_32F, 1, 1);
+        Cv2.Log(result, result);
+        Cv2.MeanStdDev(result, out var mean, out var deviation);
+        result.ConvertTo(result, MatType.CV_32F, 1.0 / (deviation.Val0 + Epsilon), -mean.Val0 / (deviation.Val0 + Epsilon));
+        Cv2.Multiply(result, hanning, result);
         return deviation.Val0;
     }
 
     /// <summary>The peak's offset from the patch centre and its peak-to-sidelobe ratio (0 on a flat picture).</summary>
     private double Correlate(Mat window, out int dx, out int dy)
     {
-        Cv2.Dft(window, spectrum, DftFlags.ComplexOutput);
+        Cv2.Dft(window, spectrum);
         Cv2.MulSpectrums(spectrum, filter, product, DftFlags.None, conjB: true);
         Cv2.Idft(product, response, DftFlags.Scale | DftFlags.RealOutput);
         Cv2.MinMaxLoc(response, out _, out double max, out _, out Point peak);
@@ -170,27 +173,41 @@ public sealed class MosseTracker : IDisposable
         Cv2.AddWeighted(running, 1 - LearningRate, product, LearningRate, 0, running);
     }
 
-    /// <summary>conj(numerator / denominator) for spectra whose denominator is real; 0 where it is 0.</summary>
+    /// <summary>
+    /// conj(numerator / denominator) for spectra in OpenCV's packed (CCS) layout whose denominator is real, as a
+    /// sum of spectra times their own conjugates is; 0 where the denominator is 0. The packed layout keeps the DFTs
+    /// at a quarter of the full complex form's cost. The first column (and the last, for an even width) holds
+    /// real values packed down the column; the other columns pair a real and an imaginary part along the row.
+    /// </summary>
     private static unsafe void DivideSpectra(Mat numerator, Mat denominator, Mat result)
     {
         result.Create(numerator.Size(), numerator.Type());
-        var count = numerator.Rows * numerator.Cols;
+        int rows = numerator.Rows, cols = numerator.Cols;
         var n = (float*)numerator.DataPointer;
         var d = (float*)denominator.DataPointer;
         var r = (float*)result.DataPointer;
-        for (var i = 0; i < count; i++)
+        for (var y = 0; y < rows; y++)
         {
-            float re1 = n[2 * i], im1 = n[2 * i + 1], re2 = d[2 * i], im2 = d[2 * i + 1];
-            var norm = re2 * re2 + im2 * im2;
-            if (norm == 0)
+            for (var x = 0; x < cols; x++)
             {
-                r[2 * i] = 0;
-                r[2 * i + 1] = 0;
-                continue;
-            }
+                var i = y * cols + x;
+                int real;
+                bool imaginary;
+                if (x == 0 || (cols % 2 == 0 && x == cols - 1))
+                {
+                    var lone = y == 0 || (rows % 2 == 0 && y == rows - 1);
+                    imaginary = !lone && y % 2 == 0;
+                    real = imaginary ? i - cols : i;
+                }
+                else
+                {
+                    imaginary = x % 2 == 0;
+                    real = imaginary ? i - 1 : i;
+                }
 
-            r[2 * i] = (re1 * re2 + im1 * im2) / norm;
-            r[2 * i + 1] = -(im1 * re2 - re1 * im2) / norm;
+                var b = d[real];
+                r[i] = b == 0 ? 0 : (imaginary ? -n[i] : n[i]) / b;
+            }
         }
     }
 
