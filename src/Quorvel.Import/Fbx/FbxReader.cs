@@ -16,8 +16,8 @@ internal static class FbxReader
 
     public static ImportedModel Read(string path, ImportOptions options, ProgressTracker progress, CancellationToken cancellationToken)
     {
-        var bytes = FileBytes.Read(path, progress, 0, 0.3f, cancellationToken);
-        var root = IsBinary(bytes) ? FbxBinaryParser.Parse(bytes) : FbxAsciiParser.Parse(bytes);
+        var root = Parse(FileBytes.Read(path, progress, 0, 0.3f, cancellationToken));
+        LargeBuffers.ReleaseAfterParsing(path);
         progress.Report(0.45f);
         var document = new FbxDocument(root);
         var model = new ImportedModel { Name = Path.GetFileNameWithoutExtension(path) };
@@ -45,6 +45,9 @@ internal static class FbxReader
         FbxAnimationConverter.Convert(document, nodeOfModel, transforms, model);
         return model;
     }
+
+    /// <summary>The file's bytes live only in here, so they can be collected before the meshes are built.</summary>
+    private static FbxNode Parse(byte[] bytes) => IsBinary(bytes) ? FbxBinaryParser.Parse(bytes) : FbxAsciiParser.Parse(bytes);
 
     /// <summary>Every model that carries a geometry, once per geometry, in hierarchy order.</summary>
     private static IEnumerable<(FbxObject Model, FbxObject Geometry)> MeshModels(FbxDocument document, Dictionary<long, int> nodeOfModel) =>

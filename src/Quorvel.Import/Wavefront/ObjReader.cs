@@ -19,6 +19,7 @@ internal static class ObjReader
         var model = new ImportedModel { Name = Path.GetFileNameWithoutExtension(path) };
         var parallel = new ParallelOptions { CancellationToken = cancellationToken };
         var chunks = ParseChunks(path, options, progress, parallel, out var vertices);
+        LargeBuffers.ReleaseAfterParsing(path);
 
         var grouping = ObjFaceGrouping.Group(chunks, model.Name);
         var invalidFaces = chunks.Sum(chunk => chunk.InvalidFaces);
