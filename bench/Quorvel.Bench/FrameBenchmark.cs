@@ -1,19 +1,24 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Quorvel.Desktop.Window;
 using Quorvel.Engine.Diagnostics;
-using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
+using Quorvel.Viewer;
+using Quorvel.Viewer.Scenes;
+using Raylib_cs;
 
 namespace Quorvel.Bench;
 
 /// <summary>
-/// What a frame costs and what an unchanged picture costs, at 1280 × 800 under the same X server: the empty
-/// frame (clear and present, through the viewer's own window host) against the start-model frame of the real
-/// viewer, both drawn at every tick; then the CPU time the idle viewer and the reference viewer f3d (a model
-/// open, both windows up at once) use over the same 10 seconds. Needs Debian's f3d (apt-get install f3d).
+/// What a frame costs and what an unchanged picture costs, at 1280 × 800 under the same X server. The empty frame
+/// is a bare clear and present of a window opened like the viewer's; the start-model frame runs the real main
+/// scene in the viewer's own window host with the model turning a little every tick, as in a drag, so every tick
+/// draws. Then the CPU time the idle viewer and the reference viewer f3d (a model open, both windows up at once)
+/// use over the same 10 seconds.
+/// Needs Debian's f3d (apt-get install f3d).
 /// </summary>
 public static partial class FrameBenchmark
 {
@@ -24,35 +29,69 @@ public static partial class FrameBenchmark
     public static void Run(TextWriter output, string f3dModel)
     {
         var empty = EmptyFrameMs();
-        var model = StartModelFrameMs();
+        var turning = StartModelFrameMs();
         output.WriteLine($"cores: {Environment.ProcessorCount}; viewer: {ViewerBuild.Dll}");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"empty frame (clear and present): median {empty:F2} ms over {Frames} frames"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-model frame: median {model:F2} ms over {Frames} frames; ratio {model / empty:F2} (goal 1.5)"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-model frame (the model turning, every tick drawn): median {turning:F2} ms over {Frames - 30} frames; ratio {turning / empty:F2} (goal 1.5)"));
         var (viewer, f3d, drawn) = IdleCpu(f3dModel);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"idle CPU over {Window.TotalSeconds:F0} s: viewer {viewer:P1} of one core ({drawn}), f3d with {Path.GetFileName(f3dModel)} {f3d:P1} (goal: viewer 2 %)"));
     }
 
-    /// <summary>The frame of a window with nothing but a camera to clear it: the floor every scene's frame stands on.</summary>
+    /// <summary>Clear and present only, in a window opened with the viewer's flags.</summary>
     internal static double EmptyFrameMs()
     {
-        using var log = new Log { WriteToConsole = false };
-        var world = new World(log);
-        var camera = world.CreateObject("Camera");
-        camera.Tag = "MainCamera";
-        camera.AddComponent<Camera>();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags((SoftwareRendering.Likely ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 800, "Quorvel Viewer");
         var work = new List<double>();
-        using var host = new DesktopHost(new DesktopOptions { Frames = Frames, RedrawAlways = true }, log);
-        host.Run(world, () => work.Add(host.LastFrameWork.TotalMilliseconds));
+        var clock = new Stopwatch();
+        for (var i = 0; i < Frames; i++)
+        {
+            clock.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            work.Add(clock.Elapsed.TotalMilliseconds);
+        }
+
+        Raylib.CloseWindow();
         return Median(work.Skip(10));
     }
 
+    /// <summary>The real main scene in the viewer's window host; after each tick the model turns a little.</summary>
     private static double StartModelFrameMs()
     {
-        using var viewer = new Viewer("--frames", Frames.ToString(CultureInfo.InvariantCulture), "--redraw-always");
-        var log = viewer.WaitForExit();
-        var m = MedianFrame().Match(log);
-        return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : throw new InvalidOperationException("The viewer's log lacks the frame figure:\n" + log);
+        var folder = Directory.CreateTempSubdirectory("quorvel-frame-bench-").FullName;
+        try
+        {
+            using var log = new Log { WriteToConsole = false };
+            var world = new World(log);
+            world.Screen.Width = 1280;
+            world.Screen.Height = 800;
+            var store = new KeyValueStore(Path.Combine(folder, "settings.json"), log);
+            store.SetInt("Accepted", 1);
+            using var services = ViewerApp.ComposeServices(world, Path.Combine(folder, "data"));
+            var scene = MainScene.Build(world, new ViewerConfig(), store, Path.Combine(folder, "data"), services);
+            var work = new List<double>();
+            using var host = new DesktopHost(new DesktopOptions { Frames = Frames, FixedFrameTime = 1f / 60f }, log);
+            var tick = 0;
+            host.Run(world, () =>
+            {
+                if (host.LastTickDrew && tick > 30)
+                {
+                    work.Add(host.LastFrameWork.TotalMilliseconds);
+                }
+
+                tick++;
+                scene.SpawnPoint.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
+            });
+            return Median(work);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     /// <summary>CPU share of one core used by each process over the same window of time, once both have settled.</summary>
@@ -88,9 +127,6 @@ public static partial class FrameBenchmark
         var sorted = values.Order().ToArray();
         return sorted[sorted.Length / 2];
     }
-
-    [GeneratedRegex(@"median frame time ([0-9.]+) ms")]
-    private static partial Regex MedianFrame();
 
     [GeneratedRegex(@"Frames: [0-9]+ ticks, ([0-9]+) drawn")]
     private static partial Regex Drawn();
