@@ -79,4 +79,14 @@ public class ToothSceneTests
         Assert.Equal(ToothStates.TouchDepth, first.Z, 4);
         Assert.Equal(Quaternion.Identity, scene.TeethTransform(1).Rotation);
     }
+
+    [Fact]
+    public void TheTurningIconTurnsBackwardsAHundredDegreesASecond()
+    {
+        using var scene = new ToothHarness([]);
+        var icon = scene.World.Find("TurningIcon")!.Transform;
+        scene.Step(30);
+        var expected = Quorvel.Engine.Maths.Rotations.AngleAxis(-100f * 30 * ToothHarness.FrameTime, Vector3.UnitZ);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, icon.LocalRotation)) > 0.99999f, $"{icon.LocalRotation}");
+    }
 }
