@@ -25,6 +25,13 @@ var storagePermission = new Option<string?>("--storage-permission") { Descriptio
 var apiLevel = new Option<int>("--api-level") { Description = "The Android API level to route by (31 and 32 open the system picker).", DefaultValueFactory = _ => DesktopAndroidBridge.DefaultApiLevel };
 var writeIcon = new Option<string?>("--write-icon") { Description = "Write the app's icon as a PNG file to this path and quit (for scripts/install.sh)." };
 var redrawAlways = new Option<bool>("--redraw-always") { Description = "Draw every tick even when nothing changed (for measuring what a frame costs)." };
+var videos = new Option<string?>("--videos") { Description = "Folder for recorded videos (default: your videos folder, else ~/Videos)." };
+var ffmpeg = new Option<string?>("--ffmpeg") { Description = "The ffmpeg program that encodes videos (default: ffmpeg on PATH)." };
+var noMicrophone = new Option<bool>("--no-microphone") { Description = "Record videos without sound from the microphone." };
+var recordTurntable = new Option<bool>("--record-turntable") { Description = "Once the model is shown, record one turntable video, then quit (exit code 0 when the file was written)." };
+var turns = new Option<int>("--turns") { Description = "With --record-turntable: the number of turns, 1 to 10.", DefaultValueFactory = _ => 1 };
+var turnSpeed = new Option<int>("--turn-speed") { Description = "With --record-turntable: the speed, 1 to 18 (20 to 360 degrees a second).", DefaultValueFactory = _ => 1 };
+var videoSize = new Option<string>("--video-size") { Description = "With --record-turntable: the video size, one of " + Quorvel.Viewer.TurntableSettings.KnownSizes() + ".", DefaultValueFactory = _ => "640x400" };
 var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
 var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 800 };
 
@@ -32,7 +39,7 @@ var files = new Argument<string[]>("FILE") { Arity = ArgumentArity.ZeroOrMore, D
 
 var root = new RootCommand("Quorvel Viewer: an interactive 3D model viewer.");
 root.Arguments.Add(files);
-foreach (var option in new Option[] { frames, screenshot, log, device, mirror, noFace, debugAxes, link, scene, configDir, dataDir, load, quitAfterLoad, fixedDt, cameraSource, headTracking, trackingDump, dnnAddress, storageRoot, storagePermission, apiLevel, redrawAlways, writeIcon, width, height })
+foreach (var option in new Option[] { frames, screenshot, log, device, mirror, noFace, debugAxes, link, scene, configDir, dataDir, load, quitAfterLoad, fixedDt, cameraSource, headTracking, trackingDump, dnnAddress, storageRoot, storagePermission, apiLevel, redrawAlways, writeIcon, videos, ffmpeg, noMicrophone, recordTurntable, turns, turnSpeed, videoSize, width, height })
 {
     root.Options.Add(option);
 }
@@ -57,6 +64,13 @@ root.SetAction(result => ViewerApp.Run(new ViewerOptions
     CameraSource = result.GetValue(cameraSource),
     HeadTracking = result.GetValue(headTracking),
     TrackingDumpPath = result.GetValue(trackingDump),
+    VideosFolder = result.GetValue(videos),
+    FfmpegPath = result.GetValue(ffmpeg),
+    NoMicrophone = result.GetValue(noMicrophone),
+    RecordTurntable = result.GetValue(recordTurntable),
+    Turns = result.GetValue(turns),
+    TurnSpeed = result.GetValue(turnSpeed),
+    VideoSize = result.GetValue(videoSize) ?? "640x400",
     DnnAddress = result.GetValue(dnnAddress),
     StorageRoot = result.GetValue(storageRoot),
     StoragePermission = result.GetValue(storagePermission),

@@ -34,7 +34,12 @@ public static class ViewerApp
             new DesktopStoragePermission(root, setting, world.Log.Info),
             new DesktopAndroidBridge(options.ApiLevel),
             picker,
-            LinkOpener: new XdgLinkOpener(world.Log));
+            LinkOpener: new XdgLinkOpener(world.Log),
+            Recording: new DesktopVideoRecording(
+                world,
+                () => DesktopVideoRecording.DefaultVideosFolder(options.VideosFolder, DesktopFolders.Videos),
+                DesktopVideoRecording.FindEncoder(options.FfmpegPath),
+                !options.NoMicrophone));
     }
 
     /// <summary>Frames from --camera-source or the first webcam, network files found or fetched, the optional dump.</summary>
@@ -80,6 +85,12 @@ public static class ViewerApp
             return 2;
         }
 
+        if (options.RecordTurntable && TurntableProblem(options) is { } refused)
+        {
+            log.Error(refused);
+            return 2;
+        }
+
         // Said plainly and early: without a display nothing else can run.
         if (DisplayCheck.Problem() is { } noDisplay)
         {
@@ -99,6 +110,10 @@ public static class ViewerApp
             world.Screen.Width = options.Width;
             world.Screen.Height = options.Height;
             InvokeFileBrowser? loader = null;
+            TurntableRun? turntable = null;
+            MainScene? turntableScene = null;
+            TurntableSettings? turntableSettings = null;
+            var turntableHasFile = false;
             using var services = options.Scene == ToothSceneName
                 ? null
                 : ComposeServices(world, folders.DataFolder, options) with { HeadTracking = HeadTrackingServices(options, folders.DataFolder, log) };
@@ -113,8 +128,17 @@ public static class ViewerApp
             else
             {
                 var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking, options.DebugAxes, options.Hyperlink);
-                loader = MainScene.Build(world, config, store, folders.DataFolder, services, icons!.Result).Loader;
+                var main = MainScene.Build(world, config, store, folders.DataFolder, services, icons!.Result);
+                loader = main.Loader;
                 var (open, ignored) = options.FilesToOpen();
+                if (options.RecordTurntable)
+                {
+                    main.Hub.interfaceObjects[Panels.Recording].GetComponent<Manipulation.InterfaceRecording>()!.recordMicrophone = !options.NoMicrophone;
+                    turntableSettings = new TurntableSettings(options.Turns, options.TurnSpeed, TurntableSettings.SizeIndexOf(options.VideoSize)!.Value);
+                    turntableScene = main;
+                    turntableHasFile = open is not null;
+                }
+
                 if (open is not null)
                 {
                     loader.OpenFilesAfterStartup([Path.GetFullPath(open)]);
@@ -142,6 +166,11 @@ public static class ViewerApp
             // A terminating signal ends the run like closing the window: the last picture and the log are written.
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitGracefully(host));
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitGracefully(host));
+            if (turntableScene is not null)
+            {
+                turntable = new TurntableRun(turntableScene, turntableSettings!, turntableHasFile, log, host.RequestQuit);
+            }
+
             var shown = loader is null ? null : new LoadShownWatcher(loader, log, options.QuitAfterLoad ? host.RequestQuit : null);
             var code = host.Run(world, () =>
             {
@@ -150,14 +179,42 @@ public static class ViewerApp
                 {
                     shown?.FrameEnded(host.MeshesWaiting > 0);
                 }
+
+                turntable?.TickEnded(host.MeshesWaiting > 0);
             });
             log.Info(frameTimes.Summary(host.Ticks));
-            return code;
+            return turntable?.ExitCode ?? code;
         }
         catch (Exception ex)
         {
             log.Error("The viewer could not start: " + ex);
             return 1;
         }
+    }
+
+    /// <summary>Why --record-turntable cannot run with these options; null when it can.</summary>
+    public static string? TurntableProblem(ViewerOptions options)
+    {
+        if (options.DeviceApp)
+        {
+            return "--record-turntable needs the touch/mouse app: the display-device app has no recording panel.";
+        }
+
+        if (options.Scene != MainSceneName)
+        {
+            return "--record-turntable records the main scene only.";
+        }
+
+        if (TurntableSettings.SizeIndexOf(options.VideoSize) is null)
+        {
+            return $"Unknown video size '{options.VideoSize}'; the sizes are: {TurntableSettings.KnownSizes()}.";
+        }
+
+        if (options.Turns is < 1 or > RecordingPanelBuilder.MaxTurns || options.TurnSpeed is < 1 or > RecordingPanelBuilder.MaxSpeed)
+        {
+            return $"--turns takes 1 to {RecordingPanelBuilder.MaxTurns} and --turn-speed 1 to {RecordingPanelBuilder.MaxSpeed}.";
+        }
+
+        return null;
     }
 }

@@ -70,6 +70,24 @@ public sealed record ViewerOptions
     /// <summary>The Android API level the app routes by.</summary>
     public int ApiLevel { get; init; } = Desktop.DesktopAndroidBridge.DefaultApiLevel;
 
+    /// <summary>Where recorded videos go; the desktop's videos folder when null.</summary>
+    public string? VideosFolder { get; init; }
+
+    /// <summary>The encoder program; "ffmpeg" on PATH when null.</summary>
+    public string? FfmpegPath { get; init; }
+
+    /// <summary>Record videos without the microphone's sound.</summary>
+    public bool NoMicrophone { get; init; }
+
+    /// <summary>Record one turntable video once the model is shown, then quit.</summary>
+    public bool RecordTurntable { get; init; }
+
+    public int Turns { get; init; } = 1;
+
+    public int TurnSpeed { get; init; } = 1;
+
+    public string VideoSize { get; init; } = "640x400";
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 800;

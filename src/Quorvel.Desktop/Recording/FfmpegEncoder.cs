@@ -360,7 +360,12 @@ public sealed class FfmpegEncoder : IDisposable
         }
     }
 
-    private void KillOnExit(object? sender, EventArgs e) => KillProcess();
+    /// <summary>An app that ends mid-recording leaves neither an encoder running nor a half-written file.</summary>
+    private void KillOnExit(object? sender, EventArgs e)
+    {
+        KillProcess();
+        DeleteQuietly(temporaryOutput);
+    }
 
     private void KillProcess()
     {

@@ -67,6 +67,7 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
             using var fonts = FontCache.ForThisMachine();
             using var scene = new SceneRenderer(resources, errors);
             using var ui = new UiRenderer(resources, fonts, errors);
+            using var captures = new CaptureRenderer();
             var input = new RaylibInputSource(log);
             var canWait = HookRefresh();
             var refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -112,6 +113,7 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
                     Raylib.PollInputEvents();
                 }
 
+                errors.Guard("Capturing camera views", () => captures.Serve(world, scene));
                 if (afterFrame is not null)
                 {
                     errors.Guard("After-frame callback", afterFrame);
@@ -120,7 +122,7 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
                 // Uploads go up in slices, one per tick; waiting for the display between them would only delay the model.
                 if (MeshesWaiting == 0)
                 {
-                    Pace(schedule, clock, start, swapTook, canWait && schedule.Idle && options.FixedFrameTime is null);
+                    Pace(schedule, clock, start, swapTook, canWait && schedule.Idle && options.FixedFrameTime is null && world.CameraCaptures.Count == 0);
                 }
 
                 Ticks += options.FixedFrameTime is null ? schedule.TicksIn(clock.Elapsed - start) : 1;

@@ -159,7 +159,7 @@ public sealed class InterfaceRecording : Component
             recorder = recording.CreateRecorder(new VideoRecorderSettings(vWidth, vHeight, 30, sampleRate, channels, 10_000_000, 2, 96_000));
             var camera = World.MainCamera;
             cameraInput = recording.CreateCameraInput(recorder, recordingClock, camera is null ? [] : [camera]);
-            audioInput = recordMicrophone ? recording.CreateAudioInput(recorder, recordingClock, microphoneSource, microphoneSource.Mute) : null;
+            audioInput = recordMicrophone ? recording.CreateAudioInput(recorder, recordingClock, microphoneSource, mute: true) : null;
         }
         catch (Exception ex)
         {

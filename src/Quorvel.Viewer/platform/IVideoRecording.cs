@@ -28,5 +28,6 @@ public interface IVideoRecording
 
     IDisposable CreateCameraInput(IVideoRecorder recorder, IRecordingClock clock, Camera[] cameras);
 
+    /// <param name="mute">Keep the source from being heard while it is recorded.</param>
     IDisposable CreateAudioInput(IVideoRecorder recorder, IRecordingClock clock, SoundSource source, bool mute);
 }

@@ -140,7 +140,7 @@ public class RecordingPanelTests
         var recorder = r.Recording.Recorders.Single();
         Assert.Equal(new VideoRecorderSettings(800, 496, 30, sampleRate, channels, 10_000_000, 2, 96_000), recorder.Settings);
         Assert.Same(r.Harness.World.MainCamera, r.Recording.CameraInputs.Single().Cameras.Single());
-        Assert.Equal(microphone ? 1 : 0, r.Recording.AudioInputs.Count);
+        Assert.Equal(microphone ? [(r.Panel.microphoneSource, true)] : [], r.Recording.AudioInputs.Select(a => (a.Source, a.Mute)));
         Assert.Equal(!microphone, r.Panel.microphoneSource.Mute);
         Assert.Equal("Capture", r.Panel.titleSmall.Value);
         Assert.True(r.Panel.isRecording && r.Panel.btn_stop.ActiveSelf && r.Panel.disableAll.ActiveSelf && r.Panel.disableAll2.ActiveSelf);
