@@ -56,6 +56,31 @@ public sealed class UiRenderingTests
     }
 
     [DisplayFact]
+    public void AMaskCutsItsDescendantsToItsBoxAndLeavesWhatFollowsWhole()
+    {
+        var scene = new TestScene(withLight: false);
+        var canvas = scene.Canvas();
+        var mask = scene.UiElement(canvas, "Mask", new Vector2(700, 540), new Vector2(400, 400));
+        mask.AddComponent<RectMask>();
+        var wide = scene.UiElement(mask.Transform, "Wide", new Vector2(200, 200), new Vector2(1000, 200)).AddComponent<Image>();
+        wide.Color = Colors.Green;
+        var after = scene.UiElement(canvas, "After", new Vector2(1400, 540), new Vector2(200, 200)).AddComponent<Image>();
+        after.Color = Colors.Red;
+
+        var picture = scene.Render();
+
+        var box = ScreenBox.Of(scene.World, "Mask", picture.Height);
+        var (inX, inY) = box.At(0.5f, 0.5f);
+        var (leftX, _) = box.At(-0.2f, 0.5f);
+        var (rightX, _) = box.At(1.2f, 0.5f);
+        Assert.True(Colors.Near(picture.At(inX, inY), Colors.Green), $"inside the mask is {Colors.Show(picture.At(inX, inY))}");
+        Assert.True(Colors.Near(picture.At(leftX, inY), TestScene.Background), $"left of the mask is {Colors.Show(picture.At(leftX, inY))}");
+        Assert.True(Colors.Near(picture.At(rightX, inY), TestScene.Background), $"right of the mask is {Colors.Show(picture.At(rightX, inY))}");
+        var (afterX, afterY) = ScreenBox.Of(scene.World, "After", picture.Height).At(0.5f, 0.5f);
+        Assert.True(Colors.Near(picture.At(afterX, afterY), Colors.Red), $"the element after the mask is {Colors.Show(picture.At(afterX, afterY))}");
+    }
+
+    [DisplayFact]
     public void RoundedCornersCutTheCornerWithASmoothEdge()
     {
         var scene = new TestScene(withLight: false);
