@@ -1,4 +1,5 @@
 using Quorvel.Desktop.Recording;
+using Quorvel.Testing;
 
 namespace Quorvel.Desktop.Tests.Recording;
 
@@ -75,11 +76,11 @@ public sealed class FfmpegEncoderTests : IDisposable
 
         Assert.Equal(Path.Combine(folder, "Quorvel-20261224-120000.mp4"), path);
         Assert.Equal([path], Directory.GetFiles(folder));
-        var probe = Probe.Of(path);
+        var probe = VideoProbe.Of(path);
         Assert.Equal(("h264", 160, 100, "30/1", 45), (probe.VideoCodec, probe.Width, probe.Height, probe.FrameRate, probe.Frames));
         Assert.Equal(("aac", 48000, 2), (probe.AudioCodec, probe.SampleRate, probe.Channels));
         Assert.InRange(probe.Duration, 1.4, 1.6);
-        Assert.True(Probe.SoundLevel(path) > -30, "the tone should be heard");
+        Assert.True(VideoProbe.SoundLevel(path) > -30, "the tone should be heard");
     }
 
     [Fact]
@@ -89,7 +90,7 @@ public sealed class FfmpegEncoderTests : IDisposable
 
         var path = await Record(encoder, 30, withSound: false);
 
-        var probe = Probe.Of(path);
+        var probe = VideoProbe.Of(path);
         Assert.Equal("h264", probe.VideoCodec);
         Assert.Null(probe.AudioCodec);
     }

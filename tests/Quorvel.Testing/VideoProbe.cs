@@ -2,12 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 
-namespace Quorvel.Desktop.Tests.Recording;
+namespace Quorvel.Testing;
 
 /// <summary>What ffprobe and ffmpeg say of a written video.</summary>
-public sealed record Probe(string? VideoCodec, int Width, int Height, string? FrameRate, int Frames, double Duration, string? AudioCodec, int SampleRate, int Channels)
+public sealed record VideoProbe(string? VideoCodec, int Width, int Height, string? FrameRate, int Frames, double Duration, string? AudioCodec, int SampleRate, int Channels)
 {
-    public static Probe Of(string path)
+    public static VideoProbe Of(string path)
     {
         var json = Run("ffprobe", "-v", "error", "-count_frames", "-show_streams", "-show_format", "-of", "json", path);
         using var doc = JsonDocument.Parse(json);
@@ -16,7 +16,7 @@ public sealed record Probe(string? VideoCodec, int Width, int Height, string? Fr
         var audio = streams.FirstOrDefault(s => s.GetProperty("codec_type").GetString() == "audio");
         var hasVideo = video.ValueKind == JsonValueKind.Object;
         var hasAudio = audio.ValueKind == JsonValueKind.Object;
-        return new Probe(
+        return new VideoProbe(
             hasVideo ? video.GetProperty("codec_name").GetString() : null,
             hasVideo ? video.GetProperty("width").GetInt32() : 0,
             hasVideo ? video.GetProperty("height").GetInt32() : 0,
@@ -35,6 +35,10 @@ public sealed record Probe(string? VideoCodec, int Width, int Height, string? Fr
         var line = text.Split('\n').LastOrDefault(l => l.Contains("RMS level dB"));
         return line is null ? null : double.Parse(line[(line.LastIndexOf(':') + 1)..].Trim(), CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Writes the video's picture at <paramref name="seconds"/> as a PNG file.</summary>
+    public static void SaveFrame(string video, double seconds, string png) =>
+        Run("ffmpeg", "-v", "error", "-y", "-ss", seconds.ToString(CultureInfo.InvariantCulture), "-i", video, "-frames:v", "1", png);
 
     private static string Run(string program, params string[] args)
     {
