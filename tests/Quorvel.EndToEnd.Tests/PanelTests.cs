@@ -137,8 +137,12 @@ public class PanelTests
         XInput.Click(At(36 + 66, (top / 2) + 270 - 24 - 126 - 52));
         Thread.Sleep(Settle);
         XInput.Click(At(middle, 40 + 75 + 15));
-        var shot = Grab(viewer, "panel");
+        Thread.Sleep(Settle);
         viewer.Stop();
+
+        // The viewer's own picture: the whole window at its size, whatever part of it the screen shows.
+        var shot = viewer.Screenshot();
+        Assert.Equal((width, height), (shot.Width, shot.Height));
 
         // The brightness slider's handle, white, sits on the card's middle line at the slider's middle.
         var (hx, hy) = At(middle, 210 + 60);
