@@ -8,6 +8,7 @@ namespace Quorvel.Viewer.ToothViewer;
 /// that the surface crosses, one quad across every grid edge that changes sign. Shapes with branches (a tooth's
 /// roots) come out watertight and welded without any special case, and the vertices lie inside their own cells,
 /// so no two of them coincide. Normals are the function's gradient, so they are smooth and point outward.
+/// The function is called from several threads at once, so it must not change any state.
 /// </summary>
 public sealed class IsoSurfaceMesher
 {
@@ -50,7 +51,8 @@ public sealed class IsoSurfaceMesher
         PlaceVertices();
         Connect();
         var vertices = positions.ToArray();
-        var normals = vertices.Select(Normal).ToArray();
+        var normals = new Vector3[vertices.Length];
+        Parallel.For(0, vertices.Length, i => normals[i] = Normal(vertices[i]));
         var mesh = new Mesh { Name = name, Vertices = vertices, Normals = normals, Triangles = triangles.ToArray() };
         mesh.MarkChanged();
         return mesh;
@@ -60,9 +62,9 @@ public sealed class IsoSurfaceMesher
 
     private Vector3 Point(int i, int j, int k) => origin + new Vector3(i, j, k) * cell;
 
-    private void Sample()
-    {
-        for (var k = 0; k < nz; k++)
+    // The samples are most of the work and independent of each other: slabs of the grid go to separate threads.
+    private void Sample() =>
+        Parallel.For(0, nz, k =>
         {
             for (var j = 0; j < ny; j++)
             {
@@ -74,8 +76,7 @@ public sealed class IsoSurfaceMesher
                     samples[Index(i, j, k)] = d == 0f ? 1e-7f : d;
                 }
             }
-        }
-    }
+        });
 
     private static readonly (int A, int B)[] CellEdges = BuildCellEdges();
 
