@@ -127,18 +127,24 @@ public sealed class FbxReaderTests
         Assert.Equal((ImportFailureKind.UnsupportedFormat, "Big-endian FBX files are not supported"), (error.Kind, error.Message));
     }
 
-    [Fact]
-    public void TextFileWithAnEmbeddedBase64ImageUsesIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // through a layered texture, whose first layer is the base
+    public void TextFileWithAnEmbeddedBase64ImageUsesIt(bool layered)
     {
         using var folder = new TempFolder();
         var text = File.ReadAllText(TestData.Model("fbx/maya_cube_7500_ascii.fbx"));
         var base64 = Convert.ToBase64String(RedCornerPng);
         var objects = "\tTexture: 5000, \"Texture::paint\", \"\" {\n\t\tFileName: \"C:\\gone\\paint.png\"\n\t}\n" +
-            $"\tVideo: 5001, \"Video::paint\", \"Clip\" {{\n\t\tContent: , \"{base64[..8]}\",\"{base64[8..]}\"\n\t}}\n";
+            $"\tVideo: 5001, \"Video::paint\", \"Clip\" {{\n\t\tContent: , \"{base64[..8]}\",\"{base64[8..]}\"\n\t}}\n" +
+            "\tLayeredTexture: 5002, \"LayeredTexture::stack\", \"\" {\n\t}\n";
         text = text.Insert(text.IndexOf("\tMaterial: ", StringComparison.Ordinal), objects);
         var materialId = text[(text.IndexOf("\tMaterial: ", StringComparison.Ordinal) + "\tMaterial: ".Length)..].Split(',')[0];
         var connections = text.IndexOf("Connections:  {\n", StringComparison.Ordinal) + "Connections:  {\n".Length;
-        text = text.Insert(connections, $"\tC: \"OP\",5000,{materialId}, \"DiffuseColor\"\n\tC: \"OO\",5001,5000\n");
+        var textureLinks = layered
+            ? $"\tC: \"OP\",5002,{materialId}, \"DiffuseColor\"\n\tC: \"OO\",5000,5002\n"
+            : $"\tC: \"OP\",5000,{materialId}, \"DiffuseColor\"\n";
+        text = text.Insert(connections, textureLinks + "\tC: \"OO\",5001,5000\n");
 
         var model = new ModelImporter().Load(folder.Write("cube.fbx", text));
 

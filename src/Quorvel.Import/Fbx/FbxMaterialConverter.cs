@@ -70,12 +70,13 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
 
     private FbxObject? DiffuseTexture(FbxObject material)
     {
-        var linked = document.ChildrenWithProperty(material.Id).Where(link => link.Child.Kind == "Texture").ToList();
+        var linked = document.ChildrenWithProperty(material.Id).Where(link => link.Child.Kind is "Texture" or "LayeredTexture").ToList();
         foreach (var slot in DiffuseSlots)
         {
             if (linked.FirstOrDefault(link => link.Property == slot).Child is { } texture)
             {
-                return texture;
+                // A layered texture stacks several; its first layer is the base the others are blended onto.
+                return texture.Kind == "LayeredTexture" ? document.Children(texture.Id, "Texture").FirstOrDefault() : texture;
             }
         }
 
