@@ -136,15 +136,66 @@ public sealed class SampleFileTests
         }
     }
 
-    private static Matrix4x4 WorldMatrix(ImportedModel model, int node)
+    /// <summary>Bone tips half a second and 1.2 s into the take, in engine axes, as an independent reader places them.</summary>
+    public static TheoryData<float, string, float, float, float> PosedBones => new()
+    {
+        { 0.5f, "Bone.006_end", 324.717f, 265.316f, 235.515f },
+        { 0.5f, "Bone.008_end", -271.780f, 412.585f, 307.135f },
+        { 1.2f, "Bone.006_end", 442.954f, 197.968f, 309.178f },
+        { 1.2f, "Bone.005", 216.350f, 215.419f, 388.825f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PosedBones))]
+    public void SkinnedFbxTakePosesTheBonesAsAnIndependentReaderDoes(float time, string bone, float x, float y, float z)
+    {
+        var model = new ModelImporter().Load(TestData.Model("fbx/huesitos.fbx"));
+
+        var placed = WorldMatrix(model, model.Nodes.FindIndex(node => node.Name == bone), model.Animations[0], time).Translation;
+
+        Assert.True(Vector3.Distance(new Vector3(x, y, z), placed) < 0.05f, $"{bone} at {time} s was {placed}");
+    }
+
+    private static Matrix4x4 WorldMatrix(ImportedModel model, int node, ImportedAnimation? clip = null, float time = 0)
     {
         var world = Matrix4x4.Identity;
         for (var at = node; at >= 0; at = model.Nodes[at].ParentIndex)
         {
             var n = model.Nodes[at];
-            world *= Matrix4x4.CreateScale(n.Scale) * Matrix4x4.CreateFromQuaternion(n.Rotation) * Matrix4x4.CreateTranslation(n.Translation);
+            var (translation, rotation, scale) = (n.Translation, n.Rotation, n.Scale);
+            foreach (var channel in clip?.Channels.Where(c => c.NodeIndex == at) ?? [])
+            {
+                var value = Sample(channel, time);
+                switch (channel.Path)
+                {
+                    case AnimationPath.Translation:
+                        translation = new Vector3(value.X, value.Y, value.Z);
+                        break;
+                    case AnimationPath.Rotation:
+                        rotation = Quaternion.Normalize(new Quaternion(value.X, value.Y, value.Z, value.W));
+                        break;
+                    default:
+                        scale = new Vector3(value.X, value.Y, value.Z);
+                        break;
+                }
+            }
+
+            world *= Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(translation);
         }
 
         return world;
+    }
+
+    /// <summary>Linear between keys, held before the first and after the last.</summary>
+    private static Vector4 Sample(ImportedChannel channel, float time)
+    {
+        var next = Array.FindIndex(channel.Times, t => t >= time);
+        if (next <= 0)
+        {
+            return next == 0 ? channel.Values[0] : channel.Values[^1];
+        }
+
+        var fraction = (time - channel.Times[next - 1]) / (channel.Times[next] - channel.Times[next - 1]);
+        return Vector4.Lerp(channel.Values[next - 1], channel.Values[next], fraction);
     }
 }
