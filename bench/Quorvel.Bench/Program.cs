@@ -1,11 +1,14 @@
 using Quorvel.Bench;
 
 // Whole-process benchmarks of the viewer; run under Xvfb with a Release build:
-//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup|manipulation|load|load-vs-f3d|frame [MODEL]|browser|import [FOLDER]|tooth|tracking]
+//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup|manipulation|load|load-vs-f3d|frame [MODEL]|browser|import [FOLDER]|tooth|tracking|soak [ROUNDS]|fuzz [COUNT] [archives]]
 // load-vs-f3d needs Debian's f3d and GNU time (apt-get install f3d time); frame needs f3d, which shows MODEL
 // (default: the shared test data's Duck.glb) while the idle viewer is measured beside it; browser opens a folder
 // of 10,000 files and needs no display. import times the import library alone and needs no display; it keeps its generated files in FOLDER (default: a folder under the system's temp folder).
 // tracking compares head tracking with OpenCV 4.6 through Debian's python3-opencv (apt-get install python3-opencv).
+// soak [ROUNDS] loads the shared models ROUNDS times in turn (default 100) and prints what stays alive.
+// fuzz [COUNT] [archives] feeds COUNT corrupted variants of the shared models to the importer (no display needed);
+// it is not part of the default run.
 var only = args.FirstOrDefault();
 var output = Console.Out;
 if (only is null or "startup")
@@ -56,4 +59,15 @@ if (only is null or "tooth")
 if (only is null or "tracking")
 {
     TrackingBenchmark.Run(output);
+}
+
+if (only is null or "soak")
+{
+    SoakBenchmark.Run(output, int.TryParse(args.ElementAtOrDefault(1), out var rounds) ? rounds : 100);
+}
+
+if (only == "fuzz")
+{
+    var count = int.TryParse(args.ElementAtOrDefault(1), out var n) ? n : 3000;
+    ImportFuzz.Run(output, count, archivesOnly: args.ElementAtOrDefault(2) == "archives");
 }

@@ -21,12 +21,13 @@ internal static class Program
         catch (ArgumentException error)
         {
             Console.Error.WriteLine(error.Message);
-            Console.Error.WriteLine($"usage: {WorkerProtocol.WorkerAssemblyName} <model file> [{WorkerProtocol.OutputOption} <file>] [{WorkerProtocol.MaxVerticesOption} <n>] [{WorkerProtocol.LookupOption} <folder>]...");
+            Console.Error.WriteLine($"usage: {WorkerProtocol.WorkerAssemblyName} <model file> [{WorkerProtocol.OutputOption} <file>] [{WorkerProtocol.MaxVerticesOption} <n>] [{WorkerProtocol.MaxResidentOption} <MB>] [{WorkerProtocol.ArchiveOption} <folder>] [{WorkerProtocol.LookupOption} <folder>]...");
             return WorkerProtocol.UsageExitCode;
         }
 
         try
         {
+            ResidentLimit.Watch(arguments.MaxResidentMb);
             var model = AssimpImporter.Import(arguments);
             using var output = arguments.OutputPath is null ? Console.OpenStandardOutput() : File.Create(arguments.OutputPath);
             ImportedModelSerializer.Write(model, output);

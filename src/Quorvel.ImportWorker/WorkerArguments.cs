@@ -13,12 +13,15 @@ internal sealed class WorkerArguments
 
     public ImportOptions Options { get; init; } = ImportOptions.Default;
 
+    public int MaxResidentMb { get; init; } = WorkerProtocol.DefaultMaxResidentMb;
+
     public static WorkerArguments Parse(IReadOnlyList<string> args)
     {
         string? input = null;
         string? output = null;
         var folders = new List<string>();
         string? archive = null;
+        var maxResident = WorkerProtocol.DefaultMaxResidentMb;
         var maxVertices = ImportOptions.Default.MaxVertices;
         for (var i = 0; i < args.Count; i++)
         {
@@ -26,6 +29,11 @@ internal sealed class WorkerArguments
             {
                 case WorkerProtocol.OutputOption:
                     output = ValueAfter(args, ref i);
+                    break;
+                case WorkerProtocol.MaxResidentOption:
+                    maxResident = int.TryParse(ValueAfter(args, ref i), NumberStyles.None, CultureInfo.InvariantCulture, out var megabytes)
+                        ? megabytes
+                        : throw new ArgumentException($"{WorkerProtocol.MaxResidentOption} needs a whole number.");
                     break;
                 case WorkerProtocol.ArchiveOption:
                     archive = ValueAfter(args, ref i);
@@ -48,6 +56,7 @@ internal sealed class WorkerArguments
         {
             InputPath = input ?? throw new ArgumentException("No model file given."),
             OutputPath = output,
+            MaxResidentMb = maxResident,
             Options = ImportOptions.Default with { ExternalFileFolders = folders, MaxVertices = maxVertices, ArchiveFolder = archive },
         };
     }

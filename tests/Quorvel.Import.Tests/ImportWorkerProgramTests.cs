@@ -24,6 +24,7 @@ public sealed class ImportWorkerProgramTests
     [InlineData(new[] { "a.fbx", "b.fbx" }, "Unexpected argument")]
     [InlineData(new[] { "a.fbx", "--max-vertices", "many" }, "whole number")]
     [InlineData(new[] { "a.fbx", "--output" }, "needs a value")]
+    [InlineData(new[] { "a.fbx", "--max-resident-mb", "lots" }, "whole number")]
     public void BadCommandLinesExitWithTheUsageCode(string[] arguments, string messagePart)
     {
         var (exitCode, _, errors) = RunWorker(arguments);
@@ -39,6 +40,17 @@ public sealed class ImportWorkerProgramTests
 
         Assert.Equal(WorkerProtocol.ImportFailedExitCode, exitCode);
         Assert.Contains("does not exist", errors);
+    }
+
+    [Fact]
+    public void AWorkerPastItsMemoryLimitEndsWithALimitFailure()
+    {
+        var (exitCode, _, errors) = RunWorker(TestData.Model("fbx/huesitos.fbx"), "--max-resident-mb", "1");
+
+        Assert.Equal(WorkerProtocol.ImportFailedExitCode, exitCode);
+        var failure = WorkerProtocol.ParseFailure(errors);
+        Assert.Equal(ImportFailureKind.Limit, failure.Kind);
+        Assert.Contains("memory", failure.Message, StringComparison.Ordinal);
     }
 
     private static (int ExitCode, byte[] Output, string Errors) RunWorker(params string[] arguments)

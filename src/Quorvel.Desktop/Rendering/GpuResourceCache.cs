@@ -31,6 +31,9 @@ public sealed class GpuResourceCache : IDisposable
     /// <summary>How many meshes the last ended frame asked for that were not all on the GPU yet, so went undrawn.</summary>
     public int MeshesWaiting { get; private set; }
 
+    /// <summary>Meshes and textures held on the GPU right now, those of hidden or removed objects included until they expire.</summary>
+    public GpuObjects Alive => new(meshes.Count, textures.Count);
+
     /// <summary>Raylib's 1 × 1 white texture, for drawing without a picture.</summary>
     public static RlTexture White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
@@ -54,8 +57,14 @@ public sealed class GpuResourceCache : IDisposable
 
     public void EndFrame()
     {
+        var alive = meshes.Count + textures.Count;
         meshes.EndFrame();
         textures.EndFrame();
+        if (meshes.Count + textures.Count < alive)
+        {
+            NativeHeap.Trim();
+        }
+
         Budget.EndFrame();
         MeshesWaiting = waitingThisFrame;
         waitingThisFrame = 0;

@@ -38,6 +38,9 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
     /// <summary>Whether the last tick of the loop drew a frame.</summary>
     public bool LastTickDrew { get; private set; }
 
+    /// <summary>The meshes and textures on the GPU after the last tick.</summary>
+    public GpuObjects GpuObjectsAlive { get; private set; }
+
     /// <summary>What the last drawn frame cost: input, the world's step, drawing and presenting it.</summary>
     public TimeSpan LastFrameWork { get; private set; }
 
@@ -114,6 +117,7 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
                 }
 
                 errors.Guard("Capturing camera views", () => captures.Serve(world, scene));
+                GpuObjectsAlive = resources.Alive;
                 if (afterFrame is not null)
                 {
                     errors.Guard("After-frame callback", afterFrame);

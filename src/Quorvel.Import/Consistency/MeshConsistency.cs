@@ -37,10 +37,16 @@ internal static class MeshConsistency
         }
 
         var normalsMatch = mesh.Normals.Length == count;
-        var dropped = DropUnusableTriangles(mesh, normalsMatch);
+        var usable = UsableVertices(mesh, normalsMatch);
+        var dropped = DropUnusableTriangles(mesh, usable);
         if (dropped > 0)
         {
             warnings.Add($"{label}: {dropped:N0} triangles with missing corners or unusable coordinates were dropped.");
+        }
+
+        if (Array.IndexOf(usable, false) >= 0)
+        {
+            NeutraliseUnusableVertices(mesh, usable, normalsMatch);
         }
 
         if (!normalsMatch)
@@ -50,9 +56,8 @@ internal static class MeshConsistency
     }
 
     /// <summary>Returns how many triangles were dropped; the index array is replaced only when one was.</summary>
-    private static int DropUnusableTriangles(ImportedMesh mesh, bool checkNormals)
+    private static int DropUnusableTriangles(ImportedMesh mesh, bool[] usable)
     {
-        var usable = UsableVertices(mesh, checkNormals);
         var indices = mesh.Indices;
         var whole = indices.Length - (indices.Length % 3);
         int[]? kept = null;
@@ -91,6 +96,33 @@ internal static class MeshConsistency
         }
 
         return dropped;
+    }
+
+    /// <summary>
+    /// Unusable vertices stay in the arrays (no triangle uses them any more), and bounds are taken over every
+    /// vertex: each is moved onto a kept corner, so nothing of it shows, in the picture or in the bounds.
+    /// </summary>
+    private static void NeutraliseUnusableVertices(ImportedMesh mesh, bool[] usable, bool normalsMatch)
+    {
+        var anchor = mesh.Indices.Length > 0 ? mesh.Indices[0] : -1;
+        for (var v = 0; v < usable.Length; v++)
+        {
+            if (usable[v])
+            {
+                continue;
+            }
+
+            mesh.Positions[v] = anchor >= 0 ? mesh.Positions[anchor] : System.Numerics.Vector3.Zero;
+            if (normalsMatch)
+            {
+                mesh.Normals[v] = NormalGenerator.Fallback;
+            }
+
+            if (mesh.UVs is { } uvs)
+            {
+                uvs[v] = System.Numerics.Vector2.Zero;
+            }
+        }
     }
 
     private static bool Usable(int index, bool[] usable) => (uint)index < (uint)usable.Length && usable[index];

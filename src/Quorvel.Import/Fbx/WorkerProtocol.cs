@@ -7,6 +7,12 @@ internal static class WorkerProtocol
     public const string LookupOption = "--lookup";
     public const string MaxVerticesOption = "--max-vertices";
 
+    /// <summary>Most resident memory, in MB, the worker may take before it gives up with a limit failure.</summary>
+    public const string MaxResidentOption = "--max-resident-mb";
+
+    /// <summary>Well below a gigabyte, with room for the worker's runtime and a large but sound file.</summary>
+    public const int DefaultMaxResidentMb = 768;
+
     /// <summary>The model comes from an archive unpacked into this folder; its references stay inside it.</summary>
     public const string ArchiveOption = "--archive";
 

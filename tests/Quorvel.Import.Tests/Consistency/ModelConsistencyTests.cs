@@ -74,6 +74,24 @@ public sealed class ModelConsistencyTests
     }
 
     [Fact]
+    public void AnUnusableVertexNoTriangleUsesKeepsOutOfTheBounds()
+    {
+        var model = Sample();
+        var mesh = model.Meshes[0];
+        mesh.Positions = [.. mesh.Positions, new(float.NaN, 0, 0)];
+        mesh.Normals = [.. mesh.Normals, -System.Numerics.Vector3.UnitZ];
+        mesh.UVs = [.. mesh.UVs!, System.Numerics.Vector2.Zero];
+        mesh.JointIndices = [.. mesh.JointIndices!, default];
+        mesh.JointWeights = [.. mesh.JointWeights!, new(1, 0, 0, 0)];
+
+        ModelConsistency.Enforce(model);
+
+        ModelInvariants.Hold(model);
+        Assert.Equal(2, model.TriangleCount);
+        Assert.Equal(mesh.Positions[mesh.Indices[0]], mesh.Positions[4]);
+    }
+
+    [Fact]
     public void AMeshLeftEmptyIsDroppedAndTheNodesFollow()
     {
         var model = Sample();

@@ -29,8 +29,8 @@ internal static class ModelInvariants
                 Assert.True(mesh.UVs is null || float.IsFinite(mesh.UVs[index].X + mesh.UVs[index].Y), $"uv {index}");
             }
 
-            var extent = mesh.Indices.Select(index => mesh.Positions[index]).Aggregate((a, b) => System.Numerics.Vector3.Max(a, b))
-                - mesh.Indices.Select(index => mesh.Positions[index]).Aggregate((a, b) => System.Numerics.Vector3.Min(a, b));
+            // Bounds are taken over every vertex, used by a triangle or not.
+            var extent = mesh.Positions.Aggregate(System.Numerics.Vector3.Max) - mesh.Positions.Aggregate(System.Numerics.Vector3.Min);
             Assert.True(float.IsFinite(extent.X + extent.Y + extent.Z), "bounds");
             InfluencesHold(model, m, mesh);
         }

@@ -102,6 +102,36 @@ public sealed class BadInputTests : IDisposable
         Assert.Contains(scene.Harness.Log.RecentLines(), l => l.StartsWith("[warning] skinned.obj: Texture", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void ATriangleWithAnUnusableCornerIsLeftOutAndTheRestIsPlacedWithFiniteBounds(float value)
+    {
+        var stl = Fixtures.BinaryStl(3);
+        System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(stl.AsSpan(84 + 50 + 12), value);
+
+        scene.Load(scene.SourceFile("spoilt.stl", stl));
+
+        Assert.False(scene.Dialog.isShown, scene.DialogText);
+        var renderer = scene.PlacedRoot!.GetComponentInChildren<MeshRenderer>()!;
+        Assert.Equal(2, renderer.Mesh!.TriangleCount);
+        var bounds = renderer.Bounds;
+        Assert.True(float.IsFinite(bounds.Center.X + bounds.Center.Y + bounds.Center.Z + bounds.Size.X + bounds.Size.Y + bounds.Size.Z), "finite bounds");
+        Assert.Contains(scene.Harness.Log.RecentLines(), l => l.StartsWith("[warning] spoilt.stl: Mesh", StringComparison.Ordinal) && l.Contains("dropped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AModelWhoseEveryTriangleIsUnusableSaysItHasNoVisibleGeometry()
+    {
+        var stl = Fixtures.BinaryStl(1);
+        System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(stl.AsSpan(84 + 12), float.NaN);
+
+        scene.Load(scene.SourceFile("spoilt.stl", stl));
+
+        Assert.Equal(InvokeFileBrowser.NoGeometryMessage, scene.DialogText);
+        scene.AssertFailedLoad();
+    }
+
     [Fact]
     public void AModelWhoseOnlyTriangleIsAPointSaysItHasNothingToShow()
     {

@@ -1,0 +1,46 @@
+using System.Globalization;
+
+namespace Quorvel.Bench;
+
+/// <summary>
+/// 100 loads in a row of the shared test models in the real viewer. Nine models, so loads 1, 10 and 100 are the
+/// same file and their figures compare like with like (as do 28, 55 and 82, which show the trend between). Goal: after 100 within 10 % of after 10, and no GPU object
+/// or engine mesh of a removed model left.
+/// </summary>
+public static class SoakBenchmark
+{
+    public static readonly string[] Mix =
+    [
+        "glb/Duck.glb", "fbx/huesitos.fbx", "stl/sphereWithHole.stl", "gltf/BoxTextured/BoxTextured.gltf", "glb/colored_cube_animated.glb",
+        "zip/boxtextured_gltf_bin_png.zip", "fbx/maya_cube_7500_ascii.fbx", "stl/unit_sphere.STL", "fbx/boxWithCompressedCTypeArray.FBX",
+    ];
+
+    public static void Run(TextWriter output, int rounds = 100)
+    {
+        if (SharedTestData.ModelsFolder() is not { } models)
+        {
+            output.WriteLine("shared/testdata not found; no soak.");
+            return;
+        }
+
+        var run = SoakRun.Run([.. Mix.Select(f => Path.Combine(models, f))], rounds, [1, 10, 28, 55, 82, rounds]);
+        output.WriteLine($"cores: {Environment.ProcessorCount}; {run.Loads} loads of {Mix.Length} models in turn; failures: {run.Failures.Count}");
+        foreach (var failure in run.Failures)
+        {
+            output.WriteLine("  " + failure);
+        }
+
+        output.WriteLine("after load | resident MB | managed MB | GPU meshes | GPU textures | engine meshes of removed models alive");
+        foreach (var f in run.Figures)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{f.Loads} | {f.ResidentMb:F0} | {f.ManagedMb:F1} | {f.Gpu.Meshes} | {f.Gpu.Textures} | {f.RemovedMeshesAlive}"));
+        }
+
+        if (run.Figures.Count >= 3)
+        {
+            var (tenth, last) = (run.Figures.First(f => f.Loads == 10), run.Figures[^1]);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"after {last.Loads} / after {tenth.Loads}: resident {last.ResidentMb / tenth.ResidentMb:F3}, managed {last.ManagedMb / tenth.ManagedMb:F3}, GPU objects {(last.Gpu.Meshes + last.Gpu.Textures) / (double)(tenth.Gpu.Meshes + tenth.Gpu.Textures):F3}"));
+        }
+    }
+}

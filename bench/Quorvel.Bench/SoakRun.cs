@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using Quorvel.Desktop.Rendering;
+using Quorvel.Desktop.Window;
+using Quorvel.Engine.Diagnostics;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Scene;
+using Quorvel.Engine.Storage;
+using Quorvel.Viewer;
+using Quorvel.Viewer.Scenes;
+
+namespace Quorvel.Bench;
+
+/// <summary>
+/// The real viewer in its window taking files one after another by the road of a drop (copy, import, upload,
+/// place, the previous model removed), cycling through the given files. After the loads asked for it lets the
+/// GPU cache's keep window pass, collects, and notes the resident memory, the managed heap, the GPU objects
+/// alive and how many engine meshes of replaced models are still reachable. Needs a display (Xvfb will do).
+/// </summary>
+public sealed class SoakRun
+{
+    private static readonly TimeSpan LoadPatience = TimeSpan.FromSeconds(120);
+
+    private readonly IReadOnlyList<string> files;
+    private readonly int rounds;
+    private readonly HashSet<int> measureAfter;
+    private readonly List<SoakFigures> figures = [];
+    private readonly List<string> failures = [];
+    private readonly List<WeakReference<Mesh>> removedMeshes = [];
+    private List<WeakReference<Mesh>> currentMeshes = [];
+    private DesktopHost host = null!;
+    private MainScene scene = null!;
+    private int loads;
+    private bool? ended;
+    private int quietFrames;
+    private int idleFrames = -1;
+    private Stopwatch loadClock = new();
+
+    private SoakRun(IReadOnlyList<string> files, int rounds, IEnumerable<int> measureAfter)
+    {
+        this.files = files;
+        this.rounds = rounds;
+        this.measureAfter = [.. measureAfter];
+    }
+
+    public IReadOnlyList<SoakFigures> Figures => figures;
+
+    /// <summary>Loads that ended in the message dialog, or took too long, with what the dialog said.</summary>
+    public IReadOnlyList<string> Failures => failures;
+
+    public int Loads => loads;
+
+    public static SoakRun Run(IReadOnlyList<string> files, int rounds, IEnumerable<int> measureAfter)
+    {
+        var run = new SoakRun(files, rounds, measureAfter);
+        run.Execute();
+        return run;
+    }
+
+    private void Execute()
+    {
+        var folder = Directory.CreateTempSubdirectory("quorvel-soak-").FullName;
+        try
+        {
+            using var log = new Log { WriteToConsole = false };
+            var world = new World(log);
+            var data = Path.Combine(folder, "data");
+            Directory.CreateDirectory(data);
+            using var services = ViewerApp.ComposeServices(world, data);
+            scene = MainScene.Build(world, new ViewerConfig(), new KeyValueStore(Path.Combine(folder, "settings.json"), log), data, services);
+            scene.Loader.LoadEnded += placed => ended = placed;
+            using (host = new DesktopHost(new DesktopOptions { Width = 1280, Height = 800 }, log))
+            {
+                host.Run(world, AfterFrame);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private void AfterFrame()
+    {
+        if (idleFrames >= 0)
+        {
+            // Waiting out the keep window, so that what is still on the GPU is what the scene really holds.
+            if (++idleFrames > GpuResourceCache.DefaultKeepFrames + 5)
+            {
+                idleFrames = -1;
+                Measure();
+                StartNextOrQuit();
+            }
+
+            return;
+        }
+
+        if (loads == 0)
+        {
+            StartNextOrQuit();
+            return;
+        }
+
+        if (ended is null)
+        {
+            if (loadClock.Elapsed > LoadPatience)
+            {
+                failures.Add($"load {loads} ({Path.GetFileName(files[(loads - 1) % files.Count])}) did not end within {LoadPatience.TotalSeconds:0} s");
+                host.RequestQuit();
+            }
+
+            return;
+        }
+
+        // A placed model counts once every part of it is on the GPU and it has been drawn a few times.
+        quietFrames = host.MeshesWaiting == 0 ? quietFrames + 1 : 0;
+        if (quietFrames < 3)
+        {
+            return;
+        }
+
+        if (ended == false)
+        {
+            failures.Add($"load {loads} ({Path.GetFileName(files[(loads - 1) % files.Count])}): {scene.Dialog.Text}");
+            scene.Dialog.HideDialog();
+        }
+
+        removedMeshes.AddRange(currentMeshes);
+        currentMeshes = [.. (scene.Loader.LoadedObject?.GetComponentsInChildren<MeshRenderer>(includeInactive: true) ?? [])
+            .Select(r => r.Mesh).OfType<Mesh>().Select(m => new WeakReference<Mesh>(m))];
+        if (measureAfter.Contains(loads))
+        {
+            idleFrames = 0;
+            return;
+        }
+
+        StartNextOrQuit();
+    }
+
+    private void StartNextOrQuit()
+    {
+        if (loads == rounds)
+        {
+            host.RequestQuit();
+            return;
+        }
+
+        ended = null;
+        quietFrames = 0;
+        loadClock = Stopwatch.StartNew();
+        scene.Loader.OpenFiles([files[loads % files.Count]]);
+        loads++;
+    }
+
+    private void Measure()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        var managed = GC.GetTotalMemory(forceFullCollection: true);
+        using var self = Process.GetCurrentProcess();
+        figures.Add(new SoakFigures(loads, self.WorkingSet64 / 1048576.0, managed / 1048576.0, host.GpuObjectsAlive, removedMeshes.Count(w => w.TryGetTarget(out _))));
+    }
+}
