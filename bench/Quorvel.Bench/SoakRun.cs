@@ -32,7 +32,7 @@ public sealed class SoakRun
     private int loads;
     private bool? ended;
     private int quietFrames;
-    private int idleFrames = -1;
+    private long idleSince = -1;
     private Stopwatch loadClock = new();
 
     private SoakRun(IReadOnlyList<string> files, int rounds, IEnumerable<int> measureAfter)
@@ -81,12 +81,13 @@ public sealed class SoakRun
 
     private void AfterFrame()
     {
-        if (idleFrames >= 0)
+        if (idleSince >= 0)
         {
-            // Waiting out the keep window, so that what is still on the GPU is what the scene really holds.
-            if (++idleFrames > GpuResourceCache.DefaultKeepFrames + 5)
+            // Waiting out the keep window (display refreshes, drawn or not), so that what is still on the GPU is
+            // what the scene really holds.
+            if (host.Ticks - idleSince > GpuResourceCache.DefaultKeepFrames + 5)
             {
-                idleFrames = -1;
+                idleSince = -1;
                 Measure();
                 StartNextOrQuit();
             }
@@ -129,7 +130,7 @@ public sealed class SoakRun
             .Select(r => r.Mesh).OfType<Mesh>().Select(m => new WeakReference<Mesh>(m))];
         if (measureAfter.Contains(loads))
         {
-            idleFrames = 0;
+            idleSince = host.Ticks;
             return;
         }
 

@@ -143,4 +143,24 @@ public sealed class RenderingLogicTests
         Assert.Equal(["v1", "v3"], released);
         Assert.Equal(1, cache.Count);
     }
+
+    [Fact]
+    public void WhileNothingIsDrawnWhatIsOnScreenStaysAndWhatIsGoneExpiresByTheRefreshesThatPass()
+    {
+        var released = new List<string>();
+        using var cache = new FrameCache<string, string>(keepFrames: 2, released.Add);
+        cache.Get("removed", 0, () => "removed model");
+        cache.EndFrame();
+        cache.Get("shown", 0, () => "shown model");
+        cache.EndFrame();
+        Assert.Empty(released);
+
+        // "removed" was last drawn two refreshes ago: one more without drawing takes it past the keep window.
+        cache.EndIdleTicks(1);
+        Assert.Equal(["removed model"], released);
+
+        cache.EndIdleTicks(1000);
+        Assert.Equal(["removed model"], released);
+        Assert.Equal(1, cache.Count);
+    }
 }

@@ -3,12 +3,15 @@ namespace Quorvel.Desktop.Rendering;
 /// <summary>
 /// Native resources made from engine objects, one per key, remade when the object's version changes and
 /// released once the key has gone unused for <c>keepFrames</c> frames (its engine object is gone or hidden).
+/// While nothing is drawn the picture stands still: what the last drawn frame used stays, and everything else
+/// keeps ageing by the display refreshes that pass, so a removed model's copies go even in an idle window.
 /// </summary>
 public sealed class FrameCache<TKey, TValue>(int keepFrames, Action<TValue> release) : IDisposable
     where TKey : notnull
 {
-    private readonly Dictionary<TKey, (TValue Value, int Version, long LastUsed)> entries = new();
+    private readonly Dictionary<TKey, (TValue Value, int Version, long LastUsed, long LastUsedTick)> entries = new();
     private long frame;
+    private long tick;
 
     public int Count => entries.Count;
 
@@ -16,7 +19,7 @@ public sealed class FrameCache<TKey, TValue>(int keepFrames, Action<TValue> rele
     {
         if (entries.TryGetValue(key, out var entry) && entry.Version == version)
         {
-            entries[key] = entry with { LastUsed = frame };
+            entries[key] = entry with { LastUsed = frame, LastUsedTick = tick };
             return entry.Value;
         }
 
@@ -27,17 +30,31 @@ public sealed class FrameCache<TKey, TValue>(int keepFrames, Action<TValue> rele
         }
 
         var value = create();
-        entries[key] = (value, version, frame);
+        entries[key] = (value, version, frame, tick);
         return value;
     }
 
-    /// <summary>Ends a frame: releases what was not used in the last frames.</summary>
+    /// <summary>Ends a drawn frame: releases what was not used in the last frames.</summary>
     public void EndFrame()
     {
         frame++;
+        tick++;
+        Expire();
+    }
+
+    /// <summary>Counts display refreshes that passed without a drawn frame.</summary>
+    public void EndIdleTicks(long ticks)
+    {
+        tick += ticks;
+        Expire();
+    }
+
+    private void Expire()
+    {
         foreach (var (key, entry) in entries.ToArray())
         {
-            if (frame - entry.LastUsed > keepFrames)
+            var onScreen = entry.LastUsed == frame - 1;
+            if (frame - entry.LastUsed > keepFrames || (!onScreen && tick - entry.LastUsedTick > keepFrames))
             {
                 release(entry.Value);
                 entries.Remove(key);

@@ -57,23 +57,37 @@ public sealed class GpuResourceCache : IDisposable
 
     public void EndFrame()
     {
-        var alive = meshes.Count + textures.Count;
+        var alive = Alive;
         meshes.EndFrame();
         textures.EndFrame();
-        if (meshes.Count + textures.Count < alive)
-        {
-            NativeHeap.Trim();
-        }
+        TrimAfterRelease(alive);
 
         Budget.EndFrame();
         MeshesWaiting = waitingThisFrame;
         waitingThisFrame = 0;
     }
 
+    /// <summary>Display refreshes passed without drawing: copies of what is no longer on screen keep ageing.</summary>
+    public void EndIdleTicks(long ticks)
+    {
+        var alive = Alive;
+        meshes.EndIdleTicks(ticks);
+        textures.EndIdleTicks(ticks);
+        TrimAfterRelease(alive);
+    }
+
     public void Dispose()
     {
         meshes.Dispose();
         textures.Dispose();
+    }
+
+    private void TrimAfterRelease(GpuObjects before)
+    {
+        if (Alive != before)
+        {
+            NativeHeap.Trim();
+        }
     }
 
     private static unsafe RlTexture Upload(EngineTexture texture)

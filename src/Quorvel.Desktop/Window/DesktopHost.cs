@@ -117,7 +117,6 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
                 }
 
                 errors.Guard("Capturing camera views", () => captures.Serve(world, scene));
-                GpuObjectsAlive = resources.Alive;
                 if (afterFrame is not null)
                 {
                     errors.Guard("After-frame callback", afterFrame);
@@ -129,7 +128,14 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
                     Pace(schedule, clock, start, swapTook, canWait && schedule.Idle && options.FixedFrameTime is null && world.CameraCaptures.Count == 0);
                 }
 
-                Ticks += options.FixedFrameTime is null ? schedule.TicksIn(clock.Elapsed - start) : 1;
+                var ticks = options.FixedFrameTime is null ? schedule.TicksIn(clock.Elapsed - start) : 1;
+                Ticks += ticks;
+                if (!LastTickDrew)
+                {
+                    resources.EndIdleTicks(ticks);
+                }
+
+                GpuObjectsAlive = resources.Alive;
             }
 
             if (options.ScreenshotPath is { } path)
