@@ -3,6 +3,7 @@ using System.Globalization;
 using System.IO.Compression;
 using Quorvel.Import;
 using Quorvel.Import.Model;
+using Quorvel.Testing;
 
 namespace Quorvel.Bench;
 
@@ -19,19 +20,13 @@ public static class ImportFuzz
 
     public static void Run(TextWriter output, int variants, bool archivesOnly, int seed = 15)
     {
-        if (SharedTestData.ModelsFolder() is not { } models)
-        {
-            output.WriteLine("shared/testdata not found; nothing to fuzz.");
-            return;
-        }
-
         var work = Directory.CreateTempSubdirectory("quorvel-fuzz-").FullName;
         try
         {
             var canary = Canary(work);
             var workerPeaks = Path.Combine(work, "worker-peaks.txt");
             Environment.SetEnvironmentVariable("QUORVEL_IMPORT_WORKER", MeasuredWorker(work, workerPeaks));
-            var seeds = FuzzSeeds.From(models).Where(s => !archivesOnly || s.Archive || s.Name.EndsWith(".zip", StringComparison.Ordinal)).ToList();
+            var seeds = FuzzSeeds.From(TestData.Models).Where(s => !archivesOnly || s.Archive || s.Name.EndsWith(".zip", StringComparison.Ordinal)).ToList();
             var hostile = HostileReferences(work);
             var unmutated = seeds.Select((s, i) => (s.Name, Outcome: Load(WriteVariant(s, Path.Combine(work, "seeds", i.ToString(CultureInfo.InvariantCulture)), null, null).Path, s.Archive || s.Name.EndsWith(".zip", StringComparison.Ordinal), Path.Combine(work, "seeds", i.ToString(CultureInfo.InvariantCulture))))).ToList();
             output.WriteLine("seeds that do not load unmutated: " + string.Join(", ", unmutated.Where(u => u.Outcome.Result != FuzzResult.Loaded).Select(u => u.Name + " (" + u.Outcome.Detail + ")").DefaultIfEmpty("none")));

@@ -89,8 +89,18 @@ public static class LoadBenchmark
             $"{Path.GetFileName(file)} ({bytes / 1e6:F1} MB): load {total:F0} ms (reading alone {read:F0} ms), {frames} frames, longest frame {longestFrame:F1} ms, {progressSteps} progress steps; {placed.Replace("[info] ", "", StringComparison.Ordinal)}"));
     }
 
-    private static IEnumerable<string> SharedModels() =>
-        SharedTestData.ModelsFolder() is { } models
-            ? new[] { "glb/Duck.glb", "glb/colored_cube_animated.glb", "fbx/huesitos.fbx", "zip/boxtextured_gltf_bin_png.zip" }.Select(f => Path.Combine(models, f))
-            : [];
+    private static IEnumerable<string> SharedModels()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var models = Path.Combine(dir.FullName, "shared", "testdata", "models");
+            if (Directory.Exists(models))
+            {
+                return new[] { "glb/Duck.glb", "glb/colored_cube_animated.glb", "fbx/huesitos.fbx", "zip/boxtextured_gltf_bin_png.zip" }
+                    .Select(f => Path.Combine(models, f));
+            }
+        }
+
+        return [];
+    }
 }

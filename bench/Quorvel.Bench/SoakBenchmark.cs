@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvel.Testing;
 
 namespace Quorvel.Bench;
 
@@ -17,13 +18,7 @@ public static class SoakBenchmark
 
     public static void Run(TextWriter output, int rounds = 100)
     {
-        if (SharedTestData.ModelsFolder() is not { } models)
-        {
-            output.WriteLine("shared/testdata not found; no soak.");
-            return;
-        }
-
-        var run = SoakRun.Run([.. Mix.Select(f => Path.Combine(models, f))], rounds, [1, 10, 28, 55, 82, rounds]);
+        var run = SoakRun.Run([.. Mix.Select(TestData.Model)], rounds, [1, 10, 28, 55, 82, rounds]);
         output.WriteLine($"cores: {Environment.ProcessorCount}; {run.Loads} loads of {Mix.Length} models in turn; failures: {run.Failures.Count}");
         foreach (var failure in run.Failures)
         {
