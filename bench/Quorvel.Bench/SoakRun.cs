@@ -7,6 +7,7 @@ using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
 using Quorvel.Viewer;
 using Quorvel.Viewer.Scenes;
+using Quorvel.Viewer.Screens;
 
 namespace Quorvel.Bench;
 
@@ -66,7 +67,11 @@ public sealed class SoakRun
             var data = Path.Combine(folder, "data");
             Directory.CreateDirectory(data);
             using var services = ViewerApp.ComposeServices(world, data);
-            scene = MainScene.Build(world, new ViewerConfig(), new KeyValueStore(Path.Combine(folder, "settings.json"), log), data, services);
+            var store = new KeyValueStore(Path.Combine(folder, "settings.json"), log);
+
+            // The terms count as accepted, as after a first run: the soak is about loads, not the consent screen.
+            store.SetInt(Agreement.AcceptedKey, 1);
+            scene = MainScene.Build(world, new ViewerConfig(), store, data, services);
             scene.Loader.LoadEnded += placed => ended = placed;
             using (host = new DesktopHost(new DesktopOptions { Width = 1280, Height = 800 }, log))
             {
