@@ -12,11 +12,11 @@ public static class ToothCatalog
     {
         // A broad, flat crown ending in a straight incisal edge; one conical root.
         ToothKind.CentralIncisor => new ToothShape(
-            kind, crownHeight: 0.46f, halfWidth: 0.215f, labial: 0.16f, lingual: 0.13f, neck: 0.7f, top: new Vector2(0.96f, 0.2f), squareness: 2.6f, trunkDepth: 0, contour: 0.7f,
+            kind, crownHeight: 0.46f, halfWidth: 0.215f, labial: 0.16f, lingual: 0.13f, neck: 0.7f, top: new Vector2(0.96f, 0.28f), squareness: 2.6f, trunkDepth: 0, contour: 0.7f,
             [new Cusp(0.01f, 0, 0.07f, 0.4f, 0.19f)],
             [new RootForm(Vector2.Zero, new Vector2(-0.01f, -0.02f), 0.06f, -0.62f, 0.13f, 0.04f, 1.05f)]),
         ToothKind.LateralIncisor => new ToothShape(
-            kind, crownHeight: 0.43f, halfWidth: 0.17f, labial: 0.14f, lingual: 0.115f, neck: 0.7f, top: new Vector2(0.9f, 0.22f), squareness: 2.4f, trunkDepth: 0, contour: 0.65f,
+            kind, crownHeight: 0.43f, halfWidth: 0.17f, labial: 0.14f, lingual: 0.115f, neck: 0.7f, top: new Vector2(0.9f, 0.3f), squareness: 2.4f, trunkDepth: 0, contour: 0.65f,
             [new Cusp(0.01f, 0.01f, 0.07f, 0.4f, 0.14f)],
             [new RootForm(Vector2.Zero, new Vector2(-0.01f, -0.03f), 0.06f, -0.66f, 0.11f, 0.035f, 1.1f)]),
 
