@@ -271,6 +271,42 @@ public sealed class SceneRenderingTests
         Assert.True(lightFromLeft > 0 ? left > right + 30 : right > left + 30, $"left {left}, right {right}");
     }
 
+    [DisplayFact]
+    public void TurningTheLightsParentAboutTheVerticalMovesTheLitSide()
+    {
+        (byte Left, byte Right) Sides(float parentYaw)
+        {
+            var scene = new TestScene();
+            var parent = scene.World.CreateObject("LightParent").Transform;
+            scene.Light!.Transform.SetParent(parent);
+            scene.Light.Transform.Rotation = Rotations.LookRotation(new Vector3(1, -0.2f, 0.3f));
+            parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, parentYaw * MathF.PI / 180f);
+            var cube = scene.Add("Cube", Shapes.Box(new Vector3(3, 3, 3)), TestScene.Lit(new Color(0.7f, 0.7f, 0.7f)), Vector3.Zero);
+            cube.Transform.Rotation = Rotations.FromEuler(new Vector3(0, 45, 0));
+            var picture = scene.Render(frames: 1);
+            return (picture.AtFraction(0.42f, 0.5f).G, picture.AtFraction(0.58f, 0.5f).G);
+        }
+
+        // Shining from the left, the left face is the bright one; half a turn of the parent makes it the right one.
+        var (left, right) = Sides(0);
+        var (turnedLeft, turnedRight) = Sides(180);
+        Assert.True(left > right + 30, $"left {left}, right {right}");
+        Assert.True(turnedRight > turnedLeft + 30, $"turned: left {turnedLeft}, right {turnedRight}");
+    }
+
+    [DisplayFact]
+    public void TheBackgroundColourChosenClearsTheWholeFrame()
+    {
+        var scene = new TestScene();
+        scene.Camera.BackgroundColor = Color.White;
+        scene.Add("Cube", Shapes.Box(new Vector3(1, 1, 1)), TestScene.Lit(Colors.Red), Vector3.Zero);
+        var picture = scene.Render(frames: 1);
+        foreach (var (fx, fy) in new[] { (0.02f, 0.02f), (0.98f, 0.5f), (0.5f, 0.98f) })
+        {
+            Assert.True(Colors.Near(picture.AtFraction(fx, fy), Color.White), $"({fx}, {fy}) is {Colors.Show(picture.AtFraction(fx, fy))}");
+        }
+    }
+
     private static Material Transparent(Color color, float alpha, int src, int dst)
     {
         var material = TestScene.Lit(color.WithAlpha(alpha));

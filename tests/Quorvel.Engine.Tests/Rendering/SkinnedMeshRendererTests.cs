@@ -85,4 +85,24 @@ public class SkinnedMeshRendererTests
             Assert.Equal(4 - (i % 5), p[i].Y, 4);
         }
     }
+
+    [Fact]
+    public void ThreeHundredBonesAreAllUsable()
+    {
+        var world = new World(new Log { WriteToConsole = false });
+        var bones = Enumerable.Range(0, 300).Select(i => world.CreateObject("Bone" + i).Transform).ToArray();
+        bones[299].Position = new Vector3(0, 7, 0);
+        var skin = world.CreateObject("Body").AddComponent<SkinnedMeshRenderer>();
+        skin.Bones = bones;
+        var mesh = new Mesh
+        {
+            Vertices = [Vector3.Zero, Vector3.Zero],
+            Normals = [Vector3.UnitY, Vector3.UnitY],
+            BoneIndices = [new Vector4(299, 0, 0, 0), new Vector4(150, 0, 0, 0)],
+            BoneWeights = [new Vector4(1, 0, 0, 0), new Vector4(1, 0, 0, 0)],
+        };
+        mesh.MarkChanged();
+        skin.Mesh = mesh;
+        Assert.Equal([new Vector3(0, 7, 0), Vector3.Zero], skin.SkinnedWorldPositions(out _));
+    }
 }

@@ -167,4 +167,20 @@ public class AnimationPanelTests
         Assert.True(s.Player.IsPlaying);
         Assert.NotEqual(before, bone.LocalPosition.X);
     }
+
+    [Fact]
+    public void ATemplateWithoutANameLabelIsOneErrorLineAndTheListStillPlays()
+    {
+        using var s = new AnimationScene(false, ThreeClips);
+        var label = Quorvel.Viewer.Manipulation.AnimationButtons.FindAnimText(s.List.animaTextTemplate!)!;
+        s.Loading.World.DestroyImmediate(label.GameObject);
+
+        s.Load("Swim", "Fly");
+        s.Step(10);
+
+        Assert.Single(s.Loading.Harness.Log.RecentLines(), l => l.Contains("no \"InsideText\" label", StringComparison.Ordinal));
+        Assert.Equal(2, s.List.animtexItems.Count);
+        s.List.Selection(+1);
+        Assert.Equal("Fly", s.Player.CurrentClip);
+    }
 }
