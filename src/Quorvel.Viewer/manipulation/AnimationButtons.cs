@@ -17,8 +17,6 @@ namespace Quorvel.Viewer.Manipulation;
 [ExecutionOrder(-100)]
 public sealed class AnimationButtons : Component
 {
-    private const float ShortPressSeconds = 0.5f;
-    private const float Deflection = 0.5f;
     private const float SlideRate = 15f;
     private const int ShownEachSide = 3;
 
@@ -184,14 +182,9 @@ public sealed class AnimationButtons : Component
         {
             var y = Input.GetAxis("VerticalJoystick");
             axisX = y;
-            if (y >= -Deflection && y <= Deflection)
+            if (JoystickLatch.Step(y, ref m_isAxisInUse) is var step and not 0)
             {
-                m_isAxisInUse = false;
-            }
-            else if (!m_isAxisInUse)
-            {
-                Selection(y > Deflection ? +1 : -1);
-                m_isAxisInUse = true;
+                Selection(step);
             }
 
             if (Input.GetButtonUp("0Button"))
@@ -199,12 +192,12 @@ public sealed class AnimationButtons : Component
                 Selection(+1);
             }
 
-            if (Input.GetButtonUp("2Button") && hub.instructionsButtonCounter < ShortPressSeconds)
+            if (ShortPress.Released(Input, "2Button", hub.instructionsButtonCounter))
             {
                 PlayPauseAnim();
             }
 
-            if (Input.GetButtonUp("3Button") && hub.closeButtonCounter < ShortPressSeconds)
+            if (ShortPress.Released(Input, "3Button", hub.closeButtonCounter))
             {
                 Selection(-1);
             }

@@ -15,7 +15,6 @@ namespace Quorvel.Viewer.Manipulation;
 /// </summary>
 public sealed class ChangeBackground : Component
 {
-    private const float Deflection = 0.5f;
     private const float SlideRate = 15f;
     private const int ShownEachSide = 3;
     private const float FadePerStep = 0.3f;
@@ -142,14 +141,9 @@ public sealed class ChangeBackground : Component
         {
             var x = Input.GetAxis("HorizontalJoystick");
             axisX = x;
-            if (x >= -Deflection && x <= Deflection)
+            if (JoystickLatch.Step(x, ref m_isAxisInUse) is var step and not 0)
             {
-                m_isAxisInUse = false;
-            }
-            else if (!m_isAxisInUse)
-            {
-                Selection(x > Deflection ? +1 : -1);
-                m_isAxisInUse = true;
+                Selection(step);
             }
         }
 

@@ -16,8 +16,6 @@ namespace Quorvel.Viewer.Manipulation;
 [ExecutionOrder(-100)]
 public sealed class InterfaceLightning : Component
 {
-    private const float ShortPressSeconds = 0.5f;
-
     public InteractionManager? interactionManager;
     public int state;
     public Button[] buttons = [];
@@ -92,12 +90,12 @@ public sealed class InterfaceLightning : Component
                 SelectedState(0);
             }
 
-            if (Input.GetButtonUp("2Button") && hub.instructionsButtonCounter < ShortPressSeconds)
+            if (ShortPress.Released(Input, "2Button", hub.instructionsButtonCounter))
             {
                 SelectedState(1);
             }
 
-            if (Input.GetButtonUp("3Button") && hub.closeButtonCounter < ShortPressSeconds)
+            if (ShortPress.Released(Input, "3Button", hub.closeButtonCounter))
             {
                 SelectedState(2);
             }

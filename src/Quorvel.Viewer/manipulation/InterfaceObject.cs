@@ -19,9 +19,6 @@ namespace Quorvel.Viewer.Manipulation;
 [ExecutionOrder(-100)]
 public sealed class InterfaceObject : Component
 {
-    /// <summary>A release after a hold this long belongs to the instructions or close control, not the panel.</summary>
-    private const float ShortPressSeconds = 0.5f;
-
     public InteractionManager? interactionManager;
     public int state;
     public Button[] buttons = [];
@@ -135,12 +132,12 @@ public sealed class InterfaceObject : Component
             SelectedState(0);
         }
 
-        if (Input.GetButtonUp("2Button") && hub.instructionsButtonCounter < ShortPressSeconds)
+        if (ShortPress.Released(Input, "2Button", hub.instructionsButtonCounter))
         {
             SelectedState(1);
         }
 
-        if (Input.GetButtonUp("3Button") && hub.closeButtonCounter < ShortPressSeconds)
+        if (ShortPress.Released(Input, "3Button", hub.closeButtonCounter))
         {
             Right();
         }

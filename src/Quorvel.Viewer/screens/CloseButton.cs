@@ -53,41 +53,9 @@ public sealed class CloseButton : Component
 
     protected override void Update()
     {
-        if (interMan is not { quorvelDeviceApp: true } hub)
+        if (interMan is { quorvelDeviceApp: true } hub && HoldFeedback.Step(Input, "3Button", Time.DeltaTime, ref counting, ref hub.closeButtonCounter, counterFeedback))
         {
-            return;
-        }
-
-        if (Input.GetButtonDown("3Button"))
-        {
-            SetFill(0f);
-            counting = true;
-        }
-
-        if (Input.GetButtonUp("3Button"))
-        {
-            SetFill(0f);
-            counting = false;
-            if (hub.closeButtonCounter > HoldFeedback.ActivateAfterSeconds)
-            {
-                HideCanvas();
-            }
-
-            hub.closeButtonCounter = 0f;
-        }
-
-        if (counting)
-        {
-            hub.closeButtonCounter += Time.DeltaTime;
-            SetFill(HoldFeedback.Fill(hub.closeButtonCounter));
-        }
-    }
-
-    private void SetFill(float amount)
-    {
-        if (counterFeedback is not null)
-        {
-            counterFeedback.FillAmount = amount;
+            HideCanvas();
         }
     }
 }

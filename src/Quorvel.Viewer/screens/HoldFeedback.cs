@@ -1,3 +1,6 @@
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
+
 namespace Quorvel.Viewer.Screens;
 
 /// <summary>
@@ -12,4 +15,43 @@ public static class HoldFeedback
     private const float EmptyForSeconds = 0.5f;
 
     public static float Fill(float heldSeconds) => heldSeconds > EmptyForSeconds ? heldSeconds - EmptyForSeconds : 0f;
+
+    /// <summary>
+    /// One frame of a hold of the named button: a press empties the feedback and starts counting, a release empties
+    /// it and clears the counter, and while held the frame time is added and the feedback follows. Returns true in
+    /// the frame of a release after a hold longer than <see cref="ActivateAfterSeconds"/>.
+    /// </summary>
+    public static bool Step(InputSystem input, string button, float deltaTime, ref bool counting, ref float counter, Image? feedback)
+    {
+        var activate = false;
+        if (input.GetButtonDown(button))
+        {
+            SetFill(feedback, 0f);
+            counting = true;
+        }
+
+        if (input.GetButtonUp(button))
+        {
+            SetFill(feedback, 0f);
+            counting = false;
+            activate = counter > ActivateAfterSeconds;
+            counter = 0f;
+        }
+
+        if (counting)
+        {
+            counter += deltaTime;
+            SetFill(feedback, Fill(counter));
+        }
+
+        return activate;
+    }
+
+    private static void SetFill(Image? feedback, float amount)
+    {
+        if (feedback is not null)
+        {
+            feedback.FillAmount = amount;
+        }
+    }
 }
