@@ -24,7 +24,6 @@ internal sealed class FbxAsciiParser
     {
         var root = new FbxNode("");
         new FbxAsciiParser(text).ReadChildren(root, 0);
-        root.Values.Add(root.Child("FBXHeaderExtension")?.Child("FBXVersion")?.Long(0) ?? 0);
         return root;
     }
 

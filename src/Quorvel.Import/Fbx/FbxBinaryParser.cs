@@ -11,7 +11,7 @@ namespace Quorvel.Import.Fbx;
 /// </summary>
 internal sealed class FbxBinaryParser
 {
-    public const int HeaderLength = 27;
+    private const int HeaderLength = 27;
 
     /// <summary>Far deeper than any exporter nests; a deeper file is hostile and would exhaust the stack.</summary>
     private const int MaxDepth = 64;
@@ -35,7 +35,6 @@ internal sealed class FbxBinaryParser
         var version = ReadVersion(data);
         var parser = new FbxBinaryParser(data, version);
         var root = new FbxNode("");
-        root.Values.Add((long)version);
         while (parser.position < data.Length && parser.ReadRecord(0) is { } record)
         {
             root.Children.Add(record);

@@ -14,8 +14,6 @@ internal sealed class FbxDocument
 
     public FbxDocument(FbxNode root)
     {
-        Version = (int)root.Long(0);
-        Settings = new FbxProperties(root.Child("GlobalSettings")?.Child("Properties70"), null);
         var defaults = ReadDefaults(root.Child("Definitions"));
         foreach (var node in root.Child("Objects")?.Children ?? [])
         {
@@ -33,10 +31,6 @@ internal sealed class FbxDocument
             Add(parentsOf, child, (parent, property));
         }
     }
-
-    public int Version { get; }
-
-    public FbxProperties Settings { get; }
 
     /// <summary>Every object in file order.</summary>
     public List<FbxObject> Ordered { get; } = [];

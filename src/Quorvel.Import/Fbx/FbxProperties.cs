@@ -10,8 +10,6 @@ internal sealed class FbxProperties
 {
     private const int FirstValue = 4;
 
-    public static readonly FbxProperties None = new(null, null);
-
     private readonly Dictionary<string, FbxNode> byName = new(StringComparer.Ordinal);
     private readonly FbxProperties? defaults;
 
@@ -36,8 +34,6 @@ internal sealed class FbxProperties
         Find(name) is { } property && property.Values.Count > FirstValue + 2
             ? new Vector3((float)property.Double(FirstValue), (float)property.Double(FirstValue + 1), (float)property.Double(FirstValue + 2))
             : fallback;
-
-    public string Text(string name) => Find(name) is { } property && property.Values.Count > FirstValue ? property.String(FirstValue) : "";
 
     private FbxNode? Find(string name) => byName.TryGetValue(name, out var property) ? property : defaults?.Find(name);
 }
