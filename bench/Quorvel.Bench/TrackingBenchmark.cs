@@ -23,6 +23,9 @@ public static class TrackingBenchmark
     private const string Python = "/usr/bin/python3";
     private const int ForwardRepeats = 30;
 
+    /// <summary>Reference and own runs alternate, so a busy machine weighs on both alike; medians of the rounds.</summary>
+    private const int Rounds = 3;
+
     public static void Run(TextWriter output)
     {
         var faces = Path.Combine(TestData.Root, "faces");
@@ -44,26 +47,55 @@ public static class TrackingBenchmark
         var allCores = Cv2.GetNumThreads();
         output.WriteLine($"OpenCV here {Cv2.GetVersionString()}, reference {reference.GetProperty("version").GetString()}; {frames.Length} frames");
 
-        var (updateMs, boxes, trackingError) = Mosse(frames, truth);
+        var (_, boxes, trackingError) = Mosse(frames, truth);
         var referenceBoxes = reference.GetProperty("mosse_boxes").EnumerateArray().Select(b => b.EnumerateArray().Select(v => v.GetDouble()).ToArray()).ToList();
         var boxGap = boxes.Zip(referenceBoxes).Max(p => Math.Max(Math.Max(Math.Abs(p.First.X - p.Second[0]), Math.Abs(p.First.Y - p.Second[1])), Math.Max(Math.Abs(p.First.Width - p.Second[2]), Math.Abs(p.First.Height - p.Second[3]))));
-        Line(output, "MOSSE update (ms)", updateMs, reference.GetProperty("mosse_update_ms").GetDouble());
         output.WriteLine($"  MOSSE boxes: largest difference from the legacy tracker's {boxGap:0.00} px");
         Errors(output, "tracking error (px)", trackingError, reference.GetProperty("tracking_error"));
         Errors(output, "detection error (px)", DetectionError(frames, truth, model, config), reference.GetProperty("detection_error"));
 
-        foreach (var (threads, name) in new[] { (1, "one"), (allCores, "all") })
+        var ours = new Dictionary<string, List<double>>();
+        var theirs = new Dictionary<string, List<double>>();
+        void Add(string key, double own, JsonElement from)
         {
-            Cv2.SetNumThreads(threads);
-            output.WriteLine($"{name} thread{(threads == 1 ? "" : "s")} ({threads}):");
-            Line(output, "  forward pass 300 × 300 (ms)", Forward(frames[0], model, config), reference.GetProperty($"forward_ms_{name}").GetDouble());
-            foreach (var trackers in new[] { 1, 2 })
-            {
-                Line(output, $"  whole frame, {trackers} tracker{(trackers == 1 ? "" : "s")} (ms)", WholeFrame(frames, trackers), reference.GetProperty($"frame_ms_{name}_{trackers}").GetDouble());
-            }
+            (ours.TryGetValue(key, out var o) ? o : ours[key] = []).Add(own);
+            (theirs.TryGetValue(key, out var t) ? t : theirs[key] = []).Add(from.GetProperty(key).GetDouble());
         }
 
-        Cv2.SetNumThreads(allCores);
+        for (var round = 0; round < Rounds; round++)
+        {
+            var run = round == 0 ? reference : Reference(sequence, truthFile, model, config) ?? reference;
+            Add("mosse_update_ms", Mosse(frames, truth).UpdateMs, run);
+            foreach (var (threads, name) in new[] { (1, "one"), (allCores, "all") })
+            {
+                Cv2.SetNumThreads(threads);
+                Add($"forward_ms_{name}", Forward(frames[0], model, config), run);
+                foreach (var trackers in new[] { 1, 2 })
+                {
+                    Add($"frame_ms_{name}_{trackers}", WholeFrame(frames, trackers), run);
+                }
+            }
+
+            Cv2.SetNumThreads(allCores);
+        }
+
+        output.WriteLine($"medians of {Rounds} alternated rounds (one thread = 1, all = {allCores}):");
+        var names = new Dictionary<string, string>
+        {
+            ["mosse_update_ms"] = "MOSSE update (ms)",
+            ["forward_ms_one"] = "forward pass 300 × 300, one thread (ms)",
+            ["frame_ms_one_1"] = "whole frame, 1 tracker, one thread (ms)",
+            ["frame_ms_one_2"] = "whole frame, 2 trackers, one thread (ms)",
+            ["forward_ms_all"] = "forward pass 300 × 300, all cores (ms)",
+            ["frame_ms_all_1"] = "whole frame, 1 tracker, all cores (ms)",
+            ["frame_ms_all_2"] = "whole frame, 2 trackers, all cores (ms)",
+        };
+        foreach (var (key, label) in names)
+        {
+            Line(output, label, Median(ours[key]), Median(theirs[key]));
+        }
+
+        MainThreadShare(output, frames);
         foreach (var f in frames)
         {
             f.Dispose();
@@ -209,6 +241,53 @@ public static class TrackingBenchmark
         }
 
         return MedianFrame(on: true) - MedianFrame(on: false);
+    }
+
+    /// <summary>
+    /// Threaded, as the app runs: the main thread's frame with head tracking on against the same scene with it
+    /// off, at 60 frames a second with a new camera frame every other frame. The texture copy is included; the
+    /// GPU upload is not (headless).
+    /// </summary>
+    private static void MainThreadShare(TextWriter output, Mat[] frames)
+    {
+        List<double> Frames(bool on)
+        {
+            var camera = new ScriptedCameraSource(frames);
+            using var harness = new SceneHarness(services: (world, data) => ViewerApp.ComposeServices(world, data) with
+            {
+                HeadTracking = new HeadTrackingSetup(_ => camera, new PackagedDataResolver([Path.Combine(TestData.Root, "..", "dnn")], data, null, world.Log)),
+            });
+            harness.Step(3);
+            if (on)
+            {
+                harness.Scene.TrackingManager.useObjectTrackingSystem();
+            }
+
+            camera.Holding = true;
+            var warmUp = Stopwatch.StartNew();
+            while (on && harness.Scene.HeadTracking.Detector!.net is null && warmUp.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                harness.Step();
+                Thread.Sleep(16);
+            }
+
+            var times = new List<double>();
+            for (var i = 0; i < 2 * frames.Length; i++)
+            {
+                camera.Holding = i % 2 == 1;
+                var clock = Stopwatch.StartNew();
+                harness.Step();
+                times.Add(clock.Elapsed.TotalMilliseconds);
+                Thread.Sleep(Math.Max(0, 16 - (int)clock.ElapsedMilliseconds));
+            }
+
+            return times.Order().ToList();
+        }
+
+        var off = Frames(on: false);
+        var with = Frames(on: true);
+        double At(List<double> sorted, double share) => sorted[(int)Math.Min(sorted.Count - 1, sorted.Count * share)];
+        output.WriteLine(FormattableString.Invariant($"threaded main thread per frame (ms): median {At(with, 0.5):0.000} with head tracking vs {At(off, 0.5):0.000} without (share {At(with, 0.5) - At(off, 0.5):0.000}); 99th percentile {At(with, 0.99):0.000} vs {At(off, 0.99):0.000} (share {At(with, 0.99) - At(off, 0.99):0.000})"));
     }
 
     private static double Distance(Rect2d box, Point2d truth)

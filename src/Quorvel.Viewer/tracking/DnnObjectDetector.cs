@@ -19,7 +19,8 @@ namespace Quorvel.Viewer.Tracking;
 [ExecutionOrder(10)]
 public sealed class DnnObjectDetector : Component
 {
-    public const string SetupDocument = "dnn/setup_dnn_module.pdf";
+    /// <summary>Where the log sends a user whose network files are missing: the README's head-tracking section.</summary>
+    public const string SetupDocument = "README.md, section Head tracking";
     public const string ImInfo = "im_info";
 
     public string model = "";
@@ -67,6 +68,9 @@ public sealed class DnnObjectDetector : Component
     /// <summary>The camera frame that <see cref="faces"/> and <see cref="bgrMat"/> come from; −1 before any.</summary>
     public long publishedFrame = -1;
 
+    // Preview pixels go back and forth between the worker and the main thread; new arrays of this size every
+    // frame would keep the collector's large-object heap busy and pause the main thread.
+    private readonly System.Collections.Concurrent.ConcurrentBag<byte[]> previewBuffers = [];
     private string onTitle = "";
     private bool started;
     private bool netLoading;
@@ -288,6 +292,7 @@ public sealed class DnnObjectDetector : Component
     {
         if (submittedIn != generation || IsDestroyed)
         {
+            previewBuffers.Add(result.Preview);
             worker?.Run(() => result.Bgr?.Dispose());
             return;
         }
@@ -308,6 +313,9 @@ public sealed class DnnObjectDetector : Component
             Buffer.BlockCopy(result.Preview, 0, texture.Pixels, 0, result.Preview.Length);
             texture.MarkChanged();
         }
+
+        // Only now may the worker write into these pixels again.
+        previewBuffers.Add(result.Preview);
 
         if (insetMessage is { GameObject.ActiveSelf: true })
         {
@@ -350,7 +358,7 @@ public sealed class DnnObjectDetector : Component
         classes_filepath = Resolve(names.Classes);
         config_filepath = Resolve(names.Config);
         model_filepath = Resolve(names.Model);
-        var setupHint = $" is not loaded. Please see \"{Path.Combine(resolver is null ? "" : "data", SetupDocument)}\". ";
+        const string setupHint = " is not loaded. Please see \"" + SetupDocument + "\". ";
         if (names.Classes.Length > 0)
         {
             classNames = readClassNames(classes_filepath!);
@@ -416,7 +424,11 @@ public sealed class DnnObjectDetector : Component
         }
 
         frame.ConvertTo(frame, -1, settings.Alpha, settings.Beta);
-        var pixels = new byte[width * height * 4];
+        if (!previewBuffers.TryTake(out var pixels) || pixels.Length != width * height * 4)
+        {
+            pixels = new byte[width * height * 4];
+        }
+
         System.Runtime.InteropServices.Marshal.Copy(frame.Data, pixels, 0, pixels.Length);
         return new DetectionResult(camera.Number, found, kept, bgr, pixels, width, height);
     }

@@ -10,7 +10,7 @@ namespace Quorvel.Viewer.Tracking;
 public sealed class MosseTracker : IDisposable
 {
     /// <summary>Share of each new frame's filter in the running one.</summary>
-    public const double LearningRate = 0.125;
+    public const double LearningRate = 0.2;
 
     /// <summary>Peak-to-sidelobe ratio under which an update counts as lost.</summary>
     public const double PsrThreshold = 5.7;
@@ -20,7 +20,8 @@ public sealed class MosseTracker : IDisposable
     // A patch whose log values spread less than this is flat: its correlation peak is only the window's shape.
     private const double FlatSpread = 1e-3;
 
-    // The warps of the start only widen the first filter; a fixed seed makes every run the same.
+    // The start warps widen the first filter. They are drawn in turn from OpenCV's generator with its seed: OpenCV
+    // seeds afresh for each, so its eight are one and the same warp, which leaves its boxes about 3 px off the face.
     private const ulong WarpSeed = 8031965;
     private const int StartWarps = 8;
 
@@ -56,17 +57,31 @@ public sealed class MosseTracker : IDisposable
         Cv2.CreateHanningWindow(hanning, size, MatType.CV_32F);
         MakeGoal(w, h);
 
+        // The start patch comes from the whole picture in grey (updates turn only their patch grey).
         using var window = new Mat();
-        GrayPatch(image, window);
+        using (var grey = new Mat())
+        {
+            if (image.Channels() == 1)
+            {
+                image.CopyTo(grey);
+            }
+            else
+            {
+                Cv2.CvtColor(image, grey, ColorConversionCodes.BGR2GRAY);
+            }
+
+            Cv2.GetRectSubPix(grey, size, new Point2f((float)center.X, (float)center.Y), window);
+        }
         a.Create(goalSpectrum.Size(), goalSpectrum.Type());
         b.Create(goalSpectrum.Size(), goalSpectrum.Type());
         a.SetTo(Scalar.All(0));
         b.SetTo(Scalar.All(0));
         using var warped = new Mat();
         using var warpedSpectrum = new Mat();
+        var random = new SeededRandom(WarpSeed);
         for (var i = 0; i < StartWarps; i++)
         {
-            RandomWarp(window, warped);
+            RandomWarp(window, warped, random);
             PreProcess(warped, weighted);
             Cv2.Dft(weighted, warpedSpectrum);
             Cv2.MulSpectrums(goalSpectrum, warpedSpectrum, product, DftFlags.None, conjB: true);
@@ -211,19 +226,21 @@ public sealed class MosseTracker : IDisposable
         }
     }
 
-    /// <summary>A small random rotation and shear about the patch centre, the border mirrored.</summary>
-    private static void RandomWarp(Mat source, Mat destination)
+    /// <summary>
+    /// A small random rotation and shear about the patch centre, as OpenCV's tracker makes it: bicubic, with a
+    /// black border (its call passes the mirrored-border code where the interpolation goes).
+    /// </summary>
+    private static void RandomWarp(Mat source, Mat destination, SeededRandom random)
     {
         const double spread = 0.1;
-        var rng = new RNG(WarpSeed);
-        var angle = rng.Uniform(-spread, spread);
+        var angle = random.Uniform(-spread, spread);
         var (c, s) = (Math.Cos(angle), Math.Sin(angle));
-        var m00 = (float)(c + rng.Uniform(-spread, spread));
-        var m01 = (float)(-s + rng.Uniform(-spread, spread));
-        var m10 = (float)(s + rng.Uniform(-spread, spread));
-        var m11 = (float)(c + rng.Uniform(-spread, spread));
+        var m00 = (float)(c + random.Uniform(-spread, spread));
+        var m01 = (float)(-s + random.Uniform(-spread, spread));
+        var m10 = (float)(s + random.Uniform(-spread, spread));
+        var m11 = (float)(c + random.Uniform(-spread, spread));
         float cx = source.Cols / 2, cy = source.Rows / 2;
         using var warp = Mat.FromPixelData(2, 3, MatType.CV_32F, new[] { m00, m01, cx - (m00 * cx + m01 * cy), m10, m11, cy - (m10 * cx + m11 * cy) });
-        Cv2.WarpAffine(source, destination, warp, source.Size(), InterpolationFlags.Linear, BorderTypes.Reflect);
+        Cv2.WarpAffine(source, destination, warp, source.Size(), InterpolationFlags.Cubic, BorderTypes.Constant);
     }
 }

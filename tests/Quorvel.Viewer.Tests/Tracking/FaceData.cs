@@ -9,6 +9,10 @@ internal static class FaceData
 {
     private static readonly Lazy<Mat[]> SequenceFrames = new(() => DecodeAll(Sequence));
 
+    // The forward passes would otherwise take every core while the other test classes run beside them, and
+    // starve those that wait for a background thread.
+    static FaceData() => Cv2.SetNumThreads(2);
+
     public static string Faces => Path.Combine(TestData.Root, "faces");
 
     public static string Dnn => Path.Combine(TestData.Root, "..", "dnn");
