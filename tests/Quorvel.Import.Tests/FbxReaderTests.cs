@@ -116,6 +116,22 @@ public sealed class FbxReaderTests
     }
 
     [Fact]
+    public void AnArrayThatWouldUnpackToFarMoreThanTheFileIsRefused()
+    {
+        using var folder = new TempFolder();
+        var records = FbxFixture.TexturedBox(RedCornerPng);
+        var geometry = records.Single(r => r.Name == "Objects").Children.Single(r => r.Name == "Geometry");
+        geometry.Children.Add(new FbxRecord("Edges", new int[20_000_000])); // 80 MB of zeros deflate to about 80 KB
+        var file = FbxWriter.Binary(7500, deflateArrays: true, records);
+
+        var error = Assert.Throws<ModelImportException>(() => new ModelImporter().Load(folder.Write("bomb.fbx", file)));
+
+        Assert.True(file.Length < 1 << 20, $"the fixture is {file.Length} bytes");
+        Assert.Equal(ImportFailureKind.Limit, error.Kind);
+        Assert.Contains("far more than the file could hold", error.Message);
+    }
+
+    [Fact]
     public void BigEndianBinaryFilesSaySoByName()
     {
         using var folder = new TempFolder();

@@ -19,6 +19,13 @@ internal sealed class FbxBinaryParser
     /// <summary>No real array comes near this; a claim beyond it would only exhaust memory.</summary>
     private const long MaxArrayBytes = 1L << 30;
 
+    /// <summary>
+    /// Real arrays deflate to a half or a fifth; one that would unpack to many times the whole file is a bomb,
+    /// refused before its memory is taken. Small files still get this much room.
+    /// </summary>
+    private const int MaxInflation = 64;
+    private const long MinArrayAllowance = 64L << 20;
+
     private readonly byte[] data;
     private readonly bool wideOffsets;
     private int position;
@@ -131,9 +138,10 @@ internal sealed class FbxBinaryParser
         var encoding = UInt32();
         var stored = UInt32();
         var bytes = (long)length * elementSize;
-        if (bytes > MaxArrayBytes)
+        if (bytes > Math.Min(MaxArrayBytes, Math.Max(MinArrayAllowance, MaxInflation * (long)data.Length)))
         {
-            throw new InvalidDataException($"an array claims {bytes} bytes");
+            // A limit, not damage: the native reader would take the memory just the same, so it gets no second try.
+            throw new ModelImportException(ImportFailureKind.Limit, $"An array in the file would unpack to {bytes >> 20} MB, far more than the file could hold.");
         }
 
         var source = Take(checked((int)stored));
