@@ -54,8 +54,11 @@ public static class AnimationPanelBuilder
         list.animTextSpawn = UiFactory.Rect(card.GameObject);
         var selected = UiFactory.Panel(card.GameObject, "SelectedFrame", UiFactory.Center, Vector2.Zero, new Vector2(ItemWidth + 14, ItemHeight + 14), Theme.Accent, (ItemHeight + 14) / 2);
         selected.RaycastTarget = false;
-        list.arrowLeft = UiFactory.IconButton(card.GameObject, "ArrowUp", icons["up"], UiFactory.TopCenter, new Vector2(0, -12), 64);
-        list.arrowRight = UiFactory.IconButton(card.GameObject, "ArrowDown", icons["down"], UiFactory.BottomCenter, new Vector2(0, 12), 64);
+
+        // Later animations stand higher in the list, as the joystick pushed up steps to them: so the arrow at the
+        // top goes to the next one and the arrow at the bottom to the one before.
+        list.arrowRight = UiFactory.IconButton(card.GameObject, "ArrowUp", icons["up"], UiFactory.TopCenter, new Vector2(0, -12), 64);
+        list.arrowLeft = UiFactory.IconButton(card.GameObject, "ArrowDown", icons["down"], UiFactory.BottomCenter, new Vector2(0, 12), 64);
         list.animaTextTemplate = ListItem(panel.World);
         list.separation = ItemSeparation;
     }

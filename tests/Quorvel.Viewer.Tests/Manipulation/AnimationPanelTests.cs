@@ -183,4 +183,23 @@ public class AnimationPanelTests
         s.List.Selection(+1);
         Assert.Equal("Fly", s.Player.CurrentClip);
     }
+
+    [Fact]
+    public void TheTopArrowStepsToTheItemAboveLikeTheJoystickPushedUp()
+    {
+        using var s = new AnimationScene(false, ThreeClips);
+        s.Step(5);
+        float ScreenY(Quorvel.Engine.Scene.GameObject g)
+        {
+            var p = UiLayout.PlacementOf(s.Loading.World, g.GetComponent<RectTransform>()!)!.Value;
+            return p.ScreenPoint(p.LocalMin + (p.Size / 2)).Y;
+        }
+
+        var top = new[] { s.List.arrowLeft!, s.List.arrowRight! }.MaxBy(a => ScreenY(a.GameObject))!;
+        Assert.True(ScreenY(s.List.animtexItems[1]) > ScreenY(s.List.animtexItems[0]));
+
+        top.OnPointerClick();
+
+        Assert.Equal(1, s.List.selectedAnim);
+    }
 }
