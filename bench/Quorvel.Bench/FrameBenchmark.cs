@@ -65,18 +65,11 @@ public static partial class FrameBenchmark
         var folder = Directory.CreateTempSubdirectory("quorvel-frame-bench-").FullName;
         try
         {
-            using var log = new Log { WriteToConsole = false };
-            var world = new World(log);
-            world.Screen.Width = 1280;
-            world.Screen.Height = 800;
-            var store = new KeyValueStore(Path.Combine(folder, "settings.json"), log);
-            store.SetInt("Accepted", 1);
-            using var services = ViewerApp.ComposeServices(world, Path.Combine(folder, "data"));
-            var scene = MainScene.Build(world, new ViewerConfig(), store, Path.Combine(folder, "data"), services);
+            using var bench = new BenchScene(folder, new ViewerConfig());
             var work = new List<double>();
-            using var host = new DesktopHost(new DesktopOptions { Frames = Frames, FixedFrameTime = 1f / 60f }, log);
+            using var host = new DesktopHost(new DesktopOptions { Frames = Frames, FixedFrameTime = 1f / 60f }, bench.Log);
             var tick = 0;
-            host.Run(world, () =>
+            host.Run(bench.World, () =>
             {
                 if (host.LastTickDrew && tick > 30)
                 {
@@ -84,7 +77,7 @@ public static partial class FrameBenchmark
                 }
 
                 tick++;
-                scene.SpawnPoint.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
+                bench.Scene.SpawnPoint.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
             });
             return Median(work);
         }

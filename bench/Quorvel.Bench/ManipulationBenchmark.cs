@@ -30,14 +30,8 @@ public static class ManipulationBenchmark
         var folder = Directory.CreateTempSubdirectory("quorvel-manipulation-bench-").FullName;
         try
         {
-            using var log = new Log { WriteToConsole = false };
-            var world = new World(log);
-            world.Screen.Width = 1280;
-            world.Screen.Height = 800;
-            var store = new KeyValueStore(Path.Combine(folder, "settings.json"), log);
-            store.SetInt("Accepted", 1);
-            using var services = ViewerApp.ComposeServices(world, Path.Combine(folder, "data"));
-            var scene = MainScene.Build(world, new ViewerConfig(DeviceApp: true), store, Path.Combine(folder, "data"), services);
+            using var bench = new BenchScene(folder, new ViewerConfig(DeviceApp: true));
+            var (world, scene) = (bench.World, bench.Scene);
             var panel = scene.Hub.interfaceObjects[Panels.Object].GetComponent<InterfaceObject>()!;
             for (var i = 0; i < 10; i++)
             {

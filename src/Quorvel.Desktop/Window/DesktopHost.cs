@@ -27,6 +27,9 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
 
     private readonly ErrorReporter errors = new(log);
     private volatile bool quitRequested;
+    // A quit may be asked for from any thread (a signal) while the loop closes the window; waking the loop then
+    // would call into the window library as it unloads its own libraries.
+    private readonly object windowLock = new();
     private bool windowOpen;
 
     /// <summary>Files dropped onto the window, raised on the frame loop's thread before the world steps.</summary>
@@ -53,7 +56,13 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
     public void RequestQuit()
     {
         quitRequested = true;
-        WindowLibrary.Wake();
+        lock (windowLock)
+        {
+            if (windowOpen)
+            {
+                WindowLibrary.Wake();
+            }
+        }
     }
 
     /// <summary>
@@ -125,7 +134,10 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
                 // Uploads go up in slices, one per tick; waiting for the display between them would only delay the model.
                 if (MeshesWaiting == 0)
                 {
-                    Pace(schedule, clock, start, swapTook, canWait && schedule.Idle && options.FixedFrameTime is null && world.CameraCaptures.Count == 0);
+                    // A gamepad sends no events to wait for, only its state at each poll: with one connected the loop
+                    // keeps ticking at the display rate, so a short press is not slept through.
+                    var idle = canWait && schedule.Idle && options.FixedFrameTime is null && world.CameraCaptures.Count == 0 && !Raylib.IsGamepadAvailable(0);
+                    Pace(schedule, clock, start, swapTook, idle);
                 }
 
                 var ticks = options.FixedFrameTime is null ? schedule.TicksIn(clock.Elapsed - start) : 1;
@@ -169,7 +181,10 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         }
 
-        windowOpen = true;
+        lock (windowLock)
+        {
+            windowOpen = true;
+        }
 
         // Escape belongs to the app, not to raylib's built-in quit.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -177,10 +192,13 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
 
     private void CloseWindow()
     {
-        if (windowOpen)
+        lock (windowLock)
         {
-            windowOpen = false;
-            Raylib.CloseWindow();
+            if (windowOpen)
+            {
+                windowOpen = false;
+                Raylib.CloseWindow();
+            }
         }
     }
 
