@@ -146,6 +146,14 @@ public sealed class ViewerProcess : IDisposable
 
     public void Dispose()
     {
+        // A test that failed before stopping its viewer must not leave the window up: the next test's input would
+        // find it first by its name.
+        if (process is { HasExited: false })
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+
         process?.Dispose();
         try
         {

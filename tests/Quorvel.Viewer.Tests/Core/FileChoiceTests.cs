@@ -205,6 +205,10 @@ public class FileChoiceTests
         var pointer = scene.Loader.fakeMouse!.GameObject;
         scene.Open();
         Assert.True(pointer.ActiveSelf);
+
+        // The remote's keys stay the pointer's: no field takes the keyboard.
+        Assert.False(scene.Browser.nameField.IsFocused);
+        Assert.Null(scene.Harness.World.Input.TextFocus);
         scene.Browser.Cancel();
         Assert.False(pointer.ActiveSelf);
         Assert.True(scene.LoadButtonsOn);

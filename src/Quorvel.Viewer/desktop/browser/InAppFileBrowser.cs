@@ -93,7 +93,12 @@ public sealed class InAppFileBrowser : Component, IFileBrowser
         window.SetActive(true);
         quickLinks.Show(links);
         nameField.Text = initialFilename ?? "";
-        nameField.Focus();
+
+        // The remote's virtual pointer needs its keys (the arrows, "0Button" to "3Button"); a focused field would take them.
+        if (virtualPointer is not { ActiveInHierarchy: true })
+        {
+            nameField.Focus();
+        }
         NavigateTo(StartFolder(initialPath));
     }
 
@@ -353,7 +358,11 @@ public sealed class InAppFileBrowser : Component, IFileBrowser
         }
     }
 
-    private void ShowNote(string text) => list.ShowNote(text);
+    private void ShowNote(string text)
+    {
+        Log.Info("File browser: " + text);
+        list.ShowNote(text);
+    }
 
     /// <summary>A typed name (under the folder shown) or path as a full path; null, with a note, when it cannot be one.</summary>
     private string? Resolve(string typed)
