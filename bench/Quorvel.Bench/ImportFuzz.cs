@@ -74,7 +74,7 @@ public static class ImportFuzz
 
         return load.Exception?.GetBaseException() switch
         {
-            ModelImportException failure => new FuzzOutcome(FuzzResult.Failed, failure.Kind.ToString()),
+            ModelImportException failure => new FuzzOutcome(FuzzResult.Failed, failure.Kind.ToString(), failure.Message),
             { } escaped => new FuzzOutcome(FuzzResult.Escaped, escaped.GetType().Name + ": " + escaped.Message),
             null when Inconsistency(load.Result) is { } problem => new FuzzOutcome(FuzzResult.Inconsistent, problem),
             null when archive && load.Result.Textures.Any(t => t is { Width: 1, Height: 1 } && t.Rgba[0] == 255 && t.Rgba[1] == 0 && t.Rgba[2] == 255) => new FuzzOutcome(FuzzResult.Escaped, "canary texture outside the archive"),

@@ -28,7 +28,10 @@ internal static class FbxImport
             }
             catch (ModelImportException)
             {
-                throw new ModelImportException(ImportFailureKind.Corrupt, $"The file is corrupt or of an unsupported kind: {error.Message}", error);
+                // Our reader's own refusals say what is wrong; a runtime fault's wording ("Arithmetic operation
+                // resulted in an overflow") would tell the user nothing, so it stays in the inner exception.
+                var reason = error is InvalidDataException or FormatException ? ": " + error.Message : ".";
+                throw new ModelImportException(ImportFailureKind.Corrupt, "The file is corrupt or of an unsupported kind" + reason, error);
             }
         }
     }
