@@ -53,7 +53,7 @@ internal static class GltfReader
         catch (Exception error) when (error is not (ModelImportException or OperationCanceledException or OutOfMemoryException))
         {
             // The library's own exceptions say what is wrong with the file; anything else is a runtime fault's wording.
-            var reason = error is ModelException or System.Text.Json.JsonException ? ": " + error.Message : ".";
+            var reason = error is ModelException { InnerException: null } or System.Text.Json.JsonException ? ": " + error.Message : ".";
             throw new ModelImportException(ImportFailureKind.Corrupt, "The glTF file could not be read; it may be corrupt, truncated or of an unsupported kind" + reason, error);
         }
     }
