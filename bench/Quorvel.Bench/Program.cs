@@ -1,7 +1,7 @@
 using Quorvel.Bench;
 
 // Whole-process benchmarks of the viewer; run under Xvfb with a Release build:
-//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup|manipulation|load|load-vs-f3d|frame [MODEL]|browser|import [FOLDER]|tooth|tracking|soak [ROUNDS]|fuzz [COUNT] [archives]]
+//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup|manipulation|load|load-vs-f3d|frame [MODEL]|browser|import [FOLDER]|tooth|recording|tracking|soak [ROUNDS]|fuzz [COUNT] [archives]]
 // load-vs-f3d needs Debian's f3d and GNU time (apt-get install f3d time); frame needs f3d, which shows MODEL
 // (default: the shared test data's Duck.glb) while the idle viewer is measured beside it; browser opens a folder
 // of 10,000 files and needs no display. import times the import library alone and needs no display; it keeps its generated files in FOLDER (default: a folder under the system's temp folder).
@@ -54,6 +54,11 @@ if (only is null or "import")
 if (only is null or "tooth")
 {
     ToothBenchmark.Run(output);
+}
+
+if (only is null or "recording")
+{
+    RecordingBenchmark.Run(output);
 }
 
 if (only is null or "tracking")

@@ -22,6 +22,7 @@ public sealed class FrameTimes
         }
 
         var sorted = milliseconds.Order().ToArray();
-        return $"{head}, median frame time {sorted[sorted.Length / 2]:F2} ms, longest {sorted[^1]:F2} ms";
+        var percentile99 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
+        return $"{head}, median frame time {sorted[sorted.Length / 2]:F2} ms, longest {sorted[^1]:F2} ms, 99th percentile {percentile99:F2} ms";
     }
 }

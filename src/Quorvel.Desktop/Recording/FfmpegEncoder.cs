@@ -23,8 +23,7 @@ public sealed class FfmpegEncoder : IDisposable
     private readonly DateTime startedAt;
     private readonly TimeSpan finishTimeout;
     private readonly Process process;
-    private readonly BlockingCollection<byte[]> frames = new(QueuedFrames);
-    private readonly ConcurrentBag<byte[]> spareFrames = new();
+    private readonly FrameQueue frames;
     private readonly BlockingCollection<short[]> sound = new();
     private readonly Thread videoWriter;
     private readonly Thread? audioWriter;
@@ -39,6 +38,7 @@ public sealed class FfmpegEncoder : IDisposable
     {
         this.settings = settings;
         this.finishTimeout = finishTimeout;
+        frames = new FrameQueue(QueuedFrames, settings.FrameBytes);
         this.folder = folder;
         startedAt = now;
         temporaryOutput = Path.Combine(folder, $".quorvel-recording-{Guid.NewGuid():N}.part");
@@ -123,27 +123,49 @@ public sealed class FfmpegEncoder : IDisposable
     }
 
     /// <summary>A buffer of one frame's size to fill and hand to <see cref="TryWriteFrame"/>.</summary>
-    public byte[] RentFrame() => spareFrames.TryTake(out var spare) ? spare : new byte[settings.FrameBytes];
+    public byte[] RentFrame() => frames.Rent();
 
-    /// <summary>Queues one RGBA frame, top row first; false (and the buffer taken back) when the queue is full or the encoder is gone.</summary>
+    /// <summary>
+    /// Queues one RGBA picture (top row first unless <see cref="EncoderSettings.FramesBottomUp"/>) for the next slot of
+    /// the video. False when the picture was not taken (the queue full, the encoder gone): the slot then repeats the
+    /// last picture, so the video keeps its length.
+    /// </summary>
     public bool TryWriteFrame(byte[] rgba)
     {
-        if (finishing || failure is not null || frames.IsAddingCompleted || !frames.TryAdd(rgba))
+        if (finishing || failure is not null)
         {
-            spareFrames.Add(rgba);
+            // Adding is complete by then, so the queue only takes the buffer back.
+            frames.TryAdd(rgba);
             return false;
         }
 
         Interlocked.Increment(ref framesTaken);
-        return true;
+        return frames.TryAdd(rgba);
+    }
+
+    /// <summary>Fills the next slot of the video with the last picture again.</summary>
+    public void RepeatLastFrame()
+    {
+        if (!finishing && failure is null)
+        {
+            Interlocked.Increment(ref framesTaken);
+            frames.RepeatLast();
+        }
     }
 
     /// <summary>Queues interleaved 16-bit samples; ignored when the file has no sound track.</summary>
     public void WriteAudio(short[] samples)
     {
-        if (audioWriter is not null && !finishing && failure is null)
+        try
         {
-            sound.TryAdd(samples);
+            if (audioWriter is not null && !finishing && failure is null)
+            {
+                sound.TryAdd(samples);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // The encoder ended between the check and the add; the samples have nowhere to go.
         }
     }
 
@@ -214,11 +236,15 @@ public sealed class FfmpegEncoder : IDisposable
         var input = process.StandardInput.BaseStream;
         try
         {
-            foreach (var frame in frames.GetConsumingEnumerable())
+            while (frames.TryTake(out var frame, out var slots))
             {
-                WriteUpright(input, frame);
-                spareFrames.Add(frame);
-                Interlocked.Increment(ref framesWritten);
+                for (var i = 0; i < slots; i++)
+                {
+                    WriteUpright(input, frame);
+                    Interlocked.Increment(ref framesWritten);
+                }
+
+                frames.Written(frame);
             }
 
             input.Close();
@@ -299,6 +325,8 @@ public sealed class FfmpegEncoder : IDisposable
     private void Fail(string reason)
     {
         failure ??= reason;
+        frames.CompleteAdding();
+        sound.CompleteAdding();
     }
 
     private string ExitReason(int exitCode) =>

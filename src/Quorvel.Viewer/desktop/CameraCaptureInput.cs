@@ -15,7 +15,6 @@ public sealed class CameraCaptureInput : ICameraCapture, IDisposable
     private readonly FfmpegRecorder recorder;
     private readonly IRecordingClock clock;
     private readonly FrameSlots slots;
-    private byte[]? last;
 
     public CameraCaptureInput(World world, FfmpegRecorder recorder, IRecordingClock clock, Camera camera)
     {
@@ -41,18 +40,29 @@ public sealed class CameraCaptureInput : ICameraCapture, IDisposable
 
     public void Deliver(byte[] rgbaBottomUp)
     {
+        var first = slots.Emitted == 0;
         var repeats = slots.TakeForFreshFrame(clock.Seconds);
-        for (var i = 0; i < repeats; i++)
+        if (repeats < 0)
         {
-            Send(last ?? rgbaBottomUp);
+            // Asked for when no slot was due: the picture is not needed.
+            return;
         }
 
-        last ??= new byte[rgbaBottomUp.Length];
-        Buffer.BlockCopy(rgbaBottomUp, 0, last, 0, rgbaBottomUp.Length);
-        recorder.DroppedFrames += repeats;
-        if (!recorder.Encoder.TryWriteFrame(rgbaBottomUp))
+        // The slots that passed without a picture show the one before; before the first there is only this one.
+        if (first)
         {
-            recorder.DroppedFrames++;
+            Take(rgbaBottomUp);
+        }
+
+        for (var i = 0; i < repeats; i++)
+        {
+            recorder.Encoder.RepeatLastFrame();
+        }
+
+        recorder.DroppedFrames += repeats;
+        if (!first)
+        {
+            Take(rgbaBottomUp);
         }
     }
 
@@ -63,23 +73,18 @@ public sealed class CameraCaptureInput : ICameraCapture, IDisposable
     public void Dispose()
     {
         world.CameraCaptures.Remove(this);
-        if (last is not null)
+        var remaining = slots.TakeRemaining(clock.Seconds);
+        for (var i = 0; i < remaining; i++)
         {
-            var remaining = slots.TakeRemaining(clock.Seconds);
-            for (var i = 0; i < remaining; i++)
-            {
-                Send(last);
-            }
+            recorder.Encoder.RepeatLastFrame();
         }
 
         world.Log.Info($"Recording: {slots.Emitted} frames taken, {recorder.DroppedFrames} dropped or repeated");
     }
 
-    private void Send(byte[] picture)
+    private void Take(byte[] picture)
     {
-        var copy = recorder.Encoder.RentFrame();
-        Buffer.BlockCopy(picture, 0, copy, 0, picture.Length);
-        if (!recorder.Encoder.TryWriteFrame(copy))
+        if (!recorder.Encoder.TryWriteFrame(picture))
         {
             recorder.DroppedFrames++;
         }

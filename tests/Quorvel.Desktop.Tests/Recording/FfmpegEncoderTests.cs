@@ -47,15 +47,10 @@ public sealed class FfmpegEncoderTests : IDisposable
         {
             var frame = encoder.RentFrame();
             FillFrame(frame, i);
-            while (!encoder.TryWriteFrame(frame))
-            {
-                Assert.Null(encoder.Failure);
 
-                // A test may outrun the encoder; the viewer instead drops the frame.
-                Thread.Sleep(2);
-                frame = encoder.RentFrame();
-                FillFrame(frame, i);
-            }
+            // A picture the full queue refuses still fills its slot (with the one before), so the count holds.
+            encoder.TryWriteFrame(frame);
+            Thread.Sleep(2);
 
             if (withSound)
             {

@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Quorvel.Desktop.Recording;
+using Quorvel.Testing;
+
+namespace Quorvel.Bench;
+
+/// <summary>
+/// Turntable captures at 2560 × 1586 of the start model and of a textured model of about 100k triangles, by the
+/// real viewer in its 1280 × 800 window: the video's frames and duration by ffprobe, the recorder's dropped frames,
+/// and the window's frame times beside the same scene drawn every tick without a capture. Then plain ffmpeg with
+/// the recorder's video arguments encoding the same pictures from a raw file, as the encoder's own rate.
+/// </summary>
+public static partial class RecordingBenchmark
+{
+    private const string Size = "2560x1586";
+
+    public static void Run(TextWriter output)
+    {
+        var folder = Directory.CreateTempSubdirectory("quorvel-recording-bench-").FullName;
+        try
+        {
+            output.WriteLine($"cores: {Environment.ProcessorCount}; x264 preset {FfmpegArguments.Preset}; viewer: {ViewerBuild.Dll}");
+            var textured = Path.Combine(folder, "textured.obj");
+            ModelFileGenerator.WriteTexturedObj(textured, 224, TestData.Model("gltf/BoxTextured/CesiumLogoFlat.png"));
+            string? lastVideo = null;
+            foreach (var (name, model) in new[] { ("start model", (string?)null), ("textured 100k triangles", textured) })
+            {
+                var (video, line) = Capture(folder, model);
+                var reference = WindowFrames(folder, model);
+                output.WriteLine(line);
+                output.WriteLine($"  {name}: window frame median {Median(reference):F2} ms, 99th percentile {Percentile99(reference):F2} ms without capture; "
+                    + $"with capture median {CaptureMedian:F2} ms ({Ratio(CaptureMedian, Median(reference))}, goal 1.10), 99th percentile {CaptureP99:F2} ms ({Ratio(CaptureP99, Percentile99(reference))}, goal 1.25)");
+                lastVideo = video;
+            }
+
+            if (lastVideo is not null)
+            {
+                var (frames, seconds) = PlainEncode(folder, lastVideo);
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"plain ffmpeg with the recorder's arguments: {frames} frames of {Size} in {seconds:F2} s = {frames / seconds:F1} frames/s; the recorder needs 30 (ratio 30 / plain {30 / (frames / seconds):F2}, goal at most 1/0.9)"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static double CaptureMedian { get; set; }
+
+    private static double CaptureP99 { get; set; }
+
+    private static (string Video, string Line) Capture(string folder, string? model)
+    {
+        var videos = Path.Combine(folder, "videos-" + Guid.NewGuid().ToString("N"));
+        var log = Path.Combine(folder, "capture.log");
+        var args = new List<string> { "--record-turntable", "--turns", "1", "--turn-speed", "1", "--video-size", Size, "--videos", videos, "--no-microphone" };
+        if (model is not null)
+        {
+            args.AddRange(["--load", model]);
+        }
+
+        var clock = Stopwatch.StartNew();
+        Viewer(folder, log, args);
+        var wall = clock.Elapsed.TotalSeconds;
+        var text = File.ReadAllText(log);
+        var video = Directory.GetFiles(videos, "*.mp4").Single();
+        var probe = VideoProbe.Of(video);
+        var taken = TakenLine().Match(text);
+        var frames = FramesLine().Match(text);
+        CaptureMedian = double.Parse(frames.Groups[1].Value, CultureInfo.InvariantCulture);
+        CaptureP99 = double.Parse(frames.Groups[2].Value, CultureInfo.InvariantCulture);
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"capture {Size}{(model is null ? "" : " of " + Path.GetFileName(model))}: ffprobe {probe.Frames} frames, {probe.Duration:F3} s (30 × duration = {30 * probe.Duration:F1}); recorder: {taken.Groups[1].Value} taken, {taken.Groups[2].Value} dropped or repeated; process {wall:F1} s");
+        return (video, line);
+    }
+
+    /// <summary>The same scene drawn at every tick for ten seconds, without a capture.</summary>
+    private static List<double> WindowFrames(string folder, string? model)
+    {
+        var log = Path.Combine(folder, "reference.log");
+        var args = new List<string> { "--redraw-always", "--frames", "600" };
+        if (model is not null)
+        {
+            args.AddRange(["--load", model]);
+        }
+
+        Viewer(folder, log, args);
+        var frames = FramesLine().Match(File.ReadAllText(log));
+        return [double.Parse(frames.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(frames.Groups[2].Value, CultureInfo.InvariantCulture)];
+    }
+
+    private static void Viewer(string folder, string log, List<string> extra)
+    {
+        var config = Directory.CreateDirectory(Path.Combine(folder, "config")).FullName;
+        File.WriteAllText(Path.Combine(config, "settings.json"), "{\"Accepted\":1}");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { ViewerBuild.Dll, "--log", log, "--config-dir", config, "--data-dir", Path.Combine(folder, "data") }.Concat(extra))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(start)!;
+        p.StandardOutput.ReadToEndAsync();
+        p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+    }
+
+    /// <summary>The recorded pictures back to raw RGBA, then encoded again by ffmpeg alone, timed.</summary>
+    private static (int Frames, double Seconds) PlainEncode(string folder, string video)
+    {
+        var raw = Path.Combine(folder, "frames.rgba");
+        Run("ffmpeg", "-v", "error", "-y", "-i", video, "-f", "rawvideo", "-pix_fmt", "rgba", raw);
+        var (w, h) = (2560, 1586);
+        var frames = (int)(new FileInfo(raw).Length / (w * h * 4));
+        var settings = new EncoderSettings(w, h, 30, 0, 0, 10_000_000, 60, 96_000);
+        var args = FfmpegArguments.For(settings, null, Path.Combine(folder, "plain.part")).ToList();
+        args[args.IndexOf("pipe:0")] = raw;
+        var clock = Stopwatch.StartNew();
+        Run("ffmpeg", [.. args]);
+        return (frames, clock.Elapsed.TotalSeconds);
+    }
+
+    private static void Run(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(start)!;
+        p.WaitForExit();
+    }
+
+    private static double Median(List<double> figures) => figures[0];
+
+    private static double Percentile99(List<double> figures) => figures[1];
+
+    private static string Ratio(double value, double reference) => (value / reference).ToString("F2", CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"Recording: (\d+) frames taken, (\d+) dropped")]
+    private static partial Regex TakenLine();
+
+    [GeneratedRegex(@"median frame time ([0-9.]+) ms, longest [0-9.]+ ms, 99th percentile ([0-9.]+) ms")]
+    private static partial Regex FramesLine();
+}
