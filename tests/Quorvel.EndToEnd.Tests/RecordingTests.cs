@@ -12,7 +12,8 @@ public class RecordingTests
     [DisplayFact]
     public void ATurntableRecordingWritesAPlayableVideoOfTheModelAlone()
     {
-        using var viewer = new ViewerProcess();
+        // The video runs on the real clock, so the turn must too: a fixed frame time on a busy machine would stretch it.
+        using var viewer = new ViewerProcess { FixedFrameTime = false };
         var videos = Path.Combine(viewer.Folder, "videos");
 
         viewer.Run(FrameLimit, "--record-turntable", "--turn-speed", "18", "--videos", videos);

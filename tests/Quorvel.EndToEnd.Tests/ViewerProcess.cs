@@ -31,6 +31,9 @@ public sealed class ViewerProcess : IDisposable
 
     public int ExitCode { get; private set; }
 
+    /// <summary>Frames advance by a fixed 1/60 s, so runs repeat; off, by the measured time, as for a user.</summary>
+    public bool FixedFrameTime { get; init; } = true;
+
     /// <summary>Variables set for the viewer on top of the test's own environment.</summary>
     public Dictionary<string, string> Environment { get; } = new();
 
@@ -62,9 +65,15 @@ public sealed class ViewerProcess : IDisposable
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "quorvel-viewer.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--frames", frames.ToString(), "--fixed-frame-time", "0.016666668", "--screenshot", ScreenshotPath, "--log", LogPath, "--config-dir", ConfigFolder, "--data-dir", DataFolder })
+        foreach (var a in new[] { dll, "--frames", frames.ToString(), "--screenshot", ScreenshotPath, "--log", LogPath, "--config-dir", ConfigFolder, "--data-dir", DataFolder })
         {
             start.ArgumentList.Add(a);
+        }
+
+        if (FixedFrameTime)
+        {
+            start.ArgumentList.Add("--fixed-frame-time");
+            start.ArgumentList.Add("0.016666668");
         }
 
         foreach (var a in extra)

@@ -38,12 +38,15 @@ public sealed class FrameSlots
         return repeats;
     }
 
-    /// <summary>The slots of the recording's last stretch, up to <paramref name="seconds"/>, each a repeat.</summary>
+    /// <summary>
+    /// The slots of the recording's last stretch, each a repeat, up to the one <paramref name="seconds"/> falls in:
+    /// the pictures then last at least as long as the sound, which stops at that moment.
+    /// </summary>
     public long TakeRemaining(double seconds)
     {
-        var due = Math.Max(0, (long)Math.Floor(seconds * rate) - Emitted);
+        // The picture still holds at the end, so these are no loss.
+        var due = DueAt(seconds);
         Emitted += due;
-        Repeated += due;
         return due;
     }
 }
