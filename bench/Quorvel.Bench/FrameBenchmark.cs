@@ -99,6 +99,11 @@ public static partial class FrameBenchmark
         Thread.Sleep(Window);
         var viewerShare = (CpuSeconds(viewer.Id) - viewerBefore) / Window.TotalSeconds;
         var f3dShare = (CpuSeconds(f3d.Id) - f3dBefore) / Window.TotalSeconds;
+        if (f3d.HasExited)
+        {
+            // A reference that has quit uses no CPU: the comparison would mean nothing.
+            throw new InvalidOperationException($"f3d ended (code {f3d.ExitCode}) before the measurement did");
+        }
         f3d.Kill();
         f3d.WaitForExit();
         var log = viewer.Stop();
