@@ -25,6 +25,8 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     private readonly Dictionary<Transform, Matrix4x4> worldOf = new();
     private Mesh? skinnedMesh;
     private int skinnedVersion = -1;
+    private Influence[] influences = [];
+    private (Mesh? Mesh, int Version, int Bones) influencesFor;
 
     public Transform[] Bones { get; set; } = [];
 
@@ -109,6 +111,12 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             normals = new Vector3[count];
         }
 
+        if (influencesFor != (mesh, mesh.Version, Bones.Length))
+        {
+            influences = Influence.Of(mesh, Bones.Length);
+            influencesFor = (mesh, mesh.Version, Bones.Length);
+        }
+
         if (count < ParallelFrom)
         {
             SkinRange(mesh, 0, count);
@@ -123,36 +131,44 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     {
         var count = to - from;
         var vertices = mesh.Vertices.AsSpan(from, count);
-        // A mesh whose normals or influences fall short has none for the rest: zero normals, and no bones.
+
+        // A mesh whose normals fall short has zero normals for the rest.
         var sourceNormals = mesh.Normals.Length >= to ? mesh.Normals.AsSpan(from, count) : new Vector3[count];
-        var indices = mesh.BoneIndices is { } bi && bi.Length >= to ? bi.AsSpan(from, count) : new Vector4[count];
-        var weights = mesh.BoneWeights is { } bw && bw.Length >= to ? bw.AsSpan(from, count) : new Vector4[count];
+        var weights = influences.AsSpan(from, count);
         var outPositions = positions.AsSpan(from, count);
         var outNormals = normals.AsSpan(from, count);
-        var bones = Bones.Length;
         ref var rows = ref Unsafe.As<Matrix4x4, Vector4>(ref MemoryMarshal.GetArrayDataReference(palette));
+        ref var own = ref Unsafe.Add(ref rows, Bones.Length * 4);
         for (var i = 0; i < vertices.Length; i++)
         {
             // The blend of the vertex's bones, row by row: x, y and z axes, then the translation.
-            Vector4 x = default, y = default, z = default, w = default;
-            var total = 0f;
-            var idx = indices[i];
-            var weight = weights[i];
-            Add(ref rows, bones, idx.X, weight.X, ref x, ref y, ref z, ref w, ref total);
-            Add(ref rows, bones, idx.Y, weight.Y, ref x, ref y, ref z, ref w, ref total);
-            Add(ref rows, bones, idx.Z, weight.Z, ref x, ref y, ref z, ref w, ref total);
-            Add(ref rows, bones, idx.W, weight.W, ref x, ref y, ref z, ref w, ref total);
-            if (total <= 1e-6f)
+            ref readonly var f = ref weights[i];
+            Vector4 x, y, z, w;
+            if (f.Count == 0)
             {
-                ref var own = ref Unsafe.Add(ref rows, bones * 4);
-                (x, y, z, w, total) = (own, Unsafe.Add(ref own, 1), Unsafe.Add(ref own, 2), Unsafe.Add(ref own, 3), 1f);
+                (x, y, z, w) = (own, Unsafe.Add(ref own, 1), Unsafe.Add(ref own, 2), Unsafe.Add(ref own, 3));
+            }
+            else
+            {
+                ref var r = ref Unsafe.Add(ref rows, f.B0 * 4);
+                (x, y, z, w) = (r * f.W0, Unsafe.Add(ref r, 1) * f.W0, Unsafe.Add(ref r, 2) * f.W0, Unsafe.Add(ref r, 3) * f.W0);
+                if (f.Count > 1)
+                {
+                    Add(ref Unsafe.Add(ref rows, f.B1 * 4), f.W1, ref x, ref y, ref z, ref w);
+                    if (f.Count > 2)
+                    {
+                        Add(ref Unsafe.Add(ref rows, f.B2 * 4), f.W2, ref x, ref y, ref z, ref w);
+                        if (f.Count > 3)
+                        {
+                            Add(ref Unsafe.Add(ref rows, f.B3 * 4), f.W3, ref x, ref y, ref z, ref w);
+                        }
+                    }
+                }
             }
 
             var v = vertices[i];
             var p = (x * v.X) + (y * v.Y) + (z * v.Z) + w;
-
-            // Weights that do not add up to one are renormalised; most do, and are left as they are.
-            outPositions[i] = MathF.Abs(total - 1f) > 1e-5f ? new Vector3(p.X, p.Y, p.Z) / total : new Vector3(p.X, p.Y, p.Z);
+            outPositions[i] = new Vector3(p.X, p.Y, p.Z);
             var n = sourceNormals[i];
             var q = (x * n.X) + (y * n.Y) + (z * n.Z);
             var turned = new Vector3(q.X, q.Y, q.Z);
@@ -161,19 +177,62 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         }
     }
 
-    /// <summary>Adds one influence to the vertex's blend, unless it has no weight or names a bone that is not there.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Add(ref Vector4 rows, int bones, float index, float weight, ref Vector4 x, ref Vector4 y, ref Vector4 z, ref Vector4 w, ref float total)
+    private static void Add(ref Vector4 row, float weight, ref Vector4 x, ref Vector4 y, ref Vector4 z, ref Vector4 w)
     {
-        var b = (int)index;
-        if (weight > 0f && (uint)b < (uint)bones)
+        x += row * weight;
+        y += Unsafe.Add(ref row, 1) * weight;
+        z += Unsafe.Add(ref row, 2) * weight;
+        w += Unsafe.Add(ref row, 3) * weight;
+    }
+
+    /// <summary>
+    /// A vertex's usable influences, worked out once per mesh: the bones it names that exist, with positive
+    /// weights renormalised to sum to one, first in the record; none when nothing usable is left.
+    /// </summary>
+    private readonly record struct Influence(int Count, int B0, int B1, int B2, int B3, float W0, float W1, float W2, float W3)
+    {
+        public static Influence[] Of(Mesh mesh, int bones)
         {
-            ref var row = ref Unsafe.Add(ref rows, b * 4);
-            x += row * weight;
-            y += Unsafe.Add(ref row, 1) * weight;
-            z += Unsafe.Add(ref row, 2) * weight;
-            w += Unsafe.Add(ref row, 3) * weight;
-            total += weight;
+            var result = new Influence[mesh.Vertices.Length];
+            var indices = mesh.BoneIndices;
+            var weights = mesh.BoneWeights;
+            if (indices is null || weights is null)
+            {
+                return result;
+            }
+
+            Span<int> b = stackalloc int[4];
+            Span<float> w = stackalloc float[4];
+            for (var i = 0; i < result.Length && i < indices.Length && i < weights.Length; i++)
+            {
+                var (index, weight) = (indices[i], weights[i]);
+                ReadOnlySpan<float> ids = [index.X, index.Y, index.Z, index.W];
+                ReadOnlySpan<float> ws = [weight.X, weight.Y, weight.Z, weight.W];
+                var count = 0;
+                var total = 0f;
+                for (var k = 0; k < 4; k++)
+                {
+                    var bone = (int)ids[k];
+                    if (ws[k] > 0f && float.IsFinite(ws[k]) && bone >= 0 && bone < bones)
+                    {
+                        (b[count], w[count]) = (bone, ws[k]);
+                        total += ws[k];
+                        count++;
+                    }
+                }
+
+                if (total > 1e-6f)
+                {
+                    var scale = 1f / total;
+                    result[i] = new Influence(count, b[0], b[1], b[2], b[3], w[0] * scale, w[1] * scale, w[2] * scale, w[3] * scale);
+                }
+
+                b.Clear();
+                w.Clear();
+            }
+
+            return result;
         }
     }
 }

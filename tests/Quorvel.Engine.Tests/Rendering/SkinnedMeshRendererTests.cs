@@ -105,4 +105,17 @@ public class SkinnedMeshRendererTests
         skin.Mesh = mesh;
         Assert.Equal([new Vector3(0, 7, 0), Vector3.Zero], skin.SkinnedWorldPositions(out _));
     }
+
+    [Fact]
+    public void NewWeightsOfAChangedMeshAreUsed()
+    {
+        var (skin, bones) = TwoBones((new Vector4(0, 1, 0, 0), new Vector4(1, 0, 0, 0)));
+        bones[1].Position = new Vector3(0, 2, 0);
+        Assert.Equal(Vector3.UnitX, skin.SkinnedWorldPositions(out _)[0]);
+
+        skin.Mesh!.BoneWeights = [new Vector4(0, 1, 0, 0)];
+        skin.Mesh.MarkChanged();
+
+        Assert.Equal(new Vector3(1, 2, 0), skin.SkinnedWorldPositions(out _)[0]);
+    }
 }
