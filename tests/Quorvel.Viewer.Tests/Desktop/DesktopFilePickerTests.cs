@@ -95,6 +95,24 @@ public sealed class DesktopFilePickerTests : IDisposable
     }
 
     [Fact]
+    public async Task ADialogStillOpenIsEndedWithThePicker()
+    {
+        var bin = temp.File("slow");
+        Directory.CreateDirectory(bin);
+        var zenity = Path.Combine(bin, "zenity");
+        File.WriteAllText(zenity, "#!/bin/sh\nexec sleep 60\n");
+        File.SetUnixFileMode(zenity, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var picker = new DesktopFilePicker(InvokeFileBrowser.ModelFilter, bin);
+        var pick = Task.Run(() => picker.PickFile("Select a Model file"));
+        await Task.Delay(500);
+        Assert.False(pick.IsCompleted);
+
+        picker.Dispose();
+        var result = await pick.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Null(result.Path);
+    }
+
+    [Fact]
     public void ZenityIsPreferredWhenBothAreThere()
     {
         var bin = Stub(temp.File("both"), "kdialog", "", 1);
