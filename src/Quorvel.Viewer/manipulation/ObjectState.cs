@@ -173,7 +173,8 @@ public sealed class ObjectState : Component
         switch (touch.Phase)
         {
             case TouchPhase.Began:
-                onRotating = true;
+                // A press on a slider or a scroll view drags that control, not the model.
+                onRotating = !StartsOnDraggableUi(touch);
                 initialTouchDiference = Transform.Position - PointUnder(touch);
                 break;
             case TouchPhase.Moved when onRotating && Mode == MoveMode:
@@ -191,6 +192,9 @@ public sealed class ObjectState : Component
                 break;
         }
     }
+
+    private bool StartsOnDraggableUi(Touch touch) =>
+        UiHitTest.RaycastAll(World, touch.Position).FirstOrDefault()?.GetComponentInParent<IDragHandler>() is not null;
 
     private void TwoFingers(Touch first, Touch second)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
 using Quorvel.Testing;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Tracking;
@@ -160,5 +161,29 @@ public class ObjectTrackingManagerTests
         Assert.NotNull(rotation.targetRotation);
         harness.Scene.Loader.LoadStartModel();
         Assert.True(Vector3.Distance(new Vector3(-1, 0, 0), rotation.forwardPlayer) < 1e-5f);
+    }
+
+    [Fact]
+    public void ADragOnTheSliderMovesItAndTurnsNothing()
+    {
+        var camera = new ScriptedCameraSource(FaceData.Frames) { Holding = true };
+        using var harness = Scene(camera);
+        harness.Step(3);
+        harness.Scene.TrackingManager.useObjectTrackingSystem();
+        harness.Step(3);
+        var slider = harness.Scene.HeadTracking.Slider!;
+        var before = (harness.Scene.SpawnPoint.Transform.Rotation, slider.Value);
+        var corners = UiLayout.PlacementOf(harness.World, slider.GetComponent<RectTransform>()!)!.Value.ScreenCorners();
+        var (bottom, top) = ((corners[0] + corners[1]) / 2, (corners[2] + corners[3]) / 2);
+        for (var i = 0; i <= 20; i++)
+        {
+            var frame = new InputFrame { PointerPosition = Vector2.Lerp((bottom + top) / 2, top, i / 20f) };
+            frame.MouseButtonsHeld[0] = true;
+            harness.Step(frame);
+        }
+
+        harness.Step(new InputFrame { PointerPosition = top });
+        Assert.True(slider.Value > before.Value, $"slider at {slider.Value}");
+        Assert.Equal(before.Rotation, harness.Scene.SpawnPoint.Transform.Rotation);
     }
 }
