@@ -1,13 +1,9 @@
 using System.Diagnostics;
 using Quorvel.Desktop.Rendering;
 using Quorvel.Desktop.Window;
-using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
-using Quorvel.Engine.Storage;
-using Quorvel.Viewer;
 using Quorvel.Viewer.Scenes;
-using Quorvel.Viewer.Screens;
 
 namespace Quorvel.Bench;
 
@@ -62,20 +58,12 @@ public sealed class SoakRun
         var folder = Directory.CreateTempSubdirectory("quorvel-soak-").FullName;
         try
         {
-            using var log = new Log { WriteToConsole = false };
-            var world = new World(log);
-            var data = Path.Combine(folder, "data");
-            Directory.CreateDirectory(data);
-            using var services = ViewerApp.ComposeServices(world, data);
-            var store = new KeyValueStore(Path.Combine(folder, "settings.json"), log);
-
-            // The terms count as accepted, as after a first run: the soak is about loads, not the consent screen.
-            store.SetInt(Agreement.AcceptedKey, 1);
-            scene = MainScene.Build(world, new ViewerConfig(), store, data, services);
+            using var bench = new BenchScene(folder, new ViewerConfig());
+            scene = bench.Scene;
             scene.Loader.LoadEnded += placed => ended = placed;
-            using (host = new DesktopHost(new DesktopOptions { Width = 1280, Height = 800 }, log))
+            using (host = new DesktopHost(new DesktopOptions { Width = 1280, Height = 800 }, bench.Log))
             {
-                host.Run(world, AfterFrame);
+                host.Run(bench.World, AfterFrame);
             }
         }
         finally
