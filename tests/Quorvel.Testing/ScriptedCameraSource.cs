@@ -9,6 +9,8 @@ namespace Quorvel.Testing;
 /// </summary>
 public sealed class ScriptedCameraSource(IReadOnlyList<Mat> pictures, bool loop = true) : ICameraFrameSource
 {
+    // Turned to RGBA once: a real camera converts on its own thread, so handing out a frame costs the caller a copy only.
+    private readonly Mat[] rgba = [.. pictures.Select(p => p.CvtColor(ColorConversionCodes.BGR2RGBA))];
     private long next;
     private bool unplugged;
 
@@ -87,10 +89,15 @@ public sealed class ScriptedCameraSource(IReadOnlyList<Mat> pictures, bool loop 
             return null;
         }
 
-        var rgba = new Mat();
-        Cv2.CvtColor(pictures[(int)(next % pictures.Count)], rgba, ColorConversionCodes.BGR2RGBA);
-        return new CameraFrame(rgba, next++);
+        return new CameraFrame(rgba[(int)(next % rgba.Length)].Clone(), next++);
     }
 
-    public void Dispose() => Disposed?.Invoke();
+    public void Dispose()
+    {
+        Disposed?.Invoke();
+        foreach (var frame in rgba)
+        {
+            frame.Dispose();
+        }
+    }
 }
