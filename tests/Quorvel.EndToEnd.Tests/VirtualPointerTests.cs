@@ -29,6 +29,16 @@ public sealed partial class VirtualPointerTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
+    // The browser's card at 1280 × 800 (canvas scale 0.7027): its title's place at the top left, and the same
+    // place mirrored at the top right, where the flipped title is drawn.
+    private static readonly (int X0, int Y0, int X1, int Y1) TitlePlace = (140, 112, 290, 152);
+    private static readonly (int X0, int Y0, int X1, int Y1) MirroredTitlePlace = (990, 112, 1140, 152);
+
+    // The pointer's own colour, the hovered row's face over the list's well, and the list's area.
+    private static readonly (int R, int G, int B) Pointer = (0xFF, 0xB3, 0x47);
+    private static readonly (int R, int G, int B) HoveredRow = (0x28, 0x2D, 0x37);
+    private static readonly (int X0, int Y0, int X1, int Y1) ListArea = (120, 200, 900, 560);
+
     [GeneratedRegex("Pointer over: (\\S+)")]
     private static partial Regex PointerOver();
 
@@ -58,5 +68,31 @@ public sealed partial class VirtualPointerTests : IDisposable
         viewer.WaitForLog("Model placed: " + hovered[^1]);
         viewer.Stop();
         Assert.Contains("Start model placed", viewer.Log);
+    }
+
+    [DisplayFact(tool: "xdotool")]
+    public void TheBrowserShowsThePointerTheHoveredRowAndItsTextsFlipped()
+    {
+        using var viewer = new ViewerProcess();
+        viewer.Store("Path", JsonSerializer.Serialize(Models));
+        viewer.Start(UntilStopped, "--device", "--mirror", "--no-face-tracking").WaitForFirstFrame().WaitForLog("Start model placed");
+        XInput.HoldKey("1", TimeSpan.FromSeconds(2));
+        viewer.WaitForLog("File browser shows " + Models + ": 30 entries");
+        Thread.Sleep(300);
+        for (var i = 0; i < 6 && !viewer.Log.Contains("Pointer over: ", StringComparison.Ordinal); i++)
+        {
+            XInput.HoldKey("Down", TimeSpan.FromMilliseconds(350));
+            Thread.Sleep(300);
+        }
+
+        Thread.Sleep(300);
+        viewer.Stop();
+        Assert.Contains("Pointer over: ", viewer.Log);
+        var shot = viewer.Screenshot();
+
+        // The arrow is drawn in its own colour over the list; the hovered row is lit.
+        Assert.True(shot.FractionDifferingFrom(Pointer, ListArea.X0, ListArea.Y0, ListArea.X1, ListArea.Y1, 40) < 0.999, "the pointer's arrow shows over the list");
+        Assert.True(shot.FractionDifferingFrom(HoveredRow, ListArea.X0, ListArea.Y0, ListArea.X1, ListArea.Y1, 10) < 0.97, "a row is lit under the pointer");
+        Assert.True(shot.MeanBrightness(MirroredTitlePlace.X0, MirroredTitlePlace.Y0, MirroredTitlePlace.X1, MirroredTitlePlace.Y1) > shot.MeanBrightness(TitlePlace.X0, TitlePlace.Y0, TitlePlace.X1, TitlePlace.Y1) + 8, "the title is drawn flipped, at the card's right");
     }
 }

@@ -51,6 +51,7 @@ public sealed unsafe class RaylibInputSource : IInputSource
         keyLog.Take(frame.KeysHeld, frame.KeysTapped);
         ReadMouseButtons(frame);
         frame.PointerPosition = ToEngineScreen(Raylib.GetMousePosition());
+        frame.PointerInWindow = Raylib.IsCursorOnScreen();
         frame.WheelDelta = Raylib.GetMouseWheelMove();
         frame.TypedText = ReadTypedText();
         ReadGamepad(frame);

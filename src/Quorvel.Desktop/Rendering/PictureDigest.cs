@@ -21,6 +21,16 @@ public static class PictureDigest
         hash.Add(height);
         AddScene(ref hash, world);
         AddUi(ref hash, world);
+
+        // A cursor picture is drawn at the mouse, so the mouse's moves change the picture while it is shown.
+        if (world.Cursor.Texture is { } cursor)
+        {
+            hash.Add(RuntimeHelpers.GetHashCode(cursor));
+            hash.Add(cursor.Version);
+            hash.Add(world.Input.MousePosition);
+            hash.Add(world.Cursor.HotSpot);
+        }
+
         return hash.ToHashCode();
     }
 

@@ -80,6 +80,7 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
             using var scene = new SceneRenderer(resources, errors);
             using var ui = new UiRenderer(resources, fonts, errors);
             using var captures = new CaptureRenderer();
+            var cursor = new CursorDrawer(resources);
             var input = new RaylibInputSource(log);
             var canWait = HookRefresh();
             var refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -105,7 +106,7 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
                 var swapTook = TimeSpan.Zero;
                 if (LastTickDrew)
                 {
-                    Draw(world, scene, ui);
+                    Draw(world, scene, ui, cursor);
                     var swapStart = clock.Elapsed;
                     Raylib.EndDrawing();
                     swapTook = clock.Elapsed - swapStart;
@@ -153,7 +154,7 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
             if (options.ScreenshotPath is { } path)
             {
                 // One more picture of the final state, read before it is shown, so the capture is exactly it.
-                Draw(world, scene, ui);
+                Draw(world, scene, ui, cursor);
                 errors.Guard("Saving the screenshot", () => ScreenCapture.SavePng(path));
                 Raylib.EndDrawing();
             }
@@ -264,10 +265,11 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
     }
 
     /// <summary>Begins the frame's drawing and draws it; the caller ends it, so a capture can read it first.</summary>
-    private void Draw(World world, SceneRenderer scene, UiRenderer ui)
+    private void Draw(World world, SceneRenderer scene, UiRenderer ui, CursorDrawer cursor)
     {
         Raylib.BeginDrawing();
         errors.Guard("Drawing the scene", () => scene.Render(world));
         errors.Guard("Drawing the UI", () => ui.Render(world, world.Screen.Width, world.Screen.Height));
+        errors.Guard("Drawing the cursor", () => cursor.Draw(world));
     }
 }

@@ -99,6 +99,16 @@ public abstract class Component
     {
     }
 
+    /// <summary>The real mouse came over the scene box of this object or of a descendant.</summary>
+    protected internal virtual void OnMouseEnter()
+    {
+    }
+
+    /// <summary>The real mouse left that box (or the window).</summary>
+    protected internal virtual void OnMouseExit()
+    {
+    }
+
     protected internal virtual void OnDisable()
     {
     }

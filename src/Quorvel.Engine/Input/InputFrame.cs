@@ -22,6 +22,9 @@ public sealed class InputFrame
 
     public Vector2? PointerPosition { get; set; }
 
+    /// <summary>Whether the mouse is over the window; a mouse outside is over nothing of it.</summary>
+    public bool PointerInWindow { get; set; } = true;
+
     /// <summary>Mouse buttons held: 0 left, 1 right, 2 middle.</summary>
     public bool[] MouseButtonsHeld { get; } = new bool[3];
 

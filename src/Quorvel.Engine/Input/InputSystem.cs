@@ -30,6 +30,8 @@ public sealed class InputSystem
 
     public Vector2 MouseDelta { get; private set; }
 
+    public bool MouseInWindow { get; private set; } = true;
+
     public float MouseScrollDelta { get; private set; }
 
     public string TypedText { get; private set; } = "";
@@ -118,6 +120,7 @@ public sealed class InputSystem
         MouseDelta = lastPointer is null ? Vector2.Zero : pointer - lastPointer.Value;
         lastPointer = pointer;
         MousePosition = pointer;
+        MouseInWindow = raw.PointerInWindow;
         MouseScrollDelta = raw.WheelDelta;
         TypedText = raw.TypedText;
 

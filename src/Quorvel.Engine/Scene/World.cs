@@ -12,7 +12,7 @@ namespace Quorvel.Engine.Scene;
 
 /// <summary>
 /// The running scene. One frame: poll input, posted main-thread work, zero or more physics steps of <see cref="FrameClock.FixedDeltaTime"/>
-/// (fixed hooks, then trigger enter/stay/exit), first-frame hooks, per-frame hooks, routines and delayed calls,
+/// (fixed hooks, then trigger enter/stay/exit), the mouse's enter and exit of scene boxes, first-frame hooks, per-frame hooks, routines and delayed calls,
 /// tweens, after-update hooks, deferred destruction. Rendering follows, outside the world. Per-frame hooks run by the
 /// class's <see cref="ExecutionOrderAttribute"/>, then in creation order. Everything here runs on the main thread.
 /// </summary>
@@ -33,6 +33,7 @@ public sealed class World
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
+        MouseOver = new MouseOver(this);
         current = this;
     }
 
@@ -48,6 +49,12 @@ public sealed class World
     public ScreenInfo Screen { get; } = new();
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The scene box under the real mouse, found once per frame before the per-frame hooks.</summary>
+    public MouseOver MouseOver { get; }
+
+    /// <summary>The mouse cursor's look, which the window shows.</summary>
+    public SystemCursor Cursor { get; } = new();
 
     public RoutineRunner Routines { get; }
 
@@ -195,6 +202,7 @@ public sealed class World
 
         Lifecycle.RunPendingStarts();
         RunPhysics();
+        MouseOver.Update();
         Lifecycle.RunPendingStarts();
         foreach (var c in Lifecycle.Ordered)
         {

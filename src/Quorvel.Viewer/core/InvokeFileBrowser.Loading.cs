@@ -59,8 +59,10 @@ public sealed partial class InvokeFileBrowser
             Log.Info(p);
         }
 
+        // An empty choice (a control that reports one) chose nothing: the load buttons come back.
         if (paths.Length == 0)
         {
+            LoadCanceled();
             return;
         }
 

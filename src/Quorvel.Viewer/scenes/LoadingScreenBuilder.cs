@@ -24,7 +24,14 @@ public static class LoadingScreenBuilder
         var backdrop = UiFactory.Panel(canvas, "Backdrop", UiFactory.Center, Vector2.Zero, Vector2.Zero, Theme.PanelStrong.WithAlpha(1), 0);
         UiFactory.Rect(backdrop.GameObject).Stretch();
 
-        UiFactory.Label(canvas, "WordMark", "Quorvel", 132, UiFactory.Center, new Vector2(0, 110), new Vector2(1000, 170), Theme.Accent, bold: true);
+        var (plain, mirrored) = WordMarkPainter.Paint();
+        var wordMark = UiFactory.Icon(canvas, "WordMark", plain, new Vector2(840, 120), Color.White);
+        UiFactory.Rect(wordMark.GameObject).AnchoredPosition = new Vector2(0, 120);
+        var logo = wordMark.GameObject.AddComponent<ChangeModelLoaderLogo>();
+        logo.logo = plain;
+        logo.mirroredLogo = mirrored;
+        logo.image = wordMark;
+        logo.interactionManager = hub;
         UiFactory.Panel(canvas, "Rule", UiFactory.Center, new Vector2(0, 18), new Vector2(140, 6), Theme.AccentDark, 3).RaycastTarget = false;
 
         var progress = UiFactory.Label(canvas, "Progress", "Loading", Theme.BodySize + 4, UiFactory.Center, new Vector2(0, -46), new Vector2(760, 56), Theme.TextPrimary);

@@ -41,6 +41,8 @@ public sealed class MainScene
 
     public InvokeFileBrowser Loader { get; private set; } = null!;
 
+    public MirrorButton MirrorButton { get; private set; } = null!;
+
     /// <summary>The consent screen, the only road to the start model.</summary>
     public Agreement Consent { get; private set; } = null!;
 
@@ -75,6 +77,7 @@ public sealed class MainScene
         World.CreateObject("EventSystem").AddComponent<UiEventSystem>();
         BuildCameraAndLight();
         SpawnPoint = World.CreateObject("ModelSpawnPoint");
+        VirtualPointerBuilder.BuildModelCursor(SpawnPoint);
         BuildEdgeTriggers();
         var startTemplate = StartModelFactory.CreateTemplate(World);
 
@@ -135,7 +138,26 @@ public sealed class MainScene
 
         hubObject.SetActive(true);
         loaderObject.SetActive(true);
+        MirrorButton = MirrorBuilder.Build(Ui, Icons, store, UiFactory.Rect(selectors), UiFactory.Rect(loader.loadButtonLittle!.GameObject));
         BuildScreens(config, store, loader, closeButton.GameObject);
+        MirrorBuilder.Flip(hub, FlippedInMirrorMode());
+    }
+
+    /// <summary>What mirror mode turns around: the panels' titles and controls, and the cards of every dialog and screen.</summary>
+    private IEnumerable<GameObject> FlippedInMirrorMode()
+    {
+        foreach (var panel in Hub.interfaceObjects)
+        {
+            yield return panel.Transform.Find("Title")!.GameObject;
+            yield return panel.Transform.Find("Controls")!.GameObject;
+        }
+
+        yield return Dialog._rendererObject!.Transform.Find("Card")!.GameObject;
+        yield return Browser.window.Transform.Find("Card")!.GameObject;
+        foreach (var screen in Consent.Transform.Parent!.Children)
+        {
+            yield return screen.Find("Card")!.GameObject;
+        }
     }
 
     /// <summary>

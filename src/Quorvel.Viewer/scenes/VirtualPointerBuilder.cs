@@ -13,13 +13,16 @@ namespace Quorvel.Viewer.Scenes;
 /// <summary>
 /// The remote's virtual pointer: an object whose world x and y are its screen position, with a 2D body kept inside
 /// the window and a small trigger, and its arrow on a canvas above every other. Built switched off: the file
-/// selection switches it on with the browser on the display device in mirror mode.
+/// selection switches it on with the browser on the display device in mirror mode. Also the real mouse's cursor
+/// over a placed model.
 /// </summary>
 public static class VirtualPointerBuilder
 {
     public const int SortOrder = 1000;
 
     private const float ArrowSize = 56f;
+
+    private const int ModelCursorSize = 40;
 
     public static FakeMouse Build(World world, InteractionManager hub, InAppFileBrowser browser)
     {
@@ -33,7 +36,7 @@ public static class VirtualPointerBuilder
 
         var canvas = UiFactory.Canvas(world, "PointerCanvas", SortOrder);
         canvas.Transform.SetParent(pointer.Transform, worldPositionStays: false);
-        var arrow = UiFactory.Icon(canvas, "Arrow", ArrowSprite(), new Vector2(ArrowSize, ArrowSize), Theme.TextPrimary);
+        var arrow = UiFactory.Icon(canvas, "Arrow", ArrowSprite(), new Vector2(ArrowSize, ArrowSize), Engine.Maths.Color.White);
 
         // The arrow's tip, the sprite's top-left corner, is the pointer's spot.
         UiFactory.Rect(arrow.GameObject).Place(UiFactory.BottomLeft, Vector2.Zero, new Vector2(ArrowSize, ArrowSize)).Pivot = UiFactory.TopLeft;
@@ -44,13 +47,26 @@ public static class VirtualPointerBuilder
         return fakeMouse;
     }
 
-    /// <summary>An arrow in the accent colour, its tip at the top-left corner.</summary>
+    /// <summary>
+    /// Over a placed model the mouse shows the turning arrows: the model under the spawn point is what a drag turns.
+    /// </summary>
+    public static HideCursor BuildModelCursor(GameObject spawnPoint)
+    {
+        var painter = new IconPainter(ModelCursorSize) { Stroke = 0.12f };
+        painter.Arc(new Vector2(0.5f, 0.5f), 0.3f, 40, 320).ArrowHead(new Vector2(0.7f, 0.18f), new Vector2(1f, 0.35f), 0.2f).Circle(new Vector2(0.5f, 0.5f), 0.08f, filled: true);
+        var cursor = spawnPoint.AddComponent<HideCursor>();
+        cursor.cursorTexture = painter.ToTexture("model_cursor", Theme.Accent);
+        cursor.hotSpot = new Vector2(ModelCursorSize / 2f, ModelCursorSize / 2f);
+        return cursor;
+    }
+
+    /// <summary>An arrow in the pointer's colour, its tip at the top-left corner.</summary>
     private static Sprite ArrowSprite()
     {
         var tip = new Vector2(0.06f, 0.04f);
         var painter = new IconPainter(96) { Stroke = 0.1f };
         painter.Triangle(tip, new Vector2(0.06f, 0.86f), new Vector2(0.66f, 0.62f));
         painter.Line(new Vector2(0.3f, 0.62f), new Vector2(0.5f, 0.95f));
-        return new Sprite(painter.ToTexture("pointer", Theme.Accent), "pointer");
+        return new Sprite(painter.ToTexture("pointer", Theme.Pointer), "pointer");
     }
 }

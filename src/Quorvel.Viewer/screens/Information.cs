@@ -16,9 +16,14 @@ public sealed class Information : Component
     {
         ScreenObjects.SetAll(objectsToDisable, true);
         GameObject.SetActive(false);
+        Log.Info("Information screen closed");
     }
 
     protected override void Awake() => closeButton.OnClick.AddListener(CloseScreen);
 
-    protected override void OnEnable() => ScreenObjects.SetAll(objectsToDisable, false);
+    protected override void OnEnable()
+    {
+        ScreenObjects.SetAll(objectsToDisable, false);
+        Log.Info("Information screen opened");
+    }
 }

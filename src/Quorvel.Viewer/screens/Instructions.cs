@@ -56,6 +56,7 @@ public sealed class Instructions : Component
     {
         ScreenObjects.SetAll(objectsToDisable, true);
         GameObject.SetActive(false);
+        Log.Info("Instructions screen closed");
     }
 
     protected override void Awake()
@@ -70,6 +71,7 @@ public sealed class Instructions : Component
     {
         ScreenObjects.SetAll(objectsToDisable, false);
         SelectScreen(0);
+        Log.Info("Instructions screen opened");
     }
 
     protected override void Update()

@@ -92,6 +92,9 @@ public sealed class Icons
         ("close", p => p.Line(V(0.26f, 0.26f), V(0.74f, 0.74f)).Line(V(0.74f, 0.26f), V(0.26f, 0.74f))),
         ("minimise", p => p.Line(V(0.24f, 0.62f), V(0.76f, 0.62f))),
         ("mirror", p => p.Line(V(0.5f, 0.12f), V(0.5f, 0.88f)).Triangle(V(0.42f, 0.28f), V(0.42f, 0.72f), V(0.14f, 0.72f)).Polyline(V(0.58f, 0.28f), V(0.58f, 0.72f), V(0.86f, 0.72f), V(0.58f, 0.28f))),
+
+        // The mirror's "on" look: the glyph reflected, the solid half on the other side.
+        ("mirror_on", p => p.Line(V(0.5f, 0.12f), V(0.5f, 0.88f)).Triangle(V(0.58f, 0.28f), V(0.58f, 0.72f), V(0.86f, 0.72f)).Polyline(V(0.42f, 0.28f), V(0.42f, 0.72f), V(0.14f, 0.72f), V(0.42f, 0.28f))),
         ("play", p => p.Triangle(V(0.3f, 0.2f), V(0.3f, 0.8f), V(0.8f, 0.5f))),
         ("stop", p => p.RoundedBox(V(0.26f, 0.26f), V(0.74f, 0.74f), 0.06f, filled: true)),
         ("disc", p => p.Circle(V(0.5f, 0.5f), 0.46f, filled: true)),

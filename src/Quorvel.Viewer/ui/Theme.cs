@@ -17,6 +17,9 @@ public static class Theme
     public static readonly Color Cover = Color.FromHex(0x0B0D11, 0.72f);
     public static readonly Color Error = Color.FromHex(0xE5484D);
     public static readonly Color Background = Color.FromHex(0x262B33);
+
+    // The remote's pointer has a colour of its own, so it never hides among the accent-coloured icons it points at.
+    public static readonly Color Pointer = Color.FromHex(0xFFB347);
     public static readonly Color KnotColour = Color.FromHex(0x2EC4B6);
 
     public const float CornerRadius = 22f;

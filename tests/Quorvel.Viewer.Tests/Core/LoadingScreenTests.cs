@@ -26,7 +26,9 @@ public sealed class LoadingScreenTests : IDisposable
         var screen = scene.Loader.loadingScreen!;
         var texts = screen.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Value).ToArray();
 
-        Assert.Contains("Quorvel", texts);
+        var wordMark = screen.Transform.Find("WordMark")!.GameObject.GetComponent<Engine.UI.Image>()!;
+        Assert.StartsWith("wordmark", wordMark.Sprite!.Name, StringComparison.Ordinal);
+        Assert.Equal(7, wordMark.Sprite.Texture.Width / wordMark.Sprite.Texture.Height);
         Assert.Contains("Loading", texts);
         Assert.NotNull(screen.GetComponentInChildren<SecondsCounter>(includeInactive: true));
         Assert.NotNull(screen.GetComponentInChildren<DotAnimation>(includeInactive: true));

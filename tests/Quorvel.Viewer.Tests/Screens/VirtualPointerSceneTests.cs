@@ -103,6 +103,18 @@ public class VirtualPointerSceneTests
     }
 
     [Fact]
+    public void AnEmptyChoiceBringsTheLoadButtonsBackAndTakesThePointerAway()
+    {
+        using var s = DeviceInMirrorMode(3);
+        s.Open();
+        Assert.False(s.LoadButtonsOn);
+        s.Loader.LoadModel([]);
+        Assert.True(s.LoadButtonsOn);
+        Assert.False(Pointer(s).GameObject.ActiveSelf);
+        Assert.Empty(s.Fake.Requests);
+    }
+
+    [Fact]
     public void ZeroHeldOverTheListScrollsItTowardTheBottom()
     {
         using var s = DeviceInMirrorMode(30);

@@ -1,0 +1,36 @@
+using Quorvel.Testing;
+
+namespace Quorvel.EndToEnd.Tests;
+
+/// <summary>The touch app's information screen, reached after a failed load, opened and closed with plain clicks.</summary>
+public sealed class InformationScreenTests : IDisposable
+{
+    private const int UntilStopped = 1_000_000;
+
+    // At 1280 × 800 (canvas scale 0.7027): the message dialog's OK button, the information button at the bottom
+    // right, and the screen's close button at its card's top right.
+    private static readonly (int X, int Y) DialogOk = (640, 491);
+    private static readonly (int X, int Y) InformationButton = (1224, 744);
+    private static readonly (int X, int Y) CloseButton = (1017, 192);
+
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [DisplayFact(tool: "xdotool")]
+    public void AfterAFailedLoadTheInformationScreenOpensAndCloses()
+    {
+        var broken = temp.Write("broken.glb", "not a model at all"u8.ToArray());
+        using var viewer = new ViewerProcess();
+        viewer.Start(UntilStopped, "--load", broken).WaitForFirstFrame().WaitForLog("Dialog");
+        Thread.Sleep(400);
+        XInput.Click(DialogOk);
+        Thread.Sleep(600);
+        XInput.Click(InformationButton);
+        viewer.WaitForLog("Information screen opened");
+        Thread.Sleep(400);
+        XInput.Click(CloseButton);
+        viewer.WaitForLog("Information screen closed").Stop();
+        Assert.DoesNotContain("Start model placed", viewer.Log);
+    }
+}
