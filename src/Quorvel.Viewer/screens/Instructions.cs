@@ -88,28 +88,9 @@ public sealed class Instructions : Component
             SelectScreen(s ? 1 : 0);
         }
 
-        if (Input.GetButtonDown("3Button"))
+        if (HoldFeedback.Step(Input, "3Button", Time.DeltaTime, ref counting, ref counter, counterFeedback))
         {
-            SetFill(0f);
-            counting = true;
-        }
-
-        if (Input.GetButtonUp("3Button"))
-        {
-            SetFill(0f);
-            counting = false;
-            var act = counter > HoldFeedback.ActivateAfterSeconds;
-            counter = 0f;
-            if (act)
-            {
-                CloseScreen();
-            }
-        }
-
-        if (counting)
-        {
-            counter += Time.DeltaTime;
-            SetFill(HoldFeedback.Fill(counter));
+            CloseScreen();
         }
     }
 

@@ -70,28 +70,9 @@ public sealed class InstructionsButton : Component
             return;
         }
 
-        if (Input.GetButtonDown("2Button"))
+        if (HoldFeedback.Step(Input, "2Button", Time.DeltaTime, ref counting, ref hub.instructionsButtonCounter, counterFeedback))
         {
-            SetFill(0f);
-            counting = true;
-        }
-
-        if (Input.GetButtonUp("2Button"))
-        {
-            SetFill(0f);
-            counting = false;
-            if (hub.instructionsButtonCounter > HoldFeedback.ActivateAfterSeconds)
-            {
-                OpenInstructions();
-            }
-
-            hub.instructionsButtonCounter = 0f;
-        }
-
-        if (counting)
-        {
-            hub.instructionsButtonCounter += Time.DeltaTime;
-            SetFill(HoldFeedback.Fill(hub.instructionsButtonCounter));
+            OpenInstructions();
         }
     }
 
