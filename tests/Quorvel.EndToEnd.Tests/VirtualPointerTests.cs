@@ -42,26 +42,38 @@ public sealed partial class VirtualPointerTests : IDisposable
     [GeneratedRegex("Pointer over: (\\S+)")]
     private static partial Regex PointerOver();
 
-    [DisplayFact(tool: "xdotool")]
-    public void TheRemoteOpensTheBrowserMovesThePointerDownARowAndOpensTheFileUnderIt()
+    private static List<string> Hovered(ViewerProcess viewer) => PointerOver().Matches(viewer.Log).Select(m => m.Groups[1].Value).ToList();
+
+    /// <summary>
+    /// The device app in mirror mode on the stored folder: a hold of "1" opens the browser, then short holds of
+    /// Down move the pointer until it has been over <paramref name="rows"/> different rows. It starts in the list's
+    /// middle, between two rows; the stick glides in from rest (a tap moves the pointer less than a pixel), so each
+    /// step is a short hold, as a remote's stick is held.
+    /// </summary>
+    private ViewerProcess BrowseWithThePointer(int rows)
     {
-        using var viewer = new ViewerProcess();
+        var viewer = new ViewerProcess();
         viewer.Store("Path", JsonSerializer.Serialize(Models));
         viewer.Start(UntilStopped, "--device", "--mirror", "--no-face-tracking").WaitForFirstFrame().WaitForLog("Start model placed");
-
-        XInput.HoldKey("1", TimeSpan.FromSeconds(2));
+        XInput.HoldKey("1", TimeSpan.FromSeconds(2.2));
         viewer.WaitForLog("File browser shows " + Models + ": 30 entries");
         Thread.Sleep(300);
-
-        // The pointer starts in the list's middle, between two rows. The stick glides in from rest (a tap moves the
-        // pointer less than a pixel), so each step is a short hold of Down, as a remote's stick is held.
-        for (var i = 0; i < 6 && PointerOver().Matches(viewer.Log).Select(m => m.Groups[1].Value).Distinct().Count() < 2; i++)
+        for (var i = 0; i < 10 && Hovered(viewer).Distinct().Count() < rows; i++)
         {
             XInput.HoldKey("Down", TimeSpan.FromMilliseconds(350));
             Thread.Sleep(300);
         }
 
-        var hovered = PointerOver().Matches(viewer.Log).Select(m => m.Groups[1].Value).ToList();
+        // The stick is back at rest: the pointer stays on the row it reached.
+        Thread.Sleep(400);
+        return viewer;
+    }
+
+    [DisplayFact(tool: "xdotool")]
+    public void TheRemoteOpensTheBrowserMovesThePointerDownARowAndOpensTheFileUnderIt()
+    {
+        using var viewer = BrowseWithThePointer(rows: 2);
+        var hovered = Hovered(viewer);
         Assert.True(hovered.Distinct().Count() >= 2, "the pointer went over " + string.Join(", ", hovered));
         XInput.Tap("2");
         XInput.Tap("2");
@@ -73,18 +85,7 @@ public sealed partial class VirtualPointerTests : IDisposable
     [DisplayFact(tool: "xdotool")]
     public void TheBrowserShowsThePointerTheHoveredRowAndItsTextsFlipped()
     {
-        using var viewer = new ViewerProcess();
-        viewer.Store("Path", JsonSerializer.Serialize(Models));
-        viewer.Start(UntilStopped, "--device", "--mirror", "--no-face-tracking").WaitForFirstFrame().WaitForLog("Start model placed");
-        XInput.HoldKey("1", TimeSpan.FromSeconds(2));
-        viewer.WaitForLog("File browser shows " + Models + ": 30 entries");
-        Thread.Sleep(300);
-        for (var i = 0; i < 6 && !viewer.Log.Contains("Pointer over: ", StringComparison.Ordinal); i++)
-        {
-            XInput.HoldKey("Down", TimeSpan.FromMilliseconds(350));
-            Thread.Sleep(300);
-        }
-
+        using var viewer = BrowseWithThePointer(rows: 1);
         Thread.Sleep(300);
         viewer.Stop();
         Assert.Contains("Pointer over: ", viewer.Log);
