@@ -75,8 +75,7 @@ public sealed partial class VirtualPointerTests : IDisposable
         using var viewer = BrowseWithThePointer(rows: 2);
         var hovered = Hovered(viewer);
         Assert.True(hovered.Distinct().Count() >= 2, "the pointer went over " + string.Join(", ", hovered));
-        XInput.Tap("2");
-        XInput.Tap("2");
+        XInput.DoubleTap("2");
         viewer.WaitForLog("Model placed: " + hovered[^1]);
         viewer.Stop();
         Assert.Contains("Start model placed", viewer.Log);

@@ -61,6 +61,17 @@ public static class XInput
         Run("key", key);
     }
 
+    /// <summary>
+    /// Taps a key twice in one xdotool call, 80 ms apart: as quick as a double press by hand, which two separate
+    /// calls on a busy machine may not be.
+    /// </summary>
+    public static void DoubleTap(string key)
+    {
+        var window = Window();
+        Run("windowfocus", "--sync", window);
+        Run("key", "--delay", "80", key, key);
+    }
+
     public static void HoldKey(string key, TimeSpan time)
     {
         var window = Window();
