@@ -131,9 +131,9 @@ public static class ViewerApp
                 var main = MainScene.Build(world, config, store, folders.DataFolder, services, icons!.Result);
                 loader = main.Loader;
                 var (open, ignored) = options.FilesToOpen();
+                main.Hub.interfaceObjects[Panels.Recording].GetComponent<Manipulation.InterfaceRecording>()!.recordMicrophone = !options.NoMicrophone;
                 if (options.RecordTurntable)
                 {
-                    main.Hub.interfaceObjects[Panels.Recording].GetComponent<Manipulation.InterfaceRecording>()!.recordMicrophone = !options.NoMicrophone;
                     turntableSettings = new TurntableSettings(options.Turns, options.TurnSpeed, TurntableSettings.SizeIndexOf(options.VideoSize)!.Value);
                     turntableScene = main;
                     turntableHasFile = open is not null;

@@ -65,6 +65,9 @@ public sealed class InterfaceRecording : Component
     /// <summary>The label that names the videos folder.</summary>
     public Text? videosFolderText;
 
+    /// <summary>The backdrop of the two sliders, shown and hidden with them so no empty card is left.</summary>
+    public GameObject? slidersCard;
+
     private RotationManager Turns => modelContainer.GetComponent<RotationManager>()!;
 
     public void OpenSettings()
@@ -259,8 +262,7 @@ public sealed class InterfaceRecording : Component
     protected override void OnDisable()
     {
         title.SetActive(false);
-        rotationCountSlider.GameObject.SetActive(false);
-        rotationSpeedSlider.GameObject.SetActive(false);
+        ShowSliders(false);
         titleSmall.GameObject.SetActive(false);
         Log.Info("Recording panel hidden");
     }
@@ -293,6 +295,7 @@ public sealed class InterfaceRecording : Component
     {
         rotationCountSlider.GameObject.SetActive(shown);
         rotationSpeedSlider.GameObject.SetActive(shown);
+        slidersCard?.SetActive(shown);
     }
 
     private void ShowSavingProgress(IVideoRecorder stopping)

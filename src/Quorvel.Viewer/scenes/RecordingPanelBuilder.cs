@@ -25,6 +25,9 @@ public static class RecordingPanelBuilder
     private const float SliderWidth = 420f;
     private const float SliderHeight = 40f;
 
+    // The card's bottom edge sits where the lighting panel's does, the same small gap above the controls bar.
+    private static readonly Vector2 CardPosition = new(0, 150 + (CardHeight / 2));
+
     private static readonly (string Name, string Icon, string Caption)[] BarButtons =
     [
         ("TuneButton", "brightness", "Tune"),
@@ -72,7 +75,8 @@ public static class RecordingPanelBuilder
             hidden.SetActive(false);
         }
 
-        var card = UiFactory.Panel(panel, "SettingsCard", UiFactory.BottomCenter, new Vector2(0, 230), new Vector2(CardWidth, CardHeight), Theme.Panel).GameObject;
+        var card = UiFactory.Panel(panel, "SettingsCard", UiFactory.BottomCenter, CardPosition, new Vector2(CardWidth, CardHeight), Theme.Panel).GameObject;
+        component.slidersCard = card;
         (component.rotationCountSlider, component.rotationCountSliderText) = LabelledSlider(card, "RotationCount", -1, MaxTurns, "Total rotations: 1");
         (component.rotationSpeedSlider, component.rotationSpeedSliderText) = LabelledSlider(card, "RotationSpeed", +1, MaxSpeed, "Rotate speed: 1");
         foreach (var slider in new[] { component.rotationCountSlider, component.rotationSpeedSlider })
@@ -86,6 +90,9 @@ public static class RecordingPanelBuilder
     private static GameObject Switch(ModeButtonRow row, int index)
     {
         var button = row.Buttons[index].GameObject;
+
+        // Not clickable here means chosen, not unavailable: the chosen tile keeps its full accent look.
+        row.Buttons[index].DisabledTint = Engine.Maths.Color.White;
         var looks = button.AddComponent<BtnSwitch>();
         looks.btn_off = row.OffSprites[index];
         looks.btn_on = row.OnSprites[index];
@@ -99,12 +106,14 @@ public static class RecordingPanelBuilder
         return cover.GameObject;
     }
 
-    /// <summary>A whole-number slider from 1 with its read-out above it, on one half of the card.</summary>
+    /// <summary>
+    /// A whole-number slider from 1 on one half of the card, its read-out above it as its own child, so that hiding
+    /// the slider hides the read-out too.
+    /// </summary>
     private static (Slider, Text) LabelledSlider(GameObject card, string name, int side, int max, string caption)
     {
-        var x = side * CardWidth / 4;
-        var label = UiFactory.Label(card, name + "Text", caption, Theme.SmallSize, UiFactory.Center, new Vector2(x, 36), new Vector2(SliderWidth, 36), Theme.TextPrimary);
-        var slider = UiFactory.Slider(card, name + "Slider", UiFactory.Center, new Vector2(x, -20), new Vector2(SliderWidth, SliderHeight));
+        var slider = UiFactory.Slider(card, name + "Slider", UiFactory.Center, new Vector2(side * CardWidth / 4, -20), new Vector2(SliderWidth, SliderHeight));
+        var label = UiFactory.Label(slider.GameObject, name + "Text", caption, Theme.SmallSize, UiFactory.Center, new Vector2(0, 56), new Vector2(SliderWidth, 36), Theme.TextPrimary);
         slider.WholeNumbers = true;
         slider.MinValue = 1;
         slider.MaxValue = max;
@@ -114,7 +123,7 @@ public static class RecordingPanelBuilder
 
     private static (GameObject, Dropdown) SizeChooser(GameObject panel, InterfaceRecording component)
     {
-        var chooser = UiFactory.Panel(panel, "VideoQualitySelectPanel", UiFactory.BottomCenter, new Vector2(0, 230), new Vector2(CardWidth, CardHeight), Theme.PanelStrong).GameObject;
+        var chooser = UiFactory.Panel(panel, "VideoQualitySelectPanel", UiFactory.BottomCenter, CardPosition, new Vector2(CardWidth, CardHeight), Theme.PanelStrong).GameObject;
         UiFactory.Label(chooser, "Caption", "Video size", Theme.BodySize, UiFactory.MiddleLeft, new Vector2(150, 0), new Vector2(260, 48), Theme.TextPrimary);
         var box = UiFactory.Panel(chooser, "SizeDropdown", UiFactory.Center, new Vector2(20, 0), new Vector2(380, 64), Theme.ButtonIdle, 16);
         var dropdown = box.GameObject.AddComponent<Dropdown>();

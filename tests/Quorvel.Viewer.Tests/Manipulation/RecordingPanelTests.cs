@@ -23,6 +23,45 @@ public class RecordingPanelTests
     }
 
     [Theory]
+    [InlineData("Tune", true)]
+    [InlineData("Size choice", false)]
+    [InlineData("Preview", false)]
+    [InlineData("Capture", false)]
+    public void OnlyTuneShowsTheSlidersCardAndItsReadOuts(string state, bool shown)
+    {
+        using var r = new RecordingScene();
+        Action enter = state switch
+        {
+            "Size choice" => r.Panel.OpenVideoQualitySelectPanel,
+            "Preview" => r.Panel.PreviewAnimation,
+            "Capture" => r.Panel.StartRecording,
+            _ => r.Panel.OpenSettings,
+        };
+
+        enter();
+        r.Harness.Step();
+
+        // An empty card or a stray read-out would sit over the chooser or the turning model.
+        Assert.Equal(shown, r.Panel.slidersCard!.ActiveInHierarchy);
+        Assert.Equal(shown, r.Panel.rotationCountSliderText.GameObject.ActiveInHierarchy);
+        Assert.Equal(shown, r.Panel.rotationSpeedSliderText.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheChosenStateButtonKeepsItsFullLookThoughItTakesNoClick()
+    {
+        using var r = new RecordingScene();
+        r.Harness.Step();
+        Assert.False(r.Clickable(r.Panel.btn_Setting));
+        Assert.Equal(Engine.Maths.Color.White, r.Panel.btn_Setting.GetComponent<Engine.UI.Image>()!.Tint);
+
+        r.Panel.PreviewAnimation();
+        r.Harness.Step();
+
+        Assert.Equal(Engine.Maths.Color.White, r.Panel.btn_Preview.GetComponent<Engine.UI.Image>()!.Tint);
+    }
+
+    [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 1)]
     [InlineData(3, 3)]
