@@ -9,6 +9,18 @@ public class RecordingTests
 {
     private const int FrameLimit = 3600;
 
+    private const int UntilStopped = 1_000_000;
+
+    // Where a new user finds the controls in the 1280 × 800 window: the fourth selector, the speed slider's handle
+    // at its start, a point well past the slider's top end (a drag follows the pointer there and stops at the top)
+    // and the record tile on the panel's bar.
+    private static readonly (int X, int Y) RecordingSelector = (71, 528);
+    private static readonly (int X, int Y) SpeedSliderHandle = (689, 604);
+    private static readonly (int X, int Y) PastTheSpeedSlidersTop = (1150, 604);
+    private static readonly (int X, int Y) RecordButton = (798, 708);
+
+    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(600);
+
     [DisplayFact]
     public void ATurntableRecordingWritesAPlayableVideoOfTheModelAlone()
     {
@@ -22,13 +34,46 @@ public class RecordingTests
         var file = Assert.Single(Directory.GetFiles(videos));
         Assert.Matches(@"Quorvel-\d{8}-\d{6}\.mp4$", file);
         Assert.Contains("Saved recording to: " + file, viewer.Log);
+        AssertOneTurnOfTheModelAlone(file, viewer.Folder);
+    }
+
+    [DisplayFact]
+    public void ClicksOnThePanelRecordOneFastTurnAtTheFirstSize()
+    {
+        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
+        using var viewer = new ViewerProcess { FixedFrameTime = false };
+        var videos = Path.Combine(viewer.Folder, "videos");
+        viewer.Start(UntilStopped, "--videos", videos).WaitForFirstFrame();
+        Thread.Sleep(Settle);
+
+        XInput.Click(RecordingSelector);
+        Thread.Sleep(Settle);
+        XInput.Drag(1, SpeedSliderHandle, PastTheSpeedSlidersTop);
+        Thread.Sleep(Settle);
+        XInput.Click(RecordButton);
+        viewer.WaitForLog("Recording 640x400 at 30 fps").WaitForLog("Saved recording to: ");
+        viewer.Stop();
+
+        var saved = viewer.Log.Split('\n').Single(l => l.Contains("Saved recording to: ", StringComparison.Ordinal));
+        var file = saved[(saved.IndexOf("Saved recording to: ", StringComparison.Ordinal) + "Saved recording to: ".Length)..].Trim();
+        Assert.Equal(file, Assert.Single(Directory.GetFiles(videos)));
+        AssertOneTurnOfTheModelAlone(file, viewer.Folder);
+    }
+
+    /// <summary>
+    /// A 640 × 400 video with sound of one turn at the top speed after the start's short delay: 0.2 s plus one
+    /// second. A quarter and a half of the turn in, the pictures differ and the bottom centre, where the panel's
+    /// controls are on screen, shows only the background.
+    /// </summary>
+    private static void AssertOneTurnOfTheModelAlone(string file, string folder)
+    {
         var probe = VideoProbe.Of(file);
         Assert.Equal(("h264", 640, 400, "30/1", "aac"), (probe.VideoCodec, probe.Width, probe.Height, probe.FrameRate, probe.AudioCodec));
         Assert.InRange(probe.Duration, 1.0, 1.7);
         Assert.InRange(probe.Frames, (30 * probe.Duration) - 1, (30 * probe.Duration) + 1);
 
-        var early = Path.Combine(viewer.Folder, "early.png");
-        var late = Path.Combine(viewer.Folder, "late.png");
+        var early = Path.Combine(folder, "early.png");
+        var late = Path.Combine(folder, "late.png");
         VideoProbe.SaveFrame(file, 0.45, early);
         VideoProbe.SaveFrame(file, 0.7, late);
         var (a, b) = (new Screenshot(early), new Screenshot(late));
