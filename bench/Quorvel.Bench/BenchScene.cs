@@ -12,14 +12,17 @@ public sealed class BenchScene : IDisposable
 {
     private readonly ViewerServices services;
 
-    public BenchScene(string folder, ViewerConfig config)
+    /// <param name="prepareStore">Adds to the store (after the consent) before the scene is built.</param>
+    /// <param name="options">The command line the services are made for; the defaults when null.</param>
+    public BenchScene(string folder, ViewerConfig config, Action<KeyValueStore>? prepareStore = null, ViewerOptions? options = null)
     {
         World = new World(Log);
         World.Screen.Width = 1280;
         World.Screen.Height = 800;
         var store = new KeyValueStore(Path.Combine(folder, "settings.json"), Log);
         store.SetInt("Accepted", 1);
-        services = ViewerApp.ComposeServices(World, Path.Combine(folder, "data"));
+        prepareStore?.Invoke(store);
+        services = ViewerApp.ComposeServices(World, Path.Combine(folder, "data"), options ?? new ViewerOptions());
         Scene = MainScene.Build(World, config, store, Path.Combine(folder, "data"), services);
     }
 

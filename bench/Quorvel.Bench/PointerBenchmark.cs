@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Scene;
-using Quorvel.Engine.Storage;
 using Quorvel.Engine.UI;
 using Quorvel.Viewer;
 using Quorvel.Viewer.Core;
@@ -47,18 +45,17 @@ public static class PointerBenchmark
 
     private static (double PointerMs, double FrameMs) Measure(string folder, string models)
     {
-        using var log = new Log { WriteToConsole = false };
-        var world = new World(log);
-        world.Screen.Width = 1280;
-        world.Screen.Height = 800;
-        var store = new KeyValueStore(Path.Combine(folder, "settings.json"), log);
-        store.SetInt("Accepted", 1);
-        store.SetInt(MirrorButton.FirstTimeKey, 1);
-        store.SetString(InvokeFileBrowser.PathKey, models);
-        using var services = ViewerApp.ComposeServices(world, Path.Combine(folder, "data"), new ViewerOptions { StorageRoot = folder });
-
         // Mirror mode starts toggled on this later launch, so the configuration asks for it off.
-        var scene = MainScene.Build(world, new ViewerConfig(DeviceApp: true, Mirror: false, FaceTracking: false), store, Path.Combine(folder, "data"), services);
+        using var bench = new BenchScene(
+            folder,
+            new ViewerConfig(DeviceApp: true, Mirror: false, FaceTracking: false),
+            store =>
+            {
+                store.SetInt(MirrorButton.FirstTimeKey, 1);
+                store.SetString(InvokeFileBrowser.PathKey, models);
+            },
+            new ViewerOptions { StorageRoot = folder });
+        var (world, scene) = (bench.World, bench.Scene);
         for (var i = 0; i < 10; i++)
         {
             world.Step(FrameTime);
