@@ -1,6 +1,7 @@
 using Quorvel.Engine.Components;
 using Quorvel.Engine.UI;
 using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Manipulation;
 
 namespace Quorvel.Viewer.Tracking;
 
@@ -44,14 +45,6 @@ public sealed class FaceTrackingSensitivity : Component
             return;
         }
 
-        var axis = Input.GetAxis("HorizontalJoystick");
-        if (axis > 0.5f)
-        {
-            sliderBar.Value += Time.DeltaTime * UnitsPerSecond;
-        }
-        else if (axis < -0.5f)
-        {
-            sliderBar.Value -= Time.DeltaTime * UnitsPerSecond;
-        }
+        JoystickSlider.Follow(sliderBar, Input.GetAxis("HorizontalJoystick"), Time.DeltaTime, UnitsPerSecond);
     }
 }
