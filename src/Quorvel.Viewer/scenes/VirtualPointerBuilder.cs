@@ -38,8 +38,8 @@ public static class VirtualPointerBuilder
         canvas.Transform.SetParent(pointer.Transform, worldPositionStays: false);
         var arrow = UiFactory.Icon(canvas, "Arrow", ArrowSprite(), new Vector2(ArrowSize, ArrowSize), Engine.Maths.Color.White);
 
-        // The arrow's tip, the sprite's top-left corner, is the pointer's spot.
-        UiFactory.Rect(arrow.GameObject).Place(UiFactory.BottomLeft, Vector2.Zero, new Vector2(ArrowSize, ArrowSize)).Pivot = UiFactory.TopLeft;
+        // The arrow's tip, the sprite's top-right corner, is the pointer's spot.
+        UiFactory.Rect(arrow.GameObject).Place(UiFactory.BottomLeft, Vector2.Zero, new Vector2(ArrowSize, ArrowSize)).Pivot = UiFactory.TopRight;
         var marker = pointer.AddComponent<PointerMarker>();
         marker.marker = UiFactory.Rect(arrow.GameObject);
         marker.canvas = canvas.GetComponent<Canvas>()!;
@@ -60,13 +60,16 @@ public static class VirtualPointerBuilder
         return cursor;
     }
 
-    /// <summary>An arrow in the pointer's colour, its tip at the top-left corner.</summary>
+    /// <summary>
+    /// An arrow in the pointer's colour, drawn mirrored (its tip at the top-right corner): the pointer works only in
+    /// mirror mode, whose display shows it the usual way round.
+    /// </summary>
     private static Sprite ArrowSprite()
     {
-        var tip = new Vector2(0.06f, 0.04f);
+        var tip = new Vector2(0.94f, 0.04f);
         var painter = new IconPainter(96) { Stroke = 0.1f };
-        painter.Triangle(tip, new Vector2(0.06f, 0.86f), new Vector2(0.66f, 0.62f));
-        painter.Line(new Vector2(0.3f, 0.62f), new Vector2(0.5f, 0.95f));
+        painter.Triangle(tip, new Vector2(0.94f, 0.86f), new Vector2(0.34f, 0.62f));
+        painter.Line(new Vector2(0.7f, 0.62f), new Vector2(0.5f, 0.95f));
         return new Sprite(painter.ToTexture("pointer", Theme.Pointer), "pointer");
     }
 }

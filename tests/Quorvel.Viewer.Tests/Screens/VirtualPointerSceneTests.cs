@@ -103,6 +103,21 @@ public class VirtualPointerSceneTests
     }
 
     [Fact]
+    public void TheArrowsTipSitsOnThePointersSpotAndTakesNoHits()
+    {
+        using var s = DeviceInMirrorMode(3);
+        s.Open();
+        s.Step(2);
+        var pointer = Pointer(s);
+        var arrow = pointer.GetComponent<PointerMarker>()!.marker;
+        var placement = Engine.UI.UiLayout.PlacementOf(s.Harness.World, arrow)!.Value;
+        var tip = placement.ScreenCorners()[2];
+        Assert.Equal(At(pointer).X, tip.X, 2);
+        Assert.Equal(At(pointer).Y, tip.Y, 2);
+        Assert.DoesNotContain(arrow.GameObject, Engine.UI.UiHitTest.RaycastAll(s.Harness.World, At(pointer) - new Vector2(5, 5)));
+    }
+
+    [Fact]
     public void AnEmptyChoiceBringsTheLoadButtonsBackAndTakesThePointerAway()
     {
         using var s = DeviceInMirrorMode(3);
