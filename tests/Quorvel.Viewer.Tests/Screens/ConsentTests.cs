@@ -71,6 +71,20 @@ public class ConsentTests
         Assert.True(h.Scene.Hub.interfaceObjects[Panels.Object].ActiveSelf);
     }
 
+    [Fact]
+    public void AfterAcceptEveryComponentThatLooksTheHubUpByItsTagHasFoundIt()
+    {
+        var (h, _) = FreshScene(new ViewerConfig(DeviceApp: true));
+        using var _ = h;
+        h.Step(3);
+        h.Scene.Consent.AcceptAction();
+        h.Step(3);
+        var hub = h.Scene.Hub;
+        Assert.Same(hub, h.World.FindObjectsOfType<Viewer.Manipulation.InterfaceObject>().Single().interactionManager);
+        Assert.Same(hub, h.World.FindObjectsOfType<CloseButton>().Single().interMan);
+        Assert.Same(hub, h.Scene.MirrorButton.interMan);
+    }
+
     public static TheoryData<string> StoredMarkers() => ["1", "0", "\"no\"", "null", "[1, 2]", "{\"a\": 1}"];
 
     [Theory]
