@@ -171,6 +171,7 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
 
     private void OpenWindow()
     {
+        GlLibrary.KeepLoaded();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling on the CPU costs four samples per pixel on every frame, which takes most of the machine
         // while the loading screen is up; a software-drawn window does without it.

@@ -111,6 +111,7 @@ public static unsafe class WindowLibrary
             return null;
         }
 
+        GlLibrary.KeepLoaded();
         if (((delegate* unmanaged<int>)Function(Init))() == 0)
         {
             return $"the display {DisplayName} cannot be opened";
