@@ -110,6 +110,7 @@ public static class ViewerApp
             world.Screen.Width = options.Width;
             world.Screen.Height = options.Height;
             InvokeFileBrowser? loader = null;
+            HeadTrackingBuilder? headTracking = null;
             TurntableRun? turntable = null;
             MainScene? turntableScene = null;
             TurntableSettings? turntableSettings = null;
@@ -130,6 +131,7 @@ public static class ViewerApp
                 var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking, options.DebugAxes, options.Hyperlink);
                 var main = MainScene.Build(world, config, store, folders.DataFolder, services, icons!.Result);
                 loader = main.Loader;
+                headTracking = main.HeadTracking;
                 var (open, ignored) = options.FilesToOpen();
                 main.Hub.interfaceObjects[Panels.Recording].GetComponent<Manipulation.InterfaceRecording>()!.recordMicrophone = !options.NoMicrophone;
                 if (options.RecordTurntable)
@@ -183,6 +185,7 @@ public static class ViewerApp
                 turntable?.TickEnded(host.MeshesWaiting > 0);
             });
             log.Info(frameTimes.Summary(host.Ticks));
+            headTracking?.Shutdown();
             return turntable?.ExitCode ?? code;
         }
         catch (Exception ex)

@@ -14,7 +14,7 @@ public class HeadTrackingTests
     private static List<Row> ReadDump(string path)
     {
         var lines = File.ReadAllLines(path);
-        Assert.Equal("frame,camera_frame,state,faces,x,y,fx,fy,fz", lines[0]);
+        Assert.True(lines.Length > 0 && lines[0] == "frame,camera_frame,state,faces,x,y,fx,fy,fz", $"dump starts: {lines.FirstOrDefault()}");
         return lines.Skip(1).Select(l => l.Split(',')).Select(f => new Row(
             int.Parse(f[0], CultureInfo.InvariantCulture),
             long.Parse(f[1], CultureInfo.InvariantCulture),
@@ -65,7 +65,7 @@ public class HeadTrackingTests
         try
         {
             using var viewer = RunUntil(dump, 150, "--camera-source", Path.Combine(Faces, "sine_left_right.mp4"));
-            Assert.Equal(0, viewer.ExitCode);
+            Assert.True(viewer.ExitCode == 0, $"exit code {viewer.ExitCode}; log ends: {string.Concat(viewer.Log.TakeLast(600))}");
             Assert.Contains("Camera opened: ", viewer.Log);
             var rates = viewer.Log.Split('\n').Where(l => l.Contains("Head tracking: state=", StringComparison.Ordinal))
                 .Select(l => double.Parse(l.Split("camera_fps=")[1].Split(' ')[0], CultureInfo.InvariantCulture)).ToList();
@@ -111,7 +111,7 @@ public class HeadTrackingTests
     public void AMissingCameraSourceShowsOneDialogAndTheViewerKeepsRunning()
     {
         using var viewer = new ViewerProcess().Run(240, "--camera-source", "/nonexistent/camera.mp4", "--head-tracking");
-        Assert.Equal(0, viewer.ExitCode);
+        Assert.True(viewer.ExitCode == 0, $"exit code {viewer.ExitCode}; log ends: {string.Concat(viewer.Log.TakeLast(600))}");
         Assert.Contains("OnFrameSourceErrorOccurred CAMERA_DEVICE_NOT_EXIST", viewer.Log);
         Assert.Single(viewer.Log.Split('\n'), l => l.Contains("Dialog Error: Head tracking has no camera.", StringComparison.Ordinal));
     }
@@ -132,7 +132,7 @@ public class HeadTrackingTests
         try
         {
             using var viewer = RunUntil(dump, 40, "--camera-source", folder);
-            Assert.Equal(0, viewer.ExitCode);
+            Assert.True(viewer.ExitCode == 0, $"exit code {viewer.ExitCode}; log ends: {string.Concat(viewer.Log.TakeLast(600))}");
             var rows = ReadDump(dump);
             Assert.Contains(rows, r => r.Faces == 0);
             Assert.All(rows, r => Assert.NotEqual("OBJECT_TRACKING", r.State));

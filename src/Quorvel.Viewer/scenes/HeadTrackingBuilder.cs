@@ -82,6 +82,18 @@ public sealed class HeadTrackingBuilder
         return built;
     }
 
+    /// <summary>
+    /// Ends head tracking before the process does: the camera is released and the workers finish, so OpenCV's
+    /// threads are never in the middle of a forward pass while the runtime unloads the library.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (!System.IsDestroyed)
+        {
+            System.World.DestroyImmediate(System);
+        }
+    }
+
     /// <summary>Binds the user's turning of the model and each newly placed model to the tracking reference.</summary>
     public void Connect(ObjectState objectState, InvokeFileBrowser loader, bool onAtStart)
     {
