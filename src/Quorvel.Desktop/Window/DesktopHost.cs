@@ -177,6 +177,15 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
         // while the loading screen is up; a software-drawn window does without it.
         var multisampling = SoftwareRendering.Likely ? 0 : ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(multisampling | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+
+        // raylib goes on after the window library failed to start and crashes in its first OpenGL call.
+        var problem = DisplayCheck.Missing(Environment.GetEnvironmentVariable)
+            ?? (WindowLibrary.DisplayProblem() is { } cause ? "The window could not be opened: " + cause : null);
+        if (problem is not null)
+        {
+            throw new InvalidOperationException(problem);
+        }
+
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {

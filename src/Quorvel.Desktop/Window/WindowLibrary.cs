@@ -106,15 +106,14 @@ public static unsafe class WindowLibrary
     /// </summary>
     public static string? OpenGlProblem()
     {
-        if (!Load())
+        if (DisplayProblem() is { } problem)
         {
-            return null;
+            return problem;
         }
 
-        GlLibrary.KeepLoaded();
-        if (((delegate* unmanaged<int>)Function(Init))() == 0)
+        if (functions is null)
         {
-            return $"the display {DisplayName} cannot be opened";
+            return null;
         }
 
         try
@@ -141,6 +140,22 @@ public static unsafe class WindowLibrary
             ((delegate* unmanaged<void>)Function(DefaultWindowHints))();
             ((delegate* unmanaged<void>)Function(Terminate))();
         }
+    }
+
+    /// <summary>
+    /// Starts the window library, which opens the display, and leaves it started: raylib's own start then finds it
+    /// running and uses the same connection, so a display that refuses new connections now and then cannot fail
+    /// it between this check and the window. Null when the display opened (or the check cannot be made).
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!Load())
+        {
+            return null;
+        }
+
+        GlLibrary.KeepLoaded();
+        return ((delegate* unmanaged<int>)Function(Init))() == 0 ? $"the display {DisplayName} cannot be opened" : null;
     }
 
     private static string DisplayName => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } x ? x : Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
