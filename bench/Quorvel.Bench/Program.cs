@@ -11,73 +11,31 @@ using Quorvel.Bench;
 // it is not part of the default run.
 var only = args.FirstOrDefault();
 var output = Console.Out;
-if (only is null or "startup")
-{
-    StartupBenchmark.Run(output);
-}
+string? Argument() => args.ElementAtOrDefault(1);
 
-if (only is null or "manipulation")
-{
-    ManipulationBenchmark.Run(output);
-}
+// One row per benchmark, in the order a full run takes them; fuzz runs only when asked for by name.
+(string Name, bool InFullRun, Action Run)[] benchmarks =
+[
+    ("startup", true, () => StartupBenchmark.Run(output)),
+    ("manipulation", true, () => ManipulationBenchmark.Run(output)),
+    ("animation", true, () => AnimationBenchmark.Run(output)),
+    ("load", true, () => LoadBenchmark.Run(output)),
+    ("load-vs-f3d", true, () => WholeProcessLoadBenchmark.Run(output)),
+    ("frame", true, () => FrameBenchmark.Run(output, Argument() ?? Quorvel.Testing.TestData.Model("glb/Duck.glb"))),
+    ("browser", true, () => FileBrowserBenchmark.Run(output)),
+    ("pointer", true, () => PointerBenchmark.Run(output)),
+    ("import", true, () => ImportBenchmark.Run(output, Argument() ?? Path.Combine(Path.GetTempPath(), "quorvel-import-bench"))),
+    ("tooth", true, () => ToothBenchmark.Run(output)),
+    ("recording", true, () => RecordingBenchmark.Run(output)),
+    ("tracking", true, () => TrackingBenchmark.Run(output)),
+    ("soak", true, () => SoakBenchmark.Run(output, int.TryParse(Argument(), out var rounds) ? rounds : 100)),
+    ("fuzz", false, () => ImportFuzz.Run(output, int.TryParse(Argument(), out var count) ? count : 3000, archivesOnly: args.ElementAtOrDefault(2) == "archives")),
+];
 
-if (only is null or "animation")
+foreach (var (name, inFullRun, run) in benchmarks)
 {
-    AnimationBenchmark.Run(output);
-}
-
-if (only is null or "load")
-{
-    LoadBenchmark.Run(output);
-}
-
-if (only is null or "load-vs-f3d")
-{
-    WholeProcessLoadBenchmark.Run(output);
-}
-
-if (only is null or "frame")
-{
-    FrameBenchmark.Run(output, args.ElementAtOrDefault(1) ?? Quorvel.Testing.TestData.Model("glb/Duck.glb"));
-}
-
-if (only is null or "browser")
-{
-    FileBrowserBenchmark.Run(output);
-}
-
-if (only is null or "pointer")
-{
-    PointerBenchmark.Run(output);
-}
-
-if (only is null or "import")
-{
-    ImportBenchmark.Run(output, args.ElementAtOrDefault(1) ?? Path.Combine(Path.GetTempPath(), "quorvel-import-bench"));
-}
-
-if (only is null or "tooth")
-{
-    ToothBenchmark.Run(output);
-}
-
-if (only is null or "recording")
-{
-    RecordingBenchmark.Run(output);
-}
-
-if (only is null or "tracking")
-{
-    TrackingBenchmark.Run(output);
-}
-
-if (only is null or "soak")
-{
-    SoakBenchmark.Run(output, int.TryParse(args.ElementAtOrDefault(1), out var rounds) ? rounds : 100);
-}
-
-if (only == "fuzz")
-{
-    var count = int.TryParse(args.ElementAtOrDefault(1), out var n) ? n : 3000;
-    ImportFuzz.Run(output, count, archivesOnly: args.ElementAtOrDefault(2) == "archives");
+    if (only == name || (only is null && inFullRun))
+    {
+        run();
+    }
 }
