@@ -27,9 +27,6 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
 
     private readonly ErrorReporter errors = new(log);
     private volatile bool quitRequested;
-    // A quit may be asked for from any thread (a signal) while the loop closes the window; waking the loop then
-    // would call into the window library as it unloads its own libraries.
-    private readonly object windowLock = new();
     private bool windowOpen;
 
     /// <summary>Files dropped onto the window, raised on the frame loop's thread before the world steps.</summary>
@@ -52,18 +49,12 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
     /// <summary>Ticks of the loop so far, counted at the display's refresh rate (an idle sleep counts the refreshes it spans).</summary>
     public long Ticks { get; private set; }
 
-    /// <summary>Ends the run after the current frame; callable from any thread.</summary>
-    public void RequestQuit()
-    {
-        quitRequested = true;
-        lock (windowLock)
-        {
-            if (windowOpen)
-            {
-                WindowLibrary.Wake();
-            }
-        }
-    }
+    /// <summary>
+    /// Ends the run after the current frame; callable from any thread. It does not wake an idle wait: the window
+    /// library's connection to the display is not to be used from another thread, and a wait ends within the
+    /// idle tick anyway.
+    /// </summary>
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>
     /// Opens the window and runs the frame loop until the window is closed, quit is requested or the tick limit is
@@ -192,10 +183,7 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         }
 
-        lock (windowLock)
-        {
-            windowOpen = true;
-        }
+        windowOpen = true;
 
         // Escape belongs to the app, not to raylib's built-in quit.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -203,13 +191,10 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
 
     private void CloseWindow()
     {
-        lock (windowLock)
+        if (windowOpen)
         {
-            if (windowOpen)
-            {
-                windowOpen = false;
-                Raylib.CloseWindow();
-            }
+            windowOpen = false;
+            Raylib.CloseWindow();
         }
     }
 

@@ -17,7 +17,6 @@ public static unsafe class WindowLibrary
     private const string SetMouseButtonCallback = "glfwSetMouseButtonCallback";
     private const string SetWindowRefreshCallback = "glfwSetWindowRefreshCallback";
     private const string WaitEventsTimeout = "glfwWaitEventsTimeout";
-    private const string PostEmptyEvent = "glfwPostEmptyEvent";
     private const string Init = "glfwInit";
     private const string Terminate = "glfwTerminate";
     private const string WindowHint = "glfwWindowHint";
@@ -34,7 +33,7 @@ public static unsafe class WindowLibrary
 
     private static readonly string[] Wanted =
     [
-        Anchor, CurrentContext, SetMouseButtonCallback, SetWindowRefreshCallback, WaitEventsTimeout, PostEmptyEvent,
+        Anchor, CurrentContext, SetMouseButtonCallback, SetWindowRefreshCallback, WaitEventsTimeout,
         Init, Terminate, WindowHint, DefaultWindowHints, CreateWindow, DestroyWindow,
     ];
 
@@ -90,15 +89,6 @@ public static unsafe class WindowLibrary
 
     /// <summary>Sleeps until an event reaches the window or the time is up; the events run raylib's handlers.</summary>
     public static void WaitForEvents(double seconds) => ((delegate* unmanaged<double, void>)Function(WaitEventsTimeout))(seconds);
-
-    /// <summary>Ends a <see cref="WaitForEvents"/> now; callable from any thread.</summary>
-    public static void Wake()
-    {
-        if (functions is not null)
-        {
-            ((delegate* unmanaged<void>)Function(PostEmptyEvent))();
-        }
-    }
 
     /// <summary>
     /// Tries what opening the window will need, without showing anything: the display, then an OpenGL 3.3 context
