@@ -37,6 +37,9 @@ public static unsafe class WindowLibrary
         Init, Terminate, WindowHint, DefaultWindowHints, CreateWindow, DestroyWindow,
     ];
 
+    private const int DisplayAttempts = 10;
+    private static readonly TimeSpan DisplayRetryPause = TimeSpan.FromMilliseconds(100);
+
     private static Dictionary<string, IntPtr>? functions;
 
     /// <summary>Why the functions were not found, or null when they were.</summary>
@@ -145,7 +148,20 @@ public static unsafe class WindowLibrary
         }
 
         GlLibrary.KeepLoaded();
-        return ((delegate* unmanaged<int>)Function(Init))() == 0 ? $"the display {DisplayName} cannot be opened" : null;
+
+        // An X server turns a connection away now and then while it is busy with the last one's end (seen under
+        // Xvfb when windows open one after another), so a refusal is tried again for a moment before it counts.
+        for (var attempt = 1; attempt <= DisplayAttempts; attempt++)
+        {
+            if (((delegate* unmanaged<int>)Function(Init))() != 0)
+            {
+                return null;
+            }
+
+            Thread.Sleep(DisplayRetryPause);
+        }
+
+        return $"the display {DisplayName} cannot be opened";
     }
 
     private static string DisplayName => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } x ? x : Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
