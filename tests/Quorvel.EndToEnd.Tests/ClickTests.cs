@@ -1,4 +1,5 @@
 using Quorvel.Testing;
+using Quorvel.Viewer.Scenes;
 
 namespace Quorvel.EndToEnd.Tests;
 
@@ -10,7 +11,7 @@ public class ClickTests
     private const int UntilStopped = 1_000_000;
 
     private static readonly (int X, int Y) MoveButton = (640, 708);
-    private static readonly (int X, int Y) LightSelector = (71, 350);
+    private static readonly (int X, int Y) LightSelector = TouchLayout.Selector(Panels.Light);
 
     private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(600);
 

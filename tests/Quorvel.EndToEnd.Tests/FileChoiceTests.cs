@@ -15,7 +15,7 @@ public sealed class FileChoiceTests : IDisposable
 
     // At 1280 × 800 the canvas scale is 0.7027: the small folder button's middle, the browser's first row and
     // the message dialog's OK button.
-    private static readonly (int X, int Y) FolderButton = (1218, 59);
+    private static readonly (int X, int Y) FolderButton = TouchLayout.LoadButtonLittle;
     private static readonly (int X, int Y) FirstRow = (600, 265);
     private static readonly (int X, int Y) DialogOk = (640, 491);
 

@@ -1,4 +1,5 @@
 using Quorvel.Testing;
+using Quorvel.Viewer.Scenes;
 
 namespace Quorvel.EndToEnd.Tests;
 
@@ -10,8 +11,8 @@ public class PanelTests
     private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(500);
 
     // At 1280 × 800: the selector bar's buttons, the panels' three buttons, the lighting card's middle line.
-    private static readonly (int X, int Y) LightSelector = (71, 350);
-    private static readonly (int X, int Y) AnimationSelector = (71, 437);
+    private static readonly (int X, int Y) LightSelector = TouchLayout.Selector(Panels.Light);
+    private static readonly (int X, int Y) AnimationSelector = TouchLayout.Selector(Panels.Animation);
     private static readonly (int X, int Y) SecondButton = (640, 708);
     private static readonly (int X, int Y) ThirdButton = (745, 708);
     private static readonly (int X, int Y) CloseButton = (50, 105);

@@ -1,5 +1,6 @@
 using System.Runtime.Versioning;
 using Quorvel.Testing;
+using Quorvel.Viewer.Scenes;
 
 namespace Quorvel.EndToEnd.Tests;
 
@@ -14,7 +15,7 @@ public class RecordingTests
     // Where a new user finds the controls in the 1280 × 800 window: the fourth selector, the speed slider's handle
     // at its start, a point well past the slider's top end (a drag follows the pointer there and stops at the top)
     // and the record tile on the panel's bar.
-    private static readonly (int X, int Y) RecordingSelector = (71, 528);
+    private static readonly (int X, int Y) RecordingSelector = TouchLayout.Selector(Panels.Recording);
     private static readonly (int X, int Y) SpeedSliderHandle = (689, 604);
     private static readonly (int X, int Y) PastTheSpeedSlidersTop = (1150, 604);
     private static readonly (int X, int Y) RecordButton = (798, 708);

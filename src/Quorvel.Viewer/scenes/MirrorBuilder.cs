@@ -17,9 +17,8 @@ public static class MirrorBuilder
 
     private static readonly Vector2 ButtonPosition = new(-160, -40);
 
-    // The phone layout is the one the touch app's interface is laid out for (ui/Layout.cs): the selector bar at the
-    // middle of the left edge, the small load button in the top-right corner over head tracking's button. The
-    // targets are rectangles of their own, so the two apps' layouts can part without touching the elements.
+    // The elements are built where the device app keeps them; in the touch app the button moves them to these
+    // targets (ui/Layout.cs), rectangles of their own, so the two apps' layouts part without touching the elements.
 
     /// <summary>Built after the hub is active: the button finds it by its tag at creation.</summary>
     public static MirrorButton Build(GameObject ui, Icons icons, KeyValueStore store, RectTransform selectorBar, RectTransform loadButtonLittle)
@@ -37,8 +36,8 @@ public static class MirrorBuilder
         button.mobileAppRepos = [selectorBar, loadButtonLittle];
         button.mobileAppDestiny =
         [
-            Target(selectorBar, "SelectorsPhoneTarget", UiFactory.MiddleLeft, Layout.SelectorBarPosition),
-            Target(loadButtonLittle, "LoadButtonLittlePhoneTarget", UiFactory.TopRight, Layout.LoadButtonLittlePosition),
+            Target(selectorBar, "SelectorsPhoneTarget", UiFactory.BottomLeft, Layout.PhoneSelectorBarPosition),
+            Target(loadButtonLittle, "LoadButtonLittlePhoneTarget", UiFactory.BottomLeft, Layout.PhoneLoadButtonLittlePosition),
         ];
         g.SetActive(true);
         return button;

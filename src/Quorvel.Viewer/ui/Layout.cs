@@ -51,4 +51,14 @@ public static class Layout
     public static readonly Vector2 PathTextBox = new(1100, 40);
     public const float InformationButtonSize = 80f;
     public static readonly Vector2 InformationButtonPosition = new(-40, 40);
+
+    // The touch app's phone layout: a hand holding the device reaches the bottom-left corner, so the selector bar
+    // stands there and the small load button sits beside its foot, both over the path line and clear of the
+    // panels' controls in the middle. Offsets from the bottom-left corner to each element's own pivot (the bar's
+    // middle of its left side, the button's top-right corner).
+    public const float PhoneBottomMargin = 96f;
+    public const float PhoneGap = 24f;
+    public static readonly Vector2 PhoneSelectorBarPosition = new(SelectorBarPosition.X, PhoneBottomMargin + SelectorBarSize.Y / 2);
+    public static readonly Vector2 PhoneLoadButtonLittlePosition =
+        new(SelectorBarPosition.X + SelectorBarSize.X + PhoneGap + LoadButtonLittleSize, PhoneBottomMargin + LoadButtonLittleSize);
 }

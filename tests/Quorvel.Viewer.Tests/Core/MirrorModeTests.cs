@@ -105,7 +105,8 @@ public class MirrorModeTests
             Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= window.X && max.Y <= window.Y, $"{min}–{max} in {window}");
         }
 
-        foreach (var other in new[] { "CloseButton", "MinimizeButton", "FaceDetectionButton", "InformationButton" })
+        Assert.False(Overlap(bar, little), "the selector bar overlaps the small load button");
+        foreach (var other in new[] { "CloseButton", "MinimizeButton", "FaceDetectionButton", "InformationButton", "WordMark", "PathText", "SensitivitySlider", "CameraInset", "Controls", "PinchInstruction" })
         {
             if (h.World.FindIncludingInactive(other) is { } g && UiLayout.PlacementOf(h.World, g.GetComponent<RectTransform>()!) is not null)
             {
