@@ -38,7 +38,7 @@ public class PanelTests
     public void OnTheDeviceTheRemoteBrightensAndDarkensTheModelAndTurnsTheBackgroundWhite()
     {
         using var viewer = Started("--device");
-        XInput.Click(LightSelector);
+        XInput.Click(TouchLayout.Selector(Panels.Light, device: true));
         Thread.Sleep(Settle);
         XInput.Tap("2");
         var start = Grab(viewer, "start");
@@ -135,7 +135,7 @@ public class PanelTests
         var (middle, top) = (width / scale / 2, height / scale);
         (int X, int Y) At(float x, float y) => ((int)(x * scale), height - (int)(y * scale));
 
-        XInput.Click(At(36 + 66, (top / 2) + 270 - 24 - 126 - 52));
+        XInput.Click(TouchLayout.Selector(Panels.Light, width: width, height: height));
         Thread.Sleep(Settle);
         XInput.Click(At(middle, 40 + 75 + 15));
         Thread.Sleep(Settle);
