@@ -27,6 +27,12 @@ public sealed class DesktopVideoRecording : IVideoRecording
         this.ffmpeg = ffmpeg;
         this.microphone = microphone;
         this.videosFolder = new Lazy<string>(() => Path.GetFullPath(videosFolder()));
+
+        // Said at start-up; the folder is checked only when a recording starts, so no launch writes into it.
+        if (ffmpeg is null)
+        {
+            world.Log.Warning(InterfaceRecording.MissingEncoderText);
+        }
     }
 
     public string VideosFolder => videosFolder.Value;

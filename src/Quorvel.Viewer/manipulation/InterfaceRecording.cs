@@ -235,19 +235,9 @@ public sealed class InterfaceRecording : Component
 
     protected override void Awake()
     {
-        if (recording is null)
-        {
-            return;
-        }
-
-        if (videosFolderText is not null)
+        if (recording is not null && videosFolderText is not null)
         {
             videosFolderText.Value = "Videos go to " + recording.VideosFolder;
-        }
-
-        if (recording.Problem() is { } problem)
-        {
-            Log.Warning(problem);
         }
     }
 
