@@ -18,7 +18,8 @@ internal static class GltfMaterialConverter
         {
             // Specular-glossiness materials name their colour channel "Diffuse".
             var channel = material.FindChannel("BaseColor") ?? material.FindChannel("Diffuse");
-            var image = channel?.Texture?.PrimaryImage ?? channel?.Texture?.FallbackImage;
+            var texture = TextureOf(channel, material, model);
+            var image = texture?.PrimaryImage ?? texture?.FallbackImage;
             if (image is not null)
             {
                 textures.Assign(model.Materials.Count, image, key => ToSource(key, imageOrigins[key.LogicalIndex], root, locator));
@@ -40,6 +41,21 @@ internal static class GltfMaterialConverter
         }
 
         textures.DecodeInto(model, cancellationToken);
+    }
+
+    /// <summary>The channel's texture; a texture index outside the file's textures leaves the material without one.</summary>
+    private static Texture? TextureOf(MaterialChannel? channel, Material material, ImportedModel model)
+    {
+        try
+        {
+            return channel?.Texture;
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // The library resolves the index only here, and says nothing more precise than this.
+            model.Warnings.Add($"Material '{material.Name}' refers to a texture the file does not have; it is drawn without it.");
+            return null;
+        }
     }
 
     private static TextureSource ToSource(Image image, GltfImageOrigin origin, ModelRoot root, ExternalFileLocator locator) =>

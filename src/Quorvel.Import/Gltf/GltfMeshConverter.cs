@@ -13,13 +13,14 @@ internal static class GltfMeshConverter
     {
         var result = new List<int>[root.LogicalMeshes.Count];
         var skipped = 0;
+        var outside = 0;
         foreach (var mesh in root.LogicalMeshes)
         {
             cancellationToken.ThrowIfCancellationRequested();
             result[mesh.LogicalIndex] = [];
             foreach (var primitive in mesh.Primitives)
             {
-                if (ConvertPrimitive(primitive, mesh.Name ?? "") is { } converted)
+                if (ConvertPrimitive(primitive, mesh.Name ?? "", ref outside) is { } converted)
                 {
                     result[mesh.LogicalIndex].Add(model.Meshes.Count);
                     model.Meshes.Add(converted);
@@ -36,10 +37,16 @@ internal static class GltfMeshConverter
             model.Warnings.Add($"{skipped} mesh parts made of points or lines, or without positions, were skipped.");
         }
 
+        if (outside > 0)
+        {
+            model.Warnings.Add($"{outside} triangles referred to vertices their mesh does not have and were skipped.");
+        }
+
         return result;
     }
 
-    private static ImportedMesh? ConvertPrimitive(MeshPrimitive primitive, string name)
+    /// <param name="outside">Counts the triangles dropped for a corner past the mesh's vertices.</param>
+    private static ImportedMesh? ConvertPrimitive(MeshPrimitive primitive, string name, ref int outside)
     {
         var positionAccessor = primitive.GetVertexAccessor("POSITION");
         if (positionAccessor is null || primitive.DrawPrimitiveType is not (PrimitiveType.TRIANGLES or PrimitiveType.TRIANGLE_STRIP or PrimitiveType.TRIANGLE_FAN))
@@ -52,7 +59,7 @@ internal static class GltfMeshConverter
         {
             Name = name,
             Positions = positions,
-            Indices = GltfAccessors.TriangleIndices(primitive),
+            Indices = TrianglesInside(GltfAccessors.TriangleIndices(primitive), (uint)positions.Length, ref outside),
             MaterialIndex = primitive.Material?.LogicalIndex ?? -1,
         };
         mesh.Normals = primitive.GetVertexAccessor("NORMAL") is { } normals
@@ -84,23 +91,26 @@ internal static class GltfMeshConverter
         {
             throw new ModelImportException(ImportFailureKind.Corrupt, "The glTF file is corrupt: a mesh's vertex attributes have different lengths.");
         }
-
-        if (!IndicesInside(mesh.Indices, (uint)count))
-        {
-            throw new ModelImportException(ImportFailureKind.Corrupt, "The glTF file is corrupt: a mesh refers to vertices it does not have.");
-        }
     }
 
-    private static bool IndicesInside(ReadOnlySpan<int> indices, uint count)
+    /// <summary>
+    /// The triangles whose three corners are vertices of the mesh. A corner past the end is a fault of the file's
+    /// writer that spoils its triangle only; the rest of the mesh is still drawn, as other viewers draw it.
+    /// </summary>
+    private static int[] TrianglesInside(int[] indices, uint count, ref int outside)
     {
-        foreach (var index in indices)
+        var kept = 0;
+        for (var i = 0; i + 2 < indices.Length; i += 3)
         {
-            if ((uint)index >= count)
+            if ((uint)indices[i] < count && (uint)indices[i + 1] < count && (uint)indices[i + 2] < count)
             {
-                return false;
+                indices[kept++] = indices[i];
+                indices[kept++] = indices[i + 1];
+                indices[kept++] = indices[i + 2];
             }
         }
 
-        return true;
+        outside += (indices.Length - kept) / 3;
+        return kept == indices.Length ? indices : indices[..kept];
     }
 }

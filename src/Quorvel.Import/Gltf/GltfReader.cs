@@ -16,8 +16,12 @@ internal static class GltfReader
     {
         var locator = ExternalFileLocator.ForModel(path, options);
         var model = new ImportedModel { Name = Path.GetFileNameWithoutExtension(path) };
-        var images = new GltfImageDetacher();
-        var root = LoadRoot(path, locator, images, progress, cancellationToken);
+        var (root, images, mends) = LoadRoot(path, locator, progress, cancellationToken);
+        if (mends.Count > 0)
+        {
+            model.Warnings.Add("The glTF file has faults that were passed over: " + string.Join("; ", mends) + ".");
+        }
+
         progress.Report(0.5f);
         cancellationToken.ThrowIfCancellationRequested();
 
@@ -34,28 +38,65 @@ internal static class GltfReader
         return model;
     }
 
-    private static ModelRoot LoadRoot(string path, ExternalFileLocator locator, GltfImageDetacher images, ProgressTracker progress, CancellationToken cancellationToken)
+    /// <summary>
+    /// The file's scene, read as written; when that fails, read once more with the faults <see cref="GltfJsonRepair"/>
+    /// mends, so that a wrongly typed detail does not cost the whole model. The first failure is the one reported.
+    /// </summary>
+    private static (ModelRoot Root, GltfImageDetacher Images, IReadOnlyList<string> Mends) LoadRoot(string path, ExternalFileLocator locator, ProgressTracker progress, CancellationToken cancellationToken)
+    {
+        var images = new GltfImageDetacher();
+        try
+        {
+            return (Parse(path, locator, json => images.Detach(GltfSupportCheck.Check(json)), progress, cancellationToken), images, []);
+        }
+        catch (Exception error) when (IsLibraryFault(error))
+        {
+            var repair = new GltfJsonRepair();
+            var mendedImages = new GltfImageDetacher();
+            try
+            {
+                var root = Parse(path, locator, json => mendedImages.Detach(Mended(repair, json)), progress, cancellationToken);
+                return (root, mendedImages, repair.Mends);
+            }
+            catch (Exception again) when (IsLibraryFault(again))
+            {
+                // Mended or not, the file stays unreadable; what was wrong with it as written is the better report.
+            }
+
+            throw Unreadable(error);
+        }
+    }
+
+    private static string Mended(GltfJsonRepair repair, string json)
+    {
+        var mended = repair.Repair(json);
+
+        // Nothing mended means the same failure again: the second read stops here instead of parsing everything twice.
+        return repair.Mends.Count > 0 ? mended : throw new InvalidDataException("nothing to mend");
+    }
+
+    private static ModelRoot Parse(string path, ExternalFileLocator locator, JsonFilterCallback preprocess, ProgressTracker progress, CancellationToken cancellationToken)
     {
         // The library's validation reads every element through its accessors and takes longer than the whole
         // conversion; the conversion checks what it relies on (attribute lengths, index range, buffer bounds).
         // The main file is read as a stream, so that a GLB's binary chunk is read once, straight into its buffer.
         var context = ReadContext
             .Create(asset => ReadAsset(asset, locator))
-            .WithSettingsFrom(new ReadSettings { Validation = ValidationMode.Skip, JsonPreprocessor = json => images.Detach(GltfSupportCheck.Check(json)) });
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
-            var root = context.ReadSchema2(stream);
-            cancellationToken.ThrowIfCancellationRequested();
-            progress.Report(0.4f);
-            return root;
-        }
-        catch (Exception error) when (error is not (ModelImportException or OperationCanceledException or OutOfMemoryException))
-        {
-            // The library's own exceptions say what is wrong with the file; anything else is a runtime fault's wording.
-            var reason = error is ModelException { InnerException: null } or System.Text.Json.JsonException ? ": " + error.Message : ".";
-            throw new ModelImportException(ImportFailureKind.Corrupt, "The glTF file could not be read; it may be corrupt, truncated or of an unsupported kind" + reason, error);
-        }
+            .WithSettingsFrom(new ReadSettings { Validation = ValidationMode.Skip, JsonPreprocessor = preprocess });
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+        var root = context.ReadSchema2(stream);
+        cancellationToken.ThrowIfCancellationRequested();
+        progress.Report(0.4f);
+        return root;
+    }
+
+    private static bool IsLibraryFault(Exception error) => error is not (ModelImportException or OperationCanceledException or OutOfMemoryException);
+
+    private static ModelImportException Unreadable(Exception error)
+    {
+        // The library's own exceptions say what is wrong with the file; anything else is a runtime fault's wording.
+        var reason = error is ModelException { InnerException: null } or System.Text.Json.JsonException ? ": " + error.Message : ".";
+        return new ModelImportException(ImportFailureKind.Corrupt, "The glTF file could not be read; it may be corrupt, truncated or of an unsupported kind" + reason, error);
     }
 
     private static ArraySegment<byte> ReadAsset(string asset, ExternalFileLocator locator)

@@ -45,8 +45,10 @@ internal static class GltfSupportCheck
 
     private static void CheckAsset(JsonElement asset)
     {
+        // Some 1.0 writers put the version down as the number 1 rather than the string "1.0".
         if (asset.ValueKind == JsonValueKind.Object && asset.TryGetProperty("version", out var version)
-            && version.ValueKind == JsonValueKind.String && version.GetString()!.StartsWith("1.", StringComparison.Ordinal))
+            && ((version.ValueKind == JsonValueKind.String && version.GetString()!.StartsWith("1.", StringComparison.Ordinal))
+                || (version.ValueKind == JsonValueKind.Number && version.GetDouble() is >= 1 and < 2)))
         {
             throw new ModelImportException(ImportFailureKind.UnsupportedFormat, "glTF 1.0 is not supported");
         }
