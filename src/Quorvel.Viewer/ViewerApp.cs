@@ -91,8 +91,10 @@ public static class ViewerApp
             return 2;
         }
 
-        // Said plainly and early: without a display nothing else can run.
-        if (DisplayCheck.Problem() is { } noDisplay)
+        // Without a display nothing else can run; a missing one is told before anything else happens, while the
+        // slower test of the display's OpenGL runs alongside the scene's build and is waited for before the window.
+        var displayProblem = DisplayCheck.ProblemInBackground();
+        if (displayProblem.IsCompleted && displayProblem.Result is { } noDisplay)
         {
             log.Error(noDisplay);
             return NoDisplayExitCode;
@@ -150,6 +152,12 @@ public static class ViewerApp
                 {
                     log.Info($"One model is shown at a time: opening {open}; ignored {string.Join(", ", ignored)}");
                 }
+            }
+
+            if (displayProblem.Result is { } noWindow)
+            {
+                log.Error(noWindow);
+                return NoDisplayExitCode;
             }
 
             using var host = new DesktopHost(

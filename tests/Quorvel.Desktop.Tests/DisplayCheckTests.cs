@@ -1,4 +1,6 @@
 using Quorvel.Desktop.Window;
+using Quorvel.Engine.Diagnostics;
+using Quorvel.Engine.Scene;
 using Quorvel.Testing;
 
 namespace Quorvel.Desktop.Tests;
@@ -26,4 +28,16 @@ public sealed class DisplayCheckTests
 
     [DisplayFact]
     public void TheDisplayOfTheTestsOpensWithOpenGl() => Assert.Null(DisplayCheck.Problem());
+
+    [DisplayFact]
+    public async Task TheDisplayTestedOnAnotherThreadOpensWithOpenGlAndLeavesWindowsToOpenHere()
+    {
+        Assert.Null(await DisplayCheck.ProblemInBackground());
+
+        var world = new World(new Log { WriteToConsole = false });
+        using var host = new DesktopHost(new DesktopOptions { Frames = 2, FixedFrameTime = 0.05f }, world.Log);
+        host.Run(world);
+        Assert.Equal(2, world.Time.FrameCount);
+        Assert.True(host.DrawnFrames >= 1);
+    }
 }

@@ -57,4 +57,20 @@ public class DesktopIntegrationTests
         Assert.DoesNotContain("GLFW", viewer.Output);
         Assert.False(File.Exists(viewer.ScreenshotPath));
     }
+
+    [Theory]
+    [InlineData("MESA_GL_VERSION_OVERRIDE", "3.0", "refuses an OpenGL 3.3 context")]
+    [InlineData("DISPLAY", ":97", "the display :97 cannot be opened")]
+    public void ADisplayThatCannotGiveTheWindowEndsTheRunWithItsReason(string variable, string value, string reason)
+    {
+        // The display is tested while the scene is built; its answer must still stop the run before any window.
+        using var viewer = new ViewerProcess { Environment = { [variable] = value } }.Run(60);
+        Assert.Equal(3, viewer.ExitCode);
+        var line = Assert.Single(viewer.Output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.Contains(reason, line);
+        Assert.Contains("xvfb-run -a scripts/run.sh", line);
+        Assert.DoesNotContain("GLFW", viewer.Output);
+        Assert.DoesNotContain("First frame rendered", viewer.Log);
+        Assert.False(File.Exists(viewer.ScreenshotPath));
+    }
 }

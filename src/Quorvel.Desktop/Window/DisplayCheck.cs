@@ -12,6 +12,16 @@ public static class DisplayCheck
     /// <summary>What is missing, as one line for the user; null when a window can be opened.</summary>
     public static string? Problem() => Missing(Environment.GetEnvironmentVariable) ?? Line(WindowLibrary.OpenGlProblem());
 
+    /// <summary>
+    /// The same answer, with the slow part (the display and a hidden OpenGL context take about a tenth of a second)
+    /// on another thread, so the caller can build its scene meanwhile; a missing display is told at once. The caller
+    /// waits for the answer before anything else touches the window library.
+    /// </summary>
+    public static Task<string?> ProblemInBackground() =>
+        Missing(Environment.GetEnvironmentVariable) is { } missing
+            ? Task.FromResult<string?>(missing)
+            : Task.Run(() => Line(WindowLibrary.OpenGlProblem()));
+
     /// <summary>No display at all: neither an X display nor a Wayland one is named (as over SSH).</summary>
     public static string? Missing(Func<string, string?> environment) =>
         string.IsNullOrEmpty(environment("DISPLAY")) && string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))

@@ -18,7 +18,6 @@ public static unsafe class WindowLibrary
     private const string SetWindowRefreshCallback = "glfwSetWindowRefreshCallback";
     private const string WaitEventsTimeout = "glfwWaitEventsTimeout";
     private const string Init = "glfwInit";
-    private const string Terminate = "glfwTerminate";
     private const string WindowHint = "glfwWindowHint";
     private const string DefaultWindowHints = "glfwDefaultWindowHints";
     private const string CreateWindow = "glfwCreateWindow";
@@ -34,7 +33,7 @@ public static unsafe class WindowLibrary
     private static readonly string[] Wanted =
     [
         Anchor, CurrentContext, SetMouseButtonCallback, SetWindowRefreshCallback, WaitEventsTimeout,
-        Init, Terminate, WindowHint, DefaultWindowHints, CreateWindow, DestroyWindow,
+        Init, WindowHint, DefaultWindowHints, CreateWindow, DestroyWindow,
     ];
 
     private const int DisplayAttempts = 10;
@@ -95,7 +94,9 @@ public static unsafe class WindowLibrary
 
     /// <summary>
     /// Tries what opening the window will need, without showing anything: the display, then an OpenGL 3.3 context
-    /// on it. Null when both work (or cannot be tried), otherwise what failed.
+    /// on it. Null when both work (or cannot be tried), otherwise what failed. The library stays started either
+    /// way: raylib's own start then finds the display open and the OpenGL driver set up, and pays neither again.
+    /// May run on another thread than the window's, as long as no other call into the library runs meanwhile.
     /// </summary>
     public static string? OpenGlProblem()
     {
@@ -129,9 +130,8 @@ public static unsafe class WindowLibrary
         }
         finally
         {
-            // raylib starts the library afresh with its own hints.
+            // raylib sets its own hints over the defaults.
             ((delegate* unmanaged<void>)Function(DefaultWindowHints))();
-            ((delegate* unmanaged<void>)Function(Terminate))();
         }
     }
 
