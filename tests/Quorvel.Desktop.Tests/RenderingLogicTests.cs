@@ -7,7 +7,7 @@ using Quorvel.Engine.Scene;
 
 namespace Quorvel.Desktop.Tests;
 
-public sealed class RenderingLogicTests
+public sealed unsafe class RenderingLogicTests
 {
     [Theory]
     [InlineData(10, 3)]
@@ -31,11 +31,22 @@ public sealed class RenderingLogicTests
         var valid = triangles.ToArray();
         triangles.AddRange([0, 1, vertexCount]);
 
-        var chunks = MeshChunker.Split(vertexCount, triangles.ToArray(), maxVertices).ToList();
+        var all = triangles.ToArray();
+        var chunks = MeshChunker.Split(vertexCount, all, 0, all.Length / 3, maxVertices).ToList();
 
-        Assert.All(chunks, c => Assert.InRange(c.SourceVertices.Length, 1, maxVertices));
-        var rebuilt = chunks.SelectMany(c => c.Indices.Select(i => c.SourceVertices[i])).ToArray();
+        // Each chunk packed on its own gives its triangles back as mesh vertices through its own vertex list.
+        var mesh = new MeshArrays(new Vector3[vertexCount], new Vector3[vertexCount], null, null, all);
+        var rebuilt = new List<int>();
+        foreach (var chunk in chunks)
+        {
+            using var part = MeshPacker.Pack(mesh, new PartPlan(chunk.FirstTriangle, chunk.TriangleCount, chunk), keepSourceVertices: true);
+            Assert.InRange(part.VertexCount, 1, maxVertices);
+            Assert.Equal(chunk.VertexCount, part.VertexCount);
+            rebuilt.AddRange(new ReadOnlySpan<ushort>(part.Indices, part.IndexCount).ToArray().Select(i => part.SourceVertices![i]));
+        }
+
         Assert.Equal(valid, rebuilt);
+        Assert.Equal(all.Length / 3, chunks.Sum(c => c.TriangleCount));
         Assert.Equal(maxVertices >= vertexCount, chunks.Count == 1);
     }
 

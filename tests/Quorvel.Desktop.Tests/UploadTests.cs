@@ -27,9 +27,11 @@ public sealed unsafe class UploadTests
     private static List<(Vector3, Vector3, Vector3)> Triangles(PackedPart part)
     {
         var positions = new ReadOnlySpan<Vector3>(part.Positions, part.VertexCount).ToArray();
-        var corners = part.Indices?.Select(i => positions[i]).ToArray() ?? positions;
+        var corners = part.Indices is null ? positions : Indices(part).Select(i => positions[i]).ToArray();
         return Enumerable.Range(0, corners.Length / 3).Select(t => (corners[t * 3], corners[t * 3 + 1], corners[t * 3 + 2])).ToList();
     }
+
+    private static ushort[] Indices(PackedPart part) => new ReadOnlySpan<ushort>(part.Indices, part.IndexCount).ToArray();
 
     private static List<(Vector3, Vector3, Vector3)> Triangles(MeshArrays mesh) =>
         Enumerable.Range(0, mesh.Triangles.Length / 3)
@@ -113,7 +115,7 @@ public sealed unsafe class UploadTests
         var parts = plans.Select(p => MeshPacker.Pack(mesh, p, keepSourceVertices: true)).ToList();
 
         Assert.Equal([MeshPacker.RunTriangles, MeshPacker.RunTriangles, 5], plans.Select(p => p.TriangleCount));
-        Assert.All(parts, p => Assert.Null(p.Indices));
+        Assert.All(parts, p => Assert.True(p.Indices is null));
         Assert.All(parts, p => Assert.Equal([255, 255, 255, 255], new ReadOnlySpan<byte>(p.Colors, 4).ToArray()));
         Assert.Equal(expected, parts.SelectMany(Triangles));
         Assert.Equal(3 * (MeshPacker.RunTriangles - 1), parts[0].VertexCount);
@@ -135,7 +137,15 @@ public sealed unsafe class UploadTests
         var planned = MeshPacker.Plan(vertexCount, triangles, stretches);
 
         Assert.Equal(Math.Min(stretches, 6), planned.Count);
-        var rebuilt = planned.SelectMany(stretch => stretch).SelectMany(plan => plan.Chunk!.Indices.Select(i => plan.Chunk.SourceVertices[i]));
+        var mesh = new MeshArrays(Enumerable.Range(0, vertexCount).Select(v => new Vector3(v, 0, 0)).ToArray(), new Vector3[vertexCount], null, null, triangles);
+        var rebuilt = new List<int>();
+        foreach (var plan in planned.SelectMany(stretch => stretch))
+        {
+            Assert.NotNull(plan.Chunk);
+            using var part = MeshPacker.Pack(mesh, plan, keepSourceVertices: true);
+            rebuilt.AddRange(Indices(part).Select(i => part.SourceVertices![i]));
+        }
+
         Assert.Equal(triangles, rebuilt);
     }
 
@@ -162,7 +172,7 @@ public sealed unsafe class UploadTests
 
         using var part = MeshPacker.Pack(mesh, Assert.Single(MeshPacker.Plan(corners.Length, mesh.Triangles)), keepSourceVertices: false);
 
-        Assert.Equal([0, 1, 2, 0, 2, 3, 3, 2, 4], part.Indices);
+        Assert.Equal([0, 1, 2, 0, 2, 3, 3, 2, 4], Indices(part));
         Assert.Equal(5, part.VertexCount);
         Assert.Equal(Triangles(mesh), Triangles(part));
         Assert.Equal([Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitX], new ReadOnlySpan<Vector3>(part.Normals, 5).ToArray());
@@ -181,7 +191,7 @@ public sealed unsafe class UploadTests
 
         using var part = MeshPacker.Pack(mesh, Assert.Single(MeshPacker.Plan(4, mesh.Triangles)), keepSourceVertices: false);
 
-        Assert.Equal([0, 1, 2, 2, 1, 3], part.Indices);
+        Assert.Equal([0, 1, 2, 2, 1, 3], Indices(part));
         Assert.Equal(mesh.Normals, new ReadOnlySpan<Vector3>(part.Normals, 4).ToArray());
         Assert.Equal([new(0.1f, 0.2f), new(0.3f, 0.4f), Vector2.Zero, Vector2.Zero], new ReadOnlySpan<Vector2>(part.TexCoords, 4).ToArray());
         Assert.Equal([255, 0, 0, 255, 0, 255, 0, 255], new ReadOnlySpan<byte>(part.Colors, 8).ToArray());

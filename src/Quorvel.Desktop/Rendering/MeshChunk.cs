@@ -1,7 +1,8 @@
 namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
-/// A part of a mesh small enough for 16-bit indices: which source vertices it holds, in order, and its
-/// triangles as indices into that list.
+/// A stretch of a mesh's triangle list whose triangles use at most as many vertices as 16-bit indices reach:
+/// where it starts and ends, and how many distinct vertices its valid triangles use. The chunk's own vertex list and
+/// indices are made only when it is packed, so a plan of the whole mesh costs next to no memory.
 /// </summary>
-public sealed record MeshChunk(int[] SourceVertices, ushort[] Indices);
+public sealed record MeshChunk(int FirstTriangle, int TriangleCount, int VertexCount);

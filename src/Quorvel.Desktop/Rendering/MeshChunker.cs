@@ -2,68 +2,68 @@ namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// Splits triangles into chunks of at most <see cref="MaxVertices"/> vertices, each triangle whole in one chunk,
-/// because raylib meshes use 16-bit indices. Triangles with an index outside the vertex list are dropped.
+/// because raylib meshes use 16-bit indices. Triangles with an index outside the vertex list are left out of the
+/// count, and <see cref="MeshPacker"/> leaves them out of the chunk's indices.
 /// </summary>
 public static class MeshChunker
 {
     public const int MaxVertices = ushort.MaxValue;
 
-    /// <summary>The chunks in triangle order, each made as it is asked for, so packing can begin before the split ends.</summary>
-    public static IEnumerable<MeshChunk> Split(int vertexCount, ArraySegment<int> triangles, int maxVertices = MaxVertices)
+    /// <summary>
+    /// The chunks of <paramref name="count"/> triangles from <paramref name="first"/> on, in order, each found as it is
+    /// asked for, so packing can begin before the split ends.
+    /// </summary>
+    public static IEnumerable<MeshChunk> Split(int vertexCount, int[] triangles, int first, int count, int maxVertices = MaxVertices)
     {
-        var local = new int[vertexCount];
-        Array.Fill(local, -1);
-        var vertices = new List<int>();
-        var indices = new List<ushort>();
-        for (var t = 0; t + 2 < triangles.Count; t += 3)
+        var range = VertexRange.Of(triangles.AsSpan(first * 3, count * 3), vertexCount);
+
+        // Which chunk last used each vertex, by number from 1: nothing is cleared between chunks. It spans only
+        // the vertices these triangles use, since a stretch of a large mesh split on its own thread mostly uses a
+        // small part of it.
+        var lastChunk = new int[range.Length];
+        var chunk = 1;
+        var vertices = 0;
+        var start = first;
+        var end = first + count;
+        var anyValid = false;
+        for (var t = first; t < end; t++)
         {
-            var a = triangles[t];
-            var b = triangles[t + 1];
-            var c = triangles[t + 2];
+            var a = triangles[t * 3];
+            var b = triangles[(t * 3) + 1];
+            var c = triangles[(t * 3) + 2];
             if ((uint)a >= (uint)vertexCount || (uint)b >= (uint)vertexCount || (uint)c >= (uint)vertexCount)
             {
                 continue;
             }
 
             // Counts a repeated new index twice: at worst a chunk closes a vertex or two early.
-            var added = (local[a] < 0 ? 1 : 0) + (local[b] < 0 ? 1 : 0) + (local[c] < 0 ? 1 : 0);
-            if (vertices.Count + added > maxVertices)
+            var added = (lastChunk[a - range.Low] != chunk ? 1 : 0) + (lastChunk[b - range.Low] != chunk ? 1 : 0) + (lastChunk[c - range.Low] != chunk ? 1 : 0);
+            if (vertices + added > maxVertices)
             {
-                yield return Close(vertices, indices, local);
+                yield return new MeshChunk(start, t - start, vertices);
+                chunk++;
+                vertices = 0;
+                start = t;
             }
 
-            indices.Add(LocalIndex(a, local, vertices));
-            indices.Add(LocalIndex(b, local, vertices));
-            indices.Add(LocalIndex(c, local, vertices));
+            vertices += Use(lastChunk, a - range.Low, chunk) + Use(lastChunk, b - range.Low, chunk) + Use(lastChunk, c - range.Low, chunk);
+            anyValid = true;
         }
 
-        if (indices.Count > 0)
+        if (anyValid)
         {
-            yield return Close(vertices, indices, local);
+            yield return new MeshChunk(start, end - start, vertices);
         }
     }
 
-    private static ushort LocalIndex(int source, int[] local, List<int> vertices)
+    private static int Use(int[] lastChunk, int slot, int chunk)
     {
-        if (local[source] < 0)
+        if (lastChunk[slot] == chunk)
         {
-            local[source] = vertices.Count;
-            vertices.Add(source);
+            return 0;
         }
 
-        return (ushort)local[source];
-    }
-
-    private static MeshChunk Close(List<int> vertices, List<ushort> indices, int[] local)
-    {
-        var chunk = new MeshChunk(vertices.ToArray(), indices.ToArray());
-        foreach (var v in vertices)
-        {
-            local[v] = -1;
-        }
-
-        vertices.Clear();
-        indices.Clear();
-        return chunk;
+        lastChunk[slot] = chunk;
+        return 1;
     }
 }

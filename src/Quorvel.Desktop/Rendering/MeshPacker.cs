@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Quorvel.Engine.Maths;
 using Color = Quorvel.Engine.Maths.Color;
@@ -46,7 +47,7 @@ public static unsafe class MeshPacker
     }
 
     private static IEnumerable<PartPlan> Chunks(int vertexCount, int[] triangles, int first, int count) =>
-        MeshChunker.Split(vertexCount, new ArraySegment<int>(triangles, first * 3, count * 3)).Select(c => new PartPlan(0, c.Indices.Length / 3, c));
+        MeshChunker.Split(vertexCount, triangles, first, count).Select(c => new PartPlan(c.FirstTriangle, c.TriangleCount, c));
 
     private static IEnumerable<PartPlan> Runs(int first, int count) =>
         Enumerable.Range(0, (count + RunTriangles - 1) / RunTriangles)
@@ -55,31 +56,87 @@ public static unsafe class MeshPacker
     /// <summary>Packs one planned part; <paramref name="keepSourceVertices"/> keeps the map for later vertex updates.</summary>
     public static PackedPart Pack(MeshArrays mesh, PartPlan plan, bool keepSourceVertices)
     {
-        if (plan.Chunk is { } chunk)
-        {
-            var indexed = new PackedPart(chunk.SourceVertices.Length, chunk.Indices, keepSourceVertices ? chunk.SourceVertices : null);
-            Write(mesh, indexed, chunk.SourceVertices);
-            return indexed;
-        }
-
         ReadOnlySpan<int> corners = mesh.Triangles.AsSpan(plan.FirstTriangle * 3, plan.TriangleCount * 3);
         if (!AllInside(corners, mesh.Vertices.Length))
         {
             corners = InsideOnly(corners, mesh.Vertices.Length);
         }
 
+        if (plan.Chunk is { } chunk)
+        {
+            return PackChunk(mesh, corners, chunk.VertexCount, keepSourceVertices);
+        }
+
         if (keepSourceVertices)
         {
             // Vertices alike now may move apart once replaced (skinned), so they stay apart.
-            var run = new PackedPart(corners.Length, null, corners.ToArray());
+            var run = new PackedPart(corners.Length, 0, corners.ToArray());
             Write(mesh, run, corners);
             return run;
         }
 
-        var (distinct, indices) = RunWelder.Weld(mesh, corners);
-        var welded = new PackedPart(distinct.Length, indices, null);
-        Write(mesh, welded, distinct);
+        var welded = new PackedPart(corners.Length, corners.Length, null);
+        var distinct = ArrayPool<int>.Shared.Rent(corners.Length);
+        try
+        {
+            var count = RunWelder.Weld(mesh, corners, distinct, new Span<ushort>(welded.Indices, corners.Length));
+            welded.IndexCount = corners.Length;
+            Write(mesh, welded, distinct.AsSpan(0, count));
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(distinct);
+        }
+
         return welded;
+    }
+
+    /// <summary>Gives the chunk's vertices numbers in first-use order and writes its triangles as those numbers.</summary>
+    private static PackedPart PackChunk(MeshArrays mesh, ReadOnlySpan<int> corners, int vertexCount, bool keepSourceVertices)
+    {
+        var range = VertexRange.Of(corners, mesh.Vertices.Length);
+        var local = ArrayPool<int>.Shared.Rent(range.Length);
+        var sources = keepSourceVertices ? new int[vertexCount] : ArrayPool<int>.Shared.Rent(vertexCount);
+        var part = new PackedPart(vertexCount, corners.Length, keepSourceVertices ? sources : null);
+        try
+        {
+            Array.Fill(local, -1, 0, range.Length);
+            var indices = new Span<ushort>(part.Indices, corners.Length);
+            var count = 0;
+            for (var i = 0; i < corners.Length; i++)
+            {
+                ref var slot = ref local[corners[i] - range.Low];
+                if (slot < 0)
+                {
+                    if (count == vertexCount)
+                    {
+                        throw new InvalidOperationException("The chunk uses more vertices than it was planned with.");
+                    }
+
+                    slot = count;
+                    sources[count++] = corners[i];
+                }
+
+                indices[i] = (ushort)slot;
+            }
+
+            part.IndexCount = corners.Length;
+            Write(mesh, part, sources.AsSpan(0, count));
+            return part;
+        }
+        catch
+        {
+            part.Dispose();
+            throw;
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(local);
+            if (!keepSourceVertices)
+            {
+                ArrayPool<int>.Shared.Return(sources);
+            }
+        }
     }
 
     private static bool AllInside(ReadOnlySpan<int> corners, int vertexCount)

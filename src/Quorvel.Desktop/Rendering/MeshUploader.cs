@@ -16,12 +16,9 @@ public static unsafe class MeshUploader
             TexCoords = part.TexCoords,
             Normals = part.Normals,
             Colors = part.Colors,
+            Indices = part.Indices,
         };
-        fixed (ushort* indices = part.Indices)
-        {
-            rl.Indices = indices;
-            Raylib.UploadMesh(ref rl, dynamic);
-        }
+        Raylib.UploadMesh(ref rl, dynamic);
 
         // The GPU holds the data now, and the part frees its own copy. Raylib draws indexed whenever the index
         // pointer is set, reading the indices from the GPU, so an indexed part keeps a one-element stand-in

@@ -9,24 +9,28 @@ namespace Quorvel.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class PackedPart : IDisposable
 {
-    public PackedPart(int capacity, ushort[]? indices, int[]? sourceVertices)
+    /// <summary>A part of up to <paramref name="capacity"/> vertices, indexed when <paramref name="indexCapacity"/> is above zero.</summary>
+    public PackedPart(int capacity, int indexCapacity, int[]? sourceVertices)
     {
-        Indices = indices;
         SourceVertices = sourceVertices;
         var count = (nuint)Math.Max(1, capacity);
         Positions = (float*)NativeMemory.Alloc(count * 3, sizeof(float));
         Normals = (float*)NativeMemory.Alloc(count * 3, sizeof(float));
         TexCoords = (float*)NativeMemory.Alloc(count * 2, sizeof(float));
         Colors = (byte*)NativeMemory.Alloc(count * 4);
+        Indices = indexCapacity > 0 ? (ushort*)NativeMemory.Alloc((nuint)indexCapacity, sizeof(ushort)) : null;
     }
 
     /// <summary>The vertices written, at most the capacity the part was made with.</summary>
     public int VertexCount { get; set; }
 
     /// <summary>Triangles as indices into the part's vertices; null for a part drawn as a plain triangle list.</summary>
-    public ushort[]? Indices { get; }
+    public ushort* Indices { get; private set; }
 
-    public int TriangleCount => Indices is null ? VertexCount / 3 : Indices.Length / 3;
+    /// <summary>The indices written, three per triangle.</summary>
+    public int IndexCount { get; set; }
+
+    public int TriangleCount => Indices is null ? VertexCount / 3 : IndexCount / 3;
 
     /// <summary>The bounds of the positions written.</summary>
     public Bounds Bounds { get; set; }
@@ -49,9 +53,11 @@ public sealed unsafe class PackedPart : IDisposable
         NativeMemory.Free(Normals);
         NativeMemory.Free(TexCoords);
         NativeMemory.Free(Colors);
+        NativeMemory.Free(Indices);
         Positions = null;
         Normals = null;
         TexCoords = null;
         Colors = null;
+        Indices = null;
     }
 }

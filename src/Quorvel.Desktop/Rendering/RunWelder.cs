@@ -9,8 +9,11 @@ namespace Quorvel.Desktop.Rendering;
 /// </summary>
 public static class RunWelder
 {
-    /// <summary>The distinct source vertices of the corners in first-use order, and each corner's index among them.</summary>
-    public static (int[] Distinct, ushort[] Indices) Weld(MeshArrays mesh, ReadOnlySpan<int> corners)
+    /// <summary>
+    /// Writes the distinct source vertices of the corners in first-use order into <paramref name="distinct"/> and each
+    /// corner's index among them into <paramref name="indices"/>; returns how many are distinct.
+    /// </summary>
+    public static int Weld(MeshArrays mesh, ReadOnlySpan<int> corners, Span<int> distinct, Span<ushort> indices)
     {
         if (corners.Length > MeshChunker.MaxVertices)
         {
@@ -21,8 +24,6 @@ public static class RunWelder
         var size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(2, corners.Length * 2));
         var table = ArrayPool<int>.Shared.Rent(size);
         Array.Clear(table, 0, size);
-        var distinct = new int[corners.Length];
-        var indices = new ushort[corners.Length];
         var count = 0;
         try
         {
@@ -52,7 +53,7 @@ public static class RunWelder
             ArrayPool<int>.Shared.Return(table);
         }
 
-        return (distinct[..count], indices);
+        return count;
     }
 
     private static int Hash(MeshArrays mesh, int vertex) => HashCode.Combine(mesh.Vertices[vertex], mesh.Normals[vertex]);
