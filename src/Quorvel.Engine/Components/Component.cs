@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Physics;
@@ -10,8 +12,14 @@ namespace Quorvel.Engine.Components;
 /// Behaviour attached to a scene object. The hooks run on the main thread in the order documented on
 /// <see cref="World"/>; an exception in any of them is logged and the frame goes on.
 /// </summary>
+// Delayed calls and tween handlers are found by method name, and template copies remap their fields, so every
+// component type keeps its methods and fields in a trimmed, natively compiled build.
+[DynamicallyAccessedMembers(ComponentMembers)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes ComponentMembers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private bool enabled = true;
 
     public GameObject GameObject { get; private set; } = null!;
@@ -149,6 +157,10 @@ public abstract class Component
         copy.IsDestroyed = false;
         return copy;
     }
+
+    /// <summary>The method of this component's type with the name and no parameters, for calls made by name.</summary>
+    internal MethodInfo? FindMethod(string methodName) =>
+        GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
 
     public override string ToString() => $"{GetType().Name} on '{GameObject?.Name}'";
 }

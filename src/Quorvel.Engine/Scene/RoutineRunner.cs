@@ -33,7 +33,7 @@ public sealed class RoutineRunner
 
     internal void Invoke(Component owner, string methodName, float seconds)
     {
-        var method = owner.GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var method = owner.FindMethod(methodName);
         if (method is null)
         {
             world.Log.Error($"Invoke: {owner.GetType().Name} has no method '{methodName}'.");

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Quorvel.Engine.Components;
@@ -337,6 +338,7 @@ public sealed class World
         return copy;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type between the clone's and Component is a component type, and Component's annotation keeps the fields of all of them.")]
     private static void RemapReferences(Component clone, Dictionary<object, object> map)
     {
         for (var type = clone.GetType(); type is not null && type != typeof(Component); type = type.BaseType)

@@ -30,9 +30,9 @@ public sealed class KeyValueStore
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : defaultValue;
 
-    public void SetString(string key, string value) => values[key] = JsonSerializer.SerializeToElement(value);
+    public void SetString(string key, string value) => values[key] = JsonSerializer.SerializeToElement(value, SettingsJsonContext.Default.String);
 
-    public void SetInt(string key, int value) => values[key] = JsonSerializer.SerializeToElement(value);
+    public void SetInt(string key, int value) => values[key] = JsonSerializer.SerializeToElement(value, SettingsJsonContext.Default.Int32);
 
     public void DeleteKey(string key) => values.Remove(key);
 
@@ -47,7 +47,7 @@ public sealed class KeyValueStore
                 Directory.CreateDirectory(folder);
             }
 
-            File.WriteAllText(temp, JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllText(temp, JsonSerializer.Serialize(values, SettingsJsonContext.Default.DictionaryStringJsonElement));
             File.Move(temp, Path, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -67,7 +67,7 @@ public sealed class KeyValueStore
         try
         {
             using var stream = File.OpenRead(Path);
-            var read = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(stream);
+            var read = JsonSerializer.Deserialize(stream, SettingsJsonContext.Default.DictionaryStringJsonElement);
             foreach (var (k, v) in read ?? new())
             {
                 values[k] = v.Clone();

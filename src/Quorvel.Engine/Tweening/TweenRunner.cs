@@ -82,7 +82,7 @@ public sealed class TweenRunner
         var called = false;
         foreach (var component in receiver.Components.ToArray())
         {
-            var method = component.GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            var method = component.FindMethod(methodName);
             if (method is null)
             {
                 continue;

@@ -30,6 +30,27 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void TheFileKeepsItsLayoutAndEscapingAcrossAReadAndASave()
+    {
+        // Settings files written by earlier versions are read back and saved again as exactly the same text,
+        // values of kinds the store does not set itself included.
+        const string value = "/home/caf\u00e9/a+b <c>\"q\"";
+        const string escaped = "/home/caf\\u00E9/a\\u002Bb \\u003Cc\\u003E\\u0022q\\u0022";
+        var store = new KeyValueStore(FilePath, log);
+        store.SetString("Path", value);
+        store.SetInt("Accepted", 1);
+        store.Save();
+        Assert.Equal("{\n  \"Path\": \"" + escaped + "\",\n  \"Accepted\": 1\n}", File.ReadAllText(FilePath));
+
+        var earlier = "{\n  \"Path\": \"" + escaped + "\",\n  \"Other\": [\n    true,\n    null\n  ]\n}";
+        File.WriteAllText(FilePath, earlier);
+        var again = new KeyValueStore(FilePath, log);
+        Assert.Equal(value, again.GetString("Path"));
+        again.Save();
+        Assert.Equal(earlier, File.ReadAllText(FilePath));
+    }
+
+    [Fact]
     public void UnsavedValuesAreNotWritten()
     {
         var store = new KeyValueStore(FilePath, log);
