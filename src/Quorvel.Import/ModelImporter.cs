@@ -3,6 +3,7 @@ using Quorvel.Import.Archive;
 using Quorvel.Import.Consistency;
 using Quorvel.Import.Fbx;
 using Quorvel.Import.Files;
+using Quorvel.Import.Geometry;
 using Quorvel.Import.Gltf;
 using Quorvel.Import.Model;
 using Quorvel.Import.Stl;
@@ -71,7 +72,8 @@ public sealed class ModelImporter
         }
 
         var name = Path.GetFileNameWithoutExtension(path);
-        var model = FormatDetector.Detect(path) switch
+        var format = FormatDetector.Detect(path);
+        var model = format switch
         {
             ModelFormat.Obj => ObjReader.Read(path, options, progress, cancellationToken),
             ModelFormat.BinaryStl => BinaryStlReader.Read(FileBytes.Read(path, progress, 0, 0.5f, cancellationToken), name, options, progress, cancellationToken),
@@ -81,6 +83,13 @@ public sealed class ModelImporter
             _ => throw new ModelImportException(ImportFailureKind.UnsupportedFormat, $"The format of '{Path.GetFileName(path)}' is not recognised."),
         };
         ModelConsistency.Enforce(model);
+
+        // glTF says which materials are double-sided; the other formats do not.
+        if (format is not (ModelFormat.Gltf or ModelFormat.Glb))
+        {
+            FlatMeshSides.ShowBoth(model);
+        }
+
         return model;
     }
 

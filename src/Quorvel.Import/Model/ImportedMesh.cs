@@ -30,6 +30,12 @@ public sealed class ImportedMesh
     /// <summary>Index into <see cref="ImportedModel.Materials"/>; -1 means the viewer's default material.</summary>
     public int MaterialIndex { get; set; } = -1;
 
+    /// <summary>
+    /// Drawn from both sides whatever its material says: a flat mesh of a format that does not say which side is
+    /// the front, which seen from behind would otherwise not be drawn at all.
+    /// </summary>
+    public bool ShowsBothSides { get; set; }
+
     /// <summary>Up to four weights per vertex for skinning, null when the mesh is not skinned.</summary>
     public Vector4[]? JointWeights { get; set; }
 

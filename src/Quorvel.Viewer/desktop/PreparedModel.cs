@@ -11,6 +11,7 @@ namespace Quorvel.Viewer.Desktop;
 public sealed class PreparedModel
 {
     private readonly Dictionary<(int Mesh, int Skin), Mesh> skinnedMeshes = new();
+    private readonly Dictionary<Material, Material> bothSides = [];
 
     private PreparedModel(ImportedModel source, Mesh[] meshes, Material[] materials)
     {
@@ -56,6 +57,23 @@ public sealed class PreparedModel
     /// <summary>The skinned form of a mesh under a skin, or null when the pair is not skinned.</summary>
     public Mesh? SkinnedMesh(int mesh, int skin) => skinnedMeshes.GetValueOrDefault((mesh, skin));
 
-    public Material MaterialOf(ImportedMesh mesh) =>
-        mesh.MaterialIndex >= 0 && mesh.MaterialIndex < Materials.Count ? Materials[mesh.MaterialIndex] : DefaultMaterial;
+    /// <summary>The mesh's material; for a mesh shown from both sides, a double-sided copy of it, one per material.</summary>
+    public Material MaterialOf(ImportedMesh mesh)
+    {
+        var material = mesh.MaterialIndex >= 0 && mesh.MaterialIndex < Materials.Count ? Materials[mesh.MaterialIndex] : DefaultMaterial;
+        if (!mesh.ShowsBothSides || material.DoubleSided)
+        {
+            return material;
+        }
+
+        // The meshes with depth that share the material keep culling their back faces.
+        if (!bothSides.TryGetValue(material, out var copy))
+        {
+            copy = material.Clone();
+            copy.DoubleSided = true;
+            bothSides.Add(material, copy);
+        }
+
+        return copy;
+    }
 }

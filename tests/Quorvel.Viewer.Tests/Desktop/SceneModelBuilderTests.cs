@@ -110,6 +110,28 @@ public sealed class SceneModelBuilderTests
     }
 
     [Fact]
+    public void MeshesShownFromBothSidesGetADoubleSidedCopyAndTheOthersKeepTheirCulledMaterial()
+    {
+        var model = new ImportedModel { Name = "sheets" };
+        model.Materials.Add(new ImportedMaterial { Name = "paint", BaseColor = new(1, 0, 0, 1) });
+        model.Meshes.AddRange([Triangle("box", 0), Triangle("sheet", 0), Triangle("other sheet", 0), Triangle("plain sheet")]);
+        foreach (var sheet in model.Meshes.Skip(1))
+        {
+            sheet.ShowsBothSides = true;
+        }
+
+        model.Nodes.Add(Node("root", -1, 0, 1, 2, 3));
+
+        var renderers = Build(model).GetComponentsInChildren<MeshRenderer>().ToArray();
+
+        Assert.False(renderers[0].Material.DoubleSided);
+        Assert.True(renderers[1].Material.DoubleSided);
+        Assert.Same(renderers[1].Material, renderers[2].Material);
+        Assert.Equal(renderers[0].Material.Color, renderers[1].Material.Color);
+        Assert.Equal(("Default", true), (renderers[3].Material.Name, renderers[3].Material.DoubleSided));
+    }
+
+    [Fact]
     public void ATextureWhoseDataDoesNotMatchItsSizeIsLeftOut()
     {
         Assert.Null(EngineAssets.ToTexture(new ImportedTexture { Width = 2, Height = 2, Rgba = [1, 2, 3, 4] }, true));
