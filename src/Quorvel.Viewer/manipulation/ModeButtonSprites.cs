@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
@@ -22,20 +23,21 @@ public static class ModeButtonSprites
     /// <summary>The selected look: the accent tile with a dark glyph.</summary>
     public static Sprite Selected(Sprite icon) => Paint(icon, Theme.Accent, Theme.PanelStrong.WithAlpha(1f), icon.Name + "-on");
 
+    /// <summary>The rounded tile's coverage for each tile size, painted once: every button of a size has the same tile.</summary>
+    private static readonly ConcurrentDictionary<int, Lazy<byte[]>> TileMasks = new();
+
     public static Sprite Paint(Sprite icon, Color tile, Color glyph, string name, int size = 128)
     {
-        var tileMask = new IconPainter(size)
-            .RoundedBox(new Vector2(0, 0), new Vector2(1, 1), CornerFraction, filled: true)
-            .ToTexture(name + "-tile");
+        var tileMask = TileMasks.GetOrAdd(size, s => new Lazy<byte[]>(() => PaintTileMask(s))).Value;
         var pixels = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
         {
+            var v = ((y + 0.5f) / size - 0.5f) / IconFraction + 0.5f;
             for (var x = 0; x < size; x++)
             {
                 var i = (y * size + x) * 4;
-                var tileAlpha = tileMask.Pixels[i + 3] / 255f * tile.A;
+                var tileAlpha = tileMask[i + 3] / 255f * tile.A;
                 var u = ((x + 0.5f) / size - 0.5f) / IconFraction + 0.5f;
-                var v = ((y + 0.5f) / size - 0.5f) / IconFraction + 0.5f;
                 var glyphAlpha = SampleAlpha(icon.Texture, u, v) * glyph.A;
                 Composite(pixels, i, tile, tileAlpha, glyph, glyphAlpha);
             }
@@ -43,6 +45,9 @@ public static class ModeButtonSprites
 
         return new Sprite(new Texture2D(size, size, pixels, name) { Smooth = true }, name);
     }
+
+    private static byte[] PaintTileMask(int size) =>
+        new IconPainter(size).RoundedBox(new Vector2(0, 0), new Vector2(1, 1), CornerFraction, filled: true).ToTexture("tile").Pixels;
 
     /// <summary>The glyph drawn over the tile ("over" blending, straight alpha).</summary>
     private static void Composite(byte[] pixels, int i, Color tile, float tileAlpha, Color glyph, float glyphAlpha)
@@ -65,6 +70,13 @@ public static class ModeButtonSprites
     {
         var fx = u * texture.Width - 0.5f;
         var fy = v * texture.Height - 0.5f;
+
+        // Most of the tile lies around the glyph, where all four neighbours are outside the texture.
+        if (fx <= -1f || fy <= -1f || fx >= texture.Width || fy >= texture.Height)
+        {
+            return 0f;
+        }
+
         var x0 = (int)MathF.Floor(fx);
         var y0 = (int)MathF.Floor(fy);
         var tx = fx - x0;

@@ -33,11 +33,17 @@ public sealed class ModeButtonRow
     public static ModeButtonRow Build(GameObject controls, Icons icons, (string Name, string Icon, string Caption)[] buttons)
     {
         var row = new ModeButtonRow(buttons.Length);
+
+        // Painting the looks pixel by pixel is most of building a panel; each look is painted on its own core.
+        Parallel.For(0, buttons.Length * 2, k =>
+        {
+            var (i, selected) = (k / 2, k % 2 == 1);
+            var icon = icons[buttons[i].Icon];
+            (selected ? row.OnSprites : row.OffSprites)[i] = selected ? ModeButtonSprites.Selected(icon) : ModeButtonSprites.Plain(icon);
+        });
         for (var i = 0; i < buttons.Length; i++)
         {
-            var (name, icon, caption) = buttons[i];
-            row.OffSprites[i] = ModeButtonSprites.Plain(icons[icon]);
-            row.OnSprites[i] = ModeButtonSprites.Selected(icons[icon]);
+            var (name, _, caption) = buttons[i];
             var position = new Vector2((i - ((buttons.Length - 1) / 2f)) * ButtonSpacing, CaptionHeight / 2);
             row.Buttons[i] = Tile(controls, name, caption, position, row.OffSprites[i]);
         }

@@ -23,10 +23,17 @@ public sealed class IconPainter
     /// <summary>Stroke width in icon units used by the line shapes.</summary>
     public float Stroke { get; set; } = 0.075f;
 
-    public IconPainter Circle(Vector2 centre, float radius, bool filled = false) =>
-        Paint(p => filled ? Vector2.Distance(p, centre) - radius : MathF.Abs(Vector2.Distance(p, centre) - radius) - Stroke / 2);
+    public IconPainter Circle(Vector2 centre, float radius, bool filled = false)
+    {
+        var reach = new Vector2(radius + (filled ? 0 : Stroke / 2));
+        return Paint(centre - reach, centre + reach, p => filled ? Vector2.Distance(p, centre) - radius : MathF.Abs(Vector2.Distance(p, centre) - radius) - Stroke / 2);
+    }
 
-    public IconPainter Line(Vector2 a, Vector2 b) => Paint(p => SegmentDistance(p, a, b) - Stroke / 2);
+    public IconPainter Line(Vector2 a, Vector2 b)
+    {
+        var half = new Vector2(Stroke / 2);
+        return Paint(Vector2.Min(a, b) - half, Vector2.Max(a, b) + half, p => SegmentDistance(p, a, b) - Stroke / 2);
+    }
 
     public IconPainter Polyline(params Vector2[] points)
     {
@@ -52,10 +59,10 @@ public sealed class IconPainter
         return Polyline(points);
     }
 
-    public IconPainter Triangle(Vector2 a, Vector2 b, Vector2 c) => Paint(p => TriangleDistance(p, a, b, c));
+    public IconPainter Triangle(Vector2 a, Vector2 b, Vector2 c) => Paint(Vector2.Min(a, Vector2.Min(b, c)), Vector2.Max(a, Vector2.Max(b, c)), p => TriangleDistance(p, a, b, c));
 
     public IconPainter RoundedBox(Vector2 min, Vector2 max, float radius, bool filled = false) =>
-        Paint(p =>
+        Paint(min - new Vector2(filled ? 0 : Stroke / 2), max + new Vector2(filled ? 0 : Stroke / 2), p =>
         {
             var centre = (min + max) / 2;
             var half = (max - min) / 2 - new Vector2(radius);
@@ -91,12 +98,19 @@ public sealed class IconPainter
 
     private static byte Channel(float value) => (byte)MathF.Round(Math.Clamp(value, 0f, 1f) * 255f);
 
-    private IconPainter Paint(Func<Vector2, float> signedDistance)
+    /// <summary>
+    /// Adds a shape's coverage. Only the pixels of its bounds (in icon units) are visited, one pixel wider on
+    /// every side: a pixel further out is at least half a pixel outside the shape, where the coverage is nought,
+    /// so the picture is the same as when every pixel of the square is visited, at a fraction of the cost.
+    /// </summary>
+    private IconPainter Paint(Vector2 min, Vector2 max, Func<Vector2, float> signedDistance)
     {
         var pixel = 1f / Size;
-        for (var y = 0; y < Size; y++)
+        var (x0, x1) = (FirstPixel(min.X), LastPixel(max.X));
+        var (y0, y1) = (FirstPixel(min.Y), LastPixel(max.Y));
+        for (var y = y0; y <= y1; y++)
         {
-            for (var x = 0; x < Size; x++)
+            for (var x = x0; x <= x1; x++)
             {
                 var p = new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel);
                 var d = signedDistance(p) / pixel;
@@ -108,6 +122,10 @@ public sealed class IconPainter
 
         return this;
     }
+
+    private int FirstPixel(float units) => Math.Max(0, (int)MathF.Floor(units * Size) - 1);
+
+    private int LastPixel(float units) => Math.Min(Size - 1, (int)MathF.Ceiling(units * Size) + 1);
 
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {

@@ -86,7 +86,6 @@ public sealed class Icons
             .ArrowHead(V(0.16f, 0.84f), V(-1, 1)).ArrowHead(V(0.84f, 0.16f), V(1, -1))
             .Circle(V(0.5f, 0.5f), 0.08f, filled: true)),
         ("folder", p => p.Polyline(V(0.12f, 0.3f), V(0.38f, 0.3f), V(0.46f, 0.38f), V(0.88f, 0.38f), V(0.88f, 0.78f), V(0.12f, 0.78f), V(0.12f, 0.3f))),
-        ("up", p => p.Line(V(0.5f, 0.82f), V(0.5f, 0.26f)).ArrowHead(V(0.5f, 0.18f), V(0, -1))),
         ("file", p => p.Polyline(V(0.26f, 0.12f), V(0.6f, 0.12f), V(0.76f, 0.28f), V(0.76f, 0.88f), V(0.26f, 0.88f), V(0.26f, 0.12f)).Polyline(V(0.6f, 0.12f), V(0.6f, 0.28f), V(0.76f, 0.28f))),
         ("face", p => p.Circle(V(0.5f, 0.5f), 0.36f).Circle(V(0.38f, 0.42f), 0.045f, filled: true).Circle(V(0.62f, 0.42f), 0.045f, filled: true).Arc(V(0.5f, 0.52f), 0.17f, 110, 250)),
         ("close", p => p.Line(V(0.26f, 0.26f), V(0.74f, 0.74f)).Line(V(0.74f, 0.26f), V(0.26f, 0.74f))),
