@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Quorvel.Import.Geometry;
 using Quorvel.Import.Model;
 
@@ -8,226 +9,243 @@ namespace Quorvel.Import.Fbx;
 /// Turns one geometry into meshes, one per material it uses. Where every attribute is given per control
 /// point, the control points are the vertices; otherwise every polygon corner becomes one. Polygons are
 /// triangulated in file winding, the model's geometric offset is applied, and the result is converted to
-/// engine axes.
+/// engine axes. A large geometry is converted in blocks of polygons on several cores and joined in order, so
+/// the result is the same vertex for vertex as converting it in one go.
 /// </summary>
-internal sealed class FbxMeshConverter
+internal sealed class FbxMeshConverter(int cornersPerBlock = FbxMeshConverter.DefaultCornersPerBlock)
 {
-    private readonly PolygonTriangulator triangulator = new();
-    private readonly List<int> polygonTriangles = [];
-    private readonly List<Vector3> polygonCorners = [];
-    private readonly List<int> polygonVertices = [];
+    /// <summary>Enough work per block that starting it costs little, small enough that a 2 M-corner mesh keeps every core busy.</summary>
+    public const int DefaultCornersPerBlock = 1 << 16;
 
     /// <summary>A mesh and, per vertex, the control point it came from (skin weights are per control point).</summary>
     public sealed record Part(ImportedMesh Mesh, int[] ControlPoints, int LocalMaterial);
 
     /// <summary>How many vertices <see cref="Convert"/> makes of a geometry, for the limit check before building.</summary>
-    public static long VertexCount(FbxObject geometry) => SharesControlPoints(geometry.Node)
+    public static long VertexCount(FbxObject geometry) => FbxGeometryLayers.SharesControlPoints(geometry.Node)
         ? geometry.Node.ChildDoubles("Vertices").Length / 3
         : geometry.Node.Child("PolygonVertexIndex")?.Ints().Length ?? 0;
 
     public List<Part> Convert(FbxObject geometry, string name, Matrix4x4 placement, CancellationToken cancellationToken)
     {
-        var node = geometry.Node;
-        var points = ToVectors(node.ChildDoubles("Vertices"));
-        var corners = node.ChildInts("PolygonVertexIndex");
-        var (normals, uvs, colors) = Attributes(node);
-        var materials = FbxLayerElement.First(node, "LayerElementMaterial", "Materials", "", 1);
-        var builders = new Dictionary<int, Builder>();
-        var perPoint = SharesControlPoints(normals, uvs, colors);
+        var layers = FbxGeometryLayers.Of(geometry.Node);
+        var perPoint = layers.PerPoint;
+        var polygonStarts = PolygonStarts(layers.Corners);
+        var blocks = Blocks(polygonStarts, cornersPerBlock);
+        var built = new Dictionary<int, FbxBlockMesh>[blocks.Count];
+        InParallel(blocks.Count, b => built[b] = new FbxPolygonBlock(layers, perPoint).Build(polygonStarts, blocks[b].First, blocks[b].End, cancellationToken), cancellationToken);
 
-        // With one material the vertex count is known up front, so the lists never grow.
-        var expected = materials is null || materials.EntryCount == 1 ? (perPoint ? points.Length : corners.Length) : 0;
-        var polygon = 0;
-        for (var start = 0; start < corners.Length; polygon++)
+        var materials = built.SelectMany(block => block.Keys).Distinct().Order().ToList();
+        return [.. materials.Select(material => Finish(Join(built.Select(block => block.GetValueOrDefault(material)).ToArray(), layers, perPoint), name, material, placement))];
+    }
+
+    /// <summary>Runs the blocks on several cores; a block's failure surfaces as itself, so the caller tells a corrupt file from a fault as it would in one go.</summary>
+    private static void InParallel(int count, Action<int> body, CancellationToken cancellationToken)
+    {
+        try
         {
-            cancellationToken.ThrowIfCancellationRequested();
+            Parallel.For(0, count, new ParallelOptions { CancellationToken = cancellationToken }, body);
+        }
+        catch (AggregateException error)
+        {
+            ExceptionDispatchInfo.Capture(error.Flatten().InnerExceptions[0]).Throw();
+            throw;
+        }
+    }
+
+    /// <summary>Where each polygon starts in the corner list, and the list's end after the last.</summary>
+    private static int[] PolygonStarts(int[] corners)
+    {
+        var starts = new GrowingArray<int>(corners.Length / 3);
+        for (var start = 0; start < corners.Length;)
+        {
+            starts.Add(start);
             var end = start;
             while (end < corners.Length && corners[end] >= 0)
             {
                 end++;
             }
 
-            end = Math.Min(end + 1, corners.Length);
-            var material = materials?.EntryOf(start, 0, polygon) is >= 0 and var entry ? (int)materials.Values[entry] : 0;
-            if (!builders.TryGetValue(material, out var builder))
-            {
-                builders[material] = builder = new Builder(normals is not null, uvs is not null, colors is not null, perPoint ? points.Length : 0, expected);
-            }
-
-            AddPolygon(builder, start, end, polygon, corners, points, normals, uvs, colors);
-            start = end;
+            start = Math.Min(end + 1, corners.Length);
         }
 
-        return [.. builders.OrderBy(pair => pair.Key).Select(pair => pair.Value.Finish(name, pair.Key, placement))];
+        starts.Add(corners.Length);
+        return starts.ToArray();
     }
 
-    private static (FbxLayerElement? Normals, FbxLayerElement? Uvs, FbxLayerElement? Colors) Attributes(FbxNode geometry) => (
-        FbxLayerElement.First(geometry, "LayerElementNormal", "Normals", "NormalsIndex", 3),
-        FbxLayerElement.First(geometry, "LayerElementUV", "UV", "UVIndex", 2),
-        FbxLayerElement.First(geometry, "LayerElementColor", "Colors", "ColorIndex", 4));
-
-    private static bool SharesControlPoints(FbxNode geometry)
+    /// <summary>Runs of whole polygons of about <paramref name="cornersPerBlock"/> corners each, in order.</summary>
+    private static List<(int First, int End)> Blocks(int[] polygonStarts, int cornersPerBlock)
     {
-        var (normals, uvs, colors) = Attributes(geometry);
-        return SharesControlPoints(normals, uvs, colors);
+        var blocks = new List<(int First, int End)>();
+        var polygons = polygonStarts.Length - 1;
+        var first = 0;
+        for (var p = 0; p < polygons; p++)
+        {
+            if (polygonStarts[p + 1] - polygonStarts[first] >= cornersPerBlock)
+            {
+                blocks.Add((first, p + 1));
+                first = p + 1;
+            }
+        }
+
+        if (first < polygons || blocks.Count == 0)
+        {
+            blocks.Add((first, polygons));
+        }
+
+        return blocks;
     }
 
-    private static bool SharesControlPoints(params FbxLayerElement?[] elements) => elements.All(element => element?.IsPerControlPoint ?? true);
-
-    private void AddPolygon(Builder builder, int start, int end, int polygon, int[] corners, Vector3[] points,
-        FbxLayerElement? normals, FbxLayerElement? uvs, FbxLayerElement? colors)
+    /// <summary>
+    /// One material's blocks joined in order. A control point already given a vertex by an earlier block keeps
+    /// that vertex, so vertices come in the order of their first use across the whole geometry.
+    /// </summary>
+    private static Joined Join(FbxBlockMesh?[] blocks, FbxGeometryLayers layers, bool perPoint)
     {
-        var count = end - start;
-        if (count < 3)
+        var vertexOfPoint = perPoint ? new int[layers.Points.Length] : null;
+        if (vertexOfPoint is not null)
         {
-            return;
+            Array.Fill(vertexOfPoint, -1);
         }
 
-        polygonCorners.Clear();
-        polygonVertices.Clear();
-        for (var corner = start; corner < end; corner++)
+        // Each block's vertex numbers in the joined mesh, and whether the vertex is new there.
+        var renumbered = new int[blocks.Length][];
+        var count = 0;
+        for (var b = 0; b < blocks.Length; b++)
         {
-            var point = corners[corner] < 0 ? ~corners[corner] : corners[corner];
-            var position = (uint)point < (uint)points.Length ? points[point] : throw new InvalidDataException($"corner {corner} names point {point}, which does not exist");
-            polygonVertices.Add(builder.VertexFor(position, point, Entry3(normals, corner, point, polygon), Entry2(uvs, corner, point, polygon), Entry4(colors, corner, point, polygon)));
-            polygonCorners.Add(position);
-        }
-
-        if (count == 3)
-        {
-            builder.Indices.AddRange(polygonVertices);
-            return;
-        }
-
-        polygonTriangles.Clear();
-        triangulator.Triangulate(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(polygonCorners), polygonTriangles);
-        foreach (var local in polygonTriangles)
-        {
-            builder.Indices.Add(polygonVertices[local]);
-        }
-    }
-
-    private static Vector3 Entry3(FbxLayerElement? element, int corner, int point, int polygon) =>
-        element?.EntryOf(corner, point, polygon) is >= 0 and var at
-            ? new Vector3((float)element.Values[at * 3], (float)element.Values[(at * 3) + 1], (float)element.Values[(at * 3) + 2])
-            : Vector3.Zero;
-
-    private static Vector2 Entry2(FbxLayerElement? element, int corner, int point, int polygon) =>
-        element?.EntryOf(corner, point, polygon) is >= 0 and var at
-            ? new Vector2((float)element.Values[at * 2], (float)element.Values[(at * 2) + 1])
-            : Vector2.Zero;
-
-    private static Vector4 Entry4(FbxLayerElement? element, int corner, int point, int polygon) =>
-        element?.EntryOf(corner, point, polygon) is >= 0 and var at
-            ? new Vector4((float)element.Values[at * 4], (float)element.Values[(at * 4) + 1], (float)element.Values[(at * 4) + 2], (float)element.Values[(at * 4) + 3])
-            : Vector4.One;
-
-    private static Vector3[] ToVectors(double[] values)
-    {
-        var vectors = new Vector3[values.Length / 3];
-        for (var i = 0; i < vectors.Length; i++)
-        {
-            vectors[i] = new Vector3((float)values[i * 3], (float)values[(i * 3) + 1], (float)values[(i * 3) + 2]);
-        }
-
-        return vectors;
-    }
-
-    /// <summary>The growing vertex lists of one material's mesh.</summary>
-    private sealed class Builder
-    {
-        private readonly bool hasNormals;
-        private readonly bool hasUvs;
-        private readonly bool hasColors;
-        private readonly List<Vector3> normals;
-        private readonly List<Vector2> uvs;
-        private readonly List<Vector4> colors;
-        private readonly List<int> controlPoints;
-
-        /// <summary>The vertex made for each control point, when vertices are shared by control point; else null.</summary>
-        private readonly int[]? vertexOfPoint;
-
-        public Builder(bool hasNormals, bool hasUvs, bool hasColors, int sharedPoints, int expectedVertices)
-        {
-            (this.hasNormals, this.hasUvs, this.hasColors) = (hasNormals, hasUvs, hasColors);
-            Positions = new List<Vector3>(expectedVertices);
-            controlPoints = new List<int>(expectedVertices);
-            normals = new List<Vector3>(hasNormals ? expectedVertices : 0);
-            uvs = new List<Vector2>(hasUvs ? expectedVertices : 0);
-            colors = new List<Vector4>(hasColors ? expectedVertices : 0);
-            if (sharedPoints > 0)
+            var points = blocks[b] is { } block ? block.ControlPoints.Items : [];
+            var numbers = renumbered[b] = new int[points.Length];
+            for (var v = 0; v < points.Length; v++)
             {
-                vertexOfPoint = new int[sharedPoints];
-                Array.Fill(vertexOfPoint, -1);
-            }
-        }
-
-        public List<Vector3> Positions { get; }
-
-        public List<int> Indices { get; } = [];
-
-        /// <summary>The vertex for a corner: the control point's own when vertices are shared, else a new one.</summary>
-        public int VertexFor(Vector3 position, int controlPoint, Vector3 normal, Vector2 uv, Vector4 color)
-        {
-            if (vertexOfPoint is not null && vertexOfPoint[controlPoint] >= 0)
-            {
-                return vertexOfPoint[controlPoint];
-            }
-
-            var vertex = Positions.Count;
-            if (vertexOfPoint is not null)
-            {
-                vertexOfPoint[controlPoint] = vertex;
-            }
-
-            Positions.Add(position);
-            controlPoints.Add(controlPoint);
-            if (hasNormals)
-            {
-                normals.Add(normal);
-            }
-
-            if (hasUvs)
-            {
-                // The file measures v from the bottom of the image; the engine samples from the top.
-                uvs.Add(new Vector2(uv.X, 1 - uv.Y));
-            }
-
-            if (hasColors)
-            {
-                colors.Add(color);
-            }
-
-            return vertex;
-        }
-
-        public Part Finish(string name, int localMaterial, Matrix4x4 placement)
-        {
-            var mesh = new ImportedMesh
-            {
-                Name = name,
-                Positions = [.. Positions],
-                Indices = [.. Indices],
-                UVs = hasUvs ? [.. uvs] : null,
-                Colors = hasColors ? [.. colors] : null,
-            };
-            var normalPlacement = placement;
-            if (!placement.IsIdentity)
-            {
-                for (var i = 0; i < mesh.Positions.Length; i++)
+                if (vertexOfPoint is null)
                 {
-                    mesh.Positions[i] = Vector3.Transform(mesh.Positions[i], placement);
+                    numbers[v] = count++;
+                }
+                else if (vertexOfPoint[points[v]] >= 0)
+                {
+                    numbers[v] = ~vertexOfPoint[points[v]];
+                }
+                else
+                {
+                    numbers[v] = vertexOfPoint[points[v]] = count++;
+                }
+            }
+        }
+
+        var indexStarts = new int[blocks.Length + 1];
+        for (var b = 0; b < blocks.Length; b++)
+        {
+            indexStarts[b + 1] = indexStarts[b] + (blocks[b]?.Indices.Count ?? 0);
+        }
+
+        // Every block writes its own vertices and triangles, so they are copied side by side.
+        var joined = new Joined(count, layers.Normals is not null, layers.Uvs is not null, layers.Colors is not null, indexStarts[^1]);
+        InParallel(blocks.Length, b => joined.Copy(blocks[b], renumbered[b], indexStarts[b]), CancellationToken.None);
+        return joined;
+    }
+
+    private static Part Finish(Joined joined, string name, int localMaterial, Matrix4x4 placement)
+    {
+        var mesh = new ImportedMesh
+        {
+            Name = name,
+            Positions = joined.Positions,
+            Indices = joined.Indices,
+            UVs = joined.Uvs,
+            Colors = joined.Colors,
+        };
+        var normalPlacement = placement;
+        if (!placement.IsIdentity)
+        {
+            for (var i = 0; i < mesh.Positions.Length; i++)
+            {
+                mesh.Positions[i] = Vector3.Transform(mesh.Positions[i], placement);
+            }
+
+            // Normals follow the inverse transpose, so scaled geometry keeps them perpendicular.
+            normalPlacement = Matrix4x4.Invert(placement, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
+        }
+
+        if (joined.Normals is { } normals)
+        {
+            for (var i = 0; i < normals.Length; i++)
+            {
+                normals[i] = NormalGenerator.NormalizeOrFallback(Vector3.TransformNormal(normals[i], normalPlacement));
+            }
+
+            mesh.Normals = normals;
+        }
+        else
+        {
+            mesh.Normals = NormalGenerator.Smooth(mesh.Positions, mesh.Indices);
+        }
+
+        Handedness.ConvertMesh(mesh);
+        return new Part(mesh, joined.ControlPoints, localMaterial);
+    }
+
+    /// <summary>The arrays of one material's mesh as the blocks fill them.</summary>
+    private sealed class Joined(int vertexCount, bool hasNormals, bool hasUvs, bool hasColors, int indexCount)
+    {
+        public Vector3[] Positions { get; } = new Vector3[vertexCount];
+
+        public Vector3[]? Normals { get; } = hasNormals ? new Vector3[vertexCount] : null;
+
+        public Vector2[]? Uvs { get; } = hasUvs ? new Vector2[vertexCount] : null;
+
+        public Vector4[]? Colors { get; } = hasColors ? new Vector4[vertexCount] : null;
+
+        public int[] ControlPoints { get; } = new int[vertexCount];
+
+        public int[] Indices { get; } = new int[indexCount];
+
+        /// <summary>
+        /// Copies a block's new vertices to their numbers and its triangles from <paramref name="indexStart"/> on;
+        /// a number below zero is the complement of a vertex an earlier block made.
+        /// </summary>
+        public void Copy(FbxBlockMesh? block, int[] numbers, int indexStart)
+        {
+            if (block is null)
+            {
+                return;
+            }
+
+            var positions = block.Positions.Items;
+            var points = block.ControlPoints.Items;
+            var normals = block.Normals.Items;
+            var uvs = block.Uvs.Items;
+            var colors = block.Colors.Items;
+            for (var v = 0; v < numbers.Length; v++)
+            {
+                var to = numbers[v];
+                if (to < 0)
+                {
+                    continue;
                 }
 
-                // Normals follow the inverse transpose, so scaled geometry keeps them perpendicular.
-                normalPlacement = Matrix4x4.Invert(placement, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
+                Positions[to] = positions[v];
+                ControlPoints[to] = points[v];
+                if (Normals is not null)
+                {
+                    Normals[to] = normals[v];
+                }
+
+                if (Uvs is not null)
+                {
+                    Uvs[to] = uvs[v];
+                }
+
+                if (Colors is not null)
+                {
+                    Colors[to] = colors[v];
+                }
             }
 
-            mesh.Normals = hasNormals
-                ? [.. normals.Select(n => NormalGenerator.NormalizeOrFallback(Vector3.TransformNormal(n, normalPlacement)))]
-                : NormalGenerator.Smooth(mesh.Positions, mesh.Indices);
-            Handedness.ConvertMesh(mesh);
-            return new Part(mesh, [.. controlPoints], localMaterial);
+            var indices = block.Indices.Items;
+            for (var i = 0; i < indices.Length; i++)
+            {
+                var number = numbers[indices[i]];
+                Indices[indexStart + i] = number < 0 ? ~number : number;
+            }
         }
     }
 }

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Quorvel.Import.Geometry;
+
+namespace Quorvel.Import.Fbx;
+
+/// <summary>
+/// The vertices and triangles that one block of polygons gives one material, numbered within the block; the
+/// blocks are joined in order afterwards. Where the control points are the vertices, a point's vertex is made at
+/// its first use in the block.
+/// </summary>
+internal sealed class FbxBlockMesh
+{
+    private readonly bool hasNormals;
+    private readonly bool hasUvs;
+    private readonly bool hasColors;
+
+    /// <summary>The vertex made for each control point from <see cref="pointLow"/> on, when vertices are shared by control point; else null.</summary>
+    private readonly int[]? vertexOfPoint;
+    private readonly int pointLow;
+
+    public FbxBlockMesh(FbxGeometryLayers layers, int pointLow, int pointCount, bool perPoint, int expectedVertices, int expectedIndices)
+    {
+        (hasNormals, hasUvs, hasColors) = (layers.Normals is not null, layers.Uvs is not null, layers.Colors is not null);
+        Positions = new(expectedVertices);
+        ControlPoints = new(expectedVertices);
+        Normals = new(hasNormals ? expectedVertices : 0);
+        Uvs = new(hasUvs ? expectedVertices : 0);
+        Colors = new(hasColors ? expectedVertices : 0);
+        Indices = new(expectedIndices);
+        if (perPoint)
+        {
+            this.pointLow = pointLow;
+            vertexOfPoint = new int[pointCount];
+            Array.Fill(vertexOfPoint, -1);
+        }
+    }
+
+    public GrowingArray<Vector3> Positions { get; }
+
+    public GrowingArray<Vector3> Normals { get; }
+
+    public GrowingArray<Vector2> Uvs { get; }
+
+    public GrowingArray<Vector4> Colors { get; }
+
+    /// <summary>Per vertex, the control point it came from.</summary>
+    public GrowingArray<int> ControlPoints { get; }
+
+    public GrowingArray<int> Indices { get; }
+
+    /// <summary>The control point's vertex made earlier in this block, or -1.</summary>
+    public int Existing(int controlPoint) => vertexOfPoint is null ? -1 : vertexOfPoint[controlPoint - pointLow];
+
+    public int Add(Vector3 position, int controlPoint, Vector3 normal, Vector2 uv, Vector4 color)
+    {
+        var vertex = Positions.Count;
+        if (vertexOfPoint is not null)
+        {
+            vertexOfPoint[controlPoint - pointLow] = vertex;
+        }
+
+        Positions.Add(position);
+        ControlPoints.Add(controlPoint);
+        if (hasNormals)
+        {
+            Normals.Add(normal);
+        }
+
+        if (hasUvs)
+        {
+            // The file measures v from the bottom of the image; the engine samples from the top.
+            Uvs.Add(new Vector2(uv.X, 1 - uv.Y));
+        }
+
+        if (hasColors)
+        {
+            Colors.Add(color);
+        }
+
+        return vertex;
+    }
+}
