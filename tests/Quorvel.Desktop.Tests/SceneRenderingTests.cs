@@ -111,6 +111,29 @@ public sealed class SceneRenderingTests
     }
 
     [DisplayFact]
+    public void AMipmappedTextureSeenFromAfarShowsTheMeanOfItsPixels()
+    {
+        var scene = new TestScene(withLight: false);
+        var material = TestScene.Lit(Color.White);
+        var blue = new Color(0.1f, 0.1f, 0.9f);
+
+        // A checkerboard of single pixels, drawn some eight times smaller than it is: without smaller levels every
+        // screen pixel would pick a red or a blue texel (or a mix of its own), with them each shows the mean.
+        material.MainTexture = TextureOf(256, 256, (x, y) => (x + y) % 2 == 0 ? Colors.Red : blue);
+        material.MainTexture.GenerateMipmaps = true;
+        scene.Add("Picture", Shapes.Quad(0.5f, 0.5f), material, Vector3.Zero);
+
+        var picture = scene.Render();
+
+        var mean = Color.Lerp(Colors.Red, blue, 0.5f);
+        for (var dx = -6; dx <= 6; dx += 3)
+        {
+            var pixel = picture.At(picture.Width / 2 + dx, picture.Height / 2 + dx / 2);
+            Assert.True(Colors.Near(pixel, mean, 4), $"({dx}, {dx / 2}) from the centre is {Colors.Show(pixel)}, expected {Colors.Show(ColorConvert.ToRaylib(mean))}");
+        }
+    }
+
+    [DisplayFact]
     public void TheTopRowOfATextureAppearsAtTheTop()
     {
         var scene = new TestScene(withLight: false);

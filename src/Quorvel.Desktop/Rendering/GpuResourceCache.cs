@@ -93,16 +93,12 @@ public sealed class GpuResourceCache : IDisposable
     private static unsafe RlTexture Upload(EngineTexture texture)
     {
         RlTexture uploaded;
-        fixed (byte* pixels = texture.Pixels)
+        var levels = texture.GenerateMipmaps ? MipChain.LevelCount(texture.Width, texture.Height) : 1;
+        fixed (byte* pixels = levels > 1 ? MipChain.Build(texture.Pixels, texture.Width, texture.Height) : texture.Pixels)
         {
             // Row 0 of the engine's picture goes first, so texture coordinate v = 0 is its top row.
-            var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             uploaded = Raylib.LoadTextureFromImage(image);
-        }
-
-        if (texture.GenerateMipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref uploaded);
         }
 
         var filter = !texture.Smooth ? TextureFilter.Point : texture.GenerateMipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear;
