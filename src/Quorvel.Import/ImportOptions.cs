@@ -31,6 +31,12 @@ public sealed record ImportOptions
     /// <summary>Most bytes all the files one load refers to may have together.</summary>
     public long MaxReferencedBytes { get; init; } = 512L << 20;
 
+    /// <summary>
+    /// The folder that counts as the model's own when its references are resolved; null for the folder the file is
+    /// in. Lets a file be read where it lies while its references resolve as they would for its copy elsewhere.
+    /// </summary>
+    public string? ModelFolder { get; init; }
+
     /// <summary>Set for a model unpacked from an archive: its references resolve only to files below this folder.</summary>
     internal string? ArchiveFolder { get; init; }
 

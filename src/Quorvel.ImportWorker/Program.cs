@@ -21,7 +21,7 @@ internal static class Program
         catch (ArgumentException error)
         {
             Console.Error.WriteLine(error.Message);
-            Console.Error.WriteLine($"usage: {WorkerProtocol.WorkerAssemblyName} <model file> [{WorkerProtocol.OutputOption} <file>] [{WorkerProtocol.MaxVerticesOption} <n>] [{WorkerProtocol.MaxResidentOption} <MB>] [{WorkerProtocol.ArchiveOption} <folder>] [{WorkerProtocol.LookupOption} <folder>]...");
+            Console.Error.WriteLine($"usage: {WorkerProtocol.WorkerAssemblyName} <model file> [{WorkerProtocol.OutputOption} <file>] [{WorkerProtocol.MaxVerticesOption} <n>] [{WorkerProtocol.MaxResidentOption} <MB>] [{WorkerProtocol.ArchiveOption} <folder>] [{WorkerProtocol.ModelFolderOption} <folder>] [{WorkerProtocol.LookupOption} <folder>]...");
             return WorkerProtocol.UsageExitCode;
         }
 

@@ -21,6 +21,7 @@ internal sealed class WorkerArguments
         string? output = null;
         var folders = new List<string>();
         string? archive = null;
+        string? modelFolder = null;
         var maxResident = WorkerProtocol.DefaultMaxResidentMb;
         var maxVertices = ImportOptions.Default.MaxVertices;
         for (var i = 0; i < args.Count; i++)
@@ -37,6 +38,9 @@ internal sealed class WorkerArguments
                     break;
                 case WorkerProtocol.ArchiveOption:
                     archive = ValueAfter(args, ref i);
+                    break;
+                case WorkerProtocol.ModelFolderOption:
+                    modelFolder = ValueAfter(args, ref i);
                     break;
                 case WorkerProtocol.LookupOption:
                     folders.Add(ValueAfter(args, ref i));
@@ -57,7 +61,7 @@ internal sealed class WorkerArguments
             InputPath = input ?? throw new ArgumentException("No model file given."),
             OutputPath = output,
             MaxResidentMb = maxResident,
-            Options = ImportOptions.Default with { ExternalFileFolders = folders, MaxVertices = maxVertices, ArchiveFolder = archive },
+            Options = ImportOptions.Default with { ExternalFileFolders = folders, MaxVertices = maxVertices, ArchiveFolder = archive, ModelFolder = modelFolder },
         };
     }
 

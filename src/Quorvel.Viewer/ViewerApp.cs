@@ -130,11 +130,13 @@ public static class ViewerApp
             }
             else
             {
+                // The file to open is read while the scene is built and the window opens; its road takes the result.
+                var (open, ignored) = options.FilesToOpen();
+                var ahead = open is null ? null : InvokeFileBrowser.ImportAhead(services.ModelLoader, store, folders.DataFolder, Path.GetFullPath(open));
                 var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking, options.DebugAxes, options.Hyperlink);
                 var main = MainScene.Build(world, config, store, folders.DataFolder, services, icons!.Result);
                 loader = main.Loader;
                 headTracking = main.HeadTracking;
-                var (open, ignored) = options.FilesToOpen();
                 main.Hub.interfaceObjects[Panels.Recording].GetComponent<Manipulation.InterfaceRecording>()!.recordMicrophone = !options.NoMicrophone;
                 if (options.RecordTurntable)
                 {
@@ -145,7 +147,7 @@ public static class ViewerApp
 
                 if (open is not null)
                 {
-                    loader.OpenFilesAfterStartup([Path.GetFullPath(open)]);
+                    loader.OpenFilesAfterStartup([Path.GetFullPath(open)], ahead);
                 }
 
                 if (ignored.Length > 0)

@@ -33,6 +33,7 @@ public class LoadTests
     {
         using var viewer = Load(TestData.Model("zip/boxtextured_gltf_bin_png.zip"));
         Assert.Contains("Model placed: boxtextured_gltf_bin_png.zip (1 meshes, 12 triangles, 0 animations)", viewer.Log);
+        Assert.DoesNotContain("The import begun at start-up", viewer.Log);
         var shot = viewer.Screenshot();
 
         // The logo's sky blue and hill green come only from the texture; an untextured box would be grey.
@@ -45,6 +46,7 @@ public class LoadTests
     {
         using var viewer = Load(TestData.Model("glb/Duck.glb"));
         Assert.Contains("Model placed: Duck.glb (1 meshes, 4212 triangles, 0 animations)", viewer.Log);
+        Assert.Contains("The import begun at start-up is used for", viewer.Log);
         Assert.True(Share(viewer.Screenshot(), p => p.R > 150 && p.G > 120 && p.B < 90) > 0.2, "the duck's yellow texture");
     }
 

@@ -67,6 +67,12 @@ internal sealed class FbxWorkerClient(WorkerCommand command)
             info.ArgumentList.Add(Path.GetFullPath(archive));
         }
 
+        if (options.ModelFolder is { } modelFolder)
+        {
+            info.ArgumentList.Add(WorkerProtocol.ModelFolderOption);
+            info.ArgumentList.Add(Path.GetFullPath(modelFolder));
+        }
+
         foreach (var folder in options.ExternalFileFolders)
         {
             info.ArgumentList.Add(WorkerProtocol.LookupOption);

@@ -16,6 +16,9 @@ internal static class WorkerProtocol
     /// <summary>The model comes from an archive unpacked into this folder; its references stay inside it.</summary>
     public const string ArchiveOption = "--archive";
 
+    /// <summary>References resolve as if the model lay in this folder.</summary>
+    public const string ModelFolderOption = "--model-folder";
+
     /// <summary>The import failed cleanly; standard error holds the failure's kind on one line, then the message for the user.</summary>
     public const int ImportFailedExitCode = 2;
 

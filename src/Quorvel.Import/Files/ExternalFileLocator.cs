@@ -45,7 +45,7 @@ internal sealed class ExternalFileLocator
 
     public static ExternalFileLocator ForModel(string modelPath, ImportOptions options) =>
         new(
-            Path.GetDirectoryName(Path.GetFullPath(modelPath)) ?? ".",
+            options.ModelFolder ?? Path.GetDirectoryName(Path.GetFullPath(modelPath)) ?? ".",
             options.ExternalFileFolders,
             new ReferenceBudget(options.MaxReferencedFileBytes, options.MaxReferencedBytes),
             options.ArchiveFolder);

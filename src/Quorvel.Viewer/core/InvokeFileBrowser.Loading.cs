@@ -4,8 +4,10 @@ using System.Globalization;
 using Quorvel.Engine.Animation;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
+using Quorvel.Engine.Storage;
 using Quorvel.Import;
 using Quorvel.Viewer.Platform;
+using Quorvel.Viewer.Screens;
 
 namespace Quorvel.Viewer.Core;
 
@@ -39,6 +41,9 @@ public sealed partial class InvokeFileBrowser
     private (string Copy, string Source)? pendingCopy;
 
     private PrivateCopies? copies;
+
+    // The import of a file from outside begun before its road, held until the road has asked for its copy or ended.
+    private IDisposable? importAhead;
 
     private PrivateCopies Copies => copies ??= new PrivateCopies(privateDataFolder, store, Log);
 
@@ -119,12 +124,35 @@ public sealed partial class InvokeFileBrowser
 
     /// <summary>
     /// Opens files once the scene's start-up has run: one frame from now. From this call on the start model is not
-    /// shown any more: these files take its place.
+    /// shown any more: these files take its place. <paramref name="ahead"/> is the import of the first one begun
+    /// before the scene was built (see <see cref="ImportAhead"/>), dropped once its road has no more use for it.
     /// </summary>
-    public void OpenFilesAfterStartup(string[] paths)
+    public void OpenFilesAfterStartup(string[] paths, IDisposable? ahead = null)
     {
         fileAskedFor |= paths.Length > 0;
+        importAhead = ahead;
         StartRoutine(AfterStartup(paths));
+    }
+
+    /// <summary>
+    /// Begins importing a file the app was started with, while the window opens, for the road to take once it has
+    /// made the private copy. Only where the road will go on to the import: the terms are accepted, the file passes
+    /// the size test and is no archive (an archive's import unpacks into the data folder). Null otherwise.
+    /// </summary>
+    public static IDisposable? ImportAhead(IModelLoader loader, KeyValueStore store, string privateFolder, string path)
+    {
+        var copyPath = CopyPathOf(privateFolder, path);
+        try
+        {
+            return store.HasKey(Agreement.AcceptedKey) && !IsArchive(copyPath) && FileSizeInMb(new FileInfo(path).Length) <= MaxFileSizeMb
+                ? loader.ImportAhead(path, copyPath, OptionsFor(path))
+                : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The road meets the same problem and reports it.
+            return null;
+        }
     }
 
     /// <summary>Loads through the system file picker; the loading screen appears once a file is picked.</summary>
@@ -252,7 +280,7 @@ public sealed partial class InvokeFileBrowser
             yield break;
         }
 
-        var copyPath = privateDataFolder + "/" + Path.GetFileName(path);
+        var copyPath = CopyPathOf(privateDataFolder, path);
         Log.Info(copyPath);
         pendingCopy = (copyPath, path);
         Copies.Making(copyPath);
@@ -273,8 +301,7 @@ public sealed partial class InvokeFileBrowser
             OnError = OnError,
         };
 
-        // Only the copy is read; files the model refers to may still lie beside the original.
-        var options = new ModelLoaderOptions { ExternalFileFolders = [Path.GetDirectoryName(Path.GetFullPath(path))!] };
+        var options = OptionsFor(path);
         try
         {
             if (IsArchive(copyPath))
@@ -290,6 +317,21 @@ public sealed partial class InvokeFileBrowser
         {
             FailRequest(ex);
         }
+
+        DropImportAhead();
+    }
+
+    private static string CopyPathOf(string privateFolder, string path) => privateFolder + "/" + Path.GetFileName(path);
+
+    /// <summary>Only the copy is read; files the model refers to may still lie beside the original.</summary>
+    private static ModelLoaderOptions OptionsFor(string path) =>
+        new() { ExternalFileFolders = [Path.GetDirectoryName(Path.GetFullPath(path))!] };
+
+    /// <summary>Once the road has asked for its copy (which takes the import begun ahead) or has ended without.</summary>
+    private void DropImportAhead()
+    {
+        importAhead?.Dispose();
+        importAhead = null;
     }
 
     private static void CopyIntoPrivateFolder(string source, string target)
@@ -388,6 +430,7 @@ public sealed partial class InvokeFileBrowser
 
     private void EndFailedLoad()
     {
+        DropImportAhead();
         DiscardPendingCopy();
         loadingScreen?.SetActive(false);
         loadingButtons?.SetActive(true);

@@ -1,5 +1,6 @@
 using Quorvel.Engine.Scene;
 using Quorvel.Import;
+using Quorvel.Import.Model;
 using Quorvel.Viewer.Platform;
 
 namespace Quorvel.Viewer.Desktop;
@@ -18,6 +19,9 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
     private CancellationTokenSource cancellation = new();
     private bool cleanupAtExit;
 
+    // Main thread only: the import begun ahead of its load, until a load takes it or it is dropped.
+    private AheadImport? ahead;
+
     // Written and read on the main thread only: the number of the newest load.
     private int generation;
 
@@ -31,9 +35,18 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
 
     public void LoadFromFile(string path, ModelLoadCallbacks callbacks, ModelLoaderOptions? options = null)
     {
+        var chosen = options ?? ModelLoaderOptions.Default;
+        var early = TakeAhead(path, chosen);
         var load = Begin();
         var context = new ModelLoadContext(path);
-        Task.Run(() => Import(load, context, callbacks, options ?? ModelLoaderOptions.Default, archive: false));
+        Task.Run(() => Import(load, context, callbacks, chosen, archive: false, early));
+    }
+
+    public IDisposable ImportAhead(string sourcePath, string copyPath, ModelLoaderOptions options)
+    {
+        ahead?.Dispose();
+        ahead = new AheadImport(importer, sourcePath, copyPath, ImportOptionsOf(options) with { ModelFolder = Path.GetDirectoryName(Path.GetFullPath(copyPath)) });
+        return ahead;
     }
 
     public void LoadFromArchive(string zipPath, ModelLoadCallbacks callbacks, ModelLoaderOptions? options = null)
@@ -75,6 +88,7 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
 
     public void Dispose()
     {
+        ahead?.Dispose();
         cancellation.Cancel();
         RemoveUnpacked();
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
@@ -82,11 +96,29 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
 
     private (int Number, CancellationToken Token) Begin()
     {
+        // A load of anything else means the import begun ahead will never be used.
+        ahead?.Dispose();
+        ahead = null;
+
         // The replaced load may still be checking its token, so its source is cancelled but not disposed.
         cancellation.Cancel();
         cancellation = new CancellationTokenSource();
         return (++generation, cancellation.Token);
     }
+
+    /// <summary>The import begun ahead for exactly this copy and these options, handed over; null when there is none.</summary>
+    private AheadImport? TakeAhead(string path, ModelLoaderOptions options)
+    {
+        if (ahead is not { } early || early.CopyPath != Path.GetFullPath(path) || !early.Options.ExternalFileFolders.SequenceEqual(options.ExternalFileFolders) || !early.Claim())
+        {
+            return null;
+        }
+
+        ahead = null;
+        return early;
+    }
+
+    private static ImportOptions ImportOptionsOf(ModelLoaderOptions options) => new() { ExternalFileFolders = options.ExternalFileFolders };
 
     private static bool IsZip(string path) => Path.GetExtension(path).Equals(".zip", StringComparison.OrdinalIgnoreCase);
 
@@ -109,16 +141,17 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
     }
 
     /// <summary>Runs on a worker thread.</summary>
-    private void Import((int Number, CancellationToken Token) load, ModelLoadContext context, ModelLoadCallbacks callbacks, ModelLoaderOptions options, bool archive)
+    private void Import((int Number, CancellationToken Token) load, ModelLoadContext context, ModelLoadCallbacks callbacks, ModelLoaderOptions options, bool archive, AheadImport? early = null)
     {
         try
         {
             RemoveUnpacked();
             var progress = new MainThreadProgress(action => Post(load, action), p => callbacks.OnProgress?.Invoke(context, p));
-            var importOptions = new ImportOptions { ExternalFileFolders = options.ExternalFileFolders };
-            var model = archive
-                ? importer.LoadArchive(context.FilePath, NewUnpackFolder(), importOptions, progress, load.Token)
-                : importer.Load(context.FilePath, importOptions, progress, load.Token);
+            var importOptions = ImportOptionsOf(options);
+            var model = TakenAhead(early, context.FilePath, progress, load.Token)
+                ?? (archive
+                    ? importer.LoadArchive(context.FilePath, NewUnpackFolder(), importOptions, progress, load.Token)
+                    : importer.Load(context.FilePath, importOptions, progress, load.Token));
             foreach (var warning in model.Warnings)
             {
                 world.Log.Warning(Path.GetFileName(context.FilePath) + ": " + warning);
@@ -139,6 +172,17 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
             RemoveUnpacked();
             Post(load, () => callbacks.OnError?.Invoke(new ModelLoadError(context, ex)));
         }
+    }
+
+    private ImportedModel? TakenAhead(AheadImport? early, string copyPath, IProgress<float> progress, CancellationToken token)
+    {
+        if (early?.ResultFor(copyPath, progress, token) is not { } model)
+        {
+            return null;
+        }
+
+        world.Log.Info("The import begun at start-up is used for " + copyPath);
+        return model;
     }
 
     /// <summary>

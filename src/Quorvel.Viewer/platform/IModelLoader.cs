@@ -15,4 +15,12 @@ public interface IModelLoader
 
     /// <summary>Lets the user pick a file in the system's own file picker, then loads it.</summary>
     void LoadFromPicker(string title, ModelLoadCallbacks callbacks, ModelLoaderOptions? options = null);
+
+    /// <summary>
+    /// Starts reading a model file that is about to be copied to <paramref name="copyPath"/> and loaded from there
+    /// with <paramref name="options"/>, so the load can begin before the copy exists. A later
+    /// <see cref="LoadFromFile"/> of that copy takes the result only when the copy holds the same bytes; nothing is
+    /// reported before that load. Disposing the handle drops a result no load has taken.
+    /// </summary>
+    IDisposable ImportAhead(string sourcePath, string copyPath, ModelLoaderOptions options);
 }

@@ -78,6 +78,31 @@ public sealed class ReferenceRuleTests : IDisposable
         Assert.Empty(model.Warnings);
     }
 
+    [Theory]
+    [InlineData("tri.mtl", true)]
+    [InlineData("sub/tri.mtl", true)]
+    [InlineData("beside.mtl", false)]
+    public void WithAModelFolderGivenReferencesResolveFromItAndNotFromTheFilesOwnFolder(string reference, bool inModelFolder)
+    {
+        // The file is read in "read", whose magenta libraries must not be taken; "copy" is where it counts as lying.
+        folder.Write("read/beside.mtl", "newmtl skin\nKd 1 0 1\n");
+        folder.Write("read/sub/tri.mtl", "newmtl skin\nKd 1 0 1\n");
+        Directory.CreateDirectory(folder.File("copy"));
+        if (inModelFolder)
+        {
+            folder.Write("copy/" + reference, "newmtl skin\nKd 0 1 0\n");
+        }
+
+        var obj = folder.Write("read/tri.obj", "mtllib " + reference + "\n" + Triangle);
+
+        var model = importer.Load(obj, new ImportOptions { ModelFolder = folder.File("copy") });
+
+        var colour = model.Materials[0].BaseColor;
+        Assert.False(colour is { X: 1, Y: 0, Z: 1 }, "a library beside the read file was taken");
+        Assert.Equal(inModelFolder, colour is { X: 0, Y: 1, Z: 0 });
+        Assert.Equal(inModelFolder, !model.Warnings.Any(w => w.Contains("Material library", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void TheLoadsBudgetStopsTexturesOnceItIsSpent()
     {

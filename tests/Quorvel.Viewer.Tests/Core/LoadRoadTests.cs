@@ -251,6 +251,68 @@ public sealed class LoadRoadTests : IDisposable
         Assert.Equal(scene.DataFolder + "/late.stl", scene.Fake.Last.Path);
     }
 
+    [Theory]
+    [InlineData("late.stl", 1L << 20, true, true)]
+    [InlineData("late.stl", 200L << 20, true, true)]
+    [InlineData("late.stl", 201L << 20, true, false)]
+    [InlineData("late.stl", 1L << 20, false, false)]
+    [InlineData("late.zip", 1L << 20, true, false)]
+    [InlineData("gone.stl", -1, true, false)]
+    public void AFileFromTheCommandLineIsReadAheadOnlyWhereItsRoadWillImportIt(string name, long length, bool accepted, bool ahead)
+    {
+        var path = length < 0 ? Path.Combine(scene.SourceFolder, name) : scene.SparseSourceFile(name, length);
+        if (!accepted)
+        {
+            scene.Harness.Store.DeleteKey(Viewer.Screens.Agreement.AcceptedKey);
+        }
+
+        var handle = InvokeFileBrowser.ImportAhead(scene.Fake, scene.Harness.Store, scene.DataFolder, path);
+
+        Assert.Equal(ahead, handle is not null);
+        if (ahead)
+        {
+            var asked = Assert.Single(scene.Fake.Aheads);
+            Assert.Same(asked, handle);
+            Assert.Equal((path, scene.DataFolder + "/" + name), (asked.SourcePath, asked.CopyPath));
+            Assert.Equal([scene.SourceFolder], asked.Options.ExternalFileFolders);
+        }
+        else
+        {
+            Assert.Empty(scene.Fake.Aheads);
+        }
+    }
+
+    [Fact]
+    public void TheRoadAsksForTheCopyWithTheOptionsOfTheImportAheadThenLetsItGo()
+    {
+        var path = scene.SourceFile("late.stl", [1, 2, 3]);
+        var ahead = InvokeFileBrowser.ImportAhead(scene.Fake, scene.Harness.Store, scene.DataFolder, path);
+        scene.Loader.OpenFilesAfterStartup([path], ahead);
+
+        scene.StepUntil(() => scene.Fake.Requests.Count > 0, TimeSpan.FromSeconds(10));
+
+        var asked = Assert.Single(scene.Fake.Aheads);
+        var request = scene.Fake.Last;
+        Assert.Equal(asked.CopyPath, request.Path);
+        Assert.Equal(asked.Options.ExternalFileFolders, request.Options!.ExternalFileFolders);
+        Assert.True(asked.Disposed);
+    }
+
+    [Fact]
+    public void ARoadThatEndsBeforeItsRequestLetsTheImportAheadGo()
+    {
+        var path = scene.SourceFile("late.stl", [1, 2, 3]);
+        var ahead = InvokeFileBrowser.ImportAhead(scene.Fake, scene.Harness.Store, scene.DataFolder, path);
+        Directory.CreateDirectory(Path.Combine(scene.DataFolder, "late.stl"));
+        scene.Loader.OpenFilesAfterStartup([path], ahead);
+
+        scene.StepUntil(() => scene.DialogText is not null, TimeSpan.FromSeconds(10));
+
+        Assert.Empty(scene.Fake.Requests);
+        Assert.True(Assert.Single(scene.Fake.Aheads).Disposed);
+        scene.AssertFailedLoad();
+    }
+
     [Fact]
     public void ThePickerRoadRemovesTheModelAtOnceAndShowsTheScreenOnlyWhenAFileIsPicked()
     {

@@ -128,6 +128,172 @@ public sealed class DesktopModelLoaderTests : IDisposable
         Assert.Equal(["load small.stl", "materials small.stl"], reports);
     }
 
+    private string CopyPathOf(string source) => Path.Combine(DataFolder, Path.GetFileName(source));
+
+    private static ModelLoaderOptions Beside(string source) => new() { ExternalFileFolders = [Path.GetDirectoryName(source)!] };
+
+    /// <summary>Makes the private copy as the road does, at the path the import ahead was told.</summary>
+    private string CopyIntoDataFolder(string source, string? copyPath = null)
+    {
+        copyPath ??= CopyPathOf(source);
+        Directory.CreateDirectory(DataFolder);
+        System.IO.File.Copy(source, copyPath, overwrite: true);
+        return copyPath;
+    }
+
+    private int LoadedTriangles() => loaded!.RootGameObject!.GetComponentInChildren<MeshRenderer>()!.Mesh!.TriangleCount;
+
+    private bool AheadUsed => world.Log.Contains("The import begun at start-up is used for");
+
+    private void WaitOutReports()
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(1.5))
+        {
+            world.Step(1f / 60f);
+            Thread.Sleep(5);
+        }
+    }
+
+    [Fact]
+    public void ALoadOfAByteIdenticalCopyTakesTheImportBegunAhead()
+    {
+        var source = File("strip.stl", Fixtures.BinaryStl(50_000));
+        using var ahead = loader.ImportAhead(source, CopyPathOf(source), Beside(source));
+        var copy = CopyIntoDataFolder(source);
+
+        // The road lets go of its handle once it has asked for the copy; the load has the import by then.
+        loader.LoadFromFile(copy, Callbacks(), Beside(source));
+        ahead.Dispose();
+        PumpUntil(() => loaded is not null || failed is not null);
+
+        Assert.Null(failed);
+        Assert.True(AheadUsed);
+        Assert.Equal(["load strip.stl", "materials strip.stl"], reports);
+        Assert.Equal(copy, loaded!.FilePath);
+        Assert.Equal(50_000, LoadedTriangles());
+        Assert.Equal([Environment.CurrentManagedThreadId], reportThreads);
+        Assert.Equal(1f, progress[^1]);
+        Assert.All(progress.Zip(progress.Skip(1)), pair => Assert.True(pair.Second > pair.First));
+    }
+
+    public static TheoryData<string> Mismatches => ["the copy differs", "the file changed after the import began", "another copy", "other folders"];
+
+    [Theory]
+    [MemberData(nameof(Mismatches))]
+    public void ALoadThatIsNotOfTheFileReadAheadImportsWhatItWasGiven(string mismatch)
+    {
+        var source = File("strip.stl", Fixtures.BinaryStl(3_000));
+        using var ahead = loader.ImportAhead(source, CopyPathOf(source), Beside(source));
+        var options = Beside(source);
+        string copy;
+        switch (mismatch)
+        {
+            case "the copy differs":
+                copy = CopyIntoDataFolder(File("other.stl", Fixtures.BinaryStl(7)), CopyPathOf(source));
+                break;
+            case "the file changed after the import began":
+                System.IO.File.WriteAllBytes(source, Fixtures.BinaryStl(7));
+                System.IO.File.SetLastWriteTimeUtc(source, DateTime.UtcNow.AddMinutes(1));
+                copy = CopyIntoDataFolder(source);
+                break;
+            case "another copy":
+                copy = CopyIntoDataFolder(File("same.stl", Fixtures.BinaryStl(7)), Path.Combine(DataFolder, "same.stl"));
+                break;
+            default:
+                copy = CopyIntoDataFolder(File("other.stl", Fixtures.BinaryStl(7)), CopyPathOf(source));
+                options = new ModelLoaderOptions();
+                break;
+        }
+
+        loader.LoadFromFile(copy, Callbacks(), options);
+        PumpUntil(() => loaded is not null || failed is not null);
+
+        Assert.Null(failed);
+        Assert.False(AheadUsed);
+        Assert.Equal(7, LoadedTriangles());
+    }
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "empty.stl", "" },
+        { "truncated_Duck.glb", "bad/truncated_Duck.glb" },
+        { "noise.obj", "noise" },
+        { "noise.fbx", "noise" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void AFailureOfTheImportBegunAheadIsReportedAsTheLoadsOwnWouldBe(string name, string content)
+    {
+        var bytes = content switch
+        {
+            "" => [],
+            "noise" => Fixtures.RandomBytes(4096, 7),
+            _ => System.IO.File.ReadAllBytes(TestData.Model(content)),
+        };
+        var source = File(name, bytes);
+
+        var copy = CopyIntoDataFolder(source);
+        loader.LoadFromFile(copy, Callbacks(), Beside(source));
+        PumpUntil(() => failed is not null || loaded is not null);
+        var plain = failed;
+        (failed, loaded) = (null, null);
+        reports.Clear();
+
+        using var ahead = loader.ImportAhead(source, CopyPathOf(source), Beside(source));
+        CopyIntoDataFolder(source);
+        loader.LoadFromFile(copy, Callbacks(), Beside(source));
+        PumpUntil(() => failed is not null || loaded is not null);
+
+        Assert.NotNull(plain);
+        Assert.Equal(["error " + name], reports);
+        Assert.Equal(copy, failed!.Context.FilePath);
+        var expected = Assert.IsType<ModelImportException>(plain.Cause);
+        var actual = Assert.IsType<ModelImportException>(failed.Cause);
+        Assert.Equal((expected.Kind, expected.Message), (actual.Kind, actual.Message));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnImportAheadIsDroppedByItsHandleOrByALoadOfAnotherFile(bool byHandle)
+    {
+        var source = File("strip.stl", Fixtures.BinaryStl(3_000));
+        var ahead = loader.ImportAhead(source, CopyPathOf(source), Beside(source));
+        if (byHandle)
+        {
+            ahead.Dispose();
+        }
+        else
+        {
+            loader.LoadFromFile(File("small.stl", Fixtures.BinaryStl(2)), Callbacks());
+            PumpUntil(() => loaded is not null);
+            loaded = null;
+        }
+
+        var copy = CopyIntoDataFolder(source);
+        loader.LoadFromFile(copy, Callbacks(), Beside(source));
+        PumpUntil(() => loaded is not null || failed is not null);
+
+        Assert.False(AheadUsed);
+        Assert.Equal(3_000, LoadedTriangles());
+        ahead.Dispose();
+    }
+
+    [Fact]
+    public void ALoadThatTookTheImportAheadAndWasReplacedReportsNothing()
+    {
+        var big = File("big.stl", Fixtures.BinaryStl(300_000));
+        using var ahead = loader.ImportAhead(big, CopyPathOf(big), Beside(big));
+        loader.LoadFromFile(CopyIntoDataFolder(big), Callbacks(), Beside(big));
+        loader.LoadFromFile(File("small.stl", Fixtures.BinaryStl(2)), Callbacks());
+        PumpUntil(() => loaded is not null);
+        WaitOutReports();
+
+        Assert.Equal(["load small.stl", "materials small.stl"], reports);
+    }
+
     [Fact]
     public void AFailedLoadReportsTheCauseWithItsMessage()
     {

@@ -31,6 +31,16 @@ public sealed class FakeModelLoader : IModelLoader
 
     public void LoadFromPicker(string title, ModelLoadCallbacks callbacks, ModelLoaderOptions? options = null) => Record(Road.Picker, title, callbacks, options);
 
+    /// <summary>Every import asked for ahead of its load, with whether its handle has been disposed.</summary>
+    public List<Ahead> Aheads { get; } = [];
+
+    public IDisposable ImportAhead(string sourcePath, string copyPath, ModelLoaderOptions options)
+    {
+        var ahead = new Ahead(sourcePath, copyPath, options);
+        Aheads.Add(ahead);
+        return ahead;
+    }
+
     public void ReportProgress(float progress) => Last.Callbacks.OnProgress?.Invoke(Last.Context, progress);
 
     public void ReportError(Exception cause) => Last.Callbacks.OnError?.Invoke(new ModelLoadError(Last.Context, cause));
@@ -41,6 +51,13 @@ public sealed class FakeModelLoader : IModelLoader
         Last.Context.RootGameObject = root;
         Last.Callbacks.OnLoad?.Invoke(Last.Context);
         Last.Callbacks.OnMaterialsLoad?.Invoke(Last.Context);
+    }
+
+    public sealed record Ahead(string SourcePath, string CopyPath, ModelLoaderOptions Options) : IDisposable
+    {
+        public bool Disposed { get; private set; }
+
+        public void Dispose() => Disposed = true;
     }
 
     private void Record(Road road, string path, ModelLoadCallbacks callbacks, ModelLoaderOptions? options)

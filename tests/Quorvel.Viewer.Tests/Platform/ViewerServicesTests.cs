@@ -41,5 +41,7 @@ public sealed class ViewerServicesTests
         public void LoadFromArchive(string zipPath, ModelLoadCallbacks callbacks, ModelLoaderOptions? options = null) => inner.LoadFromArchive(zipPath, callbacks, options);
 
         public void LoadFromPicker(string title, ModelLoadCallbacks callbacks, ModelLoaderOptions? options = null) => inner.LoadFromPicker(title, callbacks, options);
+
+        public IDisposable ImportAhead(string sourcePath, string copyPath, ModelLoaderOptions options) => inner.ImportAhead(sourcePath, copyPath, options);
     }
 }
