@@ -12,8 +12,9 @@ internal static class GltfMeshConverter
     public static List<int>[] Convert(ModelRoot root, ImportedModel model, CancellationToken cancellationToken)
     {
         var result = new List<int>[root.LogicalMeshes.Count];
-        var skipped = 0;
         var outside = 0;
+        var withoutPositions = 0;
+        var wires = new List<MeshPrimitive>();
         foreach (var mesh in root.LogicalMeshes)
         {
             cancellationToken.ThrowIfCancellationRequested();
@@ -25,16 +26,35 @@ internal static class GltfMeshConverter
                     result[mesh.LogicalIndex].Add(model.Meshes.Count);
                     model.Meshes.Add(converted);
                 }
+                else if (primitive.GetVertexAccessor("POSITION") is null)
+                {
+                    withoutPositions++;
+                }
                 else
                 {
-                    skipped++;
+                    wires.Add(primitive);
+                }
+            }
+        }
+
+        // Lines and points beside triangles are mostly construction marks, left out; a file of nothing else shows them.
+        var skipped = withoutPositions + wires.Count;
+        if (model.TriangleCount == 0)
+        {
+            foreach (var primitive in wires)
+            {
+                if (ConvertWire(primitive) is { } wire)
+                {
+                    result[primitive.LogicalParent.LogicalIndex].Add(model.Meshes.Count);
+                    model.Meshes.Add(wire);
+                    skipped--;
                 }
             }
         }
 
         if (skipped > 0)
         {
-            model.Warnings.Add($"{skipped} mesh parts made of points or lines, or without positions, were skipped.");
+            model.Warnings.Add($"{skipped} mesh parts made of points or lines beside triangles, or without positions, were skipped.");
         }
 
         if (outside > 0)
@@ -81,6 +101,48 @@ internal static class GltfMeshConverter
         RequireMatchingLengths(mesh);
         Handedness.ConvertMesh(mesh);
         return mesh;
+    }
+
+    private static ImportedMesh? ConvertWire(MeshPrimitive primitive)
+    {
+        var positions = primitive.GetVertexAccessor("POSITION");
+        var order = primitive.IndexAccessor?.AsIndicesArray().Select(i => (int)i).ToArray() ?? Enumerable.Range(0, positions.Count).ToArray();
+        var points = primitive.DrawPrimitiveType == PrimitiveType.POINTS ? order : [];
+        var colors = primitive.GetVertexAccessor("COLOR_0")?.AsColorArray().ToArray();
+        if (WireSolids.Build(primitive.LogicalParent.Name ?? "", GltfAccessors.Vector3s(positions), colors, Segments(primitive.DrawPrimitiveType, order), points) is not { } mesh)
+        {
+            return null;
+        }
+
+        mesh.MaterialIndex = primitive.Material?.LogicalIndex ?? -1;
+        Handedness.ConvertMesh(mesh);
+        return mesh;
+    }
+
+    /// <summary>The vertex numbers of a line primitive's segments, two each: pairs, a strip, or a strip closed into a loop.</summary>
+    private static int[] Segments(PrimitiveType type, int[] order)
+    {
+        switch (type)
+        {
+            case PrimitiveType.LINES:
+                return order[..(order.Length & ~1)];
+            case PrimitiveType.LINE_STRIP or PrimitiveType.LINE_LOOP when order.Length >= 2:
+                var closed = type == PrimitiveType.LINE_LOOP && order.Length > 2;
+                var segments = new List<int>();
+                for (var i = 0; i + 1 < order.Length; i++)
+                {
+                    segments.AddRange([order[i], order[i + 1]]);
+                }
+
+                if (closed)
+                {
+                    segments.AddRange([order[^1], order[0]]);
+                }
+
+                return [.. segments];
+            default:
+                return [];
+        }
     }
 
     private static void RequireMatchingLengths(ImportedMesh mesh)

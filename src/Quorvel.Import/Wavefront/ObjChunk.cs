@@ -30,6 +30,12 @@ internal sealed class ObjChunk(int start, int end)
 
     public List<ObjStatement> Statements { get; } = [];
 
+    /// <summary>Line statements' segments, two position numbers each; drawn only in a file without faces.</summary>
+    public List<int> Segments { get; } = [];
+
+    /// <summary>Point statements' position numbers; drawn only in a file without faces.</summary>
+    public List<int> Points { get; } = [];
+
     /// <summary>Faces dropped because they referred to vertices that do not exist or had fewer than three corners.</summary>
     public int InvalidFaces { get; private set; }
 
@@ -106,6 +112,10 @@ internal sealed class ObjChunk(int start, int end)
             {
                 ReadFace(ref tokens, new ObjCounts(position, uv, normal), totals);
             }
+            else if (keyword.SequenceEqual("l"u8) || keyword.SequenceEqual("p"u8))
+            {
+                ReadLineOrPoints(ref tokens, keyword[0] == (byte)'l', position, totals.Positions);
+            }
             else if (StatementKind(keyword) is { } kind)
             {
                 Statements.Add(new ObjStatement(FaceSizes.Count, kind, Encoding.UTF8.GetString(tokens.RestOfLine())));
@@ -146,6 +156,33 @@ internal sealed class ObjChunk(int start, int end)
         }
 
         FaceSizes.Add(Corners.Count - first);
+    }
+
+    /// <summary>A line's consecutive corners become segments, a point statement's numbers points; only positions count.</summary>
+    private void ReadLineOrPoints(ref ByteTokenizer tokens, bool line, int seenSoFar, int total)
+    {
+        var previous = Absent;
+        for (var token = tokens.Next(); !token.IsEmpty && token[0] != (byte)'#'; token = tokens.Next())
+        {
+            var slash = token.IndexOf((byte)'/');
+            var position = Resolve(slash < 0 ? token : token[..slash], seenSoFar, total);
+            if (position < 0)
+            {
+                previous = Absent;
+                continue;
+            }
+
+            if (!line)
+            {
+                Points.Add(position);
+            }
+            else if (previous >= 0)
+            {
+                Segments.AddRange([previous, position]);
+            }
+
+            previous = position;
+        }
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Quorvel.Import.Files;
+using Quorvel.Import.Geometry;
 using Quorvel.Import.Model;
 using Quorvel.Import.Text;
 
@@ -37,6 +38,15 @@ internal static class ObjReader
             progress.Report(0.6f, 0.9f, (float)Interlocked.Increment(ref built) / builders.Count);
         });
         model.Meshes.AddRange(meshes);
+
+        // Lines and points beside faces are mostly construction marks, left out; a file of nothing else shows them.
+        if (model.TriangleCount == 0
+            && WireSolids.Build(model.Name, vertices.Positions, vertices.Colors, [.. chunks.SelectMany(c => c.Segments)], [.. chunks.SelectMany(c => c.Points)]) is { } wire)
+        {
+            Handedness.ConvertMesh(wire);
+            model.Meshes.Add(wire);
+        }
+
         VertexLimit.Check(model.VertexCount, options);
         ModelAssembly.RequireGeometry(model);
 
