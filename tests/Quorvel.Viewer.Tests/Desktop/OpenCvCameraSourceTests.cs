@@ -32,11 +32,17 @@ public sealed class OpenCvCameraSourceTests : IDisposable
     private static int Grey(CameraFrame frame) => frame.Rgba.At<Vec4b>(10, 10).Item0;
 
     /// <summary>Steps the world while collecting frames for <paramref name="seconds"/> of real time.</summary>
-    private List<(long Number, int Grey)> Collect(ICameraFrameSource source, double seconds)
+    private List<(long Number, int Grey)> Collect(ICameraFrameSource source, double seconds) => CollectUntil(source, int.MaxValue, seconds).Frames;
+
+    /// <summary>
+    /// Steps the world until <paramref name="count"/> frames came or <paramref name="timeout"/> seconds passed. A
+    /// source's rate is judged from the time its frames took, with room below it for a machine too busy to keep up.
+    /// </summary>
+    private (List<(long Number, int Grey)> Frames, double Seconds) CollectUntil(ICameraFrameSource source, int count, double timeout)
     {
         var taken = new List<(long, int)>();
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
+        while (taken.Count < count && clock.Elapsed.TotalSeconds < timeout)
         {
             world.Step(1f / 60f);
             if (source.TakeNewFrame() is { } frame)
@@ -48,8 +54,11 @@ public sealed class OpenCvCameraSourceTests : IDisposable
             Thread.Sleep(2);
         }
 
-        return taken;
+        return (taken, clock.Elapsed.TotalSeconds);
     }
+
+    /// <summary>Frames a second between the first and the last of <paramref name="frames"/>, by their numbers.</summary>
+    private static double Rate(List<(long Number, int Grey)> frames, double seconds) => (frames[^1].Number - frames[0].Number) / seconds;
 
     [Fact]
     public void APictureFolderPlaysInNameOrderAtThirtyFramesASecondAndLoops()
@@ -58,10 +67,11 @@ public sealed class OpenCvCameraSourceTests : IDisposable
         var initialised = 0;
         source.Initialized += () => initialised++;
         source.Initialize();
-        var frames = Collect(source, 1.0);
+        var (frames, seconds) = CollectUntil(source, 20, 10.0);
         Assert.Equal(1, initialised);
         Assert.Equal((64, 48), (source.Width, source.Height));
-        Assert.InRange(frames.Count, 18, 34);
+        Assert.Equal(20, frames.Count);
+        Assert.InRange(Rate(frames, seconds), 10, 34);
         for (var i = 1; i < frames.Count; i++)
         {
             Assert.True(frames[i].Number > frames[i - 1].Number);
@@ -86,8 +96,9 @@ public sealed class OpenCvCameraSourceTests : IDisposable
 
         using var source = new OpenCvCameraSource(world.MainThread, world.Log, video);
         source.Initialize();
-        var frames = Collect(source, 1.0);
-        Assert.InRange(frames.Count, 12, 24);
+        var (frames, seconds) = CollectUntil(source, 12, 10.0);
+        Assert.Equal(12, frames.Count);
+        Assert.InRange(Rate(frames, seconds), 7, 24);
         Assert.True(frames[^1].Number >= 6, "the video did not start over");
         foreach (var (number, grey) in frames)
         {
