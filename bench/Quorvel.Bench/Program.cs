@@ -1,7 +1,7 @@
 using Quorvel.Bench;
 
 // Whole-process benchmarks of the viewer; run under Xvfb with a Release build:
-//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup|manipulation|load|load-vs-f3d|frame [MODEL]|browser|pointer|import [FOLDER]|tooth|recording|tracking|soak [ROUNDS]|fuzz [COUNT] [archives]|real-files FOLDER...]
+//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup|manipulation|load|load-vs-f3d|frame [MODEL]|browser|pointer|import [FOLDER]|tooth|recording|tracking|soak [ROUNDS]|fuzz [COUNT] [archives]|real-files [--pictures DIR] FOLDER...]
 // load-vs-f3d needs Debian's f3d and GNU time (apt-get install f3d time); frame needs f3d, which shows MODEL
 // (default: the shared test data's Duck.glb) while the idle viewer is measured beside it; browser opens a folder
 // of 10,000 files and needs no display, and so does pointer (the remote's pointer over that list). import times the import library alone and needs no display; it keeps its generated files in FOLDER (default: a folder under the system's temp folder).
@@ -9,8 +9,8 @@ using Quorvel.Bench;
 // soak [ROUNDS] loads the shared models ROUNDS times in turn (default 100) and prints what stays alive.
 // fuzz [COUNT] [archives] feeds COUNT corrupted variants of the shared models to the importer (no display needed);
 // it is not part of the default run.
-// real-files FOLDER... shows every model file under the folders in f3d and in the viewer and tells which drew it
-// (needs Debian's f3d); not part of the default run either.
+// real-files [--pictures DIR] FOLDER... shows every model file under the folders in f3d and in the viewer and tells
+// which drew it (needs Debian's f3d; --pictures keeps both pictures of each file in DIR); not part of the default run either.
 var only = args.FirstOrDefault();
 var output = Console.Out;
 string? Argument() => args.ElementAtOrDefault(1);

@@ -24,8 +24,14 @@ public static class RealFileSweep
     /// <summary>Fewer changed pixels than this are noise (a stray edge), not a drawn model.</summary>
     private const int DrawnThreshold = 20;
 
-    public static void Run(TextWriter output, IReadOnlyList<string> folders)
+    /// <summary>
+    /// Sweeps the folders; with <c>--pictures DIR</c> first, both programs' pictures of each file are kept there
+    /// (numbered as the rows are) to be looked at side by side.
+    /// </summary>
+    public static void Run(TextWriter output, IReadOnlyList<string> arguments)
     {
+        var pictures = arguments.Count >= 2 && arguments[0] == "--pictures" ? Directory.CreateDirectory(arguments[1]).FullName : null;
+        var folders = pictures is null ? arguments : arguments.Skip(2).ToArray();
         var files = folders.SelectMany(f => Directory.EnumerateFiles(f, "*", SearchOption.AllDirectories))
             .Where(f => Extensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
             .Order(StringComparer.Ordinal)
@@ -38,7 +44,8 @@ public static class RealFileSweep
         {
             foreach (var file in files)
             {
-                var row = Sweep(file, scratch);
+                var keep = pictures is null ? null : Path.Combine(pictures, $"{rows.Count + 1:D3}-{Path.GetFileNameWithoutExtension(file)}");
+                var row = Sweep(file, scratch, keep);
                 rows.Add(row);
                 output.WriteLine($"{file} | {YesNo(row.F3dDrew)}{row.F3dNote} | {YesNo(row.Placed)} | {YesNo(row.Drew)} | {row.Message}");
             }
@@ -58,7 +65,8 @@ public static class RealFileSweep
 
     private static string YesNo(bool value) => value ? "yes" : "no";
 
-    private static SweepRow Sweep(string file, string scratch)
+    /// <param name="keep">Where to keep the two pictures (this path with "-f3d.png" and "-viewer.png"), or null.</param>
+    private static SweepRow Sweep(string file, string scratch, string? keep)
     {
         var run = Path.Combine(scratch, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(run);
@@ -83,6 +91,14 @@ public static class RealFileSweep
 
             // The background is read at the window's right edge, where no control and (scaled to its fixed size) no model reaches.
             var drew = placed && shown && DrawnPixels.Count(picture, 1279, 400, ModelArea) > DrawnThreshold;
+            if (keep is not null)
+            {
+                foreach (var (taken, suffix) in new[] { (f3dPicture, "-f3d.png"), (picture, "-viewer.png") }.Where(p => File.Exists(p.Item1)))
+                {
+                    File.Copy(taken, keep + suffix, overwrite: true);
+                }
+            }
+
             return new SweepRow(file, f3dDrew, f3dNote, placed, drew, Message(text, viewer));
         }
         finally

@@ -72,6 +72,19 @@ public sealed class GltfDamagedFileTests
         Assert.Equal((ImportFailureKind.UnsupportedFormat, "glTF 1.0 is not supported"), (error.Kind, error.Message));
     }
 
+    [Fact]
+    public void ABinaryVersionOneFileIsNamedAsUnsupported()
+    {
+        using var folder = new TempFolder();
+        var json = "{\"asset\":{\"version\":\"1.0\"}}  "u8.ToArray();
+        var glb = "glTF"u8.ToArray().Concat(BitConverter.GetBytes(1u)).Concat(BitConverter.GetBytes(20u + (uint)json.Length))
+            .Concat(BitConverter.GetBytes((uint)json.Length)).Concat(BitConverter.GetBytes(0u)).Concat(json).ToArray();
+
+        var error = Assert.Throws<ModelImportException>(() => importer.Load(folder.Write("old.glb", glb)));
+
+        Assert.Equal((ImportFailureKind.UnsupportedFormat, "glTF 1.0 is not supported"), (error.Kind, error.Message));
+    }
+
     private Model.ImportedModel Load(TempFolder folder, string json)
     {
         folder.Write(GltfFixture.BufferName, GltfFixture.Buffer());

@@ -14,6 +14,7 @@ internal static class GltfReader
 {
     public static ImportedModel Read(string path, ImportOptions options, ProgressTracker progress, CancellationToken cancellationToken)
     {
+        GltfSupportCheck.CheckBinaryHeader(path);
         var locator = ExternalFileLocator.ForModel(path, options);
         var model = new ImportedModel { Name = Path.GetFileNameWithoutExtension(path) };
         var (root, images, mends) = LoadRoot(path, locator, progress, cancellationToken);

@@ -1,15 +1,29 @@
+using System.Buffers.Binary;
 using System.Text;
 using System.Text.Json;
 
 namespace Quorvel.Import.Gltf;
 
 /// <summary>
-/// Names the two kinds of glTF file the reader cannot take, before the library parses them: version 1.0, whose
-/// layout differs throughout, and meshes that require Draco decompression. Only the top level of the JSON is read.
+/// Names the two kinds of glTF file the reader cannot take, before the library parses them: version 1.0 (text or
+/// binary), whose layout differs throughout, and meshes that require Draco decompression. Only the top level of
+/// the JSON is read.
 /// </summary>
 internal static class GltfSupportCheck
 {
     private const string DracoExtension = "KHR_draco_mesh_compression";
+
+    /// <summary>A binary file's header names its version before any JSON: 1 is the binary form of glTF 1.0.</summary>
+    public static void CheckBinaryHeader(string path)
+    {
+        Span<byte> header = stackalloc byte[8];
+        using var stream = File.OpenRead(path);
+        if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length
+            && header.StartsWith("glTF"u8) && BinaryPrimitives.ReadUInt32LittleEndian(header[4..]) == 1)
+        {
+            throw UnsupportedVersion();
+        }
+    }
 
     public static string Check(string json)
     {
@@ -50,9 +64,11 @@ internal static class GltfSupportCheck
             && ((version.ValueKind == JsonValueKind.String && version.GetString()!.StartsWith("1.", StringComparison.Ordinal))
                 || (version.ValueKind == JsonValueKind.Number && version.GetDouble() is >= 1 and < 2)))
         {
-            throw new ModelImportException(ImportFailureKind.UnsupportedFormat, "glTF 1.0 is not supported");
+            throw UnsupportedVersion();
         }
     }
+
+    private static ModelImportException UnsupportedVersion() => new(ImportFailureKind.UnsupportedFormat, "glTF 1.0 is not supported");
 
     private static void CheckRequired(JsonElement required)
     {
