@@ -149,21 +149,59 @@ public sealed class FbxReaderTests
     public void TextFileWithAnEmbeddedBase64ImageUsesIt(bool layered)
     {
         using var folder = new TempFolder();
-        var text = File.ReadAllText(TestData.Model("fbx/maya_cube_7500_ascii.fbx"));
         var base64 = Convert.ToBase64String(RedCornerPng);
         var objects = "\tTexture: 5000, \"Texture::paint\", \"\" {\n\t\tFileName: \"C:\\gone\\paint.png\"\n\t}\n" +
             $"\tVideo: 5001, \"Video::paint\", \"Clip\" {{\n\t\tContent: , \"{base64[..8]}\",\"{base64[8..]}\"\n\t}}\n" +
             "\tLayeredTexture: 5002, \"LayeredTexture::stack\", \"\" {\n\t}\n";
+        var textureLinks = layered
+            ? "\tC: \"OP\",5002,MATERIAL, \"DiffuseColor\"\n\tC: \"OO\",5000,5002\n"
+            : "\tC: \"OP\",5000,MATERIAL, \"DiffuseColor\"\n";
+
+        var model = new ModelImporter().Load(folder.Write("cube.fbx", TextCubeWith(objects, textureLinks + "\tC: \"OO\",5001,5000\n")));
+
+        AssertRedCornerTexture(model);
+    }
+
+    [Fact]
+    public void TextFileWithAnImageInPiecesEachEncodedOnItsOwnJoinsTheirBytes()
+    {
+        using var folder = new TempFolder();
+        var (head, tail) = (Convert.ToBase64String(RedCornerPng[..10]), Convert.ToBase64String(RedCornerPng[10..]));
+        var objects = "\tTexture: 5000, \"Texture::paint\", \"\" {\n\t\tFileName: \"paint.png\"\n\t}\n" +
+            $"\tVideo: 5001, \"Video::paint\", \"Clip\" {{\n\t\tContent: ,\n \"{head}\",\n \"{tail}\"\n\t}}\n";
+
+        var model = new ModelImporter().Load(folder.Write("cube.fbx", TextCubeWith(objects, "\tC: \"OP\",5000,MATERIAL, \"DiffuseColor\"\n\tC: \"OO\",5001,5000\n")));
+
+        Assert.EndsWith("==", head);
+        AssertRedCornerTexture(model);
+    }
+
+    [Fact]
+    public void AnImageEmbeddedInAnotherVideoOfTheSameFileNameIsUsed()
+    {
+        using var folder = new TempFolder();
+        var objects = "\tTexture: 5000, \"Texture::paint\", \"\" {\n\t\tFileName: \"C:/gone/paint.png\"\n\t}\n" +
+            "\tVideo: 5001, \"Video::paint\", \"Clip\" {\n\t\tFilename: \"C:/gone/paint.png\"\n\t}\n" +
+            $"\tVideo: 5003, \"Video::paint\", \"Clip\" {{\n\t\tRelativeFilename: \"..\\\\maps\\\\Paint.PNG\"\n\t\tContent: , \"{Convert.ToBase64String(RedCornerPng)}\"\n\t}}\n" +
+            "\tTexture: 5004, \"Texture::paint\", \"\" {\n\t}\n";
+
+        var model = new ModelImporter().Load(folder.Write("cube.fbx", TextCubeWith(objects, "\tC: \"OP\",5000,MATERIAL, \"DiffuseColor\"\n\tC: \"OO\",5001,5000\n\tC: \"OO\",5003,5004\n")));
+
+        AssertRedCornerTexture(model);
+    }
+
+    /// <summary>The shared text cube with these objects before its material and these links, where MATERIAL stands for the material's id.</summary>
+    private static string TextCubeWith(string objects, string links)
+    {
+        var text = File.ReadAllText(TestData.Model("fbx/maya_cube_7500_ascii.fbx"));
         text = text.Insert(text.IndexOf("\tMaterial: ", StringComparison.Ordinal), objects);
         var materialId = text[(text.IndexOf("\tMaterial: ", StringComparison.Ordinal) + "\tMaterial: ".Length)..].Split(',')[0];
         var connections = text.IndexOf("Connections:  {\n", StringComparison.Ordinal) + "Connections:  {\n".Length;
-        var textureLinks = layered
-            ? $"\tC: \"OP\",5002,{materialId}, \"DiffuseColor\"\n\tC: \"OO\",5000,5002\n"
-            : $"\tC: \"OP\",5000,{materialId}, \"DiffuseColor\"\n";
-        text = text.Insert(connections, textureLinks + "\tC: \"OO\",5001,5000\n");
+        return text.Insert(connections, links.Replace("MATERIAL", materialId, StringComparison.Ordinal));
+    }
 
-        var model = new ModelImporter().Load(folder.Write("cube.fbx", text));
-
+    private static void AssertRedCornerTexture(ImportedModel model)
+    {
         var material = Assert.Single(model.Materials);
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, model.Textures[material.BaseColorTexture].Rgba[..4]);
         Assert.Empty(model.Warnings);

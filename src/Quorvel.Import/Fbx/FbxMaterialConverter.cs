@@ -91,6 +91,13 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
             video?.Node.ChildString("RelativeFilename") ?? "", video?.Node.ChildString("Filename") ?? ""];
         var candidates = names.Where(name => name.Length > 0).Distinct().ToArray();
         var shownName = candidates.FirstOrDefault() ?? texture.Name;
+
+        // Some exporters write the image into a second video of the same file name, linked to no texture in use.
+        if (embedded is null && EmbeddedByName(candidates) is { } named)
+        {
+            (video, embedded) = named;
+        }
+
         if (embedded is not null)
         {
             // Images inside the file count against the load's budget like the files it names; past it, the texture is left out.
@@ -119,7 +126,29 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         throw new FileNotFoundException("file not found");
     }
 
-    /// <summary>Binary files hold the image as raw bytes, text files as base64 strings, possibly split.</summary>
+    /// <summary>The first video with an embedded image whose file name is one of these names.</summary>
+    private (FbxObject Video, byte[] Bytes)? EmbeddedByName(string[] candidates)
+    {
+        var wanted = candidates.Select(FileNameOf).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        foreach (var video in document.Ordered.Where(o => o.Kind == "Video"))
+        {
+            var written = new[] { video.Node.ChildString("RelativeFilename"), video.Node.ChildString("Filename") };
+            if (written.Any(name => name.Length > 0 && wanted.Contains(FileNameOf(name))) && EmbeddedBytes(video.Node) is { } bytes)
+            {
+                return (video, bytes);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The last part of a path written on either kind of system.</summary>
+    private static string FileNameOf(string path) => path[(path.LastIndexOfAny(['/', '\\']) + 1)..];
+
+    /// <summary>
+    /// Binary files hold the image as raw bytes, text files as base64 strings, possibly split: at any point, or into
+    /// pieces each encoded on its own with its own padding, which are decoded one by one.
+    /// </summary>
     private static byte[]? EmbeddedBytes(FbxNode video)
     {
         if (video.Child("Content") is not { } content)
@@ -132,7 +161,13 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
             return raw;
         }
 
-        var text = string.Concat(content.Values.OfType<string>());
+        var pieces = content.Values.OfType<string>().Where(piece => piece.Length > 0).ToArray();
+        if (pieces.Length > 1 && pieces.All(piece => piece.Length % 4 == 0))
+        {
+            return [.. pieces.SelectMany(Convert.FromBase64String)];
+        }
+
+        var text = string.Concat(pieces);
         return text.Length == 0 ? null : Convert.FromBase64String(text);
     }
 }
