@@ -6,9 +6,10 @@ using Quorvel.Import.Model;
 namespace Quorvel.Bench;
 
 /// <summary>
-/// The import library alone on large generated files: a binary STL of one million triangles and an OBJ of about
-/// 100 MB with texture coordinates and normals. The files are written once into a work folder and reused; each
-/// is loaded once to warm up (JIT, file cache), then timed.
+/// The import library alone on large generated files: a binary STL of one million triangles, an OBJ of about
+/// 100 MB with texture coordinates and normals, a binary FBX of about 40 MB and a GLB of about 80 MB. The files are
+/// written once into a work folder and reused; each is timed on its first load in this process (JIT included: the
+/// library here is not precompiled) and then warm.
 /// </summary>
 public static class ImportBenchmark
 {
@@ -19,11 +20,15 @@ public static class ImportBenchmark
         Directory.CreateDirectory(folder);
         var stl = Ensure(Path.Combine(folder, "million.stl"), p => ModelFileGenerator.WriteBinaryStl(p, 1_000_000));
         var obj = Ensure(Path.Combine(folder, "large.obj"), p => ModelFileGenerator.WriteObjGrid(p, 828, withTextureAndNormals: true));
+        var fbx = Ensure(Path.Combine(folder, "grid.fbx"), p => ModelFileGenerator.WriteFbxGrid(p, 700));
+        var glb = Ensure(Path.Combine(folder, "grid.glb"), p => ModelFileGenerator.WriteGlbGrid(p, 1200));
         var importer = new ModelImporter();
         output.WriteLine($"cores: {Environment.ProcessorCount}");
-        foreach (var path in new[] { stl, obj })
+        foreach (var path in new[] { stl, obj, fbx, glb })
         {
+            var cold = Stopwatch.StartNew();
             importer.Load(path);
+            var coldMs = cold.Elapsed.TotalMilliseconds;
             var times = new List<double>();
             ImportedModel? model = null;
             for (var i = 0; i < Repeats; i++)
@@ -35,7 +40,7 @@ public static class ImportBenchmark
 
             output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"{Path.GetFileName(path)}: {new FileInfo(path).Length / (1 << 20)} MB, {model!.TriangleCount:N0} triangles, {model.VertexCount:N0} vertices, best {times.Min():N0} ms, median {times.Order().ElementAt(Repeats / 2):N0} ms"));
+                $"{Path.GetFileName(path)}: {new FileInfo(path).Length / (1 << 20)} MB, {model!.TriangleCount:N0} triangles, {model.VertexCount:N0} vertices, cold {coldMs:N0} ms, warm best {times.Min():N0} ms, median {times.Order().ElementAt(Repeats / 2):N0} ms"));
         }
     }
 

@@ -75,6 +75,31 @@ public sealed unsafe class UploadTests
     }
 
     [Fact]
+    public void PartsPackedAheadOfTheUploadsNeverHoldMoreThanTheAllowedMemory()
+    {
+        // Six runs of about 1.5 MB each, with room for one: the packers must wait for each upload.
+        var mesh = Soup(6 * MeshPacker.RunTriangles, withColors: true);
+        const long allowed = 1L << 20;
+        var budget = new UploadBudget(TimeSpan.Zero);
+        using var pipeline = new PartPipeline(mesh, keepSourceVertices: false, bytesAhead: allowed);
+        var largest = 0L;
+        var mostWaiting = 0L;
+
+        for (var frame = 0; frame < 100_000 && !pipeline.Done; frame++)
+        {
+            Thread.Sleep(2);
+            mostWaiting = Math.Max(mostWaiting, pipeline.BytesWaiting);
+            pipeline.Feed(budget, part => largest = Math.Max(largest, part.Bytes));
+            budget.EndFrame();
+        }
+
+        Assert.True(pipeline.Done);
+        Assert.True(largest > allowed);
+        Assert.InRange(mostWaiting, 1, largest);
+        Assert.Equal(0, pipeline.BytesWaiting);
+    }
+
+    [Fact]
     public void ASmallMeshGoesUpInTheFrameThatAsksForIt()
     {
         var mesh = Soup(1_000);

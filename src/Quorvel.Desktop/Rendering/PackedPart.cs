@@ -21,6 +21,12 @@ public sealed unsafe class PackedPart : IDisposable
         Indices = indexCapacity > 0 ? (ushort*)NativeMemory.Alloc((nuint)indexCapacity, sizeof(ushort)) : null;
     }
 
+    /// <summary>Position, normal, texture coordinate and colour.</summary>
+    private const int VertexBytes = (3 + 3 + 2) * sizeof(float) + 4;
+
+    /// <summary>The native memory the part's written vertices and indices take; the rest of its capacity is never touched.</summary>
+    public long Bytes => ((long)VertexCount * VertexBytes) + ((long)IndexCount * sizeof(ushort));
+
     /// <summary>The vertices written, at most the capacity the part was made with.</summary>
     public int VertexCount { get; set; }
 

@@ -56,7 +56,19 @@ public static class RunWelder
         return count;
     }
 
-    private static int Hash(MeshArrays mesh, int vertex) => HashCode.Combine(mesh.Vertices[vertex], mesh.Normals[vertex]);
+    /// <summary>
+    /// Mixes the bit patterns of position and normal. The framework's generic hash of two vectors has no
+    /// precompiled form and ran unoptimised for the millions of corners of a large soup. Adding zero turns −0
+    /// into 0, so corners that compare equal hash alike.
+    /// </summary>
+    private static int Hash(MeshArrays mesh, int vertex)
+    {
+        var (p, n) = (mesh.Vertices[vertex] + Vector3.Zero, mesh.Normals[vertex] + Vector3.Zero);
+        var hash = Mix(Mix(Mix(Mix(Mix(Mix(17u, p.X), p.Y), p.Z), n.X), n.Y), n.Z);
+        return (int)(hash ^ (hash >> 15));
+    }
+
+    private static uint Mix(uint hash, float value) => (hash ^ (uint)BitConverter.SingleToInt32Bits(value)) * 0x9E3779B1u;
 
     private static bool Same(MeshArrays mesh, int a, int b) =>
         a == b || (mesh.Vertices[a] == mesh.Vertices[b] && mesh.Normals[a] == mesh.Normals[b] && Uv(mesh, a) == Uv(mesh, b) && Color(mesh, a) == Color(mesh, b));

@@ -8,8 +8,11 @@ namespace Quorvel.Desktop.Rendering;
 /// </summary>
 public sealed class UploadBudget(TimeSpan perFrame)
 {
-    /// <summary>About half a 60 Hz frame, leaving the rest for drawing.</summary>
-    public static readonly TimeSpan DefaultPerFrame = TimeSpan.FromMilliseconds(8);
+    /// <summary>
+    /// About one 60 Hz frame: while a large model comes up, the loading screen runs at half its rate for the few
+    /// frames it takes, and the model is shown sooner.
+    /// </summary>
+    public static readonly TimeSpan DefaultPerFrame = TimeSpan.FromMilliseconds(16);
 
     private long spentTicks;
 
