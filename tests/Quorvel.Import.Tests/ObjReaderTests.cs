@@ -122,6 +122,21 @@ public sealed class ObjReaderTests
     }
 
     [Theory]
+    [InlineData("utf-16BE")]
+    [InlineData("utf-16")]
+    public void AFileSavedAsUtf16WithItsMarkReadsLikeUtf8(string encoding)
+    {
+        using var folder = new TempFolder();
+        var text = System.Text.Encoding.GetEncoding(encoding);
+        var bytes = text.GetPreamble().Concat(text.GetBytes("# made on Windows\nv 0 0 0\nv 1 0 0\nv 0 1 0\nf 1 2 3\n")).ToArray();
+
+        var mesh = Assert.Single(importer.Load(folder.Write("wide.obj", bytes)).Meshes);
+
+        Assert.Equal(1, mesh.TriangleCount);
+        Assert.Contains(new Vector3(1, 0, 0), mesh.Positions);
+    }
+
+    [Theory]
     [InlineData("v 0 0 0\nv 1 0 0\nv 0 1 0\nf 1 2 3")]
     [InlineData("v 0 0 0\r\nv 1 0 0\r\nv 0 1 0\r\nf 1 2 3\r\n")]
     [InlineData("# comment\n\n  v 0 0 0 \nv 1 0 0\nv 0 1 0 # trailing\n\tf 1 2 3\n")]

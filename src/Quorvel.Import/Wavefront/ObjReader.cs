@@ -63,7 +63,7 @@ internal static class ObjReader
     /// </summary>
     private static List<ObjChunk> ParseChunks(string path, ImportOptions options, ProgressTracker progress, ParallelOptions parallel, out ObjVertexData vertices)
     {
-        var data = LineContinuations.Join(FileBytes.Read(path, progress, 0, 0.3f, parallel.CancellationToken));
+        var data = LineContinuations.Join(Utf16Text.AsUtf8(FileBytes.Read(path, progress, 0, 0.3f, parallel.CancellationToken)));
         var chunks = Split(data);
         Parallel.ForEach(chunks, parallel, chunk => chunk.Count(data));
         var totals = default(ObjCounts);
