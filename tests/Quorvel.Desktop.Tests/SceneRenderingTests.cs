@@ -111,6 +111,24 @@ public sealed class SceneRenderingTests
     }
 
     [DisplayFact]
+    public void FramesWithNothingToDrawShowOnlyTheBackgroundWhileTheLitShaderIsWarmedUp()
+    {
+        var scene = new TestScene();
+
+        // The warm-up draws in the first frame after the first one that has no mesh to draw: here the frame
+        // whose picture is saved.
+        var picture = scene.Render(frames: 1);
+
+        for (var y = 0; y < picture.Height; y += 7)
+        {
+            for (var x = 0; x < picture.Width; x += 7)
+            {
+                Assert.True(Colors.Near(picture.At(x, y), TestScene.Background, 0), $"({x}, {y}) is {Colors.Show(picture.At(x, y))}");
+            }
+        }
+    }
+
+    [DisplayFact]
     public void AMipmappedTextureSeenFromAfarShowsTheMeanOfItsPixels()
     {
         var scene = new TestScene(withLight: false);

@@ -4,6 +4,7 @@ using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Raylib_cs;
+using EngineMaterial = Quorvel.Engine.Rendering.Material;
 
 namespace Quorvel.Desktop.Rendering;
 
@@ -18,7 +19,12 @@ public sealed class SceneRenderer(GpuResourceCache resources, ErrorReporter erro
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    /// <summary>Frames drawn before the warm-up; the first frame has enough to do already.</summary>
+    private const int WarmUpAfterFrames = 1;
+
     private readonly LitShader shader = new();
+    private readonly ShaderWarmUp warmUp = new();
+    private int frames;
 
     public void Render(World world)
     {
@@ -51,6 +57,13 @@ public sealed class SceneRenderer(GpuResourceCache resources, ErrorReporter erro
         foreach (var item in DrawOrder.Sort(items))
         {
             errors.Guard($"Drawing '{item.Renderer.GameObject.Name}'", () => Draw(item));
+        }
+
+        // While nothing is drawn (a load is under way), the software driver compiles the lit shader's code for the
+        // usual material looks, so the model's first frame does not wait for that.
+        if (items.Count == 0 && frames++ >= WarmUpAfterFrames && !warmUp.Done)
+        {
+            errors.Guard("Warming the lit shader", () => warmUp.Run(resources, look => Draw(look.Material, look.Mesh, ShaderWarmUp.Placement)));
         }
 
         RestoreState();
@@ -102,11 +115,12 @@ public sealed class SceneRenderer(GpuResourceCache resources, ErrorReporter erro
         return new DrawItem(renderer, gpu, model, renderer.Material.EffectiveRenderQueue, Vector3.Distance(eye, bounds.Center));
     }
 
-    private void Draw(DrawItem item)
+    private void Draw(DrawItem item) => Draw(item.Renderer.Material, item.Mesh, item.LocalToWorld);
+
+    private void Draw(EngineMaterial material, GpuMesh mesh, Matrix4x4 localToWorld)
     {
-        var material = item.Renderer.Material;
         var state = MaterialState.Of(material);
-        var mirrored = item.LocalToWorld.GetDeterminant() < 0f;
+        var mirrored = localToWorld.GetDeterminant() < 0f;
         Rlgl.SetBlendFactors(BlendFactor.ToGl(state.SrcBlend), BlendFactor.ToGl(state.DstBlend), Rlgl.FUNC_ADD);
         Rlgl.SetBlendMode(BlendMode.Custom);
         if (state.DepthWrite)
@@ -132,8 +146,8 @@ public sealed class SceneRenderer(GpuResourceCache resources, ErrorReporter erro
 
         var texture = material.MainTexture is { } t ? resources.Texture(t) : GpuResourceCache.White;
         shader.SetMaterial(material, state, texture, mirrored);
-        var model = RaylibMatrices.Model(item.LocalToWorld);
-        foreach (var part in item.Mesh.Parts)
+        var model = RaylibMatrices.Model(localToWorld);
+        foreach (var part in mesh.Parts)
         {
             Raylib.DrawMesh(part.Mesh, shader.Material, model);
         }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Quorvel.Desktop.Rendering;
 using Raylib_cs;
 
@@ -5,7 +6,8 @@ namespace Quorvel.Desktop.Typesetting;
 
 /// <summary>
 /// The UI font rasterised at each pixel size in use, so text is drawn one texel per pixel and stays crisp.
-/// Sizes unused for a while are freed (window resizes would otherwise pile them up).
+/// Sizes known ahead are rasterised on spare cores (<see cref="Prepare"/>), so a frame only uploads them;
+/// sizes unused for a while are freed (window resizes would otherwise pile them up).
 /// </summary>
 public sealed class FontCache : IDisposable
 {
@@ -17,6 +19,8 @@ public sealed class FontCache : IDisposable
     private readonly string? regularPath;
     private readonly string? boldPath;
     private readonly FrameCache<(int Size, bool Bold), Font> fonts;
+    private readonly ConcurrentDictionary<string, Lazy<byte[]>> files = new();
+    private readonly Dictionary<(int Size, bool Bold), Task<FontRaster?>> prepared = new();
 
     public FontCache(string? regularPath, string? boldPath, int keepFrames = GpuResourceCache.DefaultKeepFrames)
     {
@@ -28,28 +32,80 @@ public sealed class FontCache : IDisposable
     /// <summary>Uses the fonts <see cref="FontLocator"/> finds.</summary>
     public static FontCache ForThisMachine() => new(FontLocator.Find(bold: false), FontLocator.Find(bold: true));
 
+    /// <summary>The pixel size a text of this size is drawn at, as <see cref="Get"/> rounds and bounds it.</summary>
+    public static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), MinSize, MaxSize);
+
+    /// <summary>Starts rasterising these sizes on worker threads; needs no window, so it may run before one opens.</summary>
+    public void Prepare(IEnumerable<(int Size, bool Bold)> sizes)
+    {
+        foreach (var (size, bold) in sizes)
+        {
+            var key = (PixelSize(size), bold);
+            if (PathOf(bold) is { } path && !prepared.ContainsKey(key))
+            {
+                prepared[key] = Task.Run(() => Rasterize(path, key.Item1));
+            }
+        }
+    }
+
     /// <summary>The font at about this many pixels; raylib's built-in font when no font file was found.</summary>
     public Font Get(int pixelSize, bool bold)
     {
-        var path = bold ? boldPath : regularPath;
-        if (path is null)
+        if (PathOf(bold) is not { } path)
         {
             return Raylib.GetFontDefault();
         }
 
-        var size = Math.Clamp(pixelSize, MinSize, MaxSize);
-        return fonts.Get((size, bold), 0, () => Load(path, size));
+        var key = (PixelSize(pixelSize), bold);
+        return fonts.Get(key, 0, () => Load(path, key));
     }
 
     public void EndFrame() => fonts.EndFrame();
 
-    public void Dispose() => fonts.Dispose();
-
-    private static Font Load(string path, int size)
+    public void Dispose()
     {
-        var font = Raylib.LoadFontEx(path, size, CodePoints, CodePoints.Length);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        fonts.Dispose();
+        foreach (var raster in prepared.Values)
+        {
+            // Each holds native glyphs; one still being made is waited for (a few milliseconds at most).
+            raster.GetAwaiter().GetResult()?.Dispose();
+        }
+
+        prepared.Clear();
+    }
+
+    private string? PathOf(bool bold) => bold ? boldPath : regularPath;
+
+    private byte[] File(string path) => files.GetOrAdd(path, p => new Lazy<byte[]>(() => System.IO.File.ReadAllBytes(p))).Value;
+
+    /// <summary>
+    /// A prepared raster when there is one (waiting for it if it is still being made), else one made here; raylib's
+    /// built-in font when the font file cannot be read, as raylib's own loading does.
+    /// </summary>
+    private Font Load(string path, (int Size, bool Bold) key)
+    {
+        var made = prepared.Remove(key, out var task) ? task.GetAwaiter().GetResult() : Rasterize(path, key.Size);
+        if (made is null)
+        {
+            return Raylib.GetFontDefault();
+        }
+
+        using (made)
+        {
+            return made.Upload();
+        }
+    }
+
+    private FontRaster? Rasterize(string path, int size)
+    {
+        try
+        {
+            return FontRaster.Rasterize(File(path), size, CodePoints);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
+        }
     }
 
     private static void Unload(Font font)

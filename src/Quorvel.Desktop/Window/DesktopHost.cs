@@ -63,11 +63,13 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
     /// </summary>
     public int Run(World world, Action? afterFrame = null)
     {
+        // Rasterising the texts' fonts needs no window, so it runs on spare cores while the window opens.
+        using var fonts = FontCache.ForThisMachine();
+        fonts.Prepare(TextSizes.InUse(world));
         OpenWindow();
         try
         {
             using var resources = new GpuResourceCache();
-            using var fonts = FontCache.ForThisMachine();
             using var scene = new SceneRenderer(resources, errors);
             using var ui = new UiRenderer(resources, fonts, errors);
             using var captures = new CaptureRenderer();
@@ -152,6 +154,8 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
         }
         finally
         {
+            // The fonts' textures go while the window's context still exists.
+            fonts.Dispose();
             CloseWindow();
         }
 

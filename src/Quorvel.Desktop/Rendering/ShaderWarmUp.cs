@@ -1,0 +1,51 @@
+using System.Numerics;
+using Quorvel.Engine.Rendering;
+
+namespace Quorvel.Desktop.Rendering;
+
+/// <summary>
+/// One triangle drawn with the lit shader in the usual opaque looks, untextured and with a mipmapped picture,
+/// shrunk to a point so it covers no pixel. Mesa's software driver compiles a shader's machine code for each
+/// combination of pipeline and texture state at the first draw that uses it (several milliseconds each); this
+/// draw lets that happen in a frame that waits anyway.
+/// </summary>
+public sealed class ShaderWarmUp
+{
+    /// <summary>Where the triangle is drawn: scaled to nothing, so no pixel changes.</summary>
+    public static readonly Matrix4x4 Placement = Matrix4x4.CreateScale(0f);
+
+    private readonly Mesh triangle = new()
+    {
+        Name = "Shader warm-up",
+        Vertices = [new(0, 0, 0), new(0, 1, 0), new(1, 0, 0)],
+        Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+        UV = [new(0, 0), new(0, 1), new(1, 0)],
+        Triangles = [0, 1, 2],
+    };
+
+    private readonly Material[] looks =
+    [
+        new("Warm-up, plain"),
+        new("Warm-up, textured") { MainTexture = new Texture2D(2, 2, new byte[16], "Warm-up picture") { GenerateMipmaps = true } },
+    ];
+
+    public ShaderWarmUp() => triangle.MarkChanged();
+
+    public bool Done { get; private set; }
+
+    /// <summary>Draws the looks once the triangle is on the GPU; until then each call only moves its upload on.</summary>
+    public void Run(GpuResourceCache resources, Action<(Material Material, GpuMesh Mesh)> draw)
+    {
+        if (resources.Mesh(triangle, skinned: false) is not { } mesh)
+        {
+            return;
+        }
+
+        foreach (var look in looks)
+        {
+            draw((look, mesh));
+        }
+
+        Done = true;
+    }
+}
