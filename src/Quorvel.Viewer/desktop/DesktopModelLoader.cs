@@ -19,6 +19,9 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
     private CancellationTokenSource cancellation = new();
     private bool cleanupAtExit;
 
+    /// <summary>Managed memory in use below which an import's end hands nothing back to the system.</summary>
+    private const long ReleaseThresholdBytes = 64L << 20;
+
     // Main thread only: the import begun ahead of its load, until a load takes it or it is dropped.
     private AheadImport? ahead;
 
@@ -189,10 +192,16 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
     /// The import's temporaries (the whole file's bytes, parse buffers, the glTF library's copy of the binary
     /// chunk) are garbage once the model is prepared, and a large model is about to take as much again on the
     /// GPU side: collecting now, and handing the freed memory back to the system, keeps the peak down. The
-    /// pause is short, since what survives is a few large arrays.
+    /// pause is short, since what survives is a few large arrays. A small model's import leaves too little to be
+    /// worth the pause, which stops the main thread too.
     /// </summary>
-    private static void ReleaseImportMemory() =>
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    private static void ReleaseImportMemory()
+    {
+        if (GC.GetTotalMemory(forceFullCollection: false) >= ReleaseThresholdBytes)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+    }
 
     private void Deliver(ModelLoadContext context, ModelLoadCallbacks callbacks, PreparedModel prepared)
     {
