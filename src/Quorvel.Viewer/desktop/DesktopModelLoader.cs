@@ -48,7 +48,8 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
     public IDisposable ImportAhead(string sourcePath, string copyPath, ModelLoaderOptions options)
     {
         ahead?.Dispose();
-        ahead = new AheadImport(importer, sourcePath, copyPath, ImportOptionsOf(options) with { ModelFolder = Path.GetDirectoryName(Path.GetFullPath(copyPath)) });
+        var importOptions = ImportOptionsOf(options) with { ModelFolder = Path.GetDirectoryName(Path.GetFullPath(copyPath)) };
+        ahead = new AheadImport((progress, token) => Prepare(importer.Load(sourcePath, importOptions, progress, token), options), sourcePath, copyPath, options);
         return ahead;
     }
 
@@ -112,7 +113,7 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
     /// <summary>The import begun ahead for exactly this copy and these options, handed over; null when there is none.</summary>
     private AheadImport? TakeAhead(string path, ModelLoaderOptions options)
     {
-        if (ahead is not { } early || early.CopyPath != Path.GetFullPath(path) || !early.Options.ExternalFileFolders.SequenceEqual(options.ExternalFileFolders) || !early.Claim())
+        if (ahead is not { } early || early.CopyPath != Path.GetFullPath(path) || !early.Serves(options) || !early.Claim())
         {
             return null;
         }
@@ -151,17 +152,17 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
             RemoveUnpacked();
             var progress = new MainThreadProgress(action => Post(load, action), p => callbacks.OnProgress?.Invoke(context, p));
             var importOptions = ImportOptionsOf(options);
-            var model = TakenAhead(early, context.FilePath, progress, load.Token)
-                ?? (archive
-                    ? importer.LoadArchive(context.FilePath, NewUnpackFolder(), importOptions, progress, load.Token)
-                    : importer.Load(context.FilePath, importOptions, progress, load.Token));
-            foreach (var warning in model.Warnings)
+            var prepared = TakenAhead(early, context.FilePath, progress, load.Token)
+                ?? Prepare(
+                    archive
+                        ? importer.LoadArchive(context.FilePath, NewUnpackFolder(), importOptions, progress, load.Token)
+                        : importer.Load(context.FilePath, importOptions, progress, load.Token),
+                    options);
+            foreach (var warning in prepared.Source.Warnings)
             {
                 world.Log.Warning(Path.GetFileName(context.FilePath) + ": " + warning);
             }
 
-            var prepared = PreparedModel.From(model, options);
-            ReleaseImportMemory();
             progress.Report(1f);
             Post(load, () => Deliver(context, callbacks, prepared));
         }
@@ -177,7 +178,15 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
         }
     }
 
-    private ImportedModel? TakenAhead(AheadImport? early, string copyPath, IProgress<float> progress, CancellationToken token)
+    /// <summary>On a worker: the model's engine form, with the import's temporaries handed back.</summary>
+    private static PreparedModel Prepare(ImportedModel model, ModelLoaderOptions options)
+    {
+        var prepared = PreparedModel.From(model, options);
+        ReleaseImportMemory();
+        return prepared;
+    }
+
+    private PreparedModel? TakenAhead(AheadImport? early, string copyPath, IProgress<float> progress, CancellationToken token)
     {
         if (early?.ResultFor(copyPath, progress, token) is not { } model)
         {

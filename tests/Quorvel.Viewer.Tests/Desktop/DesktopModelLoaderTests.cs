@@ -177,7 +177,7 @@ public sealed class DesktopModelLoaderTests : IDisposable
         Assert.All(progress.Zip(progress.Skip(1)), pair => Assert.True(pair.Second > pair.First));
     }
 
-    public static TheoryData<string> Mismatches => ["the copy differs", "the file changed after the import began", "another copy", "other folders"];
+    public static TheoryData<string> Mismatches => ["the copy differs", "the file changed after the import began", "another copy", "other folders", "other mipmaps"];
 
     [Theory]
     [MemberData(nameof(Mismatches))]
@@ -201,8 +201,9 @@ public sealed class DesktopModelLoaderTests : IDisposable
                 copy = CopyIntoDataFolder(File("same.stl", Fixtures.BinaryStl(7)), Path.Combine(DataFolder, "same.stl"));
                 break;
             default:
-                copy = CopyIntoDataFolder(File("other.stl", Fixtures.BinaryStl(7)), CopyPathOf(source));
-                options = new ModelLoaderOptions();
+                // The same bytes, asked for with other options: the model would come out the same, but not by rule.
+                copy = CopyIntoDataFolder(source);
+                options = mismatch == "other folders" ? new ModelLoaderOptions() : options with { GenerateMipmaps = false };
                 break;
         }
 
@@ -211,7 +212,7 @@ public sealed class DesktopModelLoaderTests : IDisposable
 
         Assert.Null(failed);
         Assert.False(AheadUsed);
-        Assert.Equal(7, LoadedTriangles());
+        Assert.Equal(mismatch.StartsWith("other ", StringComparison.Ordinal) ? 3_000 : 7, LoadedTriangles());
     }
 
     public static TheoryData<string, string> BadFiles => new()
