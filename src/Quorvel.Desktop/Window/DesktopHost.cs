@@ -125,8 +125,9 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
                     errors.Guard("After-frame callback", afterFrame);
                 }
 
-                // Uploads go up in slices, one per tick; waiting for the display between them would only delay the model.
-                if (MeshesWaiting == 0)
+                // Uploads go up in slices, one per tick; waiting for the display between them would only delay the
+                // model. A run that is to end leaves at once.
+                if (MeshesWaiting == 0 && !quitRequested)
                 {
                     // A gamepad sends no events to wait for, only its state at each poll: with one connected the loop
                     // keeps ticking at the display rate, so a short press is not slept through.

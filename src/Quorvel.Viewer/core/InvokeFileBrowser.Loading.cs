@@ -31,6 +31,8 @@ public sealed partial class InvokeFileBrowser
     /// <summary>The app's private data folder, where chosen files are copied before loading; given with the scene.</summary>
     public string privateDataFolder = "";
 
+    private static readonly TimeSpan SmallCopyWait = TimeSpan.FromMilliseconds(4);
+
     private readonly Stopwatch loadClock = new();
 
     // Files from outside the app (the command line, a drop) in this run; the newest that waits for the consent.
@@ -285,9 +287,14 @@ public sealed partial class InvokeFileBrowser
         pendingCopy = (copyPath, path);
         Copies.Making(copyPath);
 
-        // The copy runs in the background so that the window keeps drawing while a large file is copied.
+        // The copy runs in the background so that the window keeps drawing while a large file is copied; a small
+        // one is done within a few milliseconds, and waiting that long here saves the road a whole frame.
         var copy = Task.Run(() => CopyIntoPrivateFolder(path, copyPath));
-        yield return new WaitUntil(() => copy.IsCompleted);
+        if (!SpinWait.SpinUntil(() => copy.IsCompleted, SmallCopyWait))
+        {
+            yield return new WaitUntil(() => copy.IsCompleted);
+        }
+
         if (copy.Exception is { } failed)
         {
             FailRequest(failed.GetBaseException());
