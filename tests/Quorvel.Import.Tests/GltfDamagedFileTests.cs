@@ -12,6 +12,8 @@ public sealed class GltfDamagedFileTests
     [Theory]
     [InlineData(Texture, "\"baseColorTexture\": { \"index\": 0, \"extensions\": { \"KHR_texture_transform\": \"Not an object\" } }", "KHR_texture_transform")]
     [InlineData("\"alphaMode\":", "\"normalTexture\": { \"index\": 0, \"scale\": \"not a number\" }, \"alphaMode\":", "normalTexture/scale")]
+    [InlineData("\"alphaMode\":", "\"occlusionTexture\": [ \"not an object\" ], \"alphaMode\":", "occlusionTexture")]
+    [InlineData("\"scene\": 0,", "\"scene\": \"hello\",", "/scene")]
     [InlineData("\"scene\": 0,", "\"extensionsRequired\": [ \"KHR_technique_webgl\" ], \"extensionsUsed\": [ \"KHR_technique_webgl\" ], \"scene\": 0,", "KHR_technique_webgl")]
     public void AWronglyWrittenDetailIsPassedOverAndTheTexturedTriangleStays(string part, string damaged, string named)
     {

@@ -5,9 +5,10 @@ namespace Quorvel.Import.Gltf;
 
 /// <summary>
 /// Mends the faults of hand-edited or badly written glTF JSON that spoil only an optional detail, so the rest of the
-/// file can still be drawn: an extension whose value is not an object, an optional number written as something else,
-/// and a required extension that only changes the look of materials. Each mend is named, for the model's warnings.
-/// Used only after the file failed to load as written, so a sound file costs nothing.
+/// file can still be drawn: an extension or an optional part of a material that is not an object, an optional
+/// number written as something else, and a required extension that only changes the look of materials. Each mend
+/// is named, for the model's warnings. Used only after the file failed to load as written, so a sound file costs
+/// nothing.
 /// </summary>
 internal sealed class GltfJsonRepair
 {
@@ -15,7 +16,13 @@ internal sealed class GltfJsonRepair
     private static readonly HashSet<string> OptionalNumbers =
     [
         "scale", "strength", "texCoord", "metallicFactor", "roughnessFactor", "alphaCutoff", "byteOffset", "byteStride",
-        "magFilter", "minFilter", "wrapS", "wrapT", "mode",
+        "magFilter", "minFilter", "wrapS", "wrapT", "mode", "scene",
+    ];
+
+    /// <summary>Optional objects of the format: a material's parts and texture references.</summary>
+    private static readonly HashSet<string> OptionalObjects =
+    [
+        "pbrMetallicRoughness", "baseColorTexture", "metallicRoughnessTexture", "normalTexture", "occlusionTexture", "emissiveTexture",
     ];
 
     /// <summary>Extensions that change how vertices are stored: a file that needs them cannot be read without them.</summary>
@@ -92,6 +99,13 @@ internal sealed class GltfJsonRepair
             {
                 node.Remove(name);
                 mends.Add($"{at} is not a number and was ignored");
+                continue;
+            }
+
+            if (OptionalObjects.Contains(name) && value is not JsonObject)
+            {
+                node.Remove(name);
+                mends.Add($"{at} is not an object and was ignored");
                 continue;
             }
 
