@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Installs the viewer for the current user: a Release build in ~/.local/share/quorvel-viewer-app, the command
+# Installs the viewer for the current user: the native Release build in ~/.local/share/quorvel-viewer-app, the command
 # ~/.local/bin/quorvel-viewer, a desktop entry with the app's icon that opens the six model file types, and those
 # types registered for the user (the viewer becomes the default for the model types; ZIP archives only get it as
 # a choice). Run it again to update. `scripts/install.sh --uninstall` removes all of it (not your settings or the
@@ -55,18 +55,22 @@ elif [ $# -gt 0 ]; then
 fi
 
 scripts/system-packages.sh run
-dotnet publish src/Quorvel.Viewer/Quorvel.Viewer.csproj -c Release -o "$app" -v quiet -nologo >/dev/null
-say "published the viewer (Release) into $app"
+# The Release build's native folder is the whole app: the executable, its native libraries and the import worker.
+dotnet build src/Quorvel.Viewer/Quorvel.Viewer.csproj -c Release -v quiet -nologo >/dev/null
+rm -rf "$app"
+mkdir -p "$app"
+cp -a src/Quorvel.Viewer/bin/Release/native/. "$app/"
+say "copied the viewer's native Release build into $app"
 
 mkdir -p "$(dirname "$launcher")"
 cat > "$launcher" <<LAUNCHER
 #!/bin/sh
-exec dotnet "$app/quorvel-viewer.dll" "\$@"
+exec "$app/quorvel-viewer" "\$@"
 LAUNCHER
 chmod +x "$launcher"
 say "wrote the command $launcher"
 
-dotnet "$app/quorvel-viewer.dll" --write-icon "$icon" >/dev/null
+"$app/quorvel-viewer" --write-icon "$icon" >/dev/null
 say "painted the icon $icon"
 
 # Quoted only where it must be: xdg-open's own fallback reads the first word of Exec as it stands.

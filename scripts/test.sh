@@ -5,6 +5,7 @@ cd "$(dirname "$0")/.."
 scripts/system-packages.sh test
 
 dotnet format Quorvel.sln --verify-no-changes -v quiet
+# The Release build also makes the native viewer, which the end-to-end tests run as users do.
 dotnet build Quorvel.sln -c Release -v quiet -nologo
 
 results=$(mktemp -d)

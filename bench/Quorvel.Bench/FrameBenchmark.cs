@@ -30,7 +30,7 @@ public static partial class FrameBenchmark
     {
         var empty = EmptyFrameMs();
         var turning = StartModelFrameMs();
-        output.WriteLine($"cores: {Environment.ProcessorCount}; viewer: {ViewerBuild.Dll}");
+        output.WriteLine($"cores: {Environment.ProcessorCount}; viewer: {ViewerBuild.Executable}");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"empty frame (clear and present): median {empty:F2} ms over {Frames} frames"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-model frame (the model turning, every tick drawn): median {turning:F2} ms over {Frames - 30} frames; ratio {turning / empty:F2} (goal 1.5)"));
         var (viewer, f3d, drawn) = IdleCpu(f3dModel);
@@ -144,11 +144,9 @@ public static partial class FrameBenchmark
                 store.Save();
             }
 
-            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { ViewerBuild.Dll, "--log", LogPath, "--config-dir", folder, "--data-dir", Path.Combine(folder, "data") }.Concat(extra))
-            {
-                start.ArgumentList.Add(a);
-            }
+            var start = ViewerBuild.StartInfo(new[] { "--log", LogPath, "--config-dir", folder, "--data-dir", Path.Combine(folder, "data") }.Concat(extra));
+            start.RedirectStandardOutput = true;
+            start.RedirectStandardError = true;
 
             process = Process.Start(start)!;
             process.OutputDataReceived += (_, _) => { };

@@ -37,7 +37,7 @@ public static class RealFileSweep
             .Order(StringComparer.Ordinal)
             .ToArray();
         var scratch = Directory.CreateTempSubdirectory("quorvel-sweep-").FullName;
-        output.WriteLine($"cores: {Environment.ProcessorCount}; {files.Length} files; viewer: {ViewerBuild.Dll}");
+        output.WriteLine($"cores: {Environment.ProcessorCount}; {files.Length} files; viewer: {ViewerBuild.Executable}");
         output.WriteLine("file | f3d drew? | viewer placed? | viewer drew? | viewer message");
         var rows = new List<SweepRow>();
         try
@@ -83,8 +83,8 @@ public static class RealFileSweep
             File.WriteAllText(Path.Combine(run, "settings.json"), $"{{\"{Agreement.AcceptedKey}\":1}}");
             var picture = Path.Combine(run, "viewer.png");
             var log = Path.Combine(run, "viewer.log");
-            var viewer = Start(run, "dotnet", ViewerBuild.Dll, "--load", file, "--quit-after-load", "--screenshot", picture,
-                "--log", log, "--config-dir", run, "--data-dir", Path.Combine(run, "data"), "--no-face-tracking");
+            var viewer = Start(run, ViewerBuild.Program, [.. ViewerBuild.LeadingArguments, "--load", file, "--quit-after-load", "--screenshot", picture,
+                "--log", log, "--config-dir", run, "--data-dir", Path.Combine(run, "data"), "--no-face-tracking"]);
             var text = File.Exists(log) ? File.ReadAllLines(log) : [];
             var placed = text.Any(l => l.Contains("Model placed", StringComparison.Ordinal));
             var shown = text.Any(l => l.Contains("Loaded model shown", StringComparison.Ordinal));

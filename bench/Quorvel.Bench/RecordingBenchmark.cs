@@ -21,7 +21,7 @@ public static partial class RecordingBenchmark
         var folder = Directory.CreateTempSubdirectory("quorvel-recording-bench-").FullName;
         try
         {
-            output.WriteLine($"cores: {Environment.ProcessorCount}; x264 preset {FfmpegArguments.Preset}; viewer: {ViewerBuild.Dll}");
+            output.WriteLine($"cores: {Environment.ProcessorCount}; x264 preset {FfmpegArguments.Preset}; viewer: {ViewerBuild.Executable}");
             var textured = Path.Combine(folder, "textured.obj");
             ModelFileGenerator.WriteTexturedObj(textured, 224, TestData.Model("gltf/BoxTextured/CesiumLogoFlat.png"));
             string? lastVideo = null;
@@ -96,11 +96,9 @@ public static partial class RecordingBenchmark
     {
         var config = Directory.CreateDirectory(Path.Combine(folder, "config")).FullName;
         File.WriteAllText(Path.Combine(config, "settings.json"), "{\"Accepted\":1}");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { ViewerBuild.Dll, "--log", log, "--config-dir", config, "--data-dir", Path.Combine(folder, "data") }.Concat(extra))
-        {
-            start.ArgumentList.Add(a);
-        }
+        var start = ViewerBuild.StartInfo(new[] { "--log", log, "--config-dir", config, "--data-dir", Path.Combine(folder, "data") }.Concat(extra));
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
 
         using var p = Process.Start(start)!;
         p.StandardOutput.ReadToEndAsync();

@@ -33,11 +33,8 @@ public static partial class StartupBenchmark
         try
         {
             var logPath = Path.Combine(folder, "viewer.log");
-            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
-            foreach (var a in new[] { ViewerBuild.Dll, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--log", logPath, "--config-dir", folder, "--data-dir", folder }.Concat(extra))
-            {
-                start.ArgumentList.Add(a);
-            }
+            var start = ViewerBuild.StartInfo(new[] { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--log", logPath, "--config-dir", folder, "--data-dir", folder }.Concat(extra));
+            start.RedirectStandardOutput = true;
 
             using var p = Process.Start(start)!;
             p.StandardOutput.ReadToEnd();

@@ -4,16 +4,47 @@ using System.Reflection;
 namespace Quorvel.Bench;
 
 /// <summary>
-/// The viewer as scripts/run.sh runs it: the app's own build output, whose Release assemblies are precompiled
-/// (the copies beside this benchmark are plain IL). Falls back to the copy here outside the source tree.
+/// The viewer as users run it: the native executable that a Release build puts in
+/// src/Quorvel.Viewer/bin/Release/native (scripts/run.sh and scripts/install.sh run the same one). A Debug build
+/// has no native pass, so there the viewer's own Debug output runs through the dotnet host. A Release run without
+/// the native executable is an error rather than a quiet switch to another build.
 /// </summary>
 public static class ViewerBuild
 {
-    public static string Dll { get; } = Find();
+    /// <summary>The native executable, or in a Debug build the viewer's assembly.</summary>
+    public static string Executable { get; } = Find();
+
+    /// <summary>The program to start: the executable itself, or the dotnet host for an assembly.</summary>
+    public static string Program => ProgramFor(Executable);
+
+    /// <summary>What comes before the viewer's own arguments.</summary>
+    public static string[] LeadingArguments => LeadingArgumentsFor(Executable);
 
     /// <summary>How the viewer's assemblies loaded here were built; a debug build's figures mean little.</summary>
     public static string Kind() =>
         typeof(Viewer.Core.InvokeFileBrowser).Assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled == true ? "Debug (figures are not representative)" : "Release";
+
+    /// <summary>
+    /// A start of the viewer with these arguments, not through the shell; the caller sets the redirections.
+    /// <paramref name="executable"/> is a copy of <see cref="Executable"/> elsewhere, for tests of a damaged app folder.
+    /// </summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> arguments, string? executable = null)
+    {
+        executable ??= Executable;
+        var start = new ProcessStartInfo(ProgramFor(executable)) { UseShellExecute = false };
+        foreach (var a in LeadingArgumentsFor(executable).Concat(arguments))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        return start;
+    }
+
+    private static bool IsAssembly(string executable) => executable.EndsWith(".dll", StringComparison.Ordinal);
+
+    private static string ProgramFor(string executable) => IsAssembly(executable) ? "dotnet" : executable;
+
+    private static string[] LeadingArgumentsFor(string executable) => IsAssembly(executable) ? [executable] : [];
 
     private static string Find()
     {
@@ -22,13 +53,21 @@ public static class ViewerBuild
         var configuration = here.Parent?.Name ?? "Release";
         for (var dir = here; dir is not null; dir = dir.Parent)
         {
-            var own = Path.Combine(dir.FullName, "src", "Quorvel.Viewer", "bin", configuration, framework, "quorvel-viewer.dll");
-            if (File.Exists(own))
+            var output = Path.Combine(dir.FullName, "src", "Quorvel.Viewer", "bin", configuration);
+            if (!Directory.Exists(output))
             {
-                return own;
+                continue;
             }
+
+            var native = Path.Combine(output, "native", "quorvel-viewer");
+            if (File.Exists(native) || configuration == "Release")
+            {
+                return File.Exists(native) ? native : throw new FileNotFoundException("The native viewer is missing; `dotnet build -c Release` makes it.", native);
+            }
+
+            return Path.Combine(output, framework, "quorvel-viewer.dll");
         }
 
-        return Path.Combine(AppContext.BaseDirectory, "quorvel-viewer.dll");
+        throw new DirectoryNotFoundException("No viewer build in a source tree above " + AppContext.BaseDirectory);
     }
 }

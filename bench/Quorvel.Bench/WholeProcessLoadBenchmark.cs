@@ -34,7 +34,7 @@ public static partial class WholeProcessLoadBenchmark
                 ("grid-100MB.obj", p => Generated(p, path => ModelFileGenerator.WriteObjGrid(path, 1450))),
                 ("grid-80MB.glb", p => Generated(p, path => ModelFileGenerator.WriteGlbGrid(path, 1200))),
             };
-            output.WriteLine($"cores: {Environment.ProcessorCount}; {Runs} runs each, medians; viewer: {ViewerBuild.Dll}");
+            output.WriteLine($"cores: {Environment.ProcessorCount}; {Runs} runs each, medians; viewer: {ViewerBuild.Executable}");
             output.WriteLine("file | size MB | viewer s | f3d s | ratio | viewer peak MB | f3d peak MB | ratio | viewer longest frame ms | longest frame while loading ms | first picture after start ms");
             foreach (var (name, prepare) in files)
             {
@@ -74,7 +74,7 @@ public static partial class WholeProcessLoadBenchmark
 
         // A fresh store would hold the load back behind the terms screen; these runs measure loading, so they are accepted.
         File.WriteAllText(Path.Combine(folder, "settings.json"), $"{{\"{Agreement.AcceptedKey}\":1}}");
-        var (seconds, peak) = Timed("dotnet", ViewerBuild.Dll, "--load", file, "--quit-after-load", "--frames", "100000", "--log", log, "--config-dir", folder, "--data-dir", data);
+        var (seconds, peak) = Timed([ViewerBuild.Program, .. ViewerBuild.LeadingArguments, "--load", file, "--quit-after-load", "--frames", "100000", "--log", log, "--config-dir", folder, "--data-dir", data]);
         var text = File.ReadAllText(log);
         Directory.Delete(data, recursive: true);
         if (!text.Contains("Model placed", StringComparison.Ordinal))

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quorvel.Bench;
 
 namespace Quorvel.EndToEnd.Tests;
 
@@ -34,6 +35,9 @@ public sealed class ViewerProcess : IDisposable
     /// <summary>Frames advance by a fixed 1/60 s, so runs repeat; off, by the measured time, as for a user.</summary>
     public bool FixedFrameTime { get; init; } = true;
 
+    /// <summary>The viewer to run: the shipped build unless a test runs a copy of it from another folder.</summary>
+    public string Executable { get; init; } = ViewerBuild.Executable;
+
     /// <summary>Variables set for the viewer on top of the test's own environment.</summary>
     public Dictionary<string, string> Environment { get; } = new();
 
@@ -63,12 +67,10 @@ public sealed class ViewerProcess : IDisposable
     /// <summary>Starts the viewer without waiting; frames advance by a fixed 1/60 s so runs repeat.</summary>
     public ViewerProcess Start(int frames, params string[] extra)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "quorvel-viewer.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--frames", frames.ToString(), "--screenshot", ScreenshotPath, "--log", LogPath, "--config-dir", ConfigFolder, "--data-dir", DataFolder })
-        {
-            start.ArgumentList.Add(a);
-        }
+        // The build users run: the native executable of a Release build.
+        var start = ViewerBuild.StartInfo(["--frames", frames.ToString(), "--screenshot", ScreenshotPath, "--log", LogPath, "--config-dir", ConfigFolder, "--data-dir", DataFolder], Executable);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
 
         if (FixedFrameTime)
         {

@@ -4,6 +4,7 @@ using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
 using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Desktop;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Tracking;
 using Quorvel.Viewer.UI;
@@ -123,12 +124,13 @@ public sealed class HeadTrackingBuilder
     {
         try
         {
+            OpenCvNativeLibrary.PreferAppFolder();
             _ = Cv2.GetVersionString();
             return null;
         }
         catch (Exception ex) when (ex is DllNotFoundException or TypeInitializationException or BadImageFormatException or EntryPointNotFoundException)
         {
-            log.Error("OpenCV's native library could not be loaded: " + ex.Message);
+            log.Error("OpenCV's native library could not be loaded: " + (ex.InnerException ?? ex).Message);
             return NativeLibraryMissing;
         }
     }
