@@ -39,13 +39,44 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
         return FromMinMax(min, max);
     }
 
-    public static Bounds Of(ReadOnlySpan<Vector3> points)
+    /// <summary>From this many points an array's bounds are found on several cores.</summary>
+    public const int ParallelFrom = 1 << 18;
+
+    public static Bounds Of(ReadOnlySpan<Vector3> points) => points.IsEmpty ? default : FromMinMax(MinMax(points));
+
+    /// <summary>
+    /// The same for an array; a large one is split over the cores. A model's bounds are found on the way to its
+    /// first frame, and the precompiled loop took about 30 ms for 3 M vertices.
+    /// </summary>
+    public static Bounds Of(Vector3[] points)
     {
-        if (points.IsEmpty)
+        if (points.Length < ParallelFrom)
         {
-            return default;
+            return Of((ReadOnlySpan<Vector3>)points);
         }
 
+        // Minima and maxima combine exactly in any order, so the result is the one a single pass gives.
+        var slices = Math.Min(Environment.ProcessorCount, points.Length / (ParallelFrom / 4));
+        var parts = new (Vector3 Min, Vector3 Max)[slices];
+        Parallel.For(0, slices, s =>
+        {
+            var start = (int)((long)points.Length * s / slices);
+            var end = (int)((long)points.Length * (s + 1) / slices);
+            parts[s] = MinMax(points.AsSpan(start, end - start));
+        });
+        var (min, max) = parts[0];
+        foreach (var part in parts)
+        {
+            (min, max) = (Vector3.Min(min, part.Min), Vector3.Max(max, part.Max));
+        }
+
+        return FromMinMax(min, max);
+    }
+
+    private static Bounds FromMinMax((Vector3 Min, Vector3 Max) range) => FromMinMax(range.Min, range.Max);
+
+    private static (Vector3 Min, Vector3 Max) MinMax(ReadOnlySpan<Vector3> points)
+    {
         var min = points[0];
         var max = points[0];
         foreach (var p in points)
@@ -54,6 +85,6 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
             max = Vector3.Max(max, p);
         }
 
-        return FromMinMax(min, max);
+        return (min, max);
     }
 }
