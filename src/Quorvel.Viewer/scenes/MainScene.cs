@@ -74,12 +74,12 @@ public sealed class MainScene
 
     private void Assemble(ViewerConfig config, KeyValueStore store, string dataFolder)
     {
+        var startMeshes = StartModelFactory.MakeMeshes();
         World.CreateObject("EventSystem").AddComponent<UiEventSystem>();
         BuildCameraAndLight();
         SpawnPoint = World.CreateObject("ModelSpawnPoint");
         VirtualPointerBuilder.BuildModelCursor(SpawnPoint);
         BuildEdgeTriggers();
-        var startTemplate = StartModelFactory.CreateTemplate(World);
 
         Ui = UiFactory.Canvas(World, "Interface", 0);
         UiFactory.Label(Ui, "WordMark", "Quorvel", Layout.WordMarkSize, UiFactory.TopLeft, Layout.WordMarkPosition, Layout.WordMarkBox, Theme.Accent, TextAnchor.MiddleLeft, bold: true);
@@ -118,7 +118,7 @@ public sealed class MainScene
         loader.modelSpawnPoint = SpawnPoint;
         loader.interMan = hub;
         loader.interactionLayout = layout;
-        loader.startObjectTemplate = startTemplate;
+        loader.startObjectTemplate = StartModelFactory.CreateTemplate(World, startMeshes.Result);
         loader.animationButtons = hub.interfaceObjects[Panels.Animation].GetComponent<AnimationButtons>();
         loader.fakeMouse = VirtualPointerBuilder.Build(World, hub, Browser);
         BuildLoadButtons(loader, config);

@@ -13,13 +13,19 @@ namespace Quorvel.Viewer.Scenes;
 /// </summary>
 public static class StartModelFactory
 {
-    public static GameObject CreateTemplate(World world)
+    /// <summary>
+    /// The knot, the pedestal and the rim, made on a worker thread: they are plain geometry and take a good part of
+    /// the scene's build, which goes on meanwhile.
+    /// </summary>
+    public static Task<StartModelMeshes> MakeMeshes() => Task.Run(() => new StartModelMeshes(Knot(), Cylinder(2.6f, 0.22f, 72), Ring(2.45f, 0.07f)));
+
+    public static GameObject CreateTemplate(World world, StartModelMeshes meshes)
     {
         var root = world.CreateTemplate("StartModel");
-        AddPart(root, "Knot", Knot(), KnotMaterial());
-        var pedestal = AddPart(root, "Pedestal", Cylinder(2.6f, 0.22f, 72), Lit("Graphite", Color.FromHex(0x3A414D)));
+        AddPart(root, "Knot", meshes.Knot, KnotMaterial());
+        var pedestal = AddPart(root, "Pedestal", meshes.Pedestal, Lit("Graphite", Color.FromHex(0x3A414D)));
         pedestal.Transform.LocalPosition = new Vector3(0, -2.05f, 0);
-        var rim = AddPart(root, "Rim", Ring(2.45f, 0.07f), Lit("Gold", Color.FromHex(0xE8B04B)));
+        var rim = AddPart(root, "Rim", meshes.Rim, Lit("Gold", Color.FromHex(0xE8B04B)));
         rim.Transform.LocalPosition = new Vector3(0, -1.92f, 0);
         return root;
     }
