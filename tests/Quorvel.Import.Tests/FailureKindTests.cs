@@ -13,6 +13,7 @@ public sealed class FailureKindTests
     {
         { "empty.obj", [], ImportFailureKind.Corrupt, "empty" },
         { "points.obj", Encoding.ASCII.GetBytes("v 0 0 0\nv 1 0 0\n"), ImportFailureKind.NoGeometry, "no triangles" },
+        { "nodes-only.gltf", Encoding.UTF8.GetBytes("""{ "asset": { "version": "2.0" }, "scenes": [ { "nodes": [ 0 ] } ], "nodes": [ { "name": "empty", "children": [ 1 ] }, { "name": "camera holder" } ] }"""), ImportFailureKind.NoGeometry, "no triangles" },
         { "broken.obj", Encoding.ASCII.GetBytes("v 0 0 zero\nf 1 2 3\n"), ImportFailureKind.Corrupt, "OBJ file is corrupt" },
         { "short.stl", Encoding.ASCII.GetBytes("solid x\nfacet normal 0 0 1\nouter loop\nvertex 0 0 q\n"), ImportFailureKind.Corrupt, "STL file is corrupt" },
         { "old.gltf", Encoding.UTF8.GetBytes("""{ "asset": { "version": "1.0" }, "scene": "s", "scenes": { "s": { "nodes": [] } } }"""), ImportFailureKind.UnsupportedFormat, "glTF 1.0 is not supported" },

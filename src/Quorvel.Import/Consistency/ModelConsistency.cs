@@ -12,6 +12,7 @@ internal static class ModelConsistency
 {
     public static void Enforce(ImportedModel model)
     {
+        var hadTriangles = model.TriangleCount > 0;
         EnforceNodes(model);
         foreach (var skin in model.Skins)
         {
@@ -36,7 +37,10 @@ internal static class ModelConsistency
         AnimationConsistency.Enforce(model);
         if (model.TriangleCount == 0)
         {
-            throw new ModelImportException(ImportFailureKind.NoGeometry, "Every triangle of the model had missing corners or unusable coordinates.");
+            // A file without a single triangle (nodes, cameras, an empty scene) is not one whose triangles were all spoilt.
+            throw new ModelImportException(ImportFailureKind.NoGeometry, hadTriangles
+                ? "Every triangle of the model had missing corners or unusable coordinates."
+                : "The file contains no triangles.");
         }
     }
 
