@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 using Quorvel.Viewer.UI;
@@ -18,10 +19,17 @@ public static class ModeButtonSprites
     /// <summary>The icon's side as a fraction of the tile's.</summary>
     private const float IconFraction = 0.56f;
 
-    public static Sprite Plain(Sprite icon) => Paint(icon, Theme.ButtonIdle, Theme.TextPrimary, icon.Name + "-off");
+    /// <summary>Each icon's two looks, painted once (by whichever thread asks first) and shared by every button.</summary>
+    private static readonly ConditionalWeakTable<Sprite, Looks> Painted = new();
+
+    public static Sprite Plain(Sprite icon) => Painted.GetValue(icon, i => new Looks(i)).Plain.Value;
 
     /// <summary>The selected look: the accent tile with a dark glyph.</summary>
-    public static Sprite Selected(Sprite icon) => Paint(icon, Theme.Accent, Theme.PanelStrong.WithAlpha(1f), icon.Name + "-on");
+    public static Sprite Selected(Sprite icon) => Painted.GetValue(icon, i => new Looks(i)).Selected.Value;
+
+    /// <summary>Paints both looks of these icons on spare cores, so the buttons built later find them ready.</summary>
+    public static void PaintAhead(IEnumerable<Sprite> icons) =>
+        Parallel.ForEach(icons.Distinct().SelectMany(i => new[] { (Icon: i, Selected: false), (Icon: i, Selected: true) }), look => _ = look.Selected ? Selected(look.Icon) : Plain(look.Icon));
 
     /// <summary>The rounded tile's coverage for each tile size, painted once: every button of a size has the same tile.</summary>
     private static readonly ConcurrentDictionary<int, Lazy<byte[]>> TileMasks = new();
@@ -92,4 +100,11 @@ public static class ModeButtonSprites
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     private static byte ToByte(float value) => (byte)MathF.Round(Math.Clamp(value, 0f, 1f) * 255f);
+
+    private sealed class Looks(Sprite icon)
+    {
+        public Lazy<Sprite> Plain { get; } = new(() => Paint(icon, Theme.ButtonIdle, Theme.TextPrimary, icon.Name + "-off"));
+
+        public Lazy<Sprite> Selected { get; } = new(() => Paint(icon, Theme.Accent, Theme.PanelStrong.WithAlpha(1f), icon.Name + "-on"));
+    }
 }

@@ -21,7 +21,7 @@ public static class AnimationPanelBuilder
     // The list's middle, from the screen's right edge: the card sits 40 units in from it.
     private static readonly Vector2 ListCentre = new(-40 - (ListWidth / 2), 0);
 
-    private static readonly (string Name, string Icon, string Caption)[] ControlButtons =
+    internal static readonly (string Name, string Icon, string Caption)[] ControlButtons =
     [
         ("PreviousButton", "previous", "Previous"),
         ("PlayButton", "play", "Play / Stop"),

@@ -22,7 +22,7 @@ public static class LightingPanelBuilder
     private const float ItemSize = 84f;
     private const float ItemSeparation = 112f;
 
-    private static readonly (string Name, string Icon, string Caption)[] StateButtons =
+    internal static readonly (string Name, string Icon, string Caption)[] StateButtons =
     [
         ("RotateLightButton", "light", "Rotate Light"),
         ("BrightnessButton", "brightness", "Brightness"),

@@ -75,6 +75,7 @@ public sealed class MainScene
     private void Assemble(ViewerConfig config, KeyValueStore store, string dataFolder)
     {
         var startMeshes = StartModelFactory.MakeMeshes();
+        Task.Run(() => ModeButtonSprites.PaintAhead(ModeButtonIcons.Select(name => Icons[name])));
         World.CreateObject("EventSystem").AddComponent<UiEventSystem>();
         BuildCameraAndLight();
         SpawnPoint = World.CreateObject("ModelSpawnPoint");
@@ -142,6 +143,13 @@ public sealed class MainScene
         BuildScreens(config, store, loader, closeButton.GameObject);
         MirrorBuilder.Flip(hub, FlippedInMirrorMode());
     }
+
+    /// <summary>
+    /// The icons of the panels' buttons whose looks are painted (and the stop look of the play and record buttons):
+    /// painting them is most of building the panels, so it starts on spare cores before the rest of the scene.
+    /// </summary>
+    private static IEnumerable<string> ModeButtonIcons =>
+        ObjectPanelBuilder.ModeButtons.Concat(LightingPanelBuilder.StateButtons).Concat(AnimationPanelBuilder.ControlButtons).Concat(RecordingPanelBuilder.BarButtons).Select(b => b.Icon).Append("stop");
 
     /// <summary>What mirror mode turns around: the panels' titles and controls, and the cards of every dialog and screen.</summary>
     private IEnumerable<GameObject> FlippedInMirrorMode()

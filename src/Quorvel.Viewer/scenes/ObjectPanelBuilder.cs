@@ -13,7 +13,7 @@ namespace Quorvel.Viewer.Scenes;
 /// </summary>
 public static class ObjectPanelBuilder
 {
-    private static readonly (string Name, string Icon, string Caption)[] ModeButtons =
+    internal static readonly (string Name, string Icon, string Caption)[] ModeButtons =
     [
         ("RotateButton", "rotate", "Rotate"),
         ("MoveButton", "move", "Move"),

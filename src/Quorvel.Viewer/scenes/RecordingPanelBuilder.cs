@@ -28,7 +28,7 @@ public static class RecordingPanelBuilder
     // The card's bottom edge sits where the lighting panel's does, the same small gap above the controls bar.
     private static readonly Vector2 CardPosition = new(0, 150 + (CardHeight / 2));
 
-    private static readonly (string Name, string Icon, string Caption)[] BarButtons =
+    internal static readonly (string Name, string Icon, string Caption)[] BarButtons =
     [
         ("TuneButton", "brightness", "Tune"),
         ("PreviewButton", "play", "Preview"),

@@ -31,6 +31,21 @@ public class ModeButtonSpritesTests
         Assert.Equal(0, sprite.Texture.Pixels[3]);
     }
 
+    [Fact]
+    public void EachLookIsPaintedOnceAndSharedAndLooksAsPaintedOnItsOwn()
+    {
+        var icon = new Icons(64, new HashSet<string> { "move" })["move"];
+
+        ModeButtonSprites.PaintAhead([icon, icon]);
+        var plain = ModeButtonSprites.Plain(icon);
+        var selected = ModeButtonSprites.Selected(icon);
+
+        Assert.Same(plain, ModeButtonSprites.Plain(icon));
+        Assert.Same(selected, ModeButtonSprites.Selected(icon));
+        Assert.Equal(ModeButtonSprites.Paint(icon, Theme.ButtonIdle, Theme.TextPrimary, "plain").Texture.Pixels, plain.Texture.Pixels);
+        Assert.Equal(ModeButtonSprites.Paint(icon, Theme.Accent, Theme.PanelStrong.WithAlpha(1f), "selected").Texture.Pixels, selected.Texture.Pixels);
+    }
+
     private static void AssertPixel(Color expected, Sprite sprite, int x, int y)
     {
         var p = sprite.Texture.Pixels;
