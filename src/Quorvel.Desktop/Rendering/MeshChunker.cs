@@ -25,7 +25,7 @@ public static class MeshChunker
         var vertices = 0;
         var start = first;
         var end = first + count;
-        var anyValid = false;
+        var (low, high) = (int.MaxValue, -1);
         for (var t = first; t < end; t++)
         {
             var a = triangles[t * 3];
@@ -40,19 +40,21 @@ public static class MeshChunker
             var added = (lastChunk[a - range.Low] != chunk ? 1 : 0) + (lastChunk[b - range.Low] != chunk ? 1 : 0) + (lastChunk[c - range.Low] != chunk ? 1 : 0);
             if (vertices + added > maxVertices)
             {
-                yield return new MeshChunk(start, t - start, vertices);
+                yield return new MeshChunk(start, t - start, vertices, new VertexRange(low, high));
                 chunk++;
                 vertices = 0;
                 start = t;
+                (low, high) = (int.MaxValue, -1);
             }
 
             vertices += Use(lastChunk, a - range.Low, chunk) + Use(lastChunk, b - range.Low, chunk) + Use(lastChunk, c - range.Low, chunk);
-            anyValid = true;
+            low = Math.Min(low, Math.Min(a, Math.Min(b, c)));
+            high = Math.Max(high, Math.Max(a, Math.Max(b, c)));
         }
 
-        if (anyValid)
+        if (high >= 0)
         {
-            yield return new MeshChunk(start, end - start, vertices);
+            yield return new MeshChunk(start, end - start, vertices, new VertexRange(low, high));
         }
     }
 

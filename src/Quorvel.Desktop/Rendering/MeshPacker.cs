@@ -64,7 +64,7 @@ public static unsafe class MeshPacker
 
         if (plan.Chunk is { } chunk)
         {
-            return PackChunk(mesh, corners, chunk.VertexCount, keepSourceVertices);
+            return PackChunk(mesh, corners, chunk, keepSourceVertices);
         }
 
         if (keepSourceVertices)
@@ -92,9 +92,9 @@ public static unsafe class MeshPacker
     }
 
     /// <summary>Gives the chunk's vertices numbers in first-use order and writes its triangles as those numbers.</summary>
-    private static PackedPart PackChunk(MeshArrays mesh, ReadOnlySpan<int> corners, int vertexCount, bool keepSourceVertices)
+    private static PackedPart PackChunk(MeshArrays mesh, ReadOnlySpan<int> corners, MeshChunk chunk, bool keepSourceVertices)
     {
-        var range = VertexRange.Of(corners, mesh.Vertices.Length);
+        var (range, vertexCount) = (chunk.Vertices, chunk.VertexCount);
         var local = ArrayPool<int>.Shared.Rent(range.Length);
         var sources = keepSourceVertices ? new int[vertexCount] : ArrayPool<int>.Shared.Rent(vertexCount);
         var part = new PackedPart(vertexCount, corners.Length, keepSourceVertices ? sources : null);
