@@ -41,6 +41,29 @@ public sealed class HostTests
     }
 
     [DisplayFact]
+    public void AnUnchangingWorldStepsAtTheDisplaysRateOnlyWhileBackgroundWorkIsUnderWay()
+    {
+        int StepsIn30Ticks(bool working)
+        {
+            var world = new World(new Log { WriteToConsole = false });
+            if (working)
+            {
+                world.Background.Begin();
+            }
+
+            // No fixed frame time: only a measured loop may go idle.
+            using var host = new DesktopHost(new DesktopOptions { Frames = 30 }, world.Log);
+            host.Run(world);
+            return world.Time.FrameCount;
+        }
+
+        var idle = StepsIn30Ticks(working: false);
+        var working = StepsIn30Ticks(working: true);
+
+        Assert.True(working > 2 * idle, $"{working} steps while working, {idle} while idle");
+    }
+
+    [DisplayFact]
     public void AFixedFrameTimeStepsTheWorldTheSameEachFrameForTheGivenFrames()
     {
         var world = new World(new Log { WriteToConsole = false });

@@ -131,7 +131,10 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
                 {
                     // A gamepad sends no events to wait for, only its state at each poll: with one connected the loop
                     // keeps ticking at the display rate, so a short press is not slept through.
-                    var idle = canWait && schedule.Idle && options.FixedFrameTime is null && world.CameraCaptures.Count == 0 && !Raylib.IsGamepadAvailable(0);
+                    // Nor does it sleep while background work the scene waits for is under way or has posted its
+                    // result (read in that order: work posts before it ends): the scene sees its end within a frame.
+                    var busy = world.Background.Pending || world.MainThread.Count > 0;
+                    var idle = canWait && schedule.Idle && options.FixedFrameTime is null && world.CameraCaptures.Count == 0 && !busy && !Raylib.IsGamepadAvailable(0);
                     Pace(schedule, clock, start, swapTook, idle);
                 }
 

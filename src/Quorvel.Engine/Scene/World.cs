@@ -68,6 +68,9 @@ public sealed class World
     /// <summary>Work posted by background threads, run at the start of each frame.</summary>
     public MainThreadQueue MainThread { get; } = new();
 
+    /// <summary>Background work the scene waits for; the frame loop does not sleep long while any is under way.</summary>
+    public BackgroundWork Background { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
 
     public IReadOnlyList<GameObject> Roots => roots;

@@ -289,7 +289,19 @@ public sealed partial class InvokeFileBrowser
 
         // The copy runs in the background so that the window keeps drawing while a large file is copied; a small
         // one is done within a few milliseconds, and waiting that long here saves the road a whole frame.
-        var copy = Task.Run(() => CopyIntoPrivateFolder(path, copyPath));
+        World.Background.Begin();
+        var copy = Task.Run(() =>
+        {
+            try
+            {
+                CopyIntoPrivateFolder(path, copyPath);
+            }
+            finally
+            {
+                // Ended from the next frame's posted work, so the loop stays awake until the road has seen the copy.
+                World.MainThread.Post(World.Background.End);
+            }
+        });
         if (!SpinWait.SpinUntil(() => copy.IsCompleted, SmallCopyWait))
         {
             yield return new WaitUntil(() => copy.IsCompleted);

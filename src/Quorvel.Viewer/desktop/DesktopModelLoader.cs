@@ -42,6 +42,7 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
         var early = TakeAhead(path, chosen);
         var load = Begin();
         var context = new ModelLoadContext(path);
+        world.Background.Begin();
         Task.Run(() => Import(load, context, callbacks, chosen, archive: false, early));
     }
 
@@ -57,6 +58,7 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
     {
         var load = Begin();
         var context = new ModelLoadContext(zipPath);
+        world.Background.Begin();
         Task.Run(() => Import(load, context, callbacks, options ?? ModelLoaderOptions.Default, archive: true));
     }
 
@@ -81,6 +83,7 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
             if (result.Path is { } picked)
             {
                 Post(load, () => callbacks.OnBeginLoad?.Invoke(true));
+                world.Background.Begin();
                 Import(load, new ModelLoadContext(picked), callbacks, chosenOptions, IsZip(picked));
             }
             else
@@ -144,7 +147,7 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
         }
     }
 
-    /// <summary>Runs on a worker thread.</summary>
+    /// <summary>Runs on a worker thread; ends the background work its caller began.</summary>
     private void Import((int Number, CancellationToken Token) load, ModelLoadContext context, ModelLoadCallbacks callbacks, ModelLoaderOptions options, bool archive, AheadImport? early = null)
     {
         try
@@ -175,6 +178,10 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
             // A failed archive leaves nothing to show, so what it unpacked goes at once.
             RemoveUnpacked();
             Post(load, () => callbacks.OnError?.Invoke(new ModelLoadError(context, ex)));
+        }
+        finally
+        {
+            world.Background.End();
         }
     }
 

@@ -150,6 +150,24 @@ public sealed class LoadRoadTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheCopyKeepsTheLoopAwakeOnlyUntilTheRoadHasSeenItsEnd(bool copyFails)
+    {
+        if (copyFails)
+        {
+            Directory.CreateDirectory(Path.Combine(scene.DataFolder, "model.stl"));
+        }
+
+        Choose("model.stl");
+        scene.Step();
+
+        Assert.Equal(copyFails, scene.DialogText is not null);
+        Assert.Equal(copyFails ? 0 : 1, scene.Fake.Requests.Count);
+        Assert.False(scene.World.Background.Pending);
+    }
+
+    [Theory]
     [InlineData(ImportFailureKind.Limit, "The archive has too many entries (20,000; at most 10,000 are accepted).", "The archive has too many entries (20,000; at most 10,000 are accepted).")]
     [InlineData(ImportFailureKind.Limit, "The archive is too large: it unpacks to more than 1,073,741,824 bytes.", "The archive is too large: it unpacks to more than 1,073,741,824 bytes.")]
     [InlineData(ImportFailureKind.Limit, "There is not enough memory to load this model.", "There is not enough memory to load this model.")]

@@ -155,6 +155,20 @@ public sealed class DesktopModelLoaderTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("strip.stl", true)]
+    [InlineData("missing.stl", false)]
+    public void ALoadKeepsTheLoopAwakeFromItsRequestUntilItHasReported(string name, bool exists)
+    {
+        var path = exists ? File(name, Fixtures.BinaryStl(20_000)) : Path.Combine(folder, name);
+        loader.LoadFromFile(path, Callbacks());
+        Assert.True(world.Background.Pending);
+
+        PumpUntil(() => loaded is not null || failed is not null);
+        PumpUntil(() => !world.Background.Pending);
+        Assert.Equal(exists, loaded is not null);
+    }
+
     [Fact]
     public void ALoadOfAByteIdenticalCopyTakesTheImportBegunAhead()
     {
