@@ -156,6 +156,23 @@ public sealed unsafe class RenderingLogicTests
     }
 
     [Fact]
+    public void AReleasedKeyIsFreedAtOnceAndMadeAgainWhenAskedFor()
+    {
+        var released = new List<string>();
+        var made = 0;
+        using var cache = new FrameCache<string, string>(keepFrames: 2, released.Add);
+        cache.Get("warm-up", 0, () => $"v{++made}");
+        cache.Get("model", 0, () => "model");
+
+        cache.Release("warm-up");
+        cache.Release("never made");
+
+        Assert.Equal(["v1"], released);
+        Assert.Equal(1, cache.Count);
+        Assert.Equal("v2", cache.Get("warm-up", 0, () => $"v{++made}"));
+    }
+
+    [Fact]
     public void WhileNothingIsDrawnWhatIsOnScreenStaysAndWhatIsGoneExpiresByTheRefreshesThatPass()
     {
         var released = new List<string>();

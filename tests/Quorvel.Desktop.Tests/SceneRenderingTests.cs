@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Desktop.Rendering;
 using Quorvel.Desktop.Tests.Support;
+using Quorvel.Desktop.Window;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 using Quorvel.Testing;
@@ -126,6 +127,17 @@ public sealed class SceneRenderingTests
                 Assert.True(Colors.Near(picture.At(x, y), TestScene.Background, 0), $"({x}, {y}) is {Colors.Show(picture.At(x, y))}");
             }
         }
+    }
+
+    [DisplayFact]
+    public void TheWarmUpLeavesNoCopyOnTheGpu()
+    {
+        var scene = new TestScene();
+        using var host = new DesktopHost(new DesktopOptions { Frames = 4, FixedFrameTime = 1f / 60f }, scene.Log);
+
+        Assert.Equal(0, host.Run(scene.World));
+
+        Assert.Equal(new GpuObjects(0, 0), host.GpuObjectsAlive);
     }
 
     [DisplayFact]

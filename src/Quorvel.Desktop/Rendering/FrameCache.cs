@@ -34,6 +34,15 @@ public sealed class FrameCache<TKey, TValue>(int keepFrames, Action<TValue> rele
         return value;
     }
 
+    /// <summary>Releases this key's resource now, for one its user knows it will not ask for again.</summary>
+    public void Release(TKey key)
+    {
+        if (entries.Remove(key, out var entry))
+        {
+            release(entry.Value);
+        }
+    }
+
     /// <summary>Ends a drawn frame: releases what was not used in the last frames.</summary>
     public void EndFrame()
     {

@@ -55,6 +55,17 @@ public sealed class GpuResourceCache : IDisposable
     public RlTexture Texture(EngineTexture texture) =>
         textures.Get(texture, texture.Version, () => Upload(texture));
 
+    /// <summary>Frees a mesh's and a texture's GPU copies at once, for something drawn once and never again.</summary>
+    public void Drop(EngineMesh mesh, EngineTexture? texture)
+    {
+        meshes.Release((mesh, false));
+        meshes.Release((mesh, true));
+        if (texture is not null)
+        {
+            textures.Release(texture);
+        }
+    }
+
     public void EndFrame()
     {
         var alive = Alive;

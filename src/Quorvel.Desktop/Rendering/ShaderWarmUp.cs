@@ -7,7 +7,7 @@ namespace Quorvel.Desktop.Rendering;
 /// One triangle drawn with the lit shader in the usual opaque looks, untextured and with a mipmapped picture,
 /// shrunk to a point so it covers no pixel. Mesa's software driver compiles a shader's machine code for each
 /// combination of pipeline and texture state at the first draw that uses it (several milliseconds each); this
-/// draw lets that happen in a frame that waits anyway.
+/// draw lets that happen in a frame that waits anyway; its GPU copies are freed right after.
 /// </summary>
 public sealed class ShaderWarmUp
 {
@@ -44,6 +44,13 @@ public sealed class ShaderWarmUp
         foreach (var look in looks)
         {
             draw((look, mesh));
+        }
+
+        // The driver keeps the compiled code; the triangle and its picture would only linger among the copies
+        // that a scene's own objects are counted by until they expired.
+        foreach (var look in looks)
+        {
+            resources.Drop(triangle, look.MainTexture);
         }
 
         Done = true;
