@@ -71,7 +71,9 @@ public class RecordingTests
         var probe = VideoProbe.Of(file);
         Assert.Equal(("h264", 640, 400, "30/1", "aac"), (probe.VideoCodec, probe.Width, probe.Height, probe.FrameRate, probe.AudioCodec));
         Assert.InRange(probe.Duration, 1.0, 1.7);
-        Assert.InRange(probe.Frames, (30 * probe.Duration) - 1, (30 * probe.Duration) + 1);
+        // The sound may run a frame or two past the last picture; the pictures must fill their own track without gaps.
+        Assert.InRange(probe.Frames, (30 * probe.VideoDuration) - 1, (30 * probe.VideoDuration) + 1);
+        Assert.InRange(probe.VideoDuration, probe.Duration - 0.25, probe.Duration);
 
         var early = Path.Combine(folder, "early.png");
         var late = Path.Combine(folder, "late.png");

@@ -4,8 +4,11 @@ using System.Text.Json;
 
 namespace Quorvel.Testing;
 
-/// <summary>What ffprobe and ffmpeg say of a written video.</summary>
-public sealed record VideoProbe(string? VideoCodec, int Width, int Height, string? FrameRate, int Frames, double Duration, string? AudioCodec, int SampleRate, int Channels)
+/// <summary>
+/// What ffprobe and ffmpeg say of a written video. <see cref="Duration"/> is the file's (the longer of its tracks);
+/// <see cref="VideoDuration"/> the picture track's own, which is what its frame count covers.
+/// </summary>
+public sealed record VideoProbe(string? VideoCodec, int Width, int Height, string? FrameRate, int Frames, double Duration, double VideoDuration, string? AudioCodec, int SampleRate, int Channels)
 {
     public static VideoProbe Of(string path)
     {
@@ -16,13 +19,15 @@ public sealed record VideoProbe(string? VideoCodec, int Width, int Height, strin
         var audio = streams.FirstOrDefault(s => s.GetProperty("codec_type").GetString() == "audio");
         var hasVideo = video.ValueKind == JsonValueKind.Object;
         var hasAudio = audio.ValueKind == JsonValueKind.Object;
+        var duration = double.Parse(doc.RootElement.GetProperty("format").GetProperty("duration").GetString()!, CultureInfo.InvariantCulture);
         return new VideoProbe(
             hasVideo ? video.GetProperty("codec_name").GetString() : null,
             hasVideo ? video.GetProperty("width").GetInt32() : 0,
             hasVideo ? video.GetProperty("height").GetInt32() : 0,
             hasVideo ? video.GetProperty("r_frame_rate").GetString() : null,
             hasVideo ? int.Parse(video.GetProperty("nb_read_frames").GetString()!, CultureInfo.InvariantCulture) : 0,
-            double.Parse(doc.RootElement.GetProperty("format").GetProperty("duration").GetString()!, CultureInfo.InvariantCulture),
+            duration,
+            hasVideo && video.TryGetProperty("duration", out var own) ? double.Parse(own.GetString()!, CultureInfo.InvariantCulture) : duration,
             hasAudio ? audio.GetProperty("codec_name").GetString() : null,
             hasAudio ? int.Parse(audio.GetProperty("sample_rate").GetString()!, CultureInfo.InvariantCulture) : 0,
             hasAudio ? audio.GetProperty("channels").GetInt32() : 0);
