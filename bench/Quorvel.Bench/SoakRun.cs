@@ -29,7 +29,7 @@ public sealed class SoakRun
     private int loads;
     private bool? ended;
     private int quietFrames;
-    private long idleSince = -1;
+    private long idleTicks = -1;
     private Stopwatch loadClock = new();
 
     private SoakRun(IReadOnlyList<string> files, int rounds, IEnumerable<int> measureAfter)
@@ -74,13 +74,14 @@ public sealed class SoakRun
 
     private void AfterFrame()
     {
-        if (idleSince >= 0)
+        if (idleTicks >= 0)
         {
-            // Waiting out the keep window (display refreshes, drawn or not), so that what is still on the GPU is
-            // what the scene really holds.
-            if (host.Ticks - idleSince > GpuResourceCache.DefaultKeepFrames + 5)
+            // Waiting out the keep window, so that what is still on the GPU is what the scene really holds. The
+            // window is counted in the loop's own ticks: a slow drawn frame that spans several display refreshes
+            // ages the cache's copies by one frame only.
+            if (++idleTicks > GpuResourceCache.DefaultKeepFrames + 5)
             {
-                idleSince = -1;
+                idleTicks = -1;
                 Measure();
                 StartNextOrQuit();
             }
@@ -123,7 +124,7 @@ public sealed class SoakRun
             .Select(r => r.Mesh).OfType<Mesh>().Select(m => new WeakReference<Mesh>(m))];
         if (measureAfter.Contains(loads))
         {
-            idleSince = host.Ticks;
+            idleTicks = 0;
             return;
         }
 
