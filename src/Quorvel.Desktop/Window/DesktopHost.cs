@@ -63,6 +63,8 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
     /// </summary>
     public int Run(World world, Action? afterFrame = null)
     {
+        RaylibLog.RouteTo(log);
+
         // Rasterising the texts' fonts needs no window, so it runs on spare cores while the window opens.
         using var fonts = FontCache.ForThisMachine();
         fonts.Prepare(TextSizes.InUse(world));
@@ -171,7 +173,6 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
     private void OpenWindow()
     {
         GlLibrary.KeepLoaded();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling on the CPU costs four samples per pixel on every frame, which takes most of the machine
         // while the loading screen is up; a software-drawn window does without it.
         var multisampling = SoftwareRendering.Likely ? 0 : ConfigFlags.Msaa4xHint;
