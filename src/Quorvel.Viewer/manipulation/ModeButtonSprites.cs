@@ -22,17 +22,17 @@ public static class ModeButtonSprites
     /// <summary>Each icon's two looks, painted once (by whichever thread asks first) and shared by every button.</summary>
     private static readonly ConditionalWeakTable<Sprite, Looks> Painted = new();
 
-    public static Sprite Plain(Sprite icon) => Painted.GetValue(icon, i => new Looks(i)).Plain.Value;
+    /// <summary>The rounded tile's coverage for each tile size, painted once: every button of a size has the same tile.</summary>
+    private static readonly ConcurrentDictionary<int, Lazy<byte[]>> TileMasks = new();
+
+    public static Sprite Plain(Sprite icon) => LooksOf(icon).Plain.Value;
 
     /// <summary>The selected look: the accent tile with a dark glyph.</summary>
-    public static Sprite Selected(Sprite icon) => Painted.GetValue(icon, i => new Looks(i)).Selected.Value;
+    public static Sprite Selected(Sprite icon) => LooksOf(icon).Selected.Value;
 
     /// <summary>Paints both looks of these icons on spare cores, so the buttons built later find them ready.</summary>
     public static void PaintAhead(IEnumerable<Sprite> icons) =>
         Parallel.ForEach(icons.Distinct().SelectMany(i => new[] { (Icon: i, Selected: false), (Icon: i, Selected: true) }), look => _ = look.Selected ? Selected(look.Icon) : Plain(look.Icon));
-
-    /// <summary>The rounded tile's coverage for each tile size, painted once: every button of a size has the same tile.</summary>
-    private static readonly ConcurrentDictionary<int, Lazy<byte[]>> TileMasks = new();
 
     public static Sprite Paint(Sprite icon, Color tile, Color glyph, string name, int size = 128)
     {
@@ -53,6 +53,8 @@ public static class ModeButtonSprites
 
         return new Sprite(new Texture2D(size, size, pixels, name) { Smooth = true }, name);
     }
+
+    private static Looks LooksOf(Sprite icon) => Painted.GetValue(icon, static i => new Looks(i));
 
     private static byte[] PaintTileMask(int size) =>
         new IconPainter(size).RoundedBox(new Vector2(0, 0), new Vector2(1, 1), CornerFraction, filled: true).ToTexture("tile").Pixels;
