@@ -7,22 +7,20 @@ namespace Quorvel.Viewer.Desktop;
 /// <summary>
 /// The import of a file begun before the load that needs it is asked for (at launch, while the window opens): it
 /// reads the file where it lies, with its references resolved as they will be for its private copy, and prepares
-/// the model for the scene. The load of
-/// the copy takes the result only when the copy holds the same bytes and the file has not changed meanwhile;
-/// otherwise it imports the copy itself. Nothing is reported from here: a failure reaches the user only through
-/// the load that takes it.
+/// the model for the scene. The load of the copy takes the result only when the copy holds the same bytes and the
+/// file has not changed meanwhile; otherwise it imports the copy itself. Nothing is reported from here: a failure
+/// reaches the user only through the load that takes it.
 /// </summary>
 public sealed class AheadImport : IDisposable
 {
     private readonly CancellationTokenSource cancellation = new();
     private readonly RelayedProgress progress = new();
     private readonly string sourcePath;
+    private readonly ModelLoaderOptions options;
     private readonly FileStamp stamp;
     private readonly Task<PreparedModel> import;
     private bool claimed;
     private bool disposed;
-
-    private readonly ModelLoaderOptions options;
 
     /// <param name="work">Reads and prepares the file at <paramref name="sourcePath"/>, on a worker.</param>
     public AheadImport(Func<IProgress<float>, CancellationToken, PreparedModel> work, string sourcePath, string copyPath, ModelLoaderOptions options)
