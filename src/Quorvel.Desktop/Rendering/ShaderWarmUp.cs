@@ -23,13 +23,15 @@ public sealed class ShaderWarmUp
         Triangles = [0, 1, 2],
     };
 
-    private readonly Material[] looks =
-    [
-        new("Warm-up, plain"),
-        new("Warm-up, textured") { MainTexture = new Texture2D(2, 2, new byte[16], "Warm-up picture") { GenerateMipmaps = true } },
-    ];
+    private readonly Texture2D picture = new(2, 2, new byte[16], "Warm-up picture") { GenerateMipmaps = true };
 
-    public ShaderWarmUp() => triangle.MarkChanged();
+    private readonly Material[] looks;
+
+    public ShaderWarmUp()
+    {
+        looks = [new("Warm-up, plain"), new("Warm-up, textured") { MainTexture = picture }];
+        triangle.MarkChanged();
+    }
 
     public bool Done { get; private set; }
 
@@ -48,10 +50,7 @@ public sealed class ShaderWarmUp
 
         // The driver keeps the compiled code; the triangle and its picture would only linger among the copies
         // that a scene's own objects are counted by until they expired.
-        foreach (var look in looks)
-        {
-            resources.Drop(triangle, look.MainTexture);
-        }
+        resources.Drop(triangle, picture);
 
         Done = true;
     }
