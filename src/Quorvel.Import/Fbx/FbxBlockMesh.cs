@@ -18,7 +18,7 @@ internal sealed class FbxBlockMesh
     private readonly int[]? vertexOfPoint;
     private readonly int pointLow;
 
-    public FbxBlockMesh(FbxGeometryLayers layers, int pointLow, int pointCount, bool perPoint, int expectedVertices, int expectedIndices)
+    public FbxBlockMesh(FbxGeometryLayers layers, int pointLow, int pointCount, int expectedVertices, int expectedIndices)
     {
         (hasNormals, hasUvs, hasColors) = (layers.Normals is not null, layers.Uvs is not null, layers.Colors is not null);
         Positions = new(expectedVertices);
@@ -27,7 +27,7 @@ internal sealed class FbxBlockMesh
         Uvs = new(hasUvs ? expectedVertices : 0);
         Colors = new(hasColors ? expectedVertices : 0);
         Indices = new(expectedIndices);
-        if (perPoint)
+        if (layers.PerPoint)
         {
             this.pointLow = pointLow;
             vertexOfPoint = new int[pointCount];

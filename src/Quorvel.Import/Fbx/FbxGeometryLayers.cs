@@ -9,7 +9,7 @@ namespace Quorvel.Import.Fbx;
 internal sealed record FbxGeometryLayers(Vector3[] Points, int[] Corners, FbxLayerElement? Normals, FbxLayerElement? Uvs, FbxLayerElement? Colors, FbxLayerElement? Materials)
 {
     /// <summary>Whether every attribute is given per control point, so the control points can be the vertices.</summary>
-    public bool PerPoint => SharesControlPoints(Normals, Uvs, Colors);
+    public bool PerPoint { get; } = SharesControlPoints(Normals, Uvs, Colors);
 
     public static FbxGeometryLayers Of(FbxNode geometry)
     {

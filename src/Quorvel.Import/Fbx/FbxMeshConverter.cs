@@ -28,14 +28,13 @@ internal sealed class FbxMeshConverter(int cornersPerBlock = FbxMeshConverter.De
     public List<Part> Convert(FbxObject geometry, string name, Matrix4x4 placement, CancellationToken cancellationToken)
     {
         var layers = FbxGeometryLayers.Of(geometry.Node);
-        var perPoint = layers.PerPoint;
         var polygonStarts = PolygonStarts(layers.Corners);
         var blocks = Blocks(polygonStarts, cornersPerBlock);
         var built = new Dictionary<int, FbxBlockMesh>[blocks.Count];
-        InParallel(blocks.Count, b => built[b] = new FbxPolygonBlock(layers, perPoint).Build(polygonStarts, blocks[b].First, blocks[b].End, cancellationToken), cancellationToken);
+        InParallel(blocks.Count, b => built[b] = new FbxPolygonBlock(layers).Build(polygonStarts, blocks[b].First, blocks[b].End, cancellationToken), cancellationToken);
 
         var materials = built.SelectMany(block => block.Keys).Distinct().Order().ToList();
-        return [.. materials.Select(material => Finish(Join(built.Select(block => block.GetValueOrDefault(material)).ToArray(), layers, perPoint), name, material, placement))];
+        return [.. materials.Select(material => Finish(Join(built.Select(block => block.GetValueOrDefault(material)).ToArray(), layers), name, material, placement))];
     }
 
     /// <summary>Runs the blocks on several cores; a block's failure surfaces as itself, so the caller tells a corrupt file from a fault as it would in one go.</summary>
@@ -99,9 +98,9 @@ internal sealed class FbxMeshConverter(int cornersPerBlock = FbxMeshConverter.De
     /// One material's blocks joined in order. A control point already given a vertex by an earlier block keeps
     /// that vertex, so vertices come in the order of their first use across the whole geometry.
     /// </summary>
-    private static Joined Join(FbxBlockMesh?[] blocks, FbxGeometryLayers layers, bool perPoint)
+    private static Joined Join(FbxBlockMesh?[] blocks, FbxGeometryLayers layers)
     {
-        var vertexOfPoint = perPoint ? new int[layers.Points.Length] : null;
+        var vertexOfPoint = layers.PerPoint ? new int[layers.Points.Length] : null;
         if (vertexOfPoint is not null)
         {
             Array.Fill(vertexOfPoint, -1);

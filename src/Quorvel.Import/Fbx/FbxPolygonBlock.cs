@@ -7,7 +7,7 @@ namespace Quorvel.Import.Fbx;
 /// Triangulates one block of consecutive polygons into a <see cref="FbxBlockMesh"/> per material. Blocks are
 /// independent, so a large geometry is converted on several cores at once.
 /// </summary>
-internal sealed class FbxPolygonBlock(FbxGeometryLayers layers, bool perPoint)
+internal sealed class FbxPolygonBlock(FbxGeometryLayers layers)
 {
     private readonly PolygonTriangulator triangulator = new();
     private readonly List<int> polygonTriangles = [];
@@ -21,7 +21,7 @@ internal sealed class FbxPolygonBlock(FbxGeometryLayers layers, bool perPoint)
         var (start, stop) = (polygonStarts[first], polygonStarts[end]);
         var (low, high) = PointRange(corners, start, stop, layers.Points.Length);
         var oneMaterial = layers.Materials is null || layers.Materials.EntryCount == 1;
-        var expectedVertices = oneMaterial ? (perPoint ? Math.Min(high - low + 1, stop - start) : stop - start) : 0;
+        var expectedVertices = oneMaterial ? (layers.PerPoint ? Math.Min(high - low + 1, stop - start) : stop - start) : 0;
         var expectedIndices = oneMaterial ? (stop - start) * 3 / 2 : 0;
         var meshes = new Dictionary<int, FbxBlockMesh>();
         for (var polygon = first; polygon < end; polygon++)
@@ -35,7 +35,7 @@ internal sealed class FbxPolygonBlock(FbxGeometryLayers layers, bool perPoint)
             var material = layers.MaterialOf(begin, polygon);
             if (!meshes.TryGetValue(material, out var mesh))
             {
-                meshes[material] = mesh = new FbxBlockMesh(layers, low, Math.Max(0, high - low + 1), perPoint, expectedVertices, expectedIndices);
+                meshes[material] = mesh = new FbxBlockMesh(layers, low, Math.Max(0, high - low + 1), expectedVertices, expectedIndices);
             }
 
             AddPolygon(mesh, begin, polygonStarts[polygon + 1], polygon);
