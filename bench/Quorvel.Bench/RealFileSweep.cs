@@ -73,7 +73,7 @@ public static class RealFileSweep
         try
         {
             var f3dPicture = Path.Combine(run, "f3d.png");
-            var f3d = Start(run, "f3d", "--output", f3dPicture, "--resolution", "1280,800", file);
+            var f3d = RunInFolder(run, new ProcessStartInfo("f3d", ["--output", f3dPicture, "--resolution", "1280,800", file]));
 
             // f3d leaves its background in every corner; a model it could not read leaves nothing else.
             var f3dDrew = DrawnPixels.Count(f3dPicture, 0, 0) > DrawnThreshold;
@@ -83,8 +83,8 @@ public static class RealFileSweep
             File.WriteAllText(Path.Combine(run, "settings.json"), $"{{\"{Agreement.AcceptedKey}\":1}}");
             var picture = Path.Combine(run, "viewer.png");
             var log = Path.Combine(run, "viewer.log");
-            var viewer = Start(run, ViewerBuild.Program, [.. ViewerBuild.LeadingArguments, "--load", file, "--quit-after-load", "--screenshot", picture,
-                "--log", log, "--config-dir", run, "--data-dir", Path.Combine(run, "data"), "--no-face-tracking"]);
+            var viewer = RunInFolder(run, ViewerBuild.StartInfo(["--load", file, "--quit-after-load", "--screenshot", picture,
+                "--log", log, "--config-dir", run, "--data-dir", Path.Combine(run, "data"), "--no-face-tracking"]));
             var text = File.Exists(log) ? File.ReadAllLines(log) : [];
             var placed = text.Any(l => l.Contains("Model placed", StringComparison.Ordinal));
             var shown = text.Any(l => l.Contains("Loaded model shown", StringComparison.Ordinal));
@@ -125,14 +125,12 @@ public static class RealFileSweep
     private static string Ending(int? exit) => exit is { } code ? "exit " + code : "timed out";
 
     /// <summary>Runs a program in the folder and returns its exit code, or null when it ran over the limit and was ended.</summary>
-    private static int? Start(string folder, string program, params string[] arguments)
+    private static int? RunInFolder(string folder, ProcessStartInfo start)
     {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false, WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in arguments)
-        {
-            start.ArgumentList.Add(a);
-        }
-
+        start.UseShellExecute = false;
+        start.WorkingDirectory = folder;
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
         using var process = Process.Start(start)!;
 
         // Both streams are drained in the background so that a talkative program never blocks on a full pipe.
