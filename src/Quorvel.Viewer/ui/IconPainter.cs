@@ -61,15 +61,18 @@ public sealed class IconPainter
 
     public IconPainter Triangle(Vector2 a, Vector2 b, Vector2 c) => Paint(Vector2.Min(a, Vector2.Min(b, c)), Vector2.Max(a, Vector2.Max(b, c)), p => TriangleDistance(p, a, b, c));
 
-    public IconPainter RoundedBox(Vector2 min, Vector2 max, float radius, bool filled = false) =>
-        Paint(min - new Vector2(filled ? 0 : Stroke / 2), max + new Vector2(filled ? 0 : Stroke / 2), p =>
+    public IconPainter RoundedBox(Vector2 min, Vector2 max, float radius, bool filled = false)
+    {
+        var reach = new Vector2(filled ? 0 : Stroke / 2);
+        var centre = (min + max) / 2;
+        var half = (max - min) / 2 - new Vector2(radius);
+        return Paint(min - reach, max + reach, p =>
         {
-            var centre = (min + max) / 2;
-            var half = (max - min) / 2 - new Vector2(radius);
             var q = Vector2.Abs(p - centre) - half;
             var d = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
             return filled ? d : MathF.Abs(d) - Stroke / 2;
         });
+    }
 
     /// <summary>An arrow head pointing along <paramref name="direction"/> with its tip at <paramref name="tip"/>.</summary>
     public IconPainter ArrowHead(Vector2 tip, Vector2 direction, float length = 0.14f)
