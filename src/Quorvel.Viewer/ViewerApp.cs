@@ -132,7 +132,8 @@ public static class ViewerApp
             {
                 // The file to open is read while the scene is built and the window opens; its road takes the result.
                 var (open, ignored) = options.FilesToOpen();
-                var ahead = open is null ? null : InvokeFileBrowser.ImportAhead(services.ModelLoader, store, folders.DataFolder, Path.GetFullPath(open));
+                var openPath = open is null ? null : Path.GetFullPath(open);
+                var ahead = openPath is null ? null : InvokeFileBrowser.ImportAhead(services.ModelLoader, store, folders.DataFolder, openPath);
                 var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking, options.DebugAxes, options.Hyperlink);
                 var main = MainScene.Build(world, config, store, folders.DataFolder, services, icons!.Result);
                 loader = main.Loader;
@@ -145,9 +146,9 @@ public static class ViewerApp
                     turntableHasFile = open is not null;
                 }
 
-                if (open is not null)
+                if (openPath is not null)
                 {
-                    loader.OpenFilesAfterStartup([Path.GetFullPath(open)], ahead);
+                    loader.OpenFilesAfterStartup([openPath], ahead);
                 }
 
                 if (ignored.Length > 0)
