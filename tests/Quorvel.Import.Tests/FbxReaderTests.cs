@@ -190,6 +190,34 @@ public sealed class FbxReaderTests
         AssertRedCornerTexture(model);
     }
 
+    /// <summary>
+    /// The file is read from a copy in another folder, as the viewer does; the texture sits in a sub-folder of the
+    /// chosen file's folder, named with either slash, in another letter case, or only in the absolute path.
+    /// </summary>
+    [Theory]
+    [InlineData("textures/checker.png", @"textures\checker.png")]
+    [InlineData("textures/checker.png", "textures/checker.png")]
+    [InlineData("Textures/Checker.PNG", @"textures\checker.png")]
+    [InlineData("checker.png", @"textures\checker.png")]
+    public void AnExternalTextureInASubFolderBesideTheChosenFileIsFound(string onDisk, string reference)
+    {
+        using var folder = new TempFolder();
+        folder.Write("chosen/" + onDisk, RedCornerPng);
+        var records = FbxFixture.TexturedBox(RedCornerPng);
+        var objects = records.Single(r => r.Name == "Objects").Children;
+        objects.RemoveAll(r => r.Name == "Video");
+        var texture = objects.Single(r => r.Name == "Texture");
+        texture.Children.Clear();
+        texture.Children.AddRange([new FbxRecord("FileName", @"D:\elsewhere\" + reference.Replace('/', '\\')), new FbxRecord("RelativeFilename", reference)]);
+        folder.Write("chosen/box.fbx", FbxWriter.Binary(7400, false, records));
+        var copy = folder.Write("copy/box.fbx", File.ReadAllBytes(folder.File("chosen/box.fbx")));
+
+        var model = new ModelImporter().Load(copy, new ImportOptions { ModelFolder = folder.File("copy"), ExternalFileFolders = [folder.File("chosen")] });
+
+        Assert.Empty(model.Warnings);
+        AssertRedCornerTexture(model);
+    }
+
     /// <summary>The shared text cube with these objects before its material and these links, where MATERIAL stands for the material's id.</summary>
     private static string TextCubeWith(string objects, string links)
     {

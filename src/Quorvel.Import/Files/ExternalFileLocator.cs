@@ -2,8 +2,9 @@ namespace Quorvel.Import.Files;
 
 /// <summary>
 /// Finds and reads files a model refers to. References written on another machine often carry absolute
-/// Windows paths or a different letter case, so after the path as written (relative to the model)
-/// the file is looked up by name: first in the model's folder, then in the extra folders in order.
+/// Windows paths or a different letter case, so the path as written is looked up relative to the model's folder and
+/// then to each extra folder, either slash and any letter case, and after that the file is looked up by name alone in
+/// the same folders in order.
 /// A model from an archive is confined to the archive's files: its references resolve by path within the
 /// archive, else by file name anywhere in it, and nothing outside is ever opened. Only regular files are
 /// taken, and every read is charged to the load's <see cref="ReferenceBudget"/>.
@@ -16,6 +17,7 @@ internal sealed class ExternalFileLocator
     private readonly string[] archiveFiles;
     private readonly ReferenceBudget budget;
     private readonly Dictionary<string, string[]> folderListings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string[]> entryListings = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
 
     public ExternalFileLocator(string modelFolder, IEnumerable<string> extraFolders, ReferenceBudget budget, string? archiveFolder = null)
@@ -74,9 +76,9 @@ internal sealed class ExternalFileLocator
             return FindInArchive(normalized, fileName);
         }
 
-        if (!IsAbsolute(normalized) && RegularFile.Resolve(Path.Combine(modelFolder, normalized)) is not null)
+        if (!IsAbsolute(normalized) && folders.Select(folder => FindAsWritten(folder, normalized)).FirstOrDefault(found => found is not null) is { } written)
         {
-            return Path.GetFullPath(Path.Combine(modelFolder, normalized));
+            return written;
         }
 
         return folders.Select(folder => FindInFolder(folder, fileName)).FirstOrDefault(found => found is not null);
@@ -126,6 +128,11 @@ internal sealed class ExternalFileLocator
             {
                 return asWritten;
             }
+
+            if (archiveFiles.FirstOrDefault(file => string.Equals(file, asWritten, StringComparison.OrdinalIgnoreCase)) is { } anyCase && InsideArchive(anyCase))
+            {
+                return anyCase;
+            }
         }
 
         return archiveFiles.FirstOrDefault(file => Path.GetFileName(file) == fileName && InsideArchive(file))
@@ -135,6 +142,37 @@ internal sealed class ExternalFileLocator
     /// <summary>True when the file, after following links, is a regular file within the archive's folder.</summary>
     private bool InsideArchive(string path) =>
         RegularFile.Resolve(path) is { } target && target.FullName.StartsWith(archiveFolder!, StringComparison.Ordinal);
+
+    /// <summary>
+    /// The relative path as written from the folder, each part matched exactly or else in any letter case: models
+    /// made on case-insensitive systems name "Textures/Wood.PNG" for "textures/wood.png".
+    /// </summary>
+    private string? FindAsWritten(string folder, string relative)
+    {
+        var exact = Path.GetFullPath(Path.Combine(folder, relative));
+        if (RegularFile.Resolve(exact) is not null)
+        {
+            return exact;
+        }
+
+        var current = folder;
+        foreach (var part in relative.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = part is "." or ".." ? Path.GetFullPath(Path.Combine(current, part)) : Path.Combine(current, part);
+            if (!Path.Exists(next))
+            {
+                next = ListEntries(current).FirstOrDefault(entry => string.Equals(Path.GetFileName(entry), part, StringComparison.OrdinalIgnoreCase));
+                if (next is null)
+                {
+                    return null;
+                }
+            }
+
+            current = next;
+        }
+
+        return RegularFile.Resolve(current) is null ? null : Path.GetFullPath(current);
+    }
 
     private string? FindInFolder(string folder, string fileName)
     {
@@ -149,17 +187,21 @@ internal sealed class ExternalFileLocator
             string.Equals(Path.GetFileName(candidate), fileName, StringComparison.OrdinalIgnoreCase) && RegularFile.Resolve(candidate) is not null);
     }
 
-    private string[] ListFolder(string folder)
+    private string[] ListFolder(string folder) => Listed(folderListings, folder, Directory.GetFiles);
+
+    private string[] ListEntries(string folder) => Listed(entryListings, folder, Directory.GetFileSystemEntries);
+
+    private string[] Listed(Dictionary<string, string[]> listings, string folder, Func<string, string[]> list)
     {
         lock (gate)
         {
-            if (!folderListings.TryGetValue(folder, out var files))
+            if (!listings.TryGetValue(folder, out var entries))
             {
-                files = Directory.Exists(folder) ? Directory.GetFiles(folder) : [];
-                folderListings[folder] = files;
+                entries = Directory.Exists(folder) ? list(folder) : [];
+                listings[folder] = entries;
             }
 
-            return files;
+            return entries;
         }
     }
 }

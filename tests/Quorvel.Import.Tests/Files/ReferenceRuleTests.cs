@@ -103,6 +103,24 @@ public sealed class ReferenceRuleTests : IDisposable
         Assert.Equal(inModelFolder, !model.Warnings.Any(w => w.Contains("Material library", StringComparison.Ordinal)));
     }
 
+    /// <summary>The viewer reads a copy in its own folder; the chosen file's folder is where its references sit.</summary>
+    [Theory]
+    [InlineData("folder/x.mtl", "folder/x.mtl")]
+    [InlineData("folder/x.mtl", "folder\\x.mtl")]
+    [InlineData("Folder/X.MTL", "folder/x.mtl")]
+    [InlineData("x.mtl", "folder/x.mtl")]
+    public void AMaterialLibraryInASubFolderBesideTheChosenFileIsFound(string onDisk, string reference)
+    {
+        folder.Write("chosen/" + onDisk, "newmtl skin\nKd 0 1 0\n");
+        folder.Write("chosen/tri.obj", "mtllib " + reference + "\n" + Triangle);
+        var copy = folder.Write("copy/tri.obj", File.ReadAllText(folder.File("chosen/tri.obj")));
+
+        var model = importer.Load(copy, new ImportOptions { ModelFolder = folder.File("copy"), ExternalFileFolders = [folder.File("chosen")] });
+
+        Assert.Equal(new System.Numerics.Vector4(0, 1, 0, 1), model.Materials[0].BaseColor);
+        Assert.Empty(model.Warnings);
+    }
+
     [Fact]
     public void TheLoadsBudgetStopsTexturesOnceItIsSpent()
     {
