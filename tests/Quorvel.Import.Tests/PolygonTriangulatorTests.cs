@@ -55,23 +55,45 @@ public sealed class PolygonTriangulatorTests
         Assert.Equal([0, 1, 2, 0, 2, 3], triangles);
     }
 
-    [Fact]
-    public void HugePolygonIsFannedInsteadOfClipped()
+    /// <summary>Stars whose points reach radius 1 and whose valleys sit at 0.5: fanned, they would fill the disc.</summary>
+    [Theory]
+    [InlineData(200)]
+    [InlineData(300)]
+    [InlineData(25_000)]
+    public void ManyCorneredStarIsClippedToItsOwnArea(int corners)
     {
-        // A concave star with far more corners than any real face: clipping it would stall the load.
-        const int corners = 20_000;
-        var star = Enumerable.Range(0, corners).Select(i =>
+        var outline = Enumerable.Range(0, corners).Select(i =>
         {
-            var angle = i * 2 * MathF.PI / corners;
-            var radius = i % 2 == 0 ? 1f : 0.5f;
-            return new Vector3(radius * MathF.Cos(angle), radius * MathF.Sin(angle), 0);
+            var angle = i * 2 * Math.PI / corners;
+            var radius = i % 2 == 0 ? 1.0 : 0.5;
+            return new Vector2((float)(radius * Math.Cos(angle)), (float)(radius * Math.Sin(angle)));
         }).ToArray();
         var triangles = new List<int>();
 
-        new PolygonTriangulator().Triangulate(star, triangles);
+        new PolygonTriangulator().Triangulate(outline.Select(p => new Vector3(p.X, 0, p.Y)).ToArray(), triangles);
 
         Assert.Equal(3 * (corners - 2), triangles.Count);
-        Assert.All(triangles.Where((_, i) => i % 3 == 0), first => Assert.Equal(0, first));
+
+        // Each side and the centre make a triangle of radii 1 and 0.5 with the angle between corners.
+        var starArea = corners * (0.5 * 1.0 * 0.5 * Math.Sin(2 * Math.PI / corners));
+        var covered = 0.0;
+        var windings = new HashSet<int>();
+        for (var t = 0; t < triangles.Count; t += 3)
+        {
+            var area = SignedArea([outline[triangles[t]], outline[triangles[t + 1]], outline[triangles[t + 2]]]);
+
+            // Slivers of no area (within single precision) have no winding to check.
+            if (Math.Abs(area) > 1e-9)
+            {
+                windings.Add(Math.Sign(area));
+            }
+
+            covered += Math.Abs(area);
+        }
+
+        Assert.Single(windings);
+        Assert.Equal(starArea, covered, starArea * 1e-3);
+        Assert.True(covered < 0.6 * Math.PI, $"the star covers {covered / Math.PI:P0} of its circle");
     }
 
     private static float SignedArea(IReadOnlyList<Vector2> points)

@@ -3,25 +3,24 @@ using System.Numerics;
 namespace Quorvel.Import.Geometry;
 
 /// <summary>
-/// Splits a planar (or nearly planar) polygon into triangles that keep its winding. Convex polygons
-/// are fanned; concave ones are ear-clipped in the polygon's best-fit plane so no triangle falls
-/// outside the outline. One instance reuses its buffers and is not thread-safe.
+/// Splits a planar (or nearly planar) polygon into triangles that keep its winding. Convex polygons are fanned;
+/// concave ones are ear-clipped in the polygon's best-fit plane so no triangle falls outside the outline, at any
+/// corner count. Only reflex corners can spoil an ear, so they are kept in a grid over the outline and each ear
+/// test looks only at the cells its triangle covers: faces of tens of thousands of corners clip in a blink.
+/// One instance reuses its buffers and is not thread-safe.
 /// </summary>
 internal sealed class PolygonTriangulator
 {
-    /// <summary>
-    /// Ear clipping costs up to the cube of the corner count; beyond this a hostile face could stall
-    /// the load, so larger polygons are fanned. Real faces are far smaller.
-    /// </summary>
-    public const int MaxClippedCorners = 256;
+    private const double Epsilon = 1e-12;
 
-    private const float Epsilon = 1e-12f;
-
-    private Vector2[] points = new Vector2[16];
+    private double[] xs = new double[16];
+    private double[] ys = new double[16];
     private int[] previous = new int[16];
     private int[] next = new int[16];
+    private bool[] reflex = new bool[16];
+    private readonly ReflexGrid grid = new();
 
-    /// <summary>Appends triangles as triples of corner positions within <paramref name="corners"/>.</summary>
+    /// <summary>Appends n - 2 triangles as triples of corner positions within <paramref name="corners"/>.</summary>
     public void Triangulate(ReadOnlySpan<Vector3> corners, List<int> triangles)
     {
         var count = corners.Length;
@@ -30,7 +29,7 @@ internal sealed class PolygonTriangulator
             return;
         }
 
-        if (count == 3 || count > MaxClippedCorners || !Project(corners) || IsConvex(count))
+        if (count == 3 || !Project(corners) || IsConvex(count))
         {
             Fan(count, triangles);
             return;
@@ -62,7 +61,7 @@ internal sealed class PolygonTriangulator
             normal += new Vector3((a.Y - b.Y) * (a.Z + b.Z), (a.Z - b.Z) * (a.X + b.X), (a.X - b.X) * (a.Y + b.Y));
         }
 
-        if (normal.LengthSquared() < Epsilon || !float.IsFinite(normal.LengthSquared()))
+        if (normal.LengthSquared() < 1e-12f || !float.IsFinite(normal.LengthSquared()))
         {
             return false;
         }
@@ -72,9 +71,14 @@ internal sealed class PolygonTriangulator
         var u = Vector3.Normalize(Vector3.Cross(helper, normal));
         var v = Vector3.Cross(normal, u);
         EnsureCapacity(corners.Length);
+
+        // Relative to the first corner, so far-off models keep their small faces' precision.
+        var origin = corners[0];
         for (var i = 0; i < corners.Length; i++)
         {
-            points[i] = new Vector2(Vector3.Dot(corners[i], u), Vector3.Dot(corners[i], v));
+            var offset = corners[i] - origin;
+            xs[i] = Vector3.Dot(offset, u);
+            ys[i] = Vector3.Dot(offset, v);
         }
 
         return true;
@@ -84,7 +88,7 @@ internal sealed class PolygonTriangulator
     {
         for (var i = 0; i < count; i++)
         {
-            if (Turn(points[(i + count - 1) % count], points[i], points[(i + 1) % count]) < 0)
+            if (Turn((i + count - 1) % count, i, (i + 1) % count) < 0)
             {
                 return false;
             }
@@ -101,6 +105,14 @@ internal sealed class PolygonTriangulator
             next[i] = (i + 1) % count;
         }
 
+        var reflexCount = 0;
+        for (var i = 0; i < count; i++)
+        {
+            reflex[i] = Turn(previous[i], i, next[i]) <= Epsilon;
+            reflexCount += reflex[i] ? 1 : 0;
+        }
+
+        grid.Build(xs, ys, reflex, count, reflexCount);
         var remaining = count;
         var current = 0;
         var examinedWithoutEar = 0;
@@ -116,9 +128,16 @@ internal sealed class PolygonTriangulator
                 triangles.Add(after);
                 next[before] = after;
                 previous[after] = before;
+                reflex[current] = false;
                 remaining--;
                 examinedWithoutEar = 0;
-                current = after;
+
+                // Clipping changes only the two neighbours' corners; a reflex one may have turned convex.
+                Reclassify(before);
+                Reclassify(after);
+
+                // The corner before the ear is the likeliest next ear, which keeps a lap from starting over.
+                current = before;
             }
             else
             {
@@ -132,18 +151,37 @@ internal sealed class PolygonTriangulator
         triangles.Add(next[current]);
     }
 
+    private void Reclassify(int corner)
+    {
+        if (reflex[corner] && Turn(previous[corner], corner, next[corner]) > Epsilon)
+        {
+            // The grid drops corners lazily: a convex corner found there is skipped.
+            reflex[corner] = false;
+        }
+    }
+
     private bool IsEar(int before, int tip, int after)
     {
-        var (a, b, c) = (points[before], points[tip], points[after]);
-        if (Turn(a, b, c) <= Epsilon)
+        if (reflex[tip] || Turn(before, tip, after) <= Epsilon)
         {
             return false;
         }
 
-        for (var other = next[after]; other != before; other = next[other])
+        var (ax, ay, bx, by, cx, cy) = (xs[before], ys[before], xs[tip], ys[tip], xs[after], ys[after]);
+        foreach (var other in grid.Near(Math.Min(ax, Math.Min(bx, cx)), Math.Min(ay, Math.Min(by, cy)), Math.Max(ax, Math.Max(bx, cx)), Math.Max(ay, Math.Max(by, cy))))
         {
-            var p = points[other];
-            if (p != a && p != b && p != c && Turn(a, b, p) >= 0 && Turn(b, c, p) >= 0 && Turn(c, a, p) >= 0)
+            if (!reflex[other] || other == before || other == after)
+            {
+                continue;
+            }
+
+            var (px, py) = (xs[other], ys[other]);
+            if ((px == ax && py == ay) || (px == bx && py == by) || (px == cx && py == cy))
+            {
+                continue;
+            }
+
+            if (Turn(ax, ay, bx, by, px, py) >= 0 && Turn(bx, by, cx, cy, px, py) >= 0 && Turn(cx, cy, ax, ay, px, py) >= 0)
             {
                 return false;
             }
@@ -152,17 +190,22 @@ internal sealed class PolygonTriangulator
         return true;
     }
 
-    /// <summary>Twice the signed area of triangle abc: positive when it turns left.</summary>
-    private static float Turn(Vector2 a, Vector2 b, Vector2 c) => ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+    /// <summary>Twice the signed area of the triangle of three corners: positive when it turns left.</summary>
+    private double Turn(int a, int b, int c) => Turn(xs[a], ys[a], xs[b], ys[b], xs[c], ys[c]);
+
+    private static double Turn(double ax, double ay, double bx, double by, double cx, double cy) =>
+        ((bx - ax) * (cy - ay)) - ((by - ay) * (cx - ax));
 
     private void EnsureCapacity(int count)
     {
-        if (points.Length < count)
+        if (xs.Length < count)
         {
-            var size = Math.Max(count, points.Length * 2);
-            points = new Vector2[size];
+            var size = Math.Max(count, xs.Length * 2);
+            xs = new double[size];
+            ys = new double[size];
             previous = new int[size];
             next = new int[size];
+            reflex = new bool[size];
         }
     }
 }
