@@ -137,13 +137,7 @@ public static partial class FrameBenchmark
 
         public Viewer(params string[] extra)
         {
-            using (var log = new Log { WriteToConsole = false })
-            {
-                var store = new KeyValueStore(AppFolders.FromEnvironment(folder, null).SettingsFile, log);
-                store.SetInt("Accepted", 1);
-                store.Save();
-            }
-
+            AcceptedSettings.WriteInto(folder);
             var start = ViewerBuild.StartInfo(new[] { "--log", LogPath, "--config-dir", folder, "--data-dir", Path.Combine(folder, "data") }.Concat(extra));
             start.RedirectStandardOutput = true;
             start.RedirectStandardError = true;

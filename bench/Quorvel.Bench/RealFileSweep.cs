@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Quorvel.Viewer.Screens;
 
 namespace Quorvel.Bench;
 
@@ -80,7 +79,7 @@ public static class RealFileSweep
             var f3dNote = f3d == 0 ? "" : " (" + Ending(f3d) + ")";
 
             // A fresh store would hold the load behind the terms screen, and an old one could change the background.
-            File.WriteAllText(Path.Combine(run, "settings.json"), $"{{\"{Agreement.AcceptedKey}\":1}}");
+            AcceptedSettings.WriteInto(run);
             var picture = Path.Combine(run, "viewer.png");
             var log = Path.Combine(run, "viewer.log");
             var viewer = RunInFolder(run, ViewerBuild.StartInfo(["--load", file, "--quit-after-load", "--screenshot", picture,

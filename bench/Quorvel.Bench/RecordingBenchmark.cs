@@ -95,7 +95,7 @@ public static partial class RecordingBenchmark
     private static void Viewer(string folder, string log, List<string> extra)
     {
         var config = Directory.CreateDirectory(Path.Combine(folder, "config")).FullName;
-        File.WriteAllText(Path.Combine(config, "settings.json"), "{\"Accepted\":1}");
+        AcceptedSettings.WriteInto(config);
         var start = ViewerBuild.StartInfo(new[] { "--log", log, "--config-dir", config, "--data-dir", Path.Combine(folder, "data") }.Concat(extra));
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;

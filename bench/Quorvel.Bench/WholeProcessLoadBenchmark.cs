@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Quorvel.Testing;
-using Quorvel.Viewer.Screens;
 
 namespace Quorvel.Bench;
 
@@ -73,7 +72,7 @@ public static partial class WholeProcessLoadBenchmark
         var data = Path.Combine(folder, "data");
 
         // A fresh store would hold the load back behind the terms screen; these runs measure loading, so they are accepted.
-        File.WriteAllText(Path.Combine(folder, "settings.json"), $"{{\"{Agreement.AcceptedKey}\":1}}");
+        AcceptedSettings.WriteInto(folder);
         var (seconds, peak) = Timed([ViewerBuild.Program, .. ViewerBuild.LeadingArguments, "--load", file, "--quit-after-load", "--frames", "100000", "--log", log, "--config-dir", folder, "--data-dir", data]);
         var text = File.ReadAllText(log);
         Directory.Delete(data, recursive: true);
