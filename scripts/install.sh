@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Installs the viewer for the current user: the native Release build in ~/.local/share/quorvel-viewer-app, the command
-# ~/.local/bin/quorvel-viewer, a desktop entry with the app's icon that opens the six model file types, and those
+# ~/.local/bin/quorvel-viewer, a desktop entry with the app's icon that opens the file types of `quorvel-viewer --list-formats`, and those
 # types registered for the user (the viewer becomes the default for the model types; ZIP archives only get it as
 # a choice). Run it again to update. `scripts/install.sh --uninstall` removes all of it (not your settings or the
 # viewer's private data). Both say what they did.
@@ -13,8 +13,6 @@ launcher="$HOME/.local/bin/quorvel-viewer"
 entry="$data/applications/quorvel-viewer.desktop"
 icon="$data/icons/hicolor/256x256/apps/quorvel-viewer.png"
 mime_package="$data/mime/packages/quorvel-viewer.xml"
-model_types=(model/gltf-binary model/gltf+json model/obj model/stl model/x-fbx)
-all_types=("${model_types[@]}" application/zip)
 
 have() { command -v "$1" >/dev/null 2>&1; }
 say() { echo "quorvel-viewer: $*"; }
@@ -62,6 +60,21 @@ mkdir -p "$app"
 cp -a src/Quorvel.Viewer/bin/Release/native/. "$app/"
 say "copied the viewer's native Release build into $app"
 
+# The file types come from the viewer's own formats table: extension, MIME type, model or archive, in archives,
+# description (tab-separated).
+listing="$("$app/quorvel-viewer" --list-formats)"
+mapfile -t formats <<<"$listing"
+model_types=() all_types=() model_extensions=() mime_types_xml=""
+for row in "${formats[@]}"; do
+  IFS=$'\t' read -r extension type kind _ description <<<"$row"
+  all_types+=("$type")
+  if [ "$kind" = model ]; then
+    model_types+=("$type")
+    model_extensions+=("$extension")
+    mime_types_xml+="  <mime-type type=\"$type\"><comment>$description</comment><glob pattern=\"*$extension\"/></mime-type>"$'\n'
+  fi
+done
+
 mkdir -p "$(dirname "$launcher")"
 cat > "$launcher" <<LAUNCHER
 #!/bin/sh
@@ -96,15 +109,10 @@ fi
 
 # The model types, so that they are known even where the system's MIME data lacks them (FBX has no standard type).
 mkdir -p "$(dirname "$mime_package")"
-cat > "$mime_package" <<'MIME'
+cat > "$mime_package" <<MIME
 <?xml version="1.0" encoding="UTF-8"?>
 <mime-info xmlns="http://www.freedesktop.org/standards/shared-mime-info">
-  <mime-type type="model/gltf-binary"><comment>glTF binary model</comment><glob pattern="*.glb"/></mime-type>
-  <mime-type type="model/gltf+json"><comment>glTF model</comment><glob pattern="*.gltf"/></mime-type>
-  <mime-type type="model/obj"><comment>Wavefront OBJ model</comment><glob pattern="*.obj"/></mime-type>
-  <mime-type type="model/stl"><comment>STL model</comment><glob pattern="*.stl"/></mime-type>
-  <mime-type type="model/x-fbx"><comment>FBX model</comment><glob pattern="*.fbx"/></mime-type>
-</mime-info>
+${mime_types_xml}</mime-info>
 MIME
 say "registered the model file types in $mime_package"
 refresh_databases
@@ -120,4 +128,4 @@ case ":$PATH:" in
   *":$(dirname "$launcher"):"*) ;;
   *) say "note: $(dirname "$launcher") is not on your PATH; the desktop entry works regardless" ;;
 esac
-say "installed: double-click a .glb, .gltf, .obj, .stl or .fbx file in the file manager, or run quorvel-viewer FILE"
+say "installed: double-click a $(echo "${model_extensions[*]}" | sed 's/ /, /g') file in the file manager, or run quorvel-viewer FILE"

@@ -64,15 +64,7 @@ internal static class FormatDetector
             return ModelFormat.Fbx;
         }
 
-        return extension.ToLowerInvariant() switch
-        {
-            ".obj" => ModelFormat.Obj,
-            ".stl" => ModelFormat.BinaryStl,
-            ".gltf" => ModelFormat.Gltf,
-            ".glb" => ModelFormat.Glb,
-            ".fbx" => ModelFormat.Fbx,
-            _ => LooksLikeObj(text) ? ModelFormat.Obj : ModelFormat.Unknown,
-        };
+        return FileFormats.ByExtension(extension)?.Format ?? (LooksLikeObj(text) ? ModelFormat.Obj : ModelFormat.Unknown);
     }
 
     public static bool IsBinaryStlSize(ReadOnlySpan<byte> head, long length)

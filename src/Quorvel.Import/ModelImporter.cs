@@ -18,8 +18,7 @@ namespace Quorvel.Import;
 /// </summary>
 public sealed class ModelImporter
 {
-    /// <summary>The extensions <see cref="LoadArchive"/> recognises as models.</summary>
-    public static IReadOnlyList<string> ModelExtensions { get; } = [".obj", ".fbx", ".stl", ".glb", ".gltf"];
+    private static readonly string NoModelInArchive = $"The archive holds no model (no {FileFormats.Enumerate(FileFormats.ArchiveModelExtensions, "or")} file).";
 
     /// <summary>
     /// Loads a model, telling its format by content where possible (so misnamed files load) and by
@@ -48,7 +47,7 @@ public sealed class ModelImporter
         {
             var extracted = SafeZipExtractor.Extract(zipPath, extractFolder, options, fraction => tracker.Report(0, 0.3f, fraction), cancellationToken);
             var modelPath = ArchiveModelFinder.Find(extracted)
-                ?? throw new ModelImportException(ImportFailureKind.UnsupportedFormat, "The archive holds no model (no .obj, .fbx, .stl, .glb or .gltf file).");
+                ?? throw new ModelImportException(ImportFailureKind.UnsupportedFormat, NoModelInArchive);
             // The archive's model sees only the archive: a hostile entry must not reach the user's files.
             var archiveOptions = options with { ExternalFileFolders = [], ArchiveFolder = extractFolder };
             return LoadFile(modelPath, archiveOptions, new ProgressTracker(new ScaledProgress(tracker, 0.3f, 1)), cancellationToken);

@@ -24,6 +24,7 @@ var storageRoot = new Option<string?>("--storage-root") { Description = "The fol
 var storagePermission = new Option<string?>("--storage-permission") { Description = "Force the storage permission: denied or should-ask (default: granted while the storage root is readable)." };
 var apiLevel = new Option<int>("--api-level") { Description = "The Android API level to route by (31 and 32 open the system picker).", DefaultValueFactory = _ => DesktopAndroidBridge.DefaultApiLevel };
 var writeIcon = new Option<string?>("--write-icon") { Description = "Write the app's icon as a PNG file to this path and quit (for scripts/install.sh)." };
+var listFormats = new Option<bool>("--list-formats") { Description = "Print the file types the viewer opens, one a line (extension, MIME type, model or archive, whether an archive may hold it, description; tab-separated), and quit." };
 var redrawAlways = new Option<bool>("--redraw-always") { Description = "Draw every tick even when nothing changed (for measuring what a frame costs)." };
 var videos = new Option<string?>("--videos") { Description = "Folder for recorded videos (default: your videos folder, else ~/Videos)." };
 var ffmpeg = new Option<string?>("--ffmpeg") { Description = "The ffmpeg program that encodes videos (default: ffmpeg on PATH)." };
@@ -39,7 +40,7 @@ var files = new Argument<string[]>("FILE") { Arity = ArgumentArity.ZeroOrMore, D
 
 var root = new RootCommand("Quorvel Viewer: an interactive 3D model viewer.");
 root.Arguments.Add(files);
-foreach (var option in new Option[] { frames, screenshot, log, device, mirror, noFace, debugAxes, link, scene, configDir, dataDir, load, quitAfterLoad, fixedDt, cameraSource, headTracking, trackingDump, dnnAddress, storageRoot, storagePermission, apiLevel, redrawAlways, writeIcon, videos, ffmpeg, noMicrophone, recordTurntable, turns, turnSpeed, videoSize, width, height })
+foreach (var option in new Option[] { frames, screenshot, log, device, mirror, noFace, debugAxes, link, scene, configDir, dataDir, load, quitAfterLoad, fixedDt, cameraSource, headTracking, trackingDump, dnnAddress, storageRoot, storagePermission, apiLevel, redrawAlways, writeIcon, listFormats, videos, ffmpeg, noMicrophone, recordTurntable, turns, turnSpeed, videoSize, width, height })
 {
     root.Options.Add(option);
 }
@@ -77,6 +78,7 @@ root.SetAction(result => ViewerApp.Run(new ViewerOptions
     ApiLevel = result.GetValue(apiLevel),
     RedrawAlways = result.GetValue(redrawAlways),
     IconPath = result.GetValue(writeIcon),
+    ListFormats = result.GetValue(listFormats),
     Width = result.GetValue(width),
     Height = result.GetValue(height),
 }));

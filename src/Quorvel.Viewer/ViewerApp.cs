@@ -79,6 +79,16 @@ public static class ViewerApp
             return 0;
         }
 
+        if (options.ListFormats)
+        {
+            foreach (var line in Import.FileFormats.Listing())
+            {
+                Console.Out.WriteLine(line);
+            }
+
+            return 0;
+        }
+
         if (!SceneNames.Contains(options.Scene))
         {
             log.Error($"Unknown scene '{options.Scene}'; the scenes are: {string.Join(", ", SceneNames)}.");

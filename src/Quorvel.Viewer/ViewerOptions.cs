@@ -43,6 +43,9 @@ public sealed record ViewerOptions
     /// <summary>Only write the app's icon to this PNG file, then quit.</summary>
     public string? IconPath { get; init; }
 
+    /// <summary>Only print the formats table (see <see cref="Import.FileFormats.Listing"/>), then quit.</summary>
+    public bool ListFormats { get; init; }
+
     /// <summary>Draw every tick even when the picture has not changed (for measuring frame cost).</summary>
     public bool RedrawAlways { get; init; }
 

@@ -4,7 +4,7 @@ namespace Quorvel.Import.Archive;
 internal static class ArchiveModelFinder
 {
     public static string? Find(IReadOnlyList<ExtractedFile> files) => files
-        .Where(file => ModelImporter.ModelExtensions.Contains(Path.GetExtension(file.EntryName).ToLowerInvariant()))
+        .Where(file => FileFormats.ArchiveModelExtensions.Contains(Path.GetExtension(file.EntryName).ToLowerInvariant()))
         .Select((file, order) => (file, depth: file.EntryName.Count(c => c == '/'), order))
         .OrderBy(candidate => candidate.depth)
         .ThenBy(candidate => candidate.order)

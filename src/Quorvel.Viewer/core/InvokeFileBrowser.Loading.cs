@@ -244,12 +244,7 @@ public sealed partial class InvokeFileBrowser
     }
 
     /// <summary>Archive or model file, by the copy's extension after its last dot, in exact lower case.</summary>
-    public static bool IsArchive(string path)
-    {
-        var name = Path.GetFileName(path);
-        var dot = name.LastIndexOf('.');
-        return dot >= 0 && name[(dot + 1)..] == "zip";
-    }
+    public static bool IsArchive(string path) => Path.GetExtension(path) == FileFormats.Archive.Extension;
 
     private IEnumerator AfterStartup(string[] paths)
     {

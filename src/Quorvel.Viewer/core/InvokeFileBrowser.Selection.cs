@@ -1,5 +1,6 @@
 using System.Collections;
 using Quorvel.Engine.Scene;
+using Quorvel.Import;
 using Quorvel.Viewer.Platform;
 
 namespace Quorvel.Viewer.Core;
@@ -16,7 +17,7 @@ public sealed partial class InvokeFileBrowser
     public const string ShouldAskText = "Can't Access Storage";
     public const string DownloadFolderNotice = "From Android 12 onwards, due to Android restrictions the Download directory can not be used to store model files for this app. To be able to load the model, please move the model file to any other directory.";
 
-    public static readonly FileFilter ModelFilter = new("3D File", ".obj", ".fbx", ".stl", ".glb", ".gltf", ".zip");
+    public static readonly FileFilter ModelFilter = new("3D File", FileFormats.All.Select(format => format.Extension).ToArray());
 
     public static readonly (string Name, string Path)[] QuickLinks =
     [

@@ -127,7 +127,7 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
 
     private static ImportOptions ImportOptionsOf(ModelLoaderOptions options) => new() { ExternalFileFolders = options.ExternalFileFolders };
 
-    private static bool IsZip(string path) => Path.GetExtension(path).Equals(".zip", StringComparison.OrdinalIgnoreCase);
+    private static bool IsZip(string path) => FileFormats.ByExtension(Path.GetExtension(path))?.IsArchive == true;
 
     private PickResult Pick(string title)
     {

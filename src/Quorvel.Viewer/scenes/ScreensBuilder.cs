@@ -4,6 +4,7 @@ using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
 using Quorvel.Engine.UI;
+using Quorvel.Import;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Screens;
 using Quorvel.Viewer.UI;
@@ -69,13 +70,18 @@ public static class ScreensBuilder
         return agreement;
     }
 
+    /// <summary>The information screen's list of what opens, from the formats table.</summary>
+    public static readonly string FormatsText =
+        $"{FileFormats.Enumerate(FileFormats.Models.Select(format => format.Name), "and")} files, or a "
+        + $"{FileFormats.Archive.Name} archive holding one of them, up to {InvokeFileBrowser.MaxFileSizeMb} MB.";
+
     private static GameObject BuildInformation(GameObject canvas, Icons icons)
     {
         var (screen, card) = Frame(canvas, "InformationScreen", CardSize);
         UiFactory.Label(card, "Title", "About Quorvel Viewer", Theme.TitleSize + 4, UiFactory.TopLeft, new Vector2(64, -56), new Vector2(900, 64), Theme.TextPrimary, TextAnchor.MiddleLeft, bold: true);
         Section(card, "WhatItDoes", 0, "What it does", "Opens a 3D model, sets it in the middle of the view at one size, and lets you look at it from every side, light it and play its animations.");
         Section(card, "Gestures", 1, "Gestures", "Drag with one finger (or the left mouse button) to turn the model, or to move it in Move mode. Pinch with two fingers, drag with the right button or turn the wheel to scale it.");
-        Section(card, "Formats", 2, "Formats", "OBJ, FBX, STL, glTF and GLB files, or a ZIP archive holding one of them, up to 200 MB.");
+        Section(card, "Formats", 2, "Formats", FormatsText);
         var close = CloseControl(card, icons);
         var information = screen.AddComponent<Information>();
         information.closeButton = close;

@@ -168,6 +168,9 @@ public class HelpScreenTests
         var screen = Screen(h, "InformationScreen");
         Assert.True(screen.ActiveSelf);
         Assert.False(h.Scene.Loader.loadingButtons!.ActiveSelf);
+        Assert.Equal(
+            "OBJ, FBX, STL, GLB and glTF files, or a ZIP archive holding one of them, up to 200 MB.",
+            screen.Transform.Find("Card")!.Find("Formats")!.GameObject.GetComponent<Text>()!.Value);
 
         // Being a modal screen, it takes every hit: the load button below is out of reach.
         var hits = UiHitTest.RaycastAll(h.World, new System.Numerics.Vector2(640, 400));
