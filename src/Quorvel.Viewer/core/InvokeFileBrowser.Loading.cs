@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using Quorvel.Engine.Animation;
+using Quorvel.Engine.Input;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
@@ -20,6 +21,11 @@ public sealed partial class InvokeFileBrowser
     public const string UnexpectedError = "Unexpected Error";
     public const string NoGeometryMessage = "The model has no visible geometry";
     public const string PickerTitle = "Select a Model file";
+    public const string NotAFileMessage = "Only files can be loaded";
+    public const string TooSlowMessage = "The load took too long and was stopped";
+
+    /// <summary>Real seconds after which a load that has not ended is stopped, whatever it is waiting for.</summary>
+    public double loadTimeLimitSeconds = 120;
 
     public ChangeModelLoaderText? progressText;
     public ModelLoaderOptions? assetLoaderOptions;
@@ -34,6 +40,10 @@ public sealed partial class InvokeFileBrowser
     private static readonly TimeSpan SmallCopyWait = TimeSpan.FromMilliseconds(4);
 
     private readonly Stopwatch loadClock = new();
+
+    // The routine of the load under way and the cancellation of its copy, so that a load can be stopped at any step.
+    private Routine? loadRoutine;
+    private CancellationTokenSource? copyCancellation;
 
     // Files from outside the app (the command line, a drop) in this run; the newest that waits for the consent.
     private bool fileAskedFor;
@@ -63,7 +73,7 @@ public sealed partial class InvokeFileBrowser
     {
         foreach (var p in paths)
         {
-            Log.Info(p);
+            Log.Info(SafeName.ForLog(p));
         }
 
         // An empty choice (a control that reports one) chose nothing: the load buttons come back.
@@ -85,8 +95,36 @@ public sealed partial class InvokeFileBrowser
         previusDirectory = Path.GetDirectoryName(path) ?? "";
         store.SetString(PathKey, previusDirectory);
         store.Save();
-        StartRoutine(LoadRoutine(path));
+        loadRoutine = StartRoutine(LoadRoutine(path));
     }
+
+    /// <summary>
+    /// Stops the load under way at whatever step it is: the copy, the import, or a report not yet made. With a
+    /// reason the user is told why; without one (the user's own cancel) the load buttons simply come back.
+    /// </summary>
+    public void StopLoad(string? reason = null)
+    {
+        if (!IsLoading)
+        {
+            return;
+        }
+
+        Log.Warning(reason is null ? "The load was cancelled." : "The load was stopped: " + reason);
+        StopRoutine(loadRoutine);
+        loadRoutine = null;
+        copyCancellation?.Cancel();
+        modelLoader.Cancel();
+        ActivateInteraction(false);
+        if (reason is not null)
+        {
+            ShowError(TooSlowMessage, reason);
+        }
+
+        EndFailedLoad();
+    }
+
+    /// <summary>The dialog text of a file above the size limit.</summary>
+    public static string TooLargeMessage(int sizeMb) => "File is too large(" + sizeMb + " Mb), file should be less than " + MaxFileSizeMb + " Mb";
 
     /// <summary>
     /// Files handed over from outside the app (the command line, a drop on the window): the same road as a
@@ -104,13 +142,13 @@ public sealed partial class InvokeFileBrowser
         {
             // The newest ask wins, as a second drop onto a loading window would have replaced the first.
             filesWaiting = paths;
-            Log.Info("Waiting for the terms to be accepted: " + string.Join(", ", paths));
+            Log.Info("Waiting for the terms to be accepted: " + string.Join(", ", paths.Select(SafeName.ForLog)));
             return;
         }
 
         if (IsLoading)
         {
-            Log.Warning("A model is loading; " + string.Join(", ", paths) + " ignored.");
+            Log.Warning("A model is loading; " + string.Join(", ", paths.Select(SafeName.ForLog)) + " ignored.");
             return;
         }
 
@@ -146,7 +184,7 @@ public sealed partial class InvokeFileBrowser
         var copyPath = CopyPathOf(privateFolder, path);
         try
         {
-            return store.HasKey(Agreement.AcceptedKey) && !IsArchive(copyPath) && FileSizeInMb(new FileInfo(path).Length) <= MaxFileSizeMb
+            return store.HasKey(Agreement.AcceptedKey) && !IsArchive(copyPath) && FileKinds.Of(path) == FileKind.Regular && FileSizeInMb(new FileInfo(path).Length) <= MaxFileSizeMb
                 ? loader.ImportAhead(path, copyPath, OptionsFor(path))
                 : null;
         }
@@ -260,6 +298,8 @@ public sealed partial class InvokeFileBrowser
         int size;
         try
         {
+            // Nothing is opened but a regular file: a pipe would wait for a writer, a device never end.
+            FileKinds.RequireRegularOrMissing(path);
             size = FileSizeInMb(new FileInfo(path).Length);
         }
         catch (Exception ex)
@@ -272,24 +312,25 @@ public sealed partial class InvokeFileBrowser
         if (size > MaxFileSizeMb)
         {
             ActivateInteraction(false);
-            ShowError("File is too large(" + size + " Mb), file should be less than " + MaxFileSizeMb + " Mb");
+            ShowError(TooLargeMessage(size));
             EndFailedLoad();
             yield break;
         }
 
         var copyPath = CopyPathOf(privateDataFolder, path);
-        Log.Info(copyPath);
+        Log.Info(SafeName.ForLog(copyPath));
         pendingCopy = (copyPath, path);
         Copies.Making(copyPath);
 
         // The copy runs in the background so that the window keeps drawing while a large file is copied; a small
         // one is done within a few milliseconds, and waiting that long here saves the road a whole frame.
         World.Background.Begin();
+        var cancellation = copyCancellation = new CancellationTokenSource();
         var copy = Task.Run(() =>
         {
             try
             {
-                CopyIntoPrivateFolder(path, copyPath);
+                PrivateCopy.Make(path, copyPath, MaxFileSizeMb, cancellation.Token);
             }
             finally
             {
@@ -335,7 +376,25 @@ public sealed partial class InvokeFileBrowser
         DropImportAhead();
     }
 
-    private static string CopyPathOf(string privateFolder, string path) => privateFolder + "/" + Path.GetFileName(path);
+    /// <summary>While a load runs: Escape cancels it, and one that outlasts the time limit is stopped.</summary>
+    private void WatchLoad()
+    {
+        if (!IsLoading)
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            StopLoad();
+        }
+        else if (loadClock.Elapsed.TotalSeconds > loadTimeLimitSeconds)
+        {
+            StopLoad("It did not end within " + loadTimeLimitSeconds.ToString("0.#", CultureInfo.InvariantCulture) + " s.");
+        }
+    }
+
+    private static string CopyPathOf(string privateFolder, string path) => privateFolder + "/" + SafeName.ForCopy(Path.GetFileName(path));
 
     /// <summary>Only the copy is read; files the model refers to may still lie beside the original.</summary>
     private static ModelLoaderOptions OptionsFor(string path) =>
@@ -346,24 +405,6 @@ public sealed partial class InvokeFileBrowser
     {
         importAhead?.Dispose();
         importAhead = null;
-    }
-
-    private static void CopyIntoPrivateFolder(string source, string target)
-    {
-        // A file chosen inside the private folder is its own copy; copying it onto itself would destroy it.
-        if (Path.GetFullPath(source) == Path.GetFullPath(target))
-        {
-            return;
-        }
-
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
-        File.Copy(source, target, overwrite: true);
-
-        // The copy takes the source's permissions; a read-only copy could not be replaced by the next choice.
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(target, File.GetUnixFileMode(target) | UnixFileMode.UserWrite);
-        }
     }
 
     private void PlaceLoadedModel(ModelLoadContext context)
@@ -402,6 +443,7 @@ public sealed partial class InvokeFileBrowser
     {
         if (begin)
         {
+            loadClock.Restart();
             loadingScreen?.SetActive(true);
             fakeMouse?.GameObject.SetActive(false);
         }
@@ -427,7 +469,15 @@ public sealed partial class InvokeFileBrowser
     /// <summary>A request that could not be made: the file vanished, could not be read or copied, or the loader refused it.</summary>
     private void FailRequest(Exception ex)
     {
-        Log.Error("The load request failed: " + ex);
+        if (ex is NotAFileException)
+        {
+            Log.Warning("The load was refused: " + ex.Message);
+        }
+        else
+        {
+            Log.Error("The load request failed: " + ex);
+        }
+
         ActivateInteraction(false);
         ShowFailure(ex);
         EndFailedLoad();
@@ -457,6 +507,12 @@ public sealed partial class InvokeFileBrowser
     /// </summary>
     private void ShowFailure(Exception ex)
     {
+        if (ex is NotAFileException notAFile)
+        {
+            ShowError(NotAFileMessage, notAFile.Message);
+            return;
+        }
+
         if (ex is not ModelImportException failure)
         {
             ShowError(UnexpectedError);

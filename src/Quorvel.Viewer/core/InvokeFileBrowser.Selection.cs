@@ -108,9 +108,10 @@ public sealed partial class InvokeFileBrowser
         fakeMouse?.GameObject.SetActive(false);
     }
 
-    /// <summary>The remote's "1Button", on the display device only.</summary>
+    /// <summary>A load under way is watched; the remote's "1Button" is read on the display device only.</summary>
     protected override void Update()
     {
+        WatchLoad();
         if (!interMan.quorvelDeviceApp)
         {
             return;

@@ -93,6 +93,11 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
         });
     }
 
+    public void Cancel()
+    {
+        Begin();
+    }
+
     public void Dispose()
     {
         ahead?.Dispose();
@@ -153,6 +158,9 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
         try
         {
             RemoveUnpacked();
+
+            // The picker's road reads the file where it lies, so it meets pipes and devices here.
+            Core.FileKinds.RequireRegularOrMissing(context.FilePath);
             var progress = new MainThreadProgress(action => Post(load, action), p => callbacks.OnProgress?.Invoke(context, p));
             var importOptions = ImportOptionsOf(options);
             var prepared = TakenAhead(early, context.FilePath, progress, load.Token)

@@ -16,6 +16,9 @@ public interface IModelLoader
     /// <summary>Lets the user pick a file in the system's own file picker, then loads it.</summary>
     void LoadFromPicker(string title, ModelLoadCallbacks callbacks, ModelLoaderOptions? options = null);
 
+    /// <summary>Drops the load under way, if any: its work stops as soon as it can and it reports nothing more.</summary>
+    void Cancel();
+
     /// <summary>
     /// Starts reading a model file that is about to be copied to <paramref name="copyPath"/> and loaded from there
     /// with <paramref name="options"/>, so the load can begin before the copy exists. A later

@@ -31,6 +31,11 @@ public sealed class FakeModelLoader : IModelLoader
 
     public void LoadFromPicker(string title, ModelLoadCallbacks callbacks, ModelLoaderOptions? options = null) => Record(Road.Picker, title, callbacks, options);
 
+    /// <summary>How many times the load under way was dropped.</summary>
+    public int Cancels { get; private set; }
+
+    public void Cancel() => Cancels++;
+
     /// <summary>Every import asked for ahead of its load, with whether its handle has been disposed.</summary>
     public List<Ahead> Aheads { get; } = [];
 

@@ -43,5 +43,7 @@ public sealed class ViewerServicesTests
         public void LoadFromPicker(string title, ModelLoadCallbacks callbacks, ModelLoaderOptions? options = null) => inner.LoadFromPicker(title, callbacks, options);
 
         public IDisposable ImportAhead(string sourcePath, string copyPath, ModelLoaderOptions options) => inner.ImportAhead(sourcePath, copyPath, options);
+
+        public void Cancel() => inner.Cancel();
     }
 }

@@ -1,0 +1,12 @@
+namespace Quorvel.Viewer.Core;
+
+/// <summary>What a path names once links are followed.</summary>
+public enum FileKind
+{
+    Missing,
+    Regular,
+    Folder,
+    Pipe,
+    Device,
+    Socket,
+}
