@@ -68,6 +68,9 @@ public sealed class DnnObjectDetector : Component
     /// <summary>The camera frame that <see cref="faces"/> and <see cref="bgrMat"/> come from; −1 before any.</summary>
     public long publishedFrame = -1;
 
+    /// <summary>Where the camera's picture lies in the head-position space; set when the camera has started.</summary>
+    public PictureFit? fit;
+
     // Preview pixels go back and forth between the worker and the main thread; new arrays of this size every
     // frame would keep the collector's large-object heap busy and pause the main thread.
     private readonly System.Collections.Concurrent.ConcurrentBag<byte[]> previewBuffers = [];
@@ -130,8 +133,9 @@ public sealed class DnnObjectDetector : Component
             return;
         }
 
-        var (width, height) = (frameSource.Width, frameSource.Height);
-        texture = new Texture2D(width, height, name: "CameraPreview") { GenerateMipmaps = false };
+        // The preview is the picture as it sits in the head-position space: its own aspect, at most 640 × 480.
+        fit = PictureFit.Of(frameSource.Width, frameSource.Height);
+        texture = new Texture2D(fit.Fitted.Width, fit.Fitted.Height, name: "CameraPreview") { GenerateMipmaps = false };
         if (preview is not null)
         {
             preview.Sprite = new Sprite(texture, "CameraPreview");
@@ -283,9 +287,9 @@ public sealed class DnnObjectDetector : Component
         inFlight = true;
         var settings = new DetectorSettings(confThreshold, nmsThreshold, scale, mean, swapRB, inpWidth, inpHeight, alpha, beta);
         var network = net;
-        var (width, height) = (texture!.Width, texture.Height);
+        var picture = fit!;
         var submittedIn = generation;
-        worker!.Run(() => Process(frame, network, settings, width, height), result => Publish(result, submittedIn));
+        worker!.Run(() => Process(frame, network, settings, picture), result => Publish(result, submittedIn));
     }
 
     private void Publish(DetectionResult result, int submittedIn)
@@ -388,7 +392,7 @@ public sealed class DnnObjectDetector : Component
             }
 
             outBlobNames = NetworkLayers.getOutputsNames(loaded);
-            outBlobTypes = NetworkLayers.getOutputsTypes(loaded, InputSize(inpWidth, inpHeight, 640, 480));
+            outBlobTypes = NetworkLayers.getOutputsTypes(loaded, InputSize(inpWidth, inpHeight, PictureFit.SpaceWidth, PictureFit.SpaceHeight));
             hasImInfo = NetworkLayers.HasInput(loaded, ImInfo);
             return loaded;
         }
@@ -399,14 +403,16 @@ public sealed class DnnObjectDetector : Component
         }
     }
 
-    private DetectionResult Process(CameraFrame camera, Net? network, DetectorSettings settings, int width, int height)
+    /// <summary>
+    /// The picture scaled into the head-position space (as BGR, for the network and the trackers) and at its fitted
+    /// size with the kept boxes drawn (the preview); a later picture of another size is scaled to the first one's.
+    /// </summary>
+    private DetectionResult Process(CameraFrame camera, Net? network, DetectorSettings settings, PictureFit picture)
     {
         using var frame = camera.Rgba;
-        if (frame.Cols != width || frame.Rows != height)
-        {
-            Cv2.Resize(frame, frame, new OpenCvSharp.Size(width, height));
-        }
+        picture.Scale(frame);
 
+        var (width, height) = (frame.Cols, frame.Rows);
         List<Rect2d>? found = null;
         var kept = new List<Rect2d>();
         Mat? bgr = null;
@@ -418,9 +424,8 @@ public sealed class DnnObjectDetector : Component
         }
         else
         {
-            bgr = new Mat();
-            Cv2.CvtColor(frame, bgr, ColorConversionCodes.RGBA2BGR);
-            found = Detect(network, frame, bgr, settings, kept);
+            bgr = picture.Place(frame);
+            found = Detect(network, frame, bgr, settings, picture.Offset, kept);
         }
 
         frame.ConvertTo(frame, -1, settings.Alpha, settings.Beta);
@@ -433,7 +438,7 @@ public sealed class DnnObjectDetector : Component
         return new DetectionResult(camera.Number, found, kept, bgr, pixels, width, height);
     }
 
-    private List<Rect2d>? Detect(Net network, Mat frame, Mat bgr, DetectorSettings settings, List<Rect2d> kept)
+    private List<Rect2d>? Detect(Net network, Mat frame, Mat bgr, DetectorSettings settings, OpenCvSharp.Point offset, List<Rect2d> kept)
     {
         var inputSize = InputSize(settings.InpWidth, settings.InpHeight, bgr.Cols, bgr.Rows);
         using var blob = CvDnn.BlobFromImage(bgr, settings.Scale, inputSize, settings.Mean, settings.SwapRB, crop: false);
@@ -449,7 +454,7 @@ public sealed class DnnObjectDetector : Component
         try
         {
             network.Forward(outs, outBlobNames);
-            return postprocess(frame, outs, settings, kept);
+            return postprocess(frame, bgr.Size(), offset, outs, settings, kept);
         }
         finally
         {
@@ -463,13 +468,16 @@ public sealed class DnnObjectDetector : Component
     private static OpenCvSharp.Size InputSize(int width, int height, int frameWidth, int frameHeight) =>
         new(width > 0 ? width : frameWidth, height > 0 ? height : frameHeight);
 
-    /// <summary>Publishes every candidate before suppression; draws only the boxes that suppression keeps.</summary>
-    private List<Rect2d> postprocess(Mat frame, Mat[] outs, DetectorSettings settings, List<Rect2d> kept)
+    /// <summary>
+    /// Publishes every candidate before suppression, in head-position space (<paramref name="space"/>); draws only
+    /// the boxes that suppression keeps, on the preview, whose corner lies at <paramref name="offset"/> in that space.
+    /// </summary>
+    private List<Rect2d> postprocess(Mat frame, OpenCvSharp.Size space, OpenCvSharp.Point offset, Mat[] outs, DetectorSettings settings, List<Rect2d> kept)
     {
         var classIds = new List<int>();
         var confidences = new List<float>();
         var outType = outBlobTypes.Count > 0 ? outBlobTypes[0] : "";
-        if (DetectionParser.Parse(outs, outType, hasImInfo, frame.Cols, frame.Rows, settings.ConfThreshold, classIds, confidences) is not { } boxes)
+        if (DetectionParser.Parse(outs, outType, hasImInfo, space.Width, space.Height, settings.ConfThreshold, classIds, confidences) is not { } boxes)
         {
             Log.Info("Unknown output layer type: " + outType);
             return [];
@@ -480,7 +488,8 @@ public sealed class DnnObjectDetector : Component
         {
             var box = boxes[i];
             kept.Add(box);
-            drawPred(classIds[i], confidences[i], box.X, box.Y, box.X + box.Width, box.Y + box.Height, frame);
+            var (left, top) = (box.X - offset.X, box.Y - offset.Y);
+            drawPred(classIds[i], confidences[i], left, top, left + box.Width, top + box.Height, frame);
         }
 
         return boxes;

@@ -76,7 +76,8 @@ public sealed class OpenCVFrameProcessor : Component
                 handedOnLater |= ProcessTrackers(i);
             }
 
-            if (trackersStarted < maximumObjectTracked)
+            // A tracker started on a face cut by the picture's edge would follow the cut half beside the face.
+            if (trackersStarted < maximumObjectTracked && (sceneManager.fit?.HoldsWhole(box) ?? true))
             {
                 StartRoutine(UseObjectTrackingAfterDelay(minimumDelayForCalibrateFaceDetection, box));
                 trackersStarted++;

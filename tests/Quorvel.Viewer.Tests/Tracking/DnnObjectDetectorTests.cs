@@ -89,14 +89,17 @@ public class DnnObjectDetectorTests
     }
 
     [Fact]
-    public void FramesOfAnotherSizeAreScaledToTheTexture()
+    public void ThePreviewKeepsThePicturesAspectAndLaterFramesOfAnotherSizeAreScaledToIt()
     {
         using var small = Cv2.ImRead(FaceData.Picture("no_face.jpg"));
         using var large = new Mat();
         Cv2.Resize(small, large, new OpenCvSharp.Size(small.Cols * 2, small.Rows * 2));
         using var fixture = new DetectorFixture([small, large]);
         fixture.Step(4);
-        Assert.Equal(small.Cols, fixture.Detector.texture!.Width);
-        Assert.Equal(small.Cols, fixture.Detector.bgrMat!.Cols);
+
+        // 368 × 500 fits the 640 × 480 space at 0.96: 353 × 480, in the middle of it.
+        Assert.Equal((353, 480), (fixture.Detector.texture!.Width, fixture.Detector.texture.Height));
+        Assert.Equal(new Rect2d(143, 0, 353, 480), fixture.Detector.fit!.Area);
+        Assert.Equal(new OpenCvSharp.Size(640, 480), fixture.Detector.bgrMat!.Size());
     }
 }

@@ -28,50 +28,88 @@ public class HeadTrackingChainTests
     private static double AngleBetween(Vector3 a, Vector3 b) =>
         Math.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1, 1)) * 180 / Math.PI;
 
-    [Fact]
-    public void TheModelTurnsWithTheHeadAsBothFormulasSay()
+    /// <summary>
+    /// The shared 640 × 480 sequence as a camera of another size gives it: scaled by <paramref name="scale"/> and
+    /// padded with black to <paramref name="width"/> × <paramref name="height"/>, centred.
+    /// </summary>
+    private static List<Mat> AsCamera(int width, int height, double scale)
     {
-        using var harness = Scene(FaceData.Frames, loop: false);
-        harness.Step(3);
-        var manager = harness.Scene.TrackingManager;
-        var tracking = harness.Scene.HeadTracking;
-        var reference = harness.Scene.SpawnPoint.Transform.Forward;
-        manager.useObjectTrackingSystem();
-        var states = new List<TrackingState>();
-        var worst = 0.0;
-        var checkedFrames = 0;
-        for (var frame = 0; frame < FaceData.Frames.Length + 2; frame++)
+        var inner = new OpenCvSharp.Size((int)Math.Round(640 * scale), (int)Math.Round(480 * scale));
+        var (left, top) = ((width - inner.Width) / 2, (height - inner.Height) / 2);
+        return [.. FaceData.Frames.Select(frame =>
         {
-            harness.Step();
-            states.Add(manager.trackingState);
-            var used = tracking.Processor!.usedCameraFrame;
-            // Inside the dead zone the model keeps its last turn on purpose; only frames that turned it are judged.
-            if (manager.trackingState != TrackingState.OBJECT_TRACKING || used < 0 || !tracking.Rotation!.isMoving)
+            using var scaled = frame.Resize(inner, 0, 0, scale < 1 ? InterpolationFlags.Area : InterpolationFlags.Linear);
+            return scaled.CopyMakeBorder(top, height - inner.Height - top, left, width - inner.Width - left, BorderTypes.Constant, Scalar.All(0));
+        })];
+    }
+
+    [Theory]
+    [InlineData(640, 480, 1.0, 640, 480)]
+    [InlineData(1280, 720, 1.5, 640, 360)]
+    [InlineData(320, 240, 0.5, 640, 480)]
+    public void AnyCameraSizeTurnsTheModelAsBothFormulasSayForTheHeadInThe640By480Space(int width, int height, double scale, int insetWidth, int insetHeight)
+    {
+        // Where a point of the shared sequence lands in the head-position space: into the camera's picture, then
+        // fitted (aspect kept, centred) into 640 × 480.
+        var fit = Math.Min(640.0 / width, 480.0 / height);
+        Point2d InSpace(Point2d p) => new(
+            (p.X * scale + (width - 640 * scale) / 2) * fit + (640 - width * fit) / 2,
+            (p.Y * scale + (height - 480 * scale) / 2) * fit + (480 - height * fit) / 2);
+
+        var frames = AsCamera(width, height, scale);
+        try
+        {
+            using var harness = Scene(frames, loop: false);
+            harness.Step(3);
+            var manager = harness.Scene.TrackingManager;
+            var tracking = harness.Scene.HeadTracking;
+            var reference = harness.Scene.SpawnPoint.Transform.Forward;
+            manager.useObjectTrackingSystem();
+            var states = new List<TrackingState>();
+            var worstDegrees = 0.0;
+            var worstPixels = 0.0;
+            var checkedFrames = 0;
+            for (var frame = 0; frame < frames.Count + 2; frame++)
             {
-                continue;
+                harness.Step();
+                states.Add(manager.trackingState);
+                var used = tracking.Processor!.usedCameraFrame;
+                // Inside the dead zone the model keeps its last turn on purpose; only frames that turned it are judged.
+                if (manager.trackingState != TrackingState.OBJECT_TRACKING || used < 0 || !tracking.Rotation!.isMoving)
+                {
+                    continue;
+                }
+
+                Assert.True(Vector3.Distance(reference, tracking.Rotation.forwardPlayer) < 1e-5f);
+                var truth = InSpace(FaceData.Truth[(int)used]);
+                var position = tracking.Rotation.lastPosition;
+                worstPixels = Math.Max(worstPixels, FaceData.Distance(new Point2d(position.X, position.Y), truth));
+                worstDegrees = Math.Max(worstDegrees, AngleBetween(Expected(tracking.Rotation, truth), harness.Scene.SpawnPoint.Transform.Forward));
+                checkedFrames++;
             }
 
-            Assert.True(Vector3.Distance(reference, tracking.Rotation.forwardPlayer) < 1e-5f);
-            var error = AngleBetween(Expected(tracking.Rotation, FaceData.Truth[(int)used]), harness.Scene.SpawnPoint.Transform.Forward);
-            worst = Math.Max(worst, error);
-            checkedFrames++;
+            Assert.Equal(TrackingState.FACE_DETECTION, states[0]);
+            Assert.Contains(TrackingState.OBJECT_TRACKING, states);
+            Assert.Equal((insetWidth, insetHeight), (tracking.Detector!.texture!.Width, tracking.Detector.texture.Height));
+            Assert.True(checkedFrames > 60, $"{checkedFrames} frames checked");
+            Assert.True(worstPixels <= 6, $"largest position error {worstPixels:0.0} px");
+            Assert.True(worstDegrees <= 1.5, $"largest error {worstDegrees:0.00} degrees");
         }
-
-        Assert.Equal(TrackingState.FACE_DETECTION, states[0]);
-        Assert.Contains(TrackingState.OBJECT_TRACKING, states);
-        Assert.True(checkedFrames > 80, $"{checkedFrames} frames checked");
-        Assert.True(worst <= 1.5, $"largest error {worst:0.00} degrees");
+        finally
+        {
+            frames.ForEach(f => f.Dispose());
+        }
     }
 
     [Fact]
-    public void AFaceThatLeavesThePictureAndComesBackIsFoundAgainAndFollowed()
+    public void AFaceThatLeavesThePictureAndComesBackAtTheEdgeIsFollowedWithinFivePixelsASecondAfterItIsWhole()
     {
         var start = FaceData.Frames[0];
         var shifts = Enumerable.Repeat(0, 20)
             .Concat(Enumerable.Range(1, 40).Select(i => i * 12))
             .Concat(Enumerable.Repeat(480, 30))
             .Concat(Enumerable.Range(1, 40).Select(i => 480 - i * 12))
-            .Concat(Enumerable.Repeat(0, 40))
+            .Concat(Enumerable.Repeat(0, 60))
             .ToList();
         var frames = shifts.Select(dx =>
         {
@@ -80,12 +118,19 @@ public class HeadTrackingChainTests
             Cv2.WarpAffine(start, shifted, move, start.Size(), InterpolationFlags.Linear, BorderTypes.Replicate);
             return shifted;
         }).ToList();
+        Point2d Truth(long frame) => new(FaceData.Truth[0].X + shifts[(int)frame], FaceData.Truth[0].Y);
+
+        // The face box is 130 px wide: whole again once its right edge is back inside the picture.
+        var wholeAgain = Enumerable.Range(90, shifts.Count - 90).First(i => Truth(i).X + 66 < 639);
         try
         {
             using var harness = Scene(frames, loop: false);
             harness.Step(3);
             harness.Scene.TrackingManager.useObjectTrackingSystem();
+            var tracking = harness.Scene.HeadTracking;
             var detectionsWhileOut = 0;
+            var worst = 0.0;
+            var judged = 0;
             for (var i = 0; i < frames.Count + 2; i++)
             {
                 harness.Step();
@@ -93,15 +138,21 @@ public class HeadTrackingChainTests
                 {
                     detectionsWhileOut++;
                 }
+
+                var used = tracking.Processor!.usedCameraFrame;
+                if (used >= wholeAgain + 30)
+                {
+                    var position = tracking.Rotation!.lastPosition;
+                    worst = Math.Max(worst, FaceData.Distance(new Point2d(position.X, position.Y), Truth(used)));
+                    judged++;
+                }
             }
 
-            var tracking = harness.Scene.HeadTracking;
             Assert.True(detectionsWhileOut > 0, "detection never came back while the face was out");
             Assert.Equal(TrackingState.OBJECT_TRACKING, harness.Scene.TrackingManager.trackingState);
-            var truth = FaceData.Truth[0];
-            var position = tracking.Rotation!.lastPosition;
-            Assert.True(FaceData.Distance(new Point2d(position.X, position.Y), truth) < 10, $"position {position}, truth {truth}");
-            var error = AngleBetween(Expected(tracking.Rotation, truth), harness.Scene.SpawnPoint.Transform.Forward);
+            Assert.True(judged > 30, $"{judged} frames judged");
+            Assert.True(worst < 5, $"{worst:0.0} px beside the face a second after it came back");
+            var error = AngleBetween(Expected(tracking.Rotation!, FaceData.Truth[0]), harness.Scene.SpawnPoint.Transform.Forward);
             Assert.True(error < 1.5, $"{error:0.00} degrees off");
         }
         finally

@@ -27,6 +27,25 @@ public class OpenCVFrameProcessorTests
         Assert.Equal(1, chain.Processor.TrackerCount);
     }
 
+    [Theory]
+    [InlineData(640, 480, 255, 134, true)]
+    [InlineData(640, 480, -40, 134, false)]
+    [InlineData(640, 480, 0, 134, false)]
+    [InlineData(640, 480, 520, 134, false)]
+    [InlineData(640, 480, 255, 300, false)]
+    [InlineData(1280, 720, 255, 80, true)]
+    [InlineData(1280, 720, 255, 40, false)]
+    public void OnlyABoxWhollyInsideThePictureStartsATracker(int cameraWidth, int cameraHeight, double x, double y, bool starts)
+    {
+        using var chain = new ChainFixture();
+        chain.Detector.fit = PictureFit.Of(cameraWidth, cameraHeight);
+        chain.Publish(FaceData.Frames[0], new Rect2d(x, y, 130, 192));
+        chain.Step();
+        Assert.Equal(starts ? 1 : 0, chain.Processor.trackersStarted);
+        chain.Step();
+        Assert.Equal(!starts, chain.Detector.useFaceDetection);
+    }
+
     [Fact]
     public void OfThreeCandidatesOnlyTheFirstTwoGetTrackers()
     {
