@@ -23,6 +23,9 @@ public sealed class RotationControllerByHeadOrientation : Component
     public float tresholdPercentage = 0.005f;
     public float maxAnglesMultiplier = 1;
     public Vector2 lastPosition;
+
+    /// <summary>The position that last turned the model: the dead zone is measured from it.</summary>
+    public Vector2 movedPosition;
     public bool isMoving;
     public Quaternion? targetRotation;
     public Vector3 forwardPlayer;
@@ -38,8 +41,16 @@ public sealed class RotationControllerByHeadOrientation : Component
     public void SetNewPosition(Vector2 newObjectPosition, float xResolution, float yResolution, float ratio)
     {
         var p = newObjectPosition / ratio;
-        isMoving = MathF.Abs(lastPosition.X - p.X) > tresholdPercentage * xResolution
-            || MathF.Abs(lastPosition.Y - p.Y) > tresholdPercentage * yResolution;
+
+        // Measured from the last position that turned the model, not the previous frame's: a still head's jitter
+        // stays inside, and a slow sway adds up until it leaves it.
+        isMoving = MathF.Abs(movedPosition.X - p.X) > tresholdPercentage * xResolution
+            || MathF.Abs(movedPosition.Y - p.Y) > tresholdPercentage * yResolution;
+        if (isMoving)
+        {
+            movedPosition = p;
+        }
+
         lastPosition = p;
         var m = new Vector2(maxAngleX * maxAnglesMultiplier, maxAngleY * maxAnglesMultiplier);
         angleToLerp = new Vector2(p.X / xResolution * m.X - m.X * 0.5f, p.Y / yResolution * m.Y - m.Y * 0.5f);

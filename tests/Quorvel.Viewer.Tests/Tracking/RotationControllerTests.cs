@@ -38,6 +38,53 @@ public class RotationControllerTests
         Assert.Equal(moving, rotation.isMoving);
     }
 
+    /// <summary>Feeds one position a frame and counts the frames whose turn changed the target's orientation.</summary>
+    private int TurnsFor(IEnumerable<Vector2> positions)
+    {
+        target.Transform.EulerAngles = new Vector3(0, -90, 0);
+        Capture();
+        var turns = 0;
+        foreach (var p in positions)
+        {
+            var before = target.Transform.Rotation;
+            rotation.SetNewPosition(p, 640, 480, 1);
+            world.Step(1f / 60f);
+            turns += Quaternion.Dot(before, target.Transform.Rotation) < 0.9999999f ? 1 : 0;
+        }
+
+        return turns;
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    public void ASlowDriftTurnsTheModelAndItsTurnStaysWithinTheDeadZoneOfTheHead(float dx, float dy)
+    {
+        var drift = Enumerable.Range(0, 60).Select(i => new Vector2(320 + i * dx, 240 + i * dy)).ToList();
+        var turns = TurnsFor(drift);
+
+        // The start position's turn, then one each time the drift has added up past the dead zone (every 3 to 5 frames).
+        Assert.True(turns >= 10, $"{turns} turns");
+        var end = drift[^1];
+        var yaw = -(end.X / 640 * 45 - 22.5f);
+        var pitch = -(end.Y / 480 * 30 - 15);
+        var expected = Vector3.Transform(Vector3.Transform(rotation.forwardPlayer, Rotations.AngleAxis(yaw, rotation.UP)), Rotations.AngleAxis(pitch, rotation.RIGHT));
+        var degrees = Math.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(expected), target.Transform.Forward), -1, 1)) * 180 / Math.PI;
+
+        // At most one dead zone behind: 3.2 px across is 0.225 degrees, 2.4 px up or down 0.15.
+        Assert.True(degrees < 0.3, $"{degrees:0.000} degrees behind the head");
+    }
+
+    [Fact]
+    public void AStillHeadsJitterTurnsTheModelOnlyOnceForItsFirstPosition()
+    {
+        // About the detector's own jitter on a still face: a pixel or so either way, never a run in one direction.
+        var jitter = new Random(7);
+        var still = Enumerable.Range(0, 120).Select(i => i == 0 ? new Vector2(300, 200) : new Vector2(300 + (float)(jitter.NextDouble() * 3 - 1.5), 200 + (float)(jitter.NextDouble() * 2.2 - 1.1))).ToList();
+        Assert.Equal(1, TurnsFor(still));
+    }
+
     [Theory]
     [InlineData(0, 240, 1, -22.5f, 0)]
     [InlineData(320, 240, 1, 0, 0)]
