@@ -129,16 +129,43 @@ public sealed class OpenCvCameraSource : ICameraFrameSource
                 continue;
             }
 
-            reported = false;
             var size = reader.Size;
             Post(() => LogOpened(size, reader.Fps));
-            if (!Deliver(reader, cancel))
+            var before = delivered;
+            var failed = !Deliver(reader, cancel);
+
+            // One outage, one report: a source that opens but gives no pictures is retried quietly until it does.
+            if (delivered > before)
             {
-                reported = true;
-                Post(() => ErrorOccurred?.Invoke(CameraErrorCode.UNKNOWN, $"{Description} stopped delivering pictures. Check that it is still connected; it is retried every {RetryDelay.TotalSeconds:0} seconds."));
+                reported = false;
+            }
+
+            if (failed)
+            {
+                if (!reported)
+                {
+                    reported = true;
+                    var cause = StoppedDelivering();
+                    Post(() => ErrorOccurred?.Invoke(CameraErrorCode.UNKNOWN, cause));
+                }
+
                 cancel.WaitHandle.WaitOne(RetryDelay);
             }
         }
+    }
+
+    /// <summary>What stopped, named as what it is: a camera may have been unplugged, a file or folder damaged.</summary>
+    private string StoppedDelivering()
+    {
+        var retried = $"it is tried again every {RetryDelay.TotalSeconds:0} seconds.";
+        if (IsDevice)
+        {
+            return $"The camera {Description} stopped delivering pictures. Check that it is still connected; {retried}";
+        }
+
+        return Directory.Exists(sourcePath)
+            ? $"The picture folder {sourcePath} has no picture that can be read; {retried}"
+            : $"The video {sourcePath} gives no pictures; {retried}";
     }
 
     /// <summary>Reads until cancelled (true) or until the source fails (false).</summary>
@@ -214,13 +241,19 @@ public sealed class OpenCvCameraSource : ICameraFrameSource
                     .Where(f => PictureExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
                     .Order(StringComparer.Ordinal)
                     .ToArray();
-                if (pictures.Length > 0)
+                if (pictures.Length == 0)
                 {
-                    return new PictureFolderReader(pictures, RequestedFps);
+                    problem = new CameraProblem(CameraErrorCode.CAMERA_DEVICE_NOT_EXIST, $"The folder {sourcePath} holds no JPEG or PNG pictures.");
+                    return null;
                 }
 
-                problem = new CameraProblem(CameraErrorCode.CAMERA_DEVICE_NOT_EXIST, $"The folder {sourcePath} holds no JPEG or PNG pictures.");
-                return null;
+                if (PictureFolderReader.FirstSize(pictures) is not { } size)
+                {
+                    problem = new CameraProblem(CameraErrorCode.UNKNOWN, $"The picture folder {sourcePath} has no picture that can be read.");
+                    return null;
+                }
+
+                return new PictureFolderReader(pictures, RequestedFps, size, path => Post(() => log.Warning("Camera source: skipped a picture that cannot be read: " + path)));
             }
 
             if (!File.Exists(sourcePath))

@@ -145,6 +145,44 @@ public sealed class OpenCvCameraSourceTests : IDisposable
     }
 
     [Fact]
+    public void AFolderWithOneDamagedPicturePlaysOnPastItWithOneLogLineAndNoError()
+    {
+        var path = PictureFolder(4);
+        File.WriteAllBytes(Path.Combine(path, "frame01.png"), [0x89, 0x50, 0x4E, 0x47, 1, 2, 3, 4]);
+        using var source = new OpenCvCameraSource(world.MainThread, world.Log, path);
+        var errors = 0;
+        source.ErrorOccurred += (_, _) => errors++;
+        source.Initialize();
+        var (frames, _) = CollectUntil(source, 12, 10.0);
+        Assert.Equal(12, frames.Count);
+        Assert.Equal(0, errors);
+
+        // Three pictures a round, the damaged second one left out, round after round.
+        Assert.Equal([40, 120, 160], frames.Select(f => f.Grey).Distinct().Order());
+        Assert.Single(world.Log.RecentLines(), l => l.Contains("skipped a picture that cannot be read", StringComparison.Ordinal) && l.Contains("frame01.png", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AVideoThatOpensButGivesNoPicturesIsReportedOnceAsAVideoAndRetriedQuietly()
+    {
+        var video = Path.Combine(folder.Path, "empty.avi");
+        new VideoWriter(video, FourCC.MJPG, 20, new OpenCvSharp.Size(64, 48)).Dispose();
+        using (var probe = new VideoCapture(video))
+        {
+            Assert.True(probe.IsOpened(), "the empty video does not even open");
+        }
+
+        using var source = new OpenCvCameraSource(world.MainThread, world.Log, video);
+        var causes = new List<string>();
+        source.ErrorOccurred += (_, cause) => causes.Add(cause);
+        source.Initialize();
+        Collect(source, OpenCvCameraSource.RetryDelay.TotalSeconds * 2 + 0.5);
+        var cause = Assert.Single(causes);
+        Assert.Contains("The video " + video + " gives no pictures", cause);
+        Assert.DoesNotContain("connected", cause);
+    }
+
+    [Fact]
     public void PausingStopsTheFramesAndPlayingBringsThemBack()
     {
         using var source = new OpenCvCameraSource(world.MainThread, world.Log, PictureFolder(2));
