@@ -7,7 +7,7 @@ namespace Quorvel.Bench;
 
 /// <summary>
 /// The import library alone on large generated files: a binary STL of one million triangles, an OBJ of about
-/// 100 MB with texture coordinates and normals, a binary FBX of about 40 MB and a GLB of about 80 MB. The files are
+/// 100 MB with texture coordinates and normals, a binary FBX of about 40 MB, a GLB of about 80 MB and a binary PLY with colours of the GLB's grid (about 60 MB). The files are
 /// written once into a work folder and reused; each is timed on its first load in this process (JIT included: the
 /// library here is not precompiled) and then warm.
 /// </summary>
@@ -22,9 +22,10 @@ public static class ImportBenchmark
         var obj = Ensure(Path.Combine(folder, "large.obj"), p => ModelFileGenerator.WriteObjGrid(p, 828, withTextureAndNormals: true));
         var fbx = Ensure(Path.Combine(folder, "grid.fbx"), p => ModelFileGenerator.WriteFbxGrid(p, 700));
         var glb = Ensure(Path.Combine(folder, "grid.glb"), p => ModelFileGenerator.WriteGlbGrid(p, 1200));
+        var ply = Ensure(Path.Combine(folder, "grid.ply"), p => ModelFileGenerator.WritePlyGrid(p, 1200));
         var importer = new ModelImporter();
         output.WriteLine($"cores: {Environment.ProcessorCount}");
-        foreach (var path in new[] { stl, obj, fbx, glb })
+        foreach (var path in new[] { stl, obj, fbx, glb, ply })
         {
             var cold = Stopwatch.StartNew();
             importer.Load(path);

@@ -123,6 +123,45 @@ public static class ModelFileGenerator
         WriteGlb(path, json, bin);
     }
 
+    /// <summary>
+    /// A binary PLY of the same height field as <see cref="WriteGlbGrid"/>, as a scanner writes it: float positions with
+    /// byte colours, and two triangles per square.
+    /// </summary>
+    public static void WritePlyGrid(string path, int side)
+    {
+        using var stream = new BufferedStream(File.Create(path), 1 << 20);
+        var vertices = (side + 1) * (side + 1);
+        var writer = new PlyWriter(
+            stream,
+            "binary_little_endian",
+            $"element vertex {vertices}",
+            "property float x",
+            "property float y",
+            "property float z",
+            "property uchar red",
+            "property uchar green",
+            "property uchar blue",
+            $"element face {2 * side * side}",
+            "property list uchar int vertex_indices");
+        for (var y = 0; y <= side; y++)
+        {
+            for (var x = 0; x <= side; x++)
+            {
+                writer.Values("float", x, MathF.Sin(x * 0.05f) * MathF.Cos(y * 0.05f) * 8, y).Values("uchar", x % 256, y % 256, 128);
+            }
+        }
+
+        for (var y = 0; y < side; y++)
+        {
+            for (var x = 0; x < side; x++)
+            {
+                var a = (y * (side + 1)) + x;
+                writer.Value("uchar", 3).Values("int", a, a + side + 1, a + 1);
+                writer.Value("uchar", 3).Values("int", a + 1, a + side + 1, a + side + 2);
+            }
+        }
+    }
+
     /// <summary>A GLB container of a JSON chunk (padded with spaces) and a binary chunk.</summary>
     public static void WriteGlb(string path, byte[] json, byte[] bin)
     {

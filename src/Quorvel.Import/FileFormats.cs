@@ -15,6 +15,7 @@ public static class FileFormats
         new(".stl", "model/stl", "STL", "STL model", InArchives: true, ModelFormat.BinaryStl),
         new(".glb", "model/gltf-binary", "GLB", "glTF binary model", InArchives: true, ModelFormat.Glb),
         new(".gltf", "model/gltf+json", "glTF", "glTF model", InArchives: true, ModelFormat.Gltf),
+        new(".ply", "model/x-ply", "PLY", "PLY model or point cloud", InArchives: true, ModelFormat.Ply),
         new(".zip", "application/zip", "ZIP", "ZIP archive holding one model", InArchives: false, Format: null),
     ];
 

@@ -35,6 +35,11 @@ internal static class FormatDetector
             return ModelFormat.Glb;
         }
 
+        if (head.StartsWith("ply\n"u8) || head.StartsWith("ply\r\n"u8))
+        {
+            return ModelFormat.Ply;
+        }
+
         if (head.StartsWith("Kaydara FBX Binary"u8))
         {
             return ModelFormat.Fbx;

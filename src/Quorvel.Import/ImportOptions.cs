@@ -16,6 +16,13 @@ public sealed record ImportOptions
     /// </summary>
     public long MaxVertices { get; init; } = 20_000_000;
 
+    /// <summary>
+    /// Most triangles a model may have in total, for formats whose polygons can make many triangles of few vertices
+    /// (a face of 255 corners is 253 triangles): twice the vertex limit, as a closed surface has about twice as
+    /// many triangles as vertices.
+    /// </summary>
+    public long MaxTriangles { get; init; } = 40_000_000;
+
     /// <summary>Most bytes an archive may unpack to, counted as they are written.</summary>
     public long MaxArchiveBytes { get; init; } = 1L << 30;
 

@@ -10,4 +10,5 @@ public enum ModelFormat
     Gltf,
     Glb,
     Fbx,
+    Ply,
 }

@@ -6,6 +6,7 @@ using Quorvel.Import.Files;
 using Quorvel.Import.Geometry;
 using Quorvel.Import.Gltf;
 using Quorvel.Import.Model;
+using Quorvel.Import.Ply;
 using Quorvel.Import.Stl;
 using Quorvel.Import.Wavefront;
 
@@ -79,6 +80,7 @@ public sealed class ModelImporter
             ModelFormat.AsciiStl => AsciiStlReader.Read(FileBytes.Read(path, progress, 0, 0.5f, cancellationToken), name, options, progress, cancellationToken),
             ModelFormat.Gltf or ModelFormat.Glb => GltfReader.Read(path, options, progress, cancellationToken),
             ModelFormat.Fbx => FbxImport.Read(path, options, progress, cancellationToken),
+            ModelFormat.Ply => PlyReader.Read(path, options, progress, cancellationToken),
             _ => throw new ModelImportException(ImportFailureKind.UnsupportedFormat, $"The format of '{Path.GetFileName(path)}' is not recognised."),
         };
         ModelConsistency.Enforce(model);

@@ -18,6 +18,9 @@ internal static class WireSolids
 
     private const int Sides = 3;
 
+    /// <summary>The vertices of one point's octahedron, for checking a point cloud's size before it is built.</summary>
+    public const int VerticesPerPoint = 6;
+
     /// <summary>
     /// One mesh of the segments (pairs of vertex numbers) and points (vertex numbers) of these positions, with their
     /// colours when given; null when there is nothing to draw. Numbers outside the positions are passed over.
