@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Text;
 using Quorvel.Import;
+using Quorvel.Testing;
 
 namespace Quorvel.Bench;
 
-/// <summary>The fuzz corpus: every shared test model, an OBJ with its MTL and texture made from one of them, and archives of several.</summary>
+/// <summary>The fuzz corpus: every shared test model, an OBJ with its MTL and texture and two PLY files made from one of them, and archives of several.</summary>
 public static class FuzzSeeds
 {
     public static List<FuzzSeed> From(string models)
@@ -23,6 +24,11 @@ public static class FuzzSeeds
         seeds.Add(new FuzzSeed("box-gltf.zip", box.ToDictionary(f => "scene/" + f.Key, f => f.Value), "scene/BoxTextured.gltf", Archive: true));
         seeds.Add(new FuzzSeed("duck-glb.zip", new Dictionary<string, byte[]> { ["Duck.glb"] = File.ReadAllBytes(Path.Combine(models, "glb/Duck.glb")) }, "Duck.glb", Archive: true));
 
+        foreach (var format in new[] { "binary_little_endian", "ascii" })
+        {
+            seeds.Add(new FuzzSeed($"duck-{format}.ply", new Dictionary<string, byte[]> { ["duck.ply"] = DuckAsPly(models, format) }, "duck.ply", Archive: false));
+        }
+
         // The shared archive itself, corrupted as raw bytes.
         seeds.Add(Single(models, "zip/boxtextured_gltf_bin_png.zip"));
         return seeds;
@@ -33,6 +39,15 @@ public static class FuzzSeeds
 
     private static Dictionary<string, byte[]> Folder(string models, string folder) =>
         Directory.GetFiles(Path.Combine(models, folder)).ToDictionary(file => Path.GetFileName(file), File.ReadAllBytes);
+
+    /// <summary>The duck's first mesh as a PLY with vertex colours taken from its normals, as a scanner would write it.</summary>
+    private static byte[] DuckAsPly(string models, string format)
+    {
+        var mesh = new ModelImporter().Load(Path.Combine(models, "glb/Duck.glb")).Meshes[0];
+        var faces = Enumerable.Range(0, mesh.TriangleCount).Select(t => mesh.Indices[(3 * t)..((3 * t) + 3)]).ToArray();
+        var colors = mesh.Normals.Select(n => new System.Numerics.Vector4((n + System.Numerics.Vector3.One) / 2, 1)).ToArray();
+        return PlyWriter.Mesh(format, mesh.Positions, faces, colors);
+    }
 
     /// <summary>The duck's geometry written as an OBJ with a material library and a texture, as an exporter would.</summary>
     private static Dictionary<string, byte[]> DuckAsObj(string models, byte[] texture)

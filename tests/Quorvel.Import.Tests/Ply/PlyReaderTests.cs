@@ -128,6 +128,19 @@ public sealed class PlyReaderTests
     }
 
     [Fact]
+    public void PlyInAZipArchiveIsItsModel()
+    {
+        using var folder = new TempFolder();
+        var zip = folder.File("scan.zip");
+        ZipFixtures.Write(zip, ("scans/box.PLY", PlyWriter.Mesh("binary_little_endian", BoxCorners, BoxFaces, BoxColors)), ("notes.txt", Encoding.ASCII.GetBytes("scanned")));
+
+        var model = importer.LoadArchive(zip, folder.File("out"));
+
+        Assert.Equal(12, model.TriangleCount);
+        Assert.NotNull(Assert.Single(model.Meshes).Colors);
+    }
+
+    [Fact]
     public void FacesNamingMissingVerticesAreDroppedAndTold()
     {
         using var folder = new TempFolder();
