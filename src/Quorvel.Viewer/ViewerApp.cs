@@ -89,9 +89,13 @@ public static class ViewerApp
             return 0;
         }
 
-        if (!SceneNames.Contains(options.Scene))
+        if (options.Problems.Count > 0)
         {
-            log.Error($"Unknown scene '{options.Scene}'; the scenes are: {string.Join(", ", SceneNames)}.");
+            foreach (var problem in options.Problems)
+            {
+                log.Error(problem);
+            }
+
             return 2;
         }
 

@@ -1,8 +1,11 @@
 namespace Quorvel.Viewer;
 
-/// <summary>What the command line asked for.</summary>
+/// <summary>What the command line asked for; the defaults are those of <see cref="ViewerCommandLine"/>'s rows.</summary>
 public sealed record ViewerOptions
 {
+    /// <summary>What is wrong with the values given, one sentence each; the app refuses to start while there are any.</summary>
+    public IReadOnlyList<string> Problems { get; init; } = [];
+
     public int? Frames { get; init; }
 
     public string? ScreenshotPath { get; init; }
@@ -17,9 +20,9 @@ public sealed record ViewerOptions
 
     public bool DebugAxes { get; init; }
 
-    public string Hyperlink { get; init; } = Scenes.ViewerConfig.DefaultHyperlink;
+    public string Hyperlink { get; init; } = ViewerCommandLine.Link.Default;
 
-    public string Scene { get; init; } = "main";
+    public string Scene { get; init; } = ViewerCommandLine.Scene.Default;
 
     public string? ConfigDir { get; init; }
 
@@ -71,7 +74,7 @@ public sealed record ViewerOptions
     public string? StoragePermission { get; init; }
 
     /// <summary>The Android API level the app routes by.</summary>
-    public int ApiLevel { get; init; } = Desktop.DesktopAndroidBridge.DefaultApiLevel;
+    public int ApiLevel { get; init; } = ViewerCommandLine.ApiLevel.Default;
 
     /// <summary>Where recorded videos go; the desktop's videos folder when null.</summary>
     public string? VideosFolder { get; init; }
@@ -85,13 +88,13 @@ public sealed record ViewerOptions
     /// <summary>Record one turntable video once the model is shown, then quit.</summary>
     public bool RecordTurntable { get; init; }
 
-    public int Turns { get; init; } = 1;
+    public int Turns { get; init; } = ViewerCommandLine.Turns.Default;
 
-    public int TurnSpeed { get; init; } = 1;
+    public int TurnSpeed { get; init; } = ViewerCommandLine.TurnSpeed.Default;
 
-    public string VideoSize { get; init; } = "640x400";
+    public string VideoSize { get; init; } = ViewerCommandLine.VideoSize.Default;
 
-    public int Width { get; init; } = 1280;
+    public int Width { get; init; } = ViewerCommandLine.Width.Default;
 
-    public int Height { get; init; } = 800;
+    public int Height { get; init; } = ViewerCommandLine.Height.Default;
 }
