@@ -114,11 +114,14 @@ public sealed class ViewerProcess : IDisposable
         return this;
     }
 
-    /// <summary>Waits until the log holds the text; fails the test after a minute or when the viewer has quit.</summary>
-    public ViewerProcess WaitForLog(string text)
+    /// <summary>
+    /// Waits until the log holds the text (at least <paramref name="times"/> times); fails the test after a minute or
+    /// when the viewer has quit.
+    /// </summary>
+    public ViewerProcess WaitForLog(string text, int times = 1)
     {
         var deadline = DateTime.UtcNow.AddMinutes(1);
-        while (!Log.Contains(text, StringComparison.Ordinal))
+        while (CountInLog(text) < times)
         {
             Assert.True(DateTime.UtcNow < deadline, "The log never said: " + text);
             Assert.False(process!.HasExited, "The viewer quit before the log said: " + text);
@@ -126,6 +129,18 @@ public sealed class ViewerProcess : IDisposable
         }
 
         return this;
+    }
+
+    public int CountInLog(string text)
+    {
+        var log = Log;
+        var count = 0;
+        for (var at = log.IndexOf(text, StringComparison.Ordinal); at >= 0; at = log.IndexOf(text, at + text.Length, StringComparison.Ordinal))
+        {
+            count++;
+        }
+
+        return count;
     }
 
     /// <summary>Asks the viewer to quit as a terminal would (SIGTERM) and waits until it has.</summary>

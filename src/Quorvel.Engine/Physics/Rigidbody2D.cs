@@ -11,8 +11,17 @@ public sealed class Rigidbody2D : Component
 {
     public Vector2 Velocity { get; set; }
 
-    /// <summary>Keeps the object's x within [0, screen width] and y within [0, screen height] (screen pixels).</summary>
+    /// <summary>
+    /// Keeps the object's x within [<see cref="InsetMin"/>.X, screen width − <see cref="InsetMax"/>.X] and y likewise
+    /// (screen pixels).
+    /// </summary>
     public bool KeepInsideScreen { get; set; }
+
+    /// <summary>How far inside the screen's left and bottom edges the body stays, for what it draws beside its spot.</summary>
+    public Vector2 InsetMin { get; set; }
+
+    /// <summary>How far inside the right and top edges the body stays.</summary>
+    public Vector2 InsetMax { get; set; }
 
     internal void Integrate(float step)
     {
@@ -22,8 +31,8 @@ public sealed class Rigidbody2D : Component
         if (KeepInsideScreen)
         {
             // A body pushed against an edge stays there and slides along it; it never leaves the window.
-            x = Math.Clamp(x, 0f, World.Screen.Width);
-            y = Math.Clamp(y, 0f, World.Screen.Height);
+            x = Math.Clamp(x, InsetMin.X, MathF.Max(InsetMin.X, World.Screen.Width - InsetMax.X));
+            y = Math.Clamp(y, InsetMin.Y, MathF.Max(InsetMin.Y, World.Screen.Height - InsetMax.Y));
         }
 
         Transform.Position = new Vector3(x, y, p.Z);

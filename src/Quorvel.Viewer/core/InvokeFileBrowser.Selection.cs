@@ -60,7 +60,10 @@ public sealed partial class InvokeFileBrowser
     public IEnumerator DisplayFileBrowser()
     {
         loadingButtons?.SetActive(false);
-        if (interMan.mirrorMode && interMan.quorvelDeviceApp)
+
+        // Mirrored or not: on the device the remote is the only input, and the browser works with it through the
+        // pointer. Switched on first, so the browser leaves the keyboard to it.
+        if (interMan.quorvelDeviceApp)
         {
             fakeMouse?.GameObject.SetActive(true);
         }

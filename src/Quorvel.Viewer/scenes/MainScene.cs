@@ -178,7 +178,28 @@ public sealed class MainScene
         List<GameObject> consentHides = [Hub.GameObject, loader.loadingButtons!, closeButton, .. Hub.FaceDetectionButton is { } face ? [face] : Array.Empty<GameObject>()];
         Consent = ScreensBuilder.Build(World, Icons, config, loader, store, opener, consentHides, [loader.loadingButtons!, closeButton]);
         loader.agreement = Consent;
+        BuildModalRemote(loader);
         Consent.GameObject.SetActive(true);
+    }
+
+    /// <summary>The screens and dialogs the remote's pointer works in the device app, topmost first.</summary>
+    private void BuildModalRemote(InvokeFileBrowser loader)
+    {
+        var modal = World.CreateObject("ModalRemote").AddComponent<ModalRemote>();
+        modal.interMan = Hub;
+        modal.pointer = loader.fakeMouse!;
+        var dialog = Dialog;
+        var browser = Browser;
+        var consent = Consent;
+        modal.screens.Add(ModalScreen.Over("message dialog", () => dialog.isShown, UiFactory.Rect(dialog._okButton.GameObject)));
+        modal.screens.Add(new ModalScreen("file browser", () => browser.IsOpen, browser.list.PointerStart));
+        if (loader.instructionButton?.GetComponent<InstructionsButton>() is { } opener)
+        {
+            var instructions = opener.instructionCanvas.GetComponent<Instructions>()!;
+            modal.screens.Add(ModalScreen.Over("instructions", () => instructions.IsActiveAndEnabled, UiFactory.Rect(instructions.closeButton.GameObject)));
+        }
+
+        modal.screens.Add(ModalScreen.Over("consent screen", () => consent.IsWaiting, UiFactory.Rect(consent.acceptButton.GameObject)));
     }
 
     private void BuildCameraAndLight()

@@ -12,9 +12,9 @@ namespace Quorvel.Viewer.Scenes;
 
 /// <summary>
 /// The remote's virtual pointer: an object whose world x and y are its screen position, with a 2D body kept inside
-/// the window and a small trigger, and its arrow on a canvas above every other. Built switched off: the file
-/// selection switches it on with the browser on the display device in mirror mode. Also the real mouse's cursor
-/// over a placed model.
+/// the window and a small trigger, and its arrow on a canvas above every other. Built switched off: on the display
+/// device the file selection switches it on with the browser, and the modal screens while they are up. Also the
+/// real mouse's cursor over a placed model.
 /// </summary>
 public static class VirtualPointerBuilder
 {
@@ -28,11 +28,12 @@ public static class VirtualPointerBuilder
     {
         var pointer = world.CreateObject("FakeMouse");
         pointer.SetActive(false);
-        pointer.AddComponent<Rigidbody2D>().KeepInsideScreen = true;
+        var body = pointer.AddComponent<Rigidbody2D>();
+        body.KeepInsideScreen = true;
         pointer.AddComponent(new BoxCollider2D { Size = new Vector2(8, 8), IsTrigger = true });
         var fakeMouse = pointer.AddComponent<FakeMouse>();
         fakeMouse.inMan = hub;
-        fakeMouse.startArea = browser.list.GetComponent<RectTransform>();
+        fakeMouse.startSpot = browser.list.PointerStart;
 
         var canvas = UiFactory.Canvas(world, "PointerCanvas", SortOrder);
         canvas.Transform.SetParent(pointer.Transform, worldPositionStays: false);
@@ -43,6 +44,8 @@ public static class VirtualPointerBuilder
         var marker = pointer.AddComponent<PointerMarker>();
         marker.marker = UiFactory.Rect(arrow.GameObject);
         marker.canvas = canvas.GetComponent<Canvas>()!;
+        marker.interMan = hub;
+        marker.body = body;
         browser.virtualPointer = pointer;
         return fakeMouse;
     }
@@ -61,8 +64,8 @@ public static class VirtualPointerBuilder
     }
 
     /// <summary>
-    /// An arrow in the pointer's colour, drawn mirrored (its tip at the top-right corner): the pointer works only in
-    /// mirror mode, whose display shows it the usual way round.
+    /// An arrow in the pointer's colour, drawn mirrored (its tip at the top-right corner), as mirror mode's display
+    /// shows it the usual way round; the marker turns it back without mirror mode.
     /// </summary>
     private static Sprite ArrowSprite()
     {

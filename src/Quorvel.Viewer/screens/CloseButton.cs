@@ -53,7 +53,7 @@ public sealed class CloseButton : Component
 
     protected override void Update()
     {
-        if (interMan is { quorvelDeviceApp: true } hub && HoldFeedback.Step(Input, "3Button", Time.DeltaTime, ref counting, ref hub.closeButtonCounter, counterFeedback))
+        if (interMan is { quorvelDeviceApp: true } hub && HoldFeedback.Step(Input.GetButtonDown("3Button"), Input.GetButtonUp("3Button"), Time.DeltaTime, ref counting, ref hub.closeButtonCounter, counterFeedback))
         {
             HideCanvas();
         }

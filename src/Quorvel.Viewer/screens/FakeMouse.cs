@@ -9,11 +9,12 @@ using Quorvel.Viewer.Platform;
 namespace Quorvel.Viewer.Screens;
 
 /// <summary>
-/// The virtual pointer that the remote drives over the file browser on the display device in mirror mode. Its
-/// object's world x and y are its screen position in pixels; the joystick sets its 2D body's velocity, and each
-/// frame the UI under it gets the enter, exit and click calls a real pointer would give. "0Button" and "3Button"
-/// scroll the list under it. While it works, the remote is its alone, so browsing changes nothing behind the
-/// browser, and no text field keeps the keyboard, so the remote's keys reach it.
+/// The virtual pointer that the remote drives over the file browser, the dialogs and the screens of the display
+/// device. Its object's world x and y are its screen position in pixels; the joystick sets its 2D body's velocity
+/// (left and right reversed in mirror mode, for the reflected picture), and each frame the UI under it gets the
+/// enter, exit and click calls a real pointer would give. "0Button" and "3Button" scroll the list under it. While it
+/// works, the remote is its alone, so nothing behind the screen it serves sees the remote. It takes the keyboard
+/// from a text field when it comes up, so the remote's keys reach it; a field the mouse then clicks keeps it.
 /// </summary>
 public sealed class FakeMouse : Component
 {
@@ -25,10 +26,18 @@ public sealed class FakeMouse : Component
     public float mouseSensitivity;
     public Rigidbody2D? riggid;
 
-    /// <summary>Where the pointer starts each time it is switched on: the centre of this element (the folder list).</summary>
-    public RectTransform? startArea;
+    /// <summary>Where the pointer starts each time it is switched on; null while that place is not laid out yet.</summary>
+    public Func<Vector2?>? startSpot;
 
     private bool placePending;
+    private string hoveredEntry = "";
+
+    /// <summary>Moves the pointer to a new start as soon as that place is laid out (a screen that came on top).</summary>
+    public void StartAt(Func<Vector2?> spot)
+    {
+        startSpot = spot;
+        placePending = true;
+    }
 
     /// <summary>The hover step: the first hit carrying a browser item is hovered; its enter comes before the old item's exit.</summary>
     public void Hovering(List<GameObject> hits, PointerEvent pointer)
@@ -53,18 +62,35 @@ public sealed class FakeMouse : Component
         {
             hoveringItem?.OnPointerExit(pointer);
             hoveringItem = null;
+            hoveredEntry = "";
             return;
         }
 
         if (candidate == hoveringItem)
         {
+            LogEntry(candidate);
             return;
         }
 
         candidate.OnPointerEnter(pointer);
         hoveringItem?.OnPointerExit(pointer);
         hoveringItem = candidate;
-        Log.Info("Pointer over: " + candidate.EntryName);
+        LogEntry(candidate);
+    }
+
+    /// <summary>
+    /// The rows are recycled as the list scrolls or shows another folder: the same row under a resting pointer may
+    /// now show another entry, which is what the log names.
+    /// </summary>
+    private void LogEntry(IFileBrowserItem item)
+    {
+        if (item.EntryName == hoveredEntry)
+        {
+            return;
+        }
+
+        hoveredEntry = item.EntryName;
+        Log.Info("Pointer over: " + item.EntryName);
     }
 
     /// <summary>
@@ -113,18 +139,13 @@ public sealed class FakeMouse : Component
 
     protected override void Update()
     {
-        if (!inMan.quorvelDeviceApp || !inMan.mirrorMode)
+        if (!inMan.quorvelDeviceApp)
         {
             Input.ReleaseRemote(this);
             return;
         }
 
         Input.CaptureRemote(this);
-        if (Input.TextFocus is TextInputField field)
-        {
-            field.Blur();
-        }
-
         PlaceAtStart();
         var remote = Input.Remote;
         var h = remote.GetAxis("HorizontalJoystick");
@@ -132,7 +153,8 @@ public sealed class FakeMouse : Component
         var dt = Time.DeltaTime;
         if (riggid is not null)
         {
-            riggid.Velocity = new Vector2(-h * dt * mouseSensitivity, v * dt * mouseSensitivity);
+            var across = inMan.mirrorMode ? -h : h;
+            riggid.Velocity = new Vector2(across * dt * mouseSensitivity, v * dt * mouseSensitivity);
         }
 
         var position = Transform.Position;
@@ -161,18 +183,25 @@ public sealed class FakeMouse : Component
 
     protected override void OnTriggerExit(Collider other) => Log.Info("Exit Colliding " + other.Name);
 
-    /// <summary>The list is shown a moment after the pointer is switched on, so the start waits until it is placed.</summary>
+    /// <summary>
+    /// What the pointer serves is laid out a moment after it is switched on (the list's entries arrive later), so the
+    /// start waits until it is placed.
+    /// </summary>
     private void PlaceAtStart()
     {
-        if (!placePending || startArea is null || UiLayout.PlacementOf(World, startArea) is not { } list)
+        if (!placePending || startSpot?.Invoke() is not { } spot)
         {
             return;
         }
 
         placePending = false;
-        var corners = list.ScreenCorners();
-        var centre = (corners[0] + corners[2]) / 2;
-        Transform.Position = new Vector3(centre, Transform.Position.Z);
+        if (Input.TextFocus is TextInputField field)
+        {
+            field.Blur();
+        }
+
+        Transform.Position = new Vector3(spot, Transform.Position.Z);
+        Log.Info(FormattableString.Invariant($"Pointer starts at ({spot.X:0}, {spot.Y:0})"));
         if (riggid is not null)
         {
             riggid.Velocity = Vector2.Zero;

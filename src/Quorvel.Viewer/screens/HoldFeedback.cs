@@ -1,4 +1,3 @@
-using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
 
 namespace Quorvel.Viewer.Screens;
@@ -17,20 +16,21 @@ public static class HoldFeedback
     public static float Fill(float heldSeconds) => heldSeconds > EmptyForSeconds ? heldSeconds - EmptyForSeconds : 0f;
 
     /// <summary>
-    /// One frame of a hold of the named button: a press empties the feedback and starts counting, a release empties
-    /// it and clears the counter, and while held the frame time is added and the feedback follows. Returns true in
-    /// the frame of a release after a hold longer than <see cref="ActivateAfterSeconds"/>.
+    /// One frame of a hold of a button (whether it went down and was released this frame, as its reader sees it): a
+    /// press empties the feedback and starts counting, a release empties it and clears the counter, and while held
+    /// the frame time is added and the feedback follows. Returns true in the frame of a release after a hold longer
+    /// than <see cref="ActivateAfterSeconds"/>.
     /// </summary>
-    public static bool Step(InputSystem input, string button, float deltaTime, ref bool counting, ref float counter, Image? feedback)
+    public static bool Step(bool wentDown, bool released, float deltaTime, ref bool counting, ref float counter, Image? feedback)
     {
         var activate = false;
-        if (input.GetButtonDown(button))
+        if (wentDown)
         {
             SetFill(feedback, 0f);
             counting = true;
         }
 
-        if (input.GetButtonUp(button))
+        if (released)
         {
             SetFill(feedback, 0f);
             counting = false;

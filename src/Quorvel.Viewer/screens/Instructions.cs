@@ -81,14 +81,16 @@ public sealed class Instructions : Component
             return;
         }
 
-        if (Input.GetButtonDown("1Button"))
+        // The screen owns the remote while it is up: it reads it past the capture that keeps it from the hub.
+        var remote = Input.Remote;
+        if (remote.GetButtonDown("1Button"))
         {
             var s = blackSelected;
             blackSelected = !s;
             SelectScreen(s ? 1 : 0);
         }
 
-        if (HoldFeedback.Step(Input, "3Button", Time.DeltaTime, ref counting, ref counter, counterFeedback))
+        if (HoldFeedback.Step(remote.GetButtonDown("3Button"), remote.GetButtonUp("3Button"), Time.DeltaTime, ref counting, ref counter, counterFeedback))
         {
             CloseScreen();
         }

@@ -70,7 +70,7 @@ public sealed class InstructionsButton : Component
             return;
         }
 
-        if (HoldFeedback.Step(Input, "2Button", Time.DeltaTime, ref counting, ref hub.instructionsButtonCounter, counterFeedback))
+        if (HoldFeedback.Step(Input.GetButtonDown("2Button"), Input.GetButtonUp("2Button"), Time.DeltaTime, ref counting, ref hub.instructionsButtonCounter, counterFeedback))
         {
             OpenInstructions();
         }

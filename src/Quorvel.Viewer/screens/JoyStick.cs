@@ -35,14 +35,16 @@ public sealed class JoyStick : Component
 
     protected override void Update()
     {
+        // A picture of the remote shows it as it is, whoever has it now.
+        var remote = Input.Remote;
         if (isButton)
         {
-            if (Input.GetButtonDown(buttonName))
+            if (remote.GetButtonDown(buttonName))
             {
                 SetColor(black);
             }
 
-            if (Input.GetButtonUp(buttonName))
+            if (remote.GetButtonUp(buttonName))
             {
                 SetColor(white);
             }
@@ -51,8 +53,8 @@ public sealed class JoyStick : Component
         }
 
         var (h, v, travel) = isLeftJoystick
-            ? (Input.GetAxis("HorizontalJoystick"), Input.GetAxis("VerticalJoystick"), 0.2f)
-            : (Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"), 0.3f);
+            ? (remote.GetAxis("HorizontalJoystick"), remote.GetAxis("VerticalJoystick"), 0.2f)
+            : (remote.GetAxis("Horizontal"), remote.GetAxis("Vertical"), 0.3f);
 
         // The stick's forward travel (z) is the picture's up.
         var local = new Vector3(startPos.X + h * travel * travelScale, startPos.Y, startPos.Z + v * travel * travelScale);

@@ -108,26 +108,28 @@ public class FakeMouseTests
     }
 
     [Theory]
-    [InlineData(1f, 0f, 1f / 64f)]
-    [InlineData(0f, 1f, 1f / 64f)]
-    [InlineData(-0.5f, -0.25f, 1f / 32f)]
-    [InlineData(0f, 0f, 1f / 64f)]
-    public void VelocityFollowsTheStickTimesTheFrameTimeWithTheHorizontalReversed(float h, float v, float dt)
+    [InlineData(1f, 0f, 1f / 64f, true)]
+    [InlineData(0f, 1f, 1f / 64f, true)]
+    [InlineData(-0.5f, -0.25f, 1f / 32f, true)]
+    [InlineData(0f, 0f, 1f / 64f, true)]
+    [InlineData(1f, 0f, 1f / 64f, false)]
+    [InlineData(-0.5f, 0.25f, 1f / 32f, false)]
+    public void VelocityFollowsTheStickTimesTheFrameTimeWithTheHorizontalReversedInMirrorMode(float h, float v, float dt, bool mirror)
     {
-        var f = new Fixture();
+        var f = new Fixture(mirror: mirror);
         var frame = new InputFrame();
         frame.AxisOverrides["HorizontalJoystick"] = h;
         frame.AxisOverrides["VerticalJoystick"] = v;
         f.World.Step(dt, frame);
         Assert.Equal(11000f, f.Mouse.mouseSensitivity);
-        Assert.Equal(new Vector2(-h * dt * 11000f, v * dt * 11000f), f.Body.Velocity);
+        var across = mirror ? -h : h;
+        Assert.Equal(new Vector2(across * dt * 11000f, v * dt * 11000f), f.Body.Velocity);
     }
 
     [Theory]
     [InlineData(false, true)]
-    [InlineData(true, false)]
     [InlineData(false, false)]
-    public void OffTheDeviceOrWithoutMirroringThePointerNeitherMovesNorHoversNorClicks(bool device, bool mirror)
+    public void OffTheDeviceThePointerNeitherMovesNorHoversNorClicks(bool device, bool mirror)
     {
         var f = new Fixture(device, mirror);
         f.Body.Velocity = new Vector2(3, 4);
@@ -142,6 +144,14 @@ public class FakeMouseTests
         // Nor does it keep the remote from the rest of the app.
         Assert.Null(f.World.Input.RemoteOwner);
         Assert.True(f.World.Input.GetButton("2Button"));
+    }
+
+    [Fact]
+    public void OnTheDeviceWithoutMirroringItHoversAndClicksAsInMirrorMode()
+    {
+        var f = new Fixture(mirror: false);
+        f.At(150, 140, KeyCode.Alpha2);
+        Assert.Equal(["enter A", "click A"], f.Journal);
     }
 
     [Fact]

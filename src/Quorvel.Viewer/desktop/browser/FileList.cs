@@ -67,6 +67,22 @@ public sealed class FileList : Component
         note.GameObject.SetActive(text is not null);
     }
 
+    /// <summary>
+    /// Where the remote's pointer starts over the list: its middle, or the last entry's row when the entries end
+    /// above the middle, so a short folder starts with a row under the pointer. Null while the list is not shown.
+    /// </summary>
+    public Vector2? PointerStart()
+    {
+        if (UiLayout.PlacementOf(World, scrollView.GetComponent<RectTransform>()!) is not { } view)
+        {
+            return null;
+        }
+
+        var box = view.Bounds();
+        var lastRow = box.Max.Y - (entries.Count - 0.5f) * rowHeight * MathF.Abs(view.ScaleY);
+        return entries.Count == 0 ? box.Centre : new Vector2(box.Centre.X, MathF.Max(box.Centre.Y, lastRow));
+    }
+
     public void OnRowClicked(FileBrowserItem row)
     {
         if (row.Index >= 0 && row.Index < entries.Count)

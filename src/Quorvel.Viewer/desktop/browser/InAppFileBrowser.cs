@@ -249,7 +249,7 @@ public sealed class InAppFileBrowser : Component, IFileBrowser
         {
             pathBar.GoUp();
         }
-        else if (!control && Input.TypedText.Length > 0)
+        else if (!control && Input.TypedText.Length > 0 && !RemoteButtonHeld())
         {
             var match = typeAhead.Find(Input.TypedText, Time.RealTime, list.Entries);
             if (match >= 0)
@@ -257,6 +257,21 @@ public sealed class InAppFileBrowser : Component, IFileBrowser
                 Select(match);
             }
         }
+    }
+
+    /// <summary>
+    /// While the pointer works the browser, the keys of the remote's buttons are the remote, not typing: their
+    /// characters do not jump through the names.
+    /// </summary>
+    private bool RemoteButtonHeld()
+    {
+        if (virtualPointer is not { ActiveInHierarchy: true })
+        {
+            return false;
+        }
+
+        var remote = Input.Remote;
+        return Input.Map.Buttons.Exists(b => remote.GetButton(b.Name) || remote.GetButtonUp(b.Name));
     }
 
     private void MoveSelectionByKeys()

@@ -324,23 +324,31 @@ public sealed class InAppFileBrowserTests : IDisposable
     }
 
     [Fact]
-    public void DigitsTypedInTheFieldDoNotStepTheHub()
+    public void OnTheDeviceTheRemotesKeysNeitherTypeNorStepTheHubWhileAFieldTheMouseFocusedTakesThem()
     {
         using var device = new BrowserScene(new Quorvel.Viewer.Scenes.ViewerConfig(DeviceApp: true));
         device.Open();
         var hub = device.Harness.Scene.Hub;
         var panel = hub.selectedInterface;
+        Assert.Null(device.Harness.World.Input.TextFocus);
         for (var i = 0; i < 3; i++)
         {
             device.Harness.Step(new InputFrame { TypedText = "1" }.WithKeys(KeyCode.Alpha1));
             device.Harness.Step();
         }
 
-        Assert.Equal("111", device.Browser.nameField.Text);
+        Assert.Equal("", device.Browser.nameField.Text);
         Assert.Equal(panel, hub.selectedInterface);
 
-        // With the field's keyboard taken away, the same key is the remote's again.
-        device.Browser.nameField.Blur();
+        // A field the mouse gave the keyboard to is typed into: the keys are then the keyboard's.
+        device.Browser.nameField.Focus();
+        device.Harness.Step(new InputFrame { TypedText = "2" }.WithKeys(KeyCode.Alpha2));
+        device.Harness.Step();
+        Assert.Equal("2", device.Browser.nameField.Text);
+
+        // Once the browser is gone, the same key is the remote's again.
+        device.Browser.Cancel();
+        device.Harness.Step();
         device.Harness.Step(new InputFrame().WithKeys(KeyCode.Alpha1));
         device.Harness.Step();
         Assert.NotEqual(panel, hub.selectedInterface);

@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Quorvel.Testing;
+
+namespace Quorvel.EndToEnd.Tests;
+
+/// <summary>
+/// The display-device app worked with the remote's keys alone, as real X key events, on a fresh store: the terms
+/// accepted with "2", a model of the user's own opened through the browser, a failed load's dialog closed with "2".
+/// </summary>
+public sealed partial class RemoteOnlyTests : IDisposable
+{
+    private const int UntilStopped = 1_000_000;
+
+    private readonly TempFolder temp = new();
+
+    public RemoteOnlyTests()
+    {
+        Storage = Directory.CreateDirectory(temp.File("storage")).FullName;
+
+        // Named so the damaged file lists first and the model last, where the pointer starts on a short list.
+        File.WriteAllText(Path.Combine(Storage, "a-damaged.glb"), "not a model at all");
+        File.WriteAllText(Path.Combine(Storage, "b-triangle.obj"), "v 0 0 0\nv 1 0 0\nv 0 1 0.5\nf 1 2 3\n");
+    }
+
+    private string Storage { get; }
+
+    public void Dispose() => temp.Dispose();
+
+    [GeneratedRegex("Pointer over: (\\S+)")]
+    private static partial Regex PointerOver();
+
+    /// <summary>Whether the pointer's last row is the damaged file, given a second for the stick to come to rest.</summary>
+    private static bool OverTheDamagedFile(ViewerProcess viewer)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(1);
+        do
+        {
+            if (PointerOver().Matches(viewer.Log).LastOrDefault()?.Groups[1].Value == "a-damaged.glb")
+            {
+                return true;
+            }
+
+            Thread.Sleep(50);
+        }
+        while (DateTime.UtcNow < deadline);
+        return false;
+    }
+
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FromTheConsentToAChosenModelAndThroughAFailedLoadWithTheRemoteAlone(bool mirror)
+    {
+        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
+        using var viewer = new ViewerProcess(termsAccepted: false);
+        string[] options = ["--device", "--no-face-tracking", "--storage-root", Storage];
+        viewer.Start(UntilStopped, mirror ? [.. options, "--mirror"] : options).WaitForFirstFrame();
+
+        viewer.WaitForLog("Remote works the consent screen").WaitForLog("Pointer starts at");
+        XInput.Tap("2");
+        viewer.WaitForLog("Start model placed");
+
+        XInput.HoldKey("1", TimeSpan.FromSeconds(2));
+        viewer.WaitForLog("File browser shows " + Storage + ": 2 entries").WaitForLog("Pointer starts at", times: 2);
+        XInput.Tap("Down");
+        XInput.DoubleTap("2");
+        viewer.WaitForLog("Model placed: b-triangle.obj");
+        Assert.False(File.Exists(Path.Combine(Storage, "2")), "nothing was typed");
+
+        // Again, to the damaged file above it: short holds of Up until the pointer is over it.
+        XInput.HoldKey("1", TimeSpan.FromSeconds(2));
+        viewer.WaitForLog("Pointer starts at", times: 3);
+        for (var i = 0; i < 10 && !OverTheDamagedFile(viewer); i++)
+        {
+            XInput.HoldKey("Up", TimeSpan.FromMilliseconds(300));
+        }
+
+        Assert.True(OverTheDamagedFile(viewer), "the pointer reached the damaged file");
+
+        XInput.DoubleTap("2");
+        viewer.WaitForLog("Dialog Error: ").WaitForLog("Remote works the message dialog").WaitForLog("Pointer starts at", times: 4);
+        XInput.Tap("2");
+        viewer.WaitForLog("Remote back to the interface", times: 4);
+        viewer.Stop();
+        Assert.Equal(0, viewer.ExitCode);
+        Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"mirrorMode={mirror}"), viewer.Log);
+    }
+}

@@ -1,0 +1,98 @@
+using Quorvel.Engine.Input;
+using Quorvel.Testing;
+using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Manipulation;
+using Quorvel.Viewer.Scenes;
+using Quorvel.Viewer.Screens;
+using Quorvel.Viewer.Tests.Platform;
+
+namespace Quorvel.Viewer.Tests.Screens;
+
+/// <summary>The device app's modal screens and dialogs, worked with the remote alone through the pointer.</summary>
+public class ModalRemoteTests
+{
+    private static SceneHarness Device(bool mirror, bool termsAccepted = true) =>
+        new(new ViewerConfig(DeviceApp: true, Mirror: mirror, FaceTracking: true), termsAccepted: termsAccepted, services: (_, _) => TestServices.With(new FakeModelLoader()));
+
+    /// <summary>Presses a key for a few frames and lets it go.</summary>
+    private static void Press(SceneHarness h, KeyCode key, int frames = 3)
+    {
+        h.Step(frames, _ => new InputFrame().WithKeys(key));
+        h.Step(2);
+    }
+
+    private static FakeMouse Pointer(SceneHarness h) => h.Scene.Loader.fakeMouse!;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TwoAcceptsTheTermsWithThePointerStartedOverAccept(bool mirror)
+    {
+        using var h = Device(mirror, termsAccepted: false);
+        h.Step(3);
+        Assert.True(Pointer(h).GameObject.ActiveSelf);
+        Press(h, KeyCode.Alpha2);
+        Assert.True(h.Log.Contains("Start model placed"));
+        Assert.True(h.Store.HasKey(Agreement.AcceptedKey));
+        Assert.False(Pointer(h).GameObject.ActiveSelf);
+
+        // The press that accepted is no short press of the panel behind: Rotate stays selected.
+        var objectPanel = h.Scene.Hub.interfaceObjects[Panels.Object].GetComponent<InterfaceObject>()!;
+        Assert.Equal(0, objectPanel.state);
+        Assert.Null(h.World.Input.RemoteOwner);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WhileTheDialogIsUpTheButtonsWorkNothingBehindItAndTwoClosesIt(bool mirror)
+    {
+        using var h = Device(mirror);
+        h.Step(3);
+        var hub = h.Scene.Hub;
+        var lighting = hub.interfaceObjects[Panels.Light].GetComponent<InterfaceLightning>()!;
+        h.Scene.Dialog.ShowDialog("Unexpected Error", DialogType.ERROR);
+        h.Step(3);
+        foreach (var key in new[] { KeyCode.Alpha1, KeyCode.Alpha0, KeyCode.Alpha3 })
+        {
+            Press(h, key);
+        }
+
+        h.Step(20, _ => new InputFrame().WithKeys(KeyCode.RightArrow));
+        Assert.Equal(Panels.Object, hub.selectedInterface);
+        Assert.Equal(0, lighting.state);
+        Assert.True(h.Scene.Dialog.isShown);
+
+        Press(h, KeyCode.Alpha2);
+        Assert.False(h.Scene.Dialog.isShown);
+        Assert.Equal(Panels.Object, hub.selectedInterface);
+        Assert.Equal(0, hub.interfaceObjects[Panels.Object].GetComponent<InterfaceObject>()!.state);
+
+        // The interface has the remote back.
+        Press(h, KeyCode.Alpha1);
+        Assert.Equal(Panels.Light, hub.selectedInterface);
+    }
+
+    [Fact]
+    public void TheInstructionsPageSwitchLeavesTheHubAndHeadTrackingAlone()
+    {
+        using var h = Device(mirror: false);
+        h.Step(3);
+        var hub = h.Scene.Hub;
+        var opener = h.Scene.Loader.instructionButton!.GetComponent<InstructionsButton>()!;
+        var instructions = opener.instructionCanvas.GetComponent<Instructions>()!;
+        opener.OpenInstructions();
+        h.Step(2);
+        Press(h, KeyCode.Alpha1);
+        Assert.False(instructions.blackSelected);
+        Press(h, KeyCode.Alpha1);
+        Assert.True(instructions.blackSelected);
+        Assert.Equal(Panels.Object, hub.selectedInterface);
+        Assert.True(h.Log.Contains("Remote works the instructions"));
+        Assert.False(h.Log.Contains("Head tracking on"));
+
+        // A 2 s hold of "3Button" closes them.
+        Press(h, KeyCode.Alpha3, frames: 120);
+        Assert.False(instructions.GameObject.ActiveSelf);
+    }
+}
