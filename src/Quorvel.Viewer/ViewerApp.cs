@@ -121,6 +121,7 @@ public static class ViewerApp
             var icons = options.Scene == ToothSceneName ? null : Task.Run(() => new Icons());
             var folders = AppFolders.FromEnvironment(options.ConfigDir, options.DataDir);
             Directory.CreateDirectory(folders.DataFolder);
+            using var instance = InstanceFolder.Claim(folders.DataFolder, log);
             var store = new KeyValueStore(folders.SettingsFile, log);
             var world = new World(log);
             world.Screen.Width = options.Width;
@@ -133,7 +134,7 @@ public static class ViewerApp
             var turntableHasFile = false;
             using var services = options.Scene == ToothSceneName
                 ? null
-                : ComposeServices(world, folders.DataFolder, options) with { HeadTracking = HeadTrackingServices(options, folders.DataFolder, log) };
+                : ComposeServices(world, instance.Path, options) with { HeadTracking = HeadTrackingServices(options, folders.DataFolder, log) };
             if (services is null)
             {
                 ToothScene.Build(world);
@@ -147,9 +148,9 @@ public static class ViewerApp
                 // The file to open is read while the scene is built and the window opens; its road takes the result.
                 var (open, ignored) = options.FilesToOpen();
                 var openPath = open is null ? null : Path.GetFullPath(open);
-                var ahead = openPath is null ? null : InvokeFileBrowser.ImportAhead(services.ModelLoader, store, folders.DataFolder, openPath);
+                var ahead = openPath is null ? null : InvokeFileBrowser.ImportAhead(services.ModelLoader, store, instance.Path, openPath);
                 var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking, options.DebugAxes, options.Hyperlink);
-                var main = MainScene.Build(world, config, store, folders.DataFolder, services, icons!.Result);
+                var main = MainScene.Build(world, config, store, instance.Path, services, icons!.Result);
                 loader = main.Loader;
                 headTracking = main.HeadTracking;
                 main.Hub.interfaceObjects[Panels.Recording].GetComponent<Manipulation.InterfaceRecording>()!.recordMicrophone = !options.NoMicrophone;

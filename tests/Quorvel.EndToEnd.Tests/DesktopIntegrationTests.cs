@@ -27,9 +27,9 @@ public class DesktopIntegrationTests
     }
 
     [DisplayTheory]
-    [InlineData("missing")]
-    [InlineData("folder")]
-    public void APlainArgumentThatIsNoFileShowsTheFailedLoadAndTheStartModelStays(string kind)
+    [InlineData("missing", "Unexpected Error")]
+    [InlineData("folder", "Only files can be loaded")]
+    public void APlainArgumentThatIsNoFileShowsTheFailedLoadAndTheStartModelStays(string kind, string message)
     {
         using var viewer = new ViewerProcess();
         var path = Path.Combine(viewer.Folder, "model.glb");
@@ -40,7 +40,7 @@ public class DesktopIntegrationTests
 
         viewer.Run(180, path);
         Assert.Equal(0, viewer.ExitCode);
-        Assert.Contains("Dialog Error: Unexpected Error", viewer.Log);
+        Assert.Contains("Dialog Error: " + message, viewer.Log);
         Assert.DoesNotContain("Model placed: model.glb", viewer.Log);
         Assert.Contains("Frames: 180 ticks", viewer.Log);
     }

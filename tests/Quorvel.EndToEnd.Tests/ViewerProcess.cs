@@ -6,14 +6,18 @@ namespace Quorvel.EndToEnd.Tests;
 /// <summary>Runs the real viewer in its window with its own settings and data folders, and collects what it left.</summary>
 public sealed class ViewerProcess : IDisposable
 {
+    private readonly string home;
     private Process? process;
     private Task<string>? output;
 
+    /// <param name="sameHomeAs">Another viewer whose settings and data folders this one shares, as two windows of
+    /// one user do; its own log, picture and output stay apart.</param>
     /// <param name="termsAccepted">Stores the consent marker first, so the viewer starts with its start model; only a
     /// test of the consent screen itself starts without it.</param>
-    public ViewerProcess(bool termsAccepted = true)
+    public ViewerProcess(bool termsAccepted = true, ViewerProcess? sameHomeAs = null)
     {
         Folder = Directory.CreateTempSubdirectory("quorvel-e2e-").FullName;
+        home = sameHomeAs?.home ?? Folder;
         if (termsAccepted)
         {
             Store("Accepted", "1");
@@ -26,9 +30,9 @@ public sealed class ViewerProcess : IDisposable
 
     public string LogPath => Path.Combine(Folder, "viewer.log");
 
-    public string DataFolder => Path.Combine(Folder, "data");
+    public string DataFolder => Path.Combine(home, "data");
 
-    public string ConfigFolder => Path.Combine(Folder, "config");
+    public string ConfigFolder => Path.Combine(home, "config");
 
     public int ExitCode { get; private set; }
 
@@ -152,6 +156,14 @@ public sealed class ViewerProcess : IDisposable
         }
 
         return WaitForExit();
+    }
+
+    /// <summary>Ends the viewer as a crash would (SIGKILL): nothing of its own clean-up runs.</summary>
+    public ViewerProcess Kill()
+    {
+        process!.Kill();
+        process.WaitForExit();
+        return this;
     }
 
     /// <summary>Fails the test when the viewer does not end within the time limit.</summary>

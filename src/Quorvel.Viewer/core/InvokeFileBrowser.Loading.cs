@@ -57,7 +57,7 @@ public sealed partial class InvokeFileBrowser
     // The import of a file from outside begun before its road, held until the road has asked for its copy or ended.
     private IDisposable? importAhead;
 
-    private PrivateCopies Copies => copies ??= new PrivateCopies(privateDataFolder, store, Log);
+    private PrivateCopies Copies => copies ??= new PrivateCopies(privateDataFolder, Log);
 
     /// <summary>A load is under way: from the choice of a file until its model is placed or the load fails.</summary>
     public bool IsLoading => loadingScreen?.ActiveSelf == true;

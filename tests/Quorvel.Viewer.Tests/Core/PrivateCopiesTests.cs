@@ -66,15 +66,4 @@ public sealed class PrivateCopiesTests : IDisposable
         Assert.Equal(["face-network.caffemodel", "unit_sphere.STL"], PrivateFiles());
         Assert.True(Directory.Exists(Path.Combine(scene.DataFolder, "dnn")));
     }
-
-    [Fact]
-    public void AListThatNamesAPathOutsideThePrivateFolderRemovesNothingThere()
-    {
-        var outside = scene.SourceFile("precious.glb", [9]);
-        scene.Harness.Store.SetString(PrivateCopies.ListKey, "../chosen/precious.glb\n" + outside + "\n..");
-        scene.Load(TestData.Model("glb/Duck.glb"));
-
-        Assert.True(File.Exists(outside));
-        Assert.Equal(["Duck.glb"], PrivateFiles());
-    }
 }
