@@ -21,8 +21,8 @@ public sealed class LoadStopTests : IDisposable
     [Fact]
     public void ALoadThatOutlastsTheTimeLimitIsStoppedWithAMessage()
     {
-        scene.Loader.loadTimeLimitSeconds = 0.3;
         ChooseAFileTheLoaderNeverAnswers();
+        scene.Loader.loadTimeLimitSeconds = 0.3;
 
         scene.StepUntil(() => !scene.LoadingScreenOn, TimeSpan.FromSeconds(10));
 
