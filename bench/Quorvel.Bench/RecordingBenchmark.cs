@@ -8,9 +8,11 @@ namespace Quorvel.Bench;
 
 /// <summary>
 /// Turntable captures at 2560 × 1586 of the start model and of a textured model of about 100k triangles, by the
-/// real viewer in its 1280 × 800 window: the video's frames and duration by ffprobe, the recorder's dropped frames,
-/// and the window's frame times beside the same scene drawn every tick without a capture. Then plain ffmpeg with
-/// the recorder's video arguments encoding the same pictures from a raw file, as the encoder's own rate.
+/// real viewer in its 1280 × 800 window, then of the start model again with all but three cores busy with other work:
+/// the video's frames and duration by ffprobe beside the pictures the recorder took, the decoded pictures equal to
+/// the one before them, how far the video's time fell behind real time, and the window's frame times beside the same
+/// scene drawn every tick without a capture. Then plain ffmpeg with the recorder's video arguments encoding the same
+/// pictures from a raw file, as the encoder's own rate.
 /// </summary>
 public static partial class RecordingBenchmark
 {
@@ -35,6 +37,9 @@ public static partial class RecordingBenchmark
                 lastVideo = video;
             }
 
+            var busy = Environment.ProcessorCount - 3;
+            output.WriteLine(Capture(folder, null, busy).Line);
+
             if (lastVideo is not null)
             {
                 var (frames, seconds) = PlainEncode(folder, lastVideo);
@@ -52,7 +57,8 @@ public static partial class RecordingBenchmark
 
     private static double CaptureP99 { get; set; }
 
-    private static (string Video, string Line) Capture(string folder, string? model)
+    /// <param name="busyCores">Threads that spin meanwhile, each keeping a core busy.</param>
+    private static (string Video, string Line) Capture(string folder, string? model, int busyCores = 0)
     {
         var videos = Path.Combine(folder, "videos-" + Guid.NewGuid().ToString("N"));
         var log = Path.Combine(folder, "capture.log");
@@ -62,9 +68,14 @@ public static partial class RecordingBenchmark
             args.AddRange(["--load", model]);
         }
 
+        using var load = new CancellationTokenSource();
+        var spinners = Enumerable.Range(0, busyCores).Select(_ => new Thread(() => Spin(load.Token)) { IsBackground = true }).ToList();
+        spinners.ForEach(t => t.Start());
         var clock = Stopwatch.StartNew();
         Viewer(folder, log, args);
         var wall = clock.Elapsed.TotalSeconds;
+        load.Cancel();
+        spinners.ForEach(t => t.Join());
         var text = File.ReadAllText(log);
         var video = Directory.GetFiles(videos, "*.mp4").Single();
         var probe = VideoProbe.Of(video);
@@ -73,7 +84,9 @@ public static partial class RecordingBenchmark
         CaptureMedian = double.Parse(frames.Groups[1].Value, CultureInfo.InvariantCulture);
         CaptureP99 = double.Parse(frames.Groups[2].Value, CultureInfo.InvariantCulture);
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"capture {Size}{(model is null ? "" : " of " + Path.GetFileName(model))}: ffprobe {probe.Frames} frames, {probe.Duration:F3} s (30 × duration = {30 * probe.Duration:F1}); recorder: {taken.Groups[1].Value} taken, {taken.Groups[2].Value} dropped or repeated; process {wall:F1} s");
+            $"capture {Size}{(model is null ? "" : " of " + Path.GetFileName(model))}{(busyCores > 0 ? $" with {busyCores} of {Environment.ProcessorCount} cores busy" : "")}: "
+            + $"ffprobe {probe.Frames} frames, video {probe.VideoDuration:F3} s (30 × duration = {30 * probe.VideoDuration:F1}); recorder: {taken.Groups[1].Value} taken (goal: as many as the file holds); "
+            + $"pictures equal to the one before once turning: {VideoProbe.RepeatedPictures(video)} (goal 0); {taken.Groups[2].Value} s of video in {taken.Groups[3].Value} s of real time; process {wall:F1} s");
         return (video, line);
     }
 
@@ -121,6 +134,20 @@ public static partial class RecordingBenchmark
         return (frames, clock.Elapsed.TotalSeconds);
     }
 
+    private static void Spin(CancellationToken stop)
+    {
+        var x = 1.0;
+        while (!stop.IsCancellationRequested)
+        {
+            for (var i = 0; i < 100_000; i++)
+            {
+                x = Math.Sqrt(x + i);
+            }
+        }
+
+        GC.KeepAlive(x);
+    }
+
     private static void Run(string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { UseShellExecute = false };
@@ -139,7 +166,7 @@ public static partial class RecordingBenchmark
 
     private static string Ratio(double value, double reference) => (value / reference).ToString("F2", CultureInfo.InvariantCulture);
 
-    [GeneratedRegex(@"Recording: (\d+) frames taken, (\d+) dropped")]
+    [GeneratedRegex(@"Recording: (\d+) frames taken, ([0-9.]+) s of video in ([0-9.]+) s")]
     private static partial Regex TakenLine();
 
     [GeneratedRegex(@"median frame time ([0-9.]+) ms, longest [0-9.]+ ms, 99th percentile ([0-9.]+) ms")]

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Runtime.Versioning;
+using System.Text.RegularExpressions;
 using Quorvel.Testing;
 using Quorvel.Viewer.Scenes;
 
@@ -25,7 +27,7 @@ public class RecordingTests
     [DisplayFact]
     public void ATurntableRecordingWritesAPlayableVideoOfTheModelAlone()
     {
-        // The video runs on the real clock, so the turn must too: a fixed frame time on a busy machine would stretch it.
+        // As a user's run: the window's frame time is real time, and the video keeps pace with it where it can.
         using var viewer = new ViewerProcess { FixedFrameTime = false };
         var videos = Path.Combine(viewer.Folder, "videos");
 
@@ -35,7 +37,7 @@ public class RecordingTests
         var file = Assert.Single(Directory.GetFiles(videos));
         Assert.Matches(@"Quorvel-\d{8}-\d{6}\.mp4$", file);
         Assert.Contains("Saved recording to: " + file, viewer.Log);
-        AssertOneTurnOfTheModelAlone(file, viewer.Folder);
+        AssertOneTurnOfTheModelAlone(file, viewer.Folder, viewer.Log);
     }
 
     [DisplayFact]
@@ -58,22 +60,25 @@ public class RecordingTests
         var saved = viewer.Log.Split('\n').Single(l => l.Contains("Saved recording to: ", StringComparison.Ordinal));
         var file = saved[(saved.IndexOf("Saved recording to: ", StringComparison.Ordinal) + "Saved recording to: ".Length)..].Trim();
         Assert.Equal(file, Assert.Single(Directory.GetFiles(videos)));
-        AssertOneTurnOfTheModelAlone(file, viewer.Folder);
+        AssertOneTurnOfTheModelAlone(file, viewer.Folder, viewer.Log);
     }
 
     /// <summary>
     /// A 640 × 400 video with sound of one turn at the top speed after the start's short delay: 0.2 s plus one
     /// second. A quarter and a half of the turn in, the pictures differ and the bottom centre, where the panel's
-    /// controls are on screen, shows only the background.
+    /// controls are on screen, shows only the background. Every picture the recorder took is a frame of the file,
+    /// 1/30 s each, and the sound lasts as long.
     /// </summary>
-    private static void AssertOneTurnOfTheModelAlone(string file, string folder)
+    private static void AssertOneTurnOfTheModelAlone(string file, string folder, string log)
     {
         var probe = VideoProbe.Of(file);
         Assert.Equal(("h264", 640, 400, "30/1", "aac"), (probe.VideoCodec, probe.Width, probe.Height, probe.FrameRate, probe.AudioCodec));
         Assert.InRange(probe.Duration, 1.0, 1.7);
-        // The sound may run a frame or two past the last picture; the pictures must fill their own track without gaps.
-        Assert.InRange(probe.Frames, (30 * probe.VideoDuration) - 1, (30 * probe.VideoDuration) + 1);
-        Assert.InRange(probe.VideoDuration, probe.Duration - 0.25, probe.Duration);
+        var taken = int.Parse(Regex.Match(log, @"Recording: (\d+) frames taken").Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.Equal(taken, probe.Frames);
+        Assert.Equal(taken / 30.0, probe.VideoDuration, 0.002);
+        Assert.InRange(probe.Duration, probe.VideoDuration - 0.002, probe.VideoDuration + 0.05);
+        Assert.Equal(0, VideoProbe.RepeatedPictures(file));
 
         var early = Path.Combine(folder, "early.png");
         var late = Path.Combine(folder, "late.png");

@@ -41,6 +41,23 @@ public sealed record VideoProbe(string? VideoCodec, int Width, int Height, strin
         return line is null ? null : double.Parse(line[(line.LastIndexOf(':') + 1)..].Trim(), CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// Decoded pictures equal to the one before them, counted from the first picture that differs from both its
+    /// neighbours: a still start (the turntable's short delay, which the encoder still refines over a few pictures) is
+    /// no repeat, a stutter of the turning model is.
+    /// </summary>
+    public static int RepeatedPictures(string path)
+    {
+        var hashes = Run("ffmpeg", "-v", "error", "-i", path, "-map", "0:v:0", "-f", "framemd5", "-")
+            .Split('\n')
+            .Where(l => l.Length > 0 && !l.StartsWith('#'))
+            .Select(l => l[(l.LastIndexOf(',') + 1)..].Trim())
+            .ToList();
+        var turning = Enumerable.Range(1, Math.Max(0, hashes.Count - 2))
+            .FirstOrDefault(i => hashes[i] != hashes[i - 1] && hashes[i] != hashes[i + 1], hashes.Count);
+        return Enumerable.Range(turning, hashes.Count - turning).Count(i => hashes[i] == hashes[i - 1]);
+    }
+
     /// <summary>Writes the video's picture at <paramref name="seconds"/> as a PNG file.</summary>
     public static void SaveFrame(string video, double seconds, string png) =>
         Run("ffmpeg", "-v", "error", "-y", "-ss", seconds.ToString(CultureInfo.InvariantCulture), "-i", video, "-frames:v", "1", png);

@@ -6,7 +6,8 @@ namespace Quorvel.Desktop.Recording;
 
 /// <summary>
 /// One MP4 being written by an ffmpeg child process: frames go to its standard input, sound through a FIFO, each
-/// from a writer thread of its own behind a small bounded queue, so the frame loop never waits for the encoder.
+/// from a writer thread of its own behind a small bounded queue, so the frame loop never waits for the encoder (a
+/// full queue makes the recording wait for room instead, see <see cref="CanTakeFrame"/>).
 /// The file has a temporary name until <see cref="FinishAsync"/> succeeds; a failed file is removed.
 /// <see cref="TryWriteFrame"/>, <see cref="WriteAudio"/> and <see cref="FinishAsync"/> may be called from any one thread.
 /// </summary>
@@ -80,7 +81,7 @@ public sealed class FfmpegEncoder : IDisposable
 
     public EncoderSettings Settings => settings;
 
-    /// <summary>Frames handed over so far (each slot of the clock, repeats included).</summary>
+    /// <summary>Frames taken so far.</summary>
     public int FramesTaken => Volatile.Read(ref framesTaken);
 
     /// <summary>Frames the encoder has been given so far.</summary>
@@ -125,10 +126,13 @@ public sealed class FfmpegEncoder : IDisposable
     /// <summary>A buffer of one frame's size to fill and hand to <see cref="TryWriteFrame"/>.</summary>
     public byte[] RentFrame() => frames.Rent();
 
+    /// <summary>Whether a picture handed over now would be taken: the encoder runs and its queue has room.</summary>
+    public bool CanTakeFrame => !finishing && failure is null && frames.HasRoom;
+
     /// <summary>
-    /// Queues one RGBA picture (top row first unless <see cref="EncoderSettings.FramesBottomUp"/>) for the next slot of
-    /// the video. False when the picture was not taken (the queue full, the encoder gone): the slot then repeats the
-    /// last picture, so the video keeps its length.
+    /// Queues one RGBA picture (top row first unless <see cref="EncoderSettings.FramesBottomUp"/>) as the video's next
+    /// frame. False when the picture was not taken (the queue full, the encoder gone); ask <see cref="CanTakeFrame"/>
+    /// first, so that no frame the recording counts is ever missing from the file.
     /// </summary>
     public bool TryWriteFrame(byte[] rgba)
     {
@@ -139,18 +143,13 @@ public sealed class FfmpegEncoder : IDisposable
             return false;
         }
 
-        Interlocked.Increment(ref framesTaken);
-        return frames.TryAdd(rgba);
-    }
-
-    /// <summary>Fills the next slot of the video with the last picture again.</summary>
-    public void RepeatLastFrame()
-    {
-        if (!finishing && failure is null)
+        if (!frames.TryAdd(rgba))
         {
-            Interlocked.Increment(ref framesTaken);
-            frames.RepeatLast();
+            return false;
         }
+
+        Interlocked.Increment(ref framesTaken);
+        return true;
     }
 
     /// <summary>Queues interleaved 16-bit samples; ignored when the file has no sound track.</summary>
@@ -236,14 +235,10 @@ public sealed class FfmpegEncoder : IDisposable
         var input = process.StandardInput.BaseStream;
         try
         {
-            while (frames.TryTake(out var frame, out var slots))
+            while (frames.TryTake(out var frame))
             {
-                for (var i = 0; i < slots; i++)
-                {
-                    WriteUpright(input, frame);
-                    Interlocked.Increment(ref framesWritten);
-                }
-
+                WriteUpright(input, frame);
+                Interlocked.Increment(ref framesWritten);
                 frames.Written(frame);
             }
 

@@ -1,18 +1,28 @@
 namespace Quorvel.Desktop.Recording;
 
 /// <summary>
-/// The pictures waiting for the encoder, each with how many slots of the video it fills. When the queue is full, or
-/// no fresh picture came, the slot repeats the last picture instead of being lost, so the video always lasts as
-/// long as its clock. Buffers come back for reuse once written; the last written one is kept for repeats.
-/// Any thread may add; one writer thread takes.
+/// The pictures waiting for the encoder, at most <c>capacity</c> of them. Every picture queued is one frame of the
+/// video: the recorder takes a picture only while there is room, so none is ever dropped or repeated. Buffers come
+/// back for reuse once written. One thread adds; one writer thread takes.
 /// </summary>
 public sealed class FrameQueue(int capacity, int frameBytes)
 {
     private readonly object gate = new();
-    private readonly LinkedList<Entry> pending = new();
+    private readonly Queue<byte[]> pending = new();
     private readonly Stack<byte[]> spare = new();
-    private byte[]? lastWritten;
     private bool completed;
+
+    /// <summary>Whether a picture added now would be queued.</summary>
+    public bool HasRoom
+    {
+        get
+        {
+            lock (gate)
+            {
+                return !completed && pending.Count < capacity;
+            }
+        }
+    }
 
     /// <summary>A buffer of one picture's size to fill and hand to <see cref="TryAdd"/>.</summary>
     public byte[] Rent()
@@ -23,52 +33,20 @@ public sealed class FrameQueue(int capacity, int frameBytes)
         }
     }
 
-    /// <summary>
-    /// Queues a fresh picture for one slot. False when the queue is full: the slot then repeats the last picture and
-    /// the buffer is taken back. Nothing is queued once adding is complete.
-    /// </summary>
+    /// <summary>Queues a picture as the video's next frame. False when the queue is full or adding is complete: the buffer is then taken back.</summary>
     public bool TryAdd(byte[] picture)
     {
         lock (gate)
         {
-            if (completed)
+            if (completed || pending.Count >= capacity)
             {
                 spare.Push(picture);
                 return false;
             }
 
-            if (pending.Count < capacity)
-            {
-                pending.AddLast(new Entry(picture, 1));
-                Monitor.Pulse(gate);
-                return true;
-            }
-
-            pending.Last!.Value.Slots++;
-            spare.Push(picture);
-            return false;
-        }
-    }
-
-    /// <summary>Fills one more slot with the last picture; nothing when no picture came yet.</summary>
-    public void RepeatLast()
-    {
-        lock (gate)
-        {
-            if (completed)
-            {
-                return;
-            }
-
-            if (pending.Last is { } last)
-            {
-                last.Value.Slots++;
-            }
-            else if (lastWritten is not null)
-            {
-                pending.AddLast(new Entry(lastWritten, 1));
-                Monitor.Pulse(gate);
-            }
+            pending.Enqueue(picture);
+            Monitor.Pulse(gate);
+            return true;
         }
     }
 
@@ -81,8 +59,8 @@ public sealed class FrameQueue(int capacity, int frameBytes)
         }
     }
 
-    /// <summary>Waits for the next picture and how many slots it fills; false once adding is complete and nothing waits.</summary>
-    public bool TryTake(out byte[] picture, out int slots)
+    /// <summary>Waits for the next picture; false once adding is complete and nothing waits.</summary>
+    public bool TryTake(out byte[] picture)
     {
         lock (gate)
         {
@@ -91,36 +69,16 @@ public sealed class FrameQueue(int capacity, int frameBytes)
                 Monitor.Wait(gate);
             }
 
-            if (pending.First is not { } first)
-            {
-                (picture, slots) = (null!, 0);
-                return false;
-            }
-
-            pending.RemoveFirst();
-            (picture, slots) = (first.Value.Picture, first.Value.Slots);
-            return true;
+            return pending.TryDequeue(out picture!);
         }
     }
 
-    /// <summary>Called by the writer once a taken picture is written: the one written before it can be reused.</summary>
+    /// <summary>Called by the writer once a taken picture is written: its buffer can be reused.</summary>
     public void Written(byte[] picture)
     {
         lock (gate)
         {
-            if (lastWritten is not null && !ReferenceEquals(lastWritten, picture) && !pending.Any(e => ReferenceEquals(e.Picture, lastWritten)))
-            {
-                spare.Push(lastWritten);
-            }
-
-            lastWritten = picture;
+            spare.Push(picture);
         }
-    }
-
-    private sealed class Entry(byte[] picture, int slots)
-    {
-        public byte[] Picture { get; } = picture;
-
-        public int Slots { get; set; } = slots;
     }
 }

@@ -11,6 +11,9 @@ public sealed class TweenRunner
     private readonly World world;
     private readonly List<Tween> tweens = new();
 
+    /// <summary>While a clocked turn's completion call runs: the clock reading at which that turn ended.</summary>
+    private (GameObject Target, double EndSeconds)? completingOnClock;
+
     internal TweenRunner(World world) => this.world = world;
 
     public int Count => tweens.Count(t => t.IsRunning);
@@ -19,7 +22,9 @@ public sealed class TweenRunner
 
     /// <summary>
     /// Starts a relative turn of <paramref name="target"/>. A speed of 0 or below would take forever: such a turn
-    /// moves nothing, never completes and is not kept.
+    /// moves nothing, never completes and is not kept. A clocked turn started by the completion of a clocked turn of
+    /// the same object begins at the clock reading where that one ended, not at the later reading of this step, so
+    /// turns in a row join with no seam; it is shown at once where the clock has got.
     /// </summary>
     public Tween? RotateBy(GameObject target, RotateBy args)
     {
@@ -29,8 +34,12 @@ public sealed class TweenRunner
             return null;
         }
 
-        var tween = new Tween(target, args);
+        var start = args.Clock is not { } clock ? 0
+            : completingOnClock is { } ended && ended.Target == target ? ended.EndSeconds
+            : clock();
+        var tween = new Tween(target, args, start);
         tweens.Add(tween);
+        tween.PoseAtClock();
         return tween;
     }
 
@@ -63,7 +72,15 @@ public sealed class TweenRunner
 
             if (tween.Step(deltaTime))
             {
-                Complete(tween);
+                completingOnClock = tween.Args.Clock is null ? null : (tween.Target, tween.EndSeconds);
+                try
+                {
+                    Complete(tween);
+                }
+                finally
+                {
+                    completingOnClock = null;
+                }
             }
         }
 

@@ -113,7 +113,7 @@ public sealed class DesktopVideoRecording : IVideoRecording
         return new FfmpegRecorder(encoder);
     }
 
-    public IRecordingClock CreateClock() => new StopwatchClock();
+    public IRecordingClock CreateClock() => new VideoClock(InterfaceRecording.FrameRate);
 
     public IDisposable CreateCameraInput(IVideoRecorder recorder, IRecordingClock clock, Camera[] cameras)
     {
@@ -122,7 +122,7 @@ public sealed class DesktopVideoRecording : IVideoRecording
             throw new InvalidOperationException("There is no camera to record.");
         }
 
-        return new CameraCaptureInput(world, (FfmpegRecorder)recorder, clock, cameras[0]);
+        return new CameraCaptureInput(world, (FfmpegRecorder)recorder, (VideoClock)clock, cameras[0]);
     }
 
     /// <summary>Nothing plays a sound source here, so <paramref name="mute"/> has nothing to keep quiet.</summary>

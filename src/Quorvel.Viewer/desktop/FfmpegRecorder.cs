@@ -8,9 +8,6 @@ public sealed class FfmpegRecorder(FfmpegEncoder encoder) : IVideoRecorder, IDis
 {
     public FfmpegEncoder Encoder { get; } = encoder;
 
-    /// <summary>Slots of the video that repeated the previous picture, or whose picture the full queue refused.</summary>
-    public long DroppedFrames { get; set; }
-
     public string? Failure => Encoder.Failure;
 
     public int FramesTaken => Encoder.FramesTaken;

@@ -22,6 +22,9 @@ public sealed class InterfaceRecording : Component
 
     public const string CouldNotSaveText = "The video could not be saved: ";
 
+    /// <summary>Frames a second of every video.</summary>
+    public const int FrameRate = 30;
+
     private static readonly (int Width, int Height)[] VideoSizes =
     [
         (640, 400), (800, 496), (1024, 632), (1280, 794), (1600, 992), (1920, 1190), (2560, 1586), (2560, 1586),
@@ -159,7 +162,7 @@ public sealed class InterfaceRecording : Component
         recordingClock = recording!.CreateClock();
         try
         {
-            recorder = recording.CreateRecorder(new VideoRecorderSettings(vWidth, vHeight, 30, sampleRate, channels, 10_000_000, 2, 96_000));
+            recorder = recording.CreateRecorder(new VideoRecorderSettings(vWidth, vHeight, FrameRate, sampleRate, channels, 10_000_000, 2, 96_000));
             var camera = World.MainCamera;
             cameraInput = recording.CreateCameraInput(recorder, recordingClock, camera is null ? [] : [camera]);
             audioInput = recordMicrophone ? recording.CreateAudioInput(recorder, recordingClock, microphoneSource, mute: true) : null;

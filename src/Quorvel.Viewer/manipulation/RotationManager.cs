@@ -44,6 +44,10 @@ public sealed class RotationManager : Component
             LoopType = LoopType.None,
             OnComplete = nameof(OnRotationComplete),
             OnCompleteTarget = target,
+
+            // While recording, the turn follows the video's own clock: each recorded picture then shows the model one
+            // frame's turn further than the one before, however slowly the window draws meanwhile.
+            Clock = interfaceRecording is { isRecording: true, recordingClock: { } clock } ? () => clock.Seconds : null,
         });
     }
 

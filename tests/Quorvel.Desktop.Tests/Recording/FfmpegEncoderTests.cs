@@ -45,12 +45,11 @@ public sealed class FfmpegEncoderTests : IDisposable
     {
         for (var i = 0; i < frameCount; i++)
         {
+            // As the recorder does: a picture is handed over only once the encoder has room for it, so none is lost.
+            Assert.True(SpinWait.SpinUntil(() => encoder.CanTakeFrame, 10_000), "the encoder should make room");
             var frame = encoder.RentFrame();
             FillFrame(frame, i);
-
-            // A picture the full queue refuses still fills its slot (with the one before), so the count holds.
-            encoder.TryWriteFrame(frame);
-            Thread.Sleep(2);
+            Assert.True(encoder.TryWriteFrame(frame));
 
             if (withSound)
             {
@@ -123,11 +122,12 @@ public sealed class FfmpegEncoderTests : IDisposable
     {
         var fake = FakeEncoder("sleep 60");
         var encoder = FfmpegEncoder.Start(fake, folder, Settings(), Noon, finishTimeout: TimeSpan.FromSeconds(1));
-        for (var i = 0; i < 20; i++)
-        {
-            encoder.TryWriteFrame(encoder.RentFrame());
-        }
+        var taken = Enumerable.Range(0, 20).Count(_ => encoder.TryWriteFrame(encoder.RentFrame()));
 
+        // It takes nothing, so once its small queue and the pipe's buffer are full it has no room and says so.
+        Assert.InRange(taken, 1, 19);
+        Assert.False(encoder.CanTakeFrame);
+        Assert.Equal(taken, encoder.FramesTaken);
         var ex = await Assert.ThrowsAsync<RecorderException>(encoder.FinishAsync);
 
         Assert.Contains("stopped responding", ex.Message);

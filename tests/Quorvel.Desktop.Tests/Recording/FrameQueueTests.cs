@@ -4,13 +4,13 @@ namespace Quorvel.Desktop.Tests.Recording;
 
 public class FrameQueueTests
 {
-    private static List<(byte First, int Slots)> Drain(FrameQueue queue)
+    private static List<byte> Drain(FrameQueue queue)
     {
         queue.CompleteAdding();
-        var taken = new List<(byte, int)>();
-        while (queue.TryTake(out var picture, out var slots))
+        var taken = new List<byte>();
+        while (queue.TryTake(out var picture))
         {
-            taken.Add((picture[0], slots));
+            taken.Add(picture[0]);
             queue.Written(picture);
         }
 
@@ -25,45 +25,40 @@ public class FrameQueueTests
     }
 
     [Fact]
-    public void APictureTheFullQueueRefusesRepeatsTheLastQueuedOne()
+    public void AFullQueueSaysSoAndRefusesThePictureWithoutRepeatingAny()
     {
         var queue = new FrameQueue(2, 4);
 
         Assert.True(queue.TryAdd(Picture(queue, 1)));
+        Assert.True(queue.HasRoom);
         Assert.True(queue.TryAdd(Picture(queue, 2)));
+        Assert.False(queue.HasRoom);
         Assert.False(queue.TryAdd(Picture(queue, 3)));
-        queue.RepeatLast();
 
-        Assert.Equal([(1, 1), (2, 3)], Drain(queue));
+        Assert.Equal([1, 2], Drain(queue));
     }
 
     [Fact]
-    public void ARepeatAfterEverythingWasWrittenWritesTheLastPictureAgain()
+    public void AQueueWhoseAddingIsCompleteHasNoRoomAndTakesNothing()
     {
         var queue = new FrameQueue(2, 4);
-        queue.RepeatLast();
-        queue.TryAdd(Picture(queue, 7));
-        Assert.True(queue.TryTake(out var written, out _));
-        queue.Written(written);
+        queue.TryAdd(Picture(queue, 5));
+        queue.CompleteAdding();
 
-        queue.RepeatLast();
-
-        Assert.Equal([(7, 1)], Drain(queue));
+        Assert.False(queue.HasRoom);
+        Assert.False(queue.TryAdd(Picture(queue, 6)));
+        Assert.Equal([5], Drain(queue));
     }
 
     [Fact]
-    public void WrittenPicturesAreReusedButNotTheLastOne()
+    public void WrittenPicturesAreReused()
     {
         var queue = new FrameQueue(4, 4);
         var first = Picture(queue, 1);
-        var second = Picture(queue, 2);
         queue.TryAdd(first);
-        queue.TryAdd(second);
         Drain(queue);
 
-        var reused = queue.Rent();
-
-        Assert.Same(first, reused);
-        Assert.NotSame(second, queue.Rent());
+        Assert.Same(first, queue.Rent());
+        Assert.NotSame(first, queue.Rent());
     }
 }

@@ -15,13 +15,18 @@ public sealed class TurnReceiver : Component
 
     public int ChainedTurnsLeft { get; set; }
 
+    /// <summary>The clock the chained turns follow; none: the frame time.</summary>
+    public Func<double>? ChainedClock { get; set; }
+
+    public float ChainedSpeed { get; set; } = 360;
+
     public void Done()
     {
         Completions++;
         if (ChainedTurnsLeft > 0)
         {
             ChainedTurnsLeft--;
-            World.Tweens.RotateBy(GameObject, new RotateBy(new Vector3(0, 360, 0), 360) { Name = "Chained", OnComplete = nameof(Done) });
+            World.Tweens.RotateBy(GameObject, new RotateBy(new Vector3(0, 360, 0), ChainedSpeed) { Name = "Chained", OnComplete = nameof(Done), Clock = ChainedClock });
         }
     }
 

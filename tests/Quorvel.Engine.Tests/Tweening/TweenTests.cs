@@ -195,4 +195,45 @@ public class TweenTests
         Assert.Equal(0, world.Tweens.Count);
         Assert.Equal(0, receiver.Completions);
     }
+
+    /// <summary>
+    /// A turn on a clock that moves by 1/30 s only every few world steps, whatever their frame time (a slow window
+    /// recording a video): at each reading the object stands exactly speed / 30 degrees further, across the joins of
+    /// three turns in a row as well.
+    /// </summary>
+    [Theory]
+    [InlineData(20f, 1, 1f / 60)]
+    [InlineData(40f, 3, 0.1f)]
+    [InlineData(140f, 2, 0.25f)]
+    [InlineData(160f, 5, 1f / 240)]
+    public void AClockedTurnAdvancesByTheClockAloneAndTurnsInARowJoinWithoutASeam(float speed, int stepsPerReading, float frameTime)
+    {
+        var (world, turned, receiver, _) = Setup();
+        var readings = 0;
+        Func<double> clock = () => readings / 30.0;
+        receiver.ChainedTurnsLeft = 2;
+        receiver.ChainedClock = clock;
+        receiver.ChainedSpeed = speed;
+        world.Tweens.RotateBy(turned, Turn(speed) with { Clock = clock });
+
+        var steps = 0;
+        while (receiver.Completions < 3 && steps < 100_000)
+        {
+            world.Step(frameTime);
+            if (++steps % stepsPerReading == 0 && receiver.Completions < 3)
+            {
+                var expected = speed * readings / 30.0 % 360;
+                var yaw = (2 * Math.Atan2(turned.Transform.Rotation.Y, turned.Transform.Rotation.W) * 180 / Math.PI + 720) % 360;
+                var gap = Math.Abs(yaw - expected);
+                Assert.True(Math.Min(gap, 360 - gap) < 2e-3, $"reading {readings}: {yaw:F4}° instead of {expected:F4}°");
+                readings++;
+            }
+        }
+
+        Assert.Equal(3, receiver.Completions);
+
+        // Three turns take 3 × 360 / speed seconds of the clock, give or take the reading that completed the last.
+        var turns = 3 * 360 / (double)speed;
+        Assert.InRange(readings / 30.0, turns - 1e-9, turns + (1.0 / 30) + 1e-9);
+    }
 }

@@ -13,6 +13,9 @@ public sealed class RecordingScene : IDisposable
     public RecordingScene()
     {
         Harness = new SceneHarness(services: (world, data) => ViewerApp.ComposeServices(world, data, new ViewerOptions { StorageRoot = Path.GetTempPath() }) with { Recording = Recording });
+
+        // A recorder that keeps up with the frames: its clock runs with the frame time.
+        Recording.ClockSeconds = () => Harness.World.Time.Time;
         Harness.StepUntil(() => Harness.Scene.ObjectState.centered, 10);
         Harness.Scene.Hub.SelectInterfaceButton(Panels.Recording);
         Harness.Step();

@@ -14,6 +14,9 @@ public sealed class FakeVideoRecording : IVideoRecording
 
     public List<FakeRecorder> Recorders { get; } = new();
 
+    /// <summary>What every clock made reads, asked at each reading.</summary>
+    public Func<double> ClockSeconds { get; set; } = () => 5;
+
     public List<(IVideoRecorder Recorder, Camera[] Cameras, FakeInput Input)> CameraInputs { get; } = new();
 
     public List<(IVideoRecorder Recorder, SoundSource Source, bool Mute, FakeInput Input)> AudioInputs { get; } = new();
@@ -38,7 +41,7 @@ public sealed class FakeVideoRecording : IVideoRecording
         return recorder;
     }
 
-    public IRecordingClock CreateClock() => new FakeClock();
+    public IRecordingClock CreateClock() => new FakeClock(ClockSeconds);
 
     public IDisposable CreateCameraInput(IVideoRecorder recorder, IRecordingClock clock, Camera[] cameras)
     {
@@ -82,8 +85,8 @@ public sealed class FakeVideoRecording : IVideoRecording
         public void Dispose() => Disposed = true;
     }
 
-    private sealed class FakeClock : IRecordingClock
+    private sealed class FakeClock(Func<double> seconds) : IRecordingClock
     {
-        public double Seconds => 5;
+        public double Seconds => seconds();
     }
 }
