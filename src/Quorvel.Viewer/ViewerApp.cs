@@ -183,6 +183,7 @@ public static class ViewerApp
                 {
                     Width = options.Width,
                     Height = options.Height,
+                    Title = WindowTitle.For(null),
                     Frames = options.Frames,
                     ScreenshotPath = options.ScreenshotPath,
                     FixedFrameTime = options.FixedFrameTime,

@@ -72,6 +72,18 @@ public static class XInput
         Run("key", "--delay", "80", key, key);
     }
 
+    /// <summary>A key pressed while a modifier is held, at a person's pace (a chord typed in microseconds loses its key).</summary>
+    public static void Chord(string modifier, string key)
+    {
+        var window = Window();
+        Run("windowfocus", "--sync", window);
+        Run("keydown", modifier);
+        Thread.Sleep(100);
+        Run("key", key);
+        Thread.Sleep(100);
+        Run("keyup", modifier);
+    }
+
     public static void HoldKey(string key, TimeSpan time)
     {
         var window = Window();
@@ -80,6 +92,9 @@ public static class XInput
         Thread.Sleep(time);
         Run("keyup", key);
     }
+
+    /// <summary>The viewer window's title as the window manager sees it.</summary>
+    public static string WindowName() => Run("getwindowname", Window()).TrimEnd('\n');
 
     private static string Window() => Run("search", "--sync", "--name", "Quorvel Viewer").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 

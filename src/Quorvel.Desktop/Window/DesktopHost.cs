@@ -77,6 +77,7 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
             using var captures = new CaptureRenderer();
             var cursor = new CursorDrawer(resources);
             var input = new RaylibInputSource(log);
+            var window = new WindowControl(options.Title);
             var canWait = HookRefresh();
             var refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             var schedule = new FrameSchedule(FrameSchedule.PeriodOf(refreshRate));
@@ -91,6 +92,7 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
                 lastTick = start;
                 errors.Guard("Dropped files", () => RaiseDropped(DroppedFiles.Take()));
                 errors.Guard("Stepping the world", () => StepWorld(world, input, options.FixedFrameTime ?? measured));
+                errors.Guard("Window requests", () => quitRequested |= window.Apply(world.Window));
                 var digest = 0;
                 errors.Guard("Looking for changes", () => digest = PictureDigest.Of(world, world.Screen.Width, world.Screen.Height));
                 bool nowFocused = Raylib.IsWindowFocused();

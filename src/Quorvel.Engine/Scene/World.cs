@@ -49,6 +49,9 @@ public sealed class World
 
     public ScreenInfo Screen { get; } = new();
 
+    /// <summary>The title, full screen and quit the app asks of its window.</summary>
+    public WindowRequests Window { get; } = new();
+
     public PhysicsWorld Physics { get; }
 
     /// <summary>The scene box under the real mouse, found once per frame before the per-frame hooks.</summary>

@@ -41,6 +41,15 @@ public sealed class ErrorDialog : Component
 
     public string Detail => detailText.Value;
 
+    /// <summary>Enter and Escape answer the dialog as its one button would, as in any desktop message box.</summary>
+    protected override void Update()
+    {
+        if (isShown && ClosingKeys.Pressed(Input))
+        {
+            HideDialog();
+        }
+    }
+
     public void ShowDialog(string text, DialogType dialogType) => ShowDialog(text, dialogType, "");
 
     /// <summary>Shows a message with a line of detail; an empty detail shows none.</summary>
@@ -57,5 +66,13 @@ public sealed class ErrorDialog : Component
         }
     }
 
-    public void HideDialog() => _rendererObject.SetActive(false);
+    public void HideDialog()
+    {
+        if (isShown)
+        {
+            Log.Info("Dialog closed");
+        }
+
+        _rendererObject.SetActive(false);
+    }
 }

@@ -417,15 +417,15 @@ public sealed partial class InvokeFileBrowser
         var clips = root.GetComponent<AnimationPlayer>()?.Clips.Count ?? 0;
         if (!OnPostprocessModel(root))
         {
-            DiscardPendingCopy();
             ShowError(NoGeometryMessage);
-            LoadEnded?.Invoke(false);
+            EndFailedLoad();
             return;
         }
 
         Copies.Kept(context.FilePath);
         pendingCopy = null;
 
+        World.Window.Title = WindowTitle.For(name);
         Log.Info("Model placed: " + name + " (" + renderers.Length + " meshes, " + triangles + " triangles, " + clips + " animations)");
         Log.Info("Model load took " + loadClock.Elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture) + " s: " + name);
         LoadEnded?.Invoke(true);
@@ -492,10 +492,16 @@ public sealed partial class InvokeFileBrowser
         }
     }
 
+    /// <summary>Every failed load ends here, whichever road it came by: no model, so no path and no name.</summary>
     private void EndFailedLoad()
     {
         DropImportAhead();
         DiscardPendingCopy();
+        if (pathText is not null)
+        {
+            pathText.Value = "";
+        }
+
         loadingScreen?.SetActive(false);
         loadingButtons?.SetActive(true);
         LoadEnded?.Invoke(false);

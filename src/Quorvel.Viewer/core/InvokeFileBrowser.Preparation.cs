@@ -24,6 +24,7 @@ public sealed partial class InvokeFileBrowser
             animatedModel = null;
         }
 
+        World.Window.Title = WindowTitle.For(null);
         var spawn = modelSpawnPoint.Transform;
         spawn.Position = spawnPosition;
         spawn.Rotation = spawnRotation;

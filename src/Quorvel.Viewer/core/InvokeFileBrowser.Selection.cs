@@ -157,6 +157,18 @@ public sealed partial class InvokeFileBrowser
 
     private void OpenChoice() => StartRoutine(DisplayFileBrowser());
 
+    /// <summary>
+    /// Opens the choice as the load buttons would, when they could be pressed: not during a load, nor while the
+    /// browser, a screen that hides them or the message dialog is up.
+    /// </summary>
+    public void OpenChoiceIfIdle()
+    {
+        if (loadingButtons is { ActiveInHierarchy: true } && ErrorDialog.Instance is not { isShown: true })
+        {
+            OpenChoice();
+        }
+    }
+
     /// <summary>A bridge that cannot answer reads as an old device: the in-app browser, without the notice.</summary>
     private int ApiLevel()
     {

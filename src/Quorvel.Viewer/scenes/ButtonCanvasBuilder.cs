@@ -50,13 +50,16 @@ public static class ButtonCanvasBuilder
         return close;
     }
 
-    /// <summary>The word mark opens the product's page: a clear hit area over it and the button's tint on its text.</summary>
+    /// <summary>
+    /// The word mark opens the product's page: its own text is the hit area (the hit test asks an element's first
+    /// graphic, which is the label) and takes the button's tint.
+    /// </summary>
     private static void MakeLink(GameObject wordMark, string hyperlink, ILinkOpener? linkOpener)
     {
-        var area = wordMark.AddComponent<Image>();
-        area.Color = Engine.Maths.Color.Clear;
+        var text = wordMark.GetComponent<Text>()!;
+        text.RaycastTarget = true;
         var button = wordMark.AddComponent<Button>();
-        button.TargetGraphic = wordMark.GetComponent<Text>();
+        button.TargetGraphic = text;
         var hyperlinkButton = wordMark.AddComponent<HyperlinkButton>();
         hyperlinkButton.hyperlink = hyperlink;
         hyperlinkButton.linkOpener = linkOpener;

@@ -137,6 +137,11 @@ public sealed class MainScene
         spawnObjectState.interactionManager = hub;
         HeadTracking.Connect(spawnObjectState, loader, Services.HeadTracking?.OnAtStart == true);
 
+        if (!config.DeviceApp)
+        {
+            World.CreateObject("DesktopShortcuts").AddComponent<DesktopShortcuts>().loader = loader;
+        }
+
         hubObject.SetActive(true);
         loaderObject.SetActive(true);
         MirrorButton = MirrorBuilder.Build(Ui, Icons, store, UiFactory.Rect(selectors), UiFactory.Rect(loader.loadButtonLittle!.GameObject));

@@ -1,6 +1,7 @@
 using Quorvel.Engine.Components;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
+using Quorvel.Viewer.Core;
 
 namespace Quorvel.Viewer.Screens;
 
@@ -20,6 +21,15 @@ public sealed class Information : Component
     }
 
     protected override void Awake() => closeButton.OnClick.AddListener(CloseScreen);
+
+    /// <summary>Enter and Escape close the screen, as its close button does.</summary>
+    protected override void Update()
+    {
+        if (ClosingKeys.Pressed(Input))
+        {
+            CloseScreen();
+        }
+    }
 
     protected override void OnEnable()
     {

@@ -217,6 +217,18 @@ public sealed class LoadRoadTests : IDisposable
     }
 
     [Fact]
+    public void TheWindowTitleNamesTheModelOnShowAndOnlyIt()
+    {
+        Assert.Equal("Quorvel Viewer", scene.World.Window.Title);
+        Choose("tri.stl");
+        scene.Fake.ReportLoaded(scene.TriangleModel());
+        Assert.Equal("Quorvel Viewer — tri.stl", scene.World.Window.Title);
+
+        Choose("next.obj");
+        Assert.Equal("Quorvel Viewer", scene.World.Window.Title);
+    }
+
+    [Fact]
     public void ALoadedModelIsPlacedAndLogged()
     {
         Choose("tri.stl");

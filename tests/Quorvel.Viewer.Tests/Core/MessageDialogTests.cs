@@ -1,5 +1,6 @@
 using System.Collections;
 using Quorvel.Engine.Components;
+using Quorvel.Engine.Input;
 using Quorvel.Engine.Scene;
 using Quorvel.Testing;
 using Quorvel.Viewer.Core;
@@ -42,6 +43,20 @@ public sealed class MessageDialogTests : IDisposable
     {
         Dialog.ShowDialog("Unexpected Error", DialogType.ERROR);
         Dialog._okButton.OnPointerClick();
+        Assert.False(Dialog.isShown);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.KeypadEnter)]
+    [InlineData(KeyCode.Escape)]
+    public void EnterAndEscapeCloseTheDialogAsOkDoes(KeyCode key)
+    {
+        Dialog.ShowDialog("Unexpected Error", DialogType.ERROR);
+        harness.Step(new InputFrame().WithKeys(KeyCode.Space));
+        Assert.True(Dialog.isShown);
+
+        harness.Step(new InputFrame().WithKeys(key));
         Assert.False(Dialog.isShown);
     }
 

@@ -182,6 +182,22 @@ public class HelpScreenTests
         Assert.True(h.Scene.Loader.loadingButtons!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.Escape)]
+    public void EnterAndEscapeCloseTheInformationScreen(KeyCode key)
+    {
+        using var h = WithoutModel(device: false);
+        h.World.FindObjectsOfType<InformationButton>().Single().infoButton!.OnPointerClick();
+        var screen = Screen(h, "InformationScreen");
+        Frames(h, 3, KeyCode.Space);
+        Assert.True(screen.ActiveSelf);
+
+        Frames(h, 1, key);
+        Assert.False(screen.ActiveSelf);
+        Assert.True(h.Scene.Loader.loadingButtons!.ActiveSelf);
+    }
+
     [Fact]
     public void EachAppSwitchesTheOtherAppsOpenerOff()
     {

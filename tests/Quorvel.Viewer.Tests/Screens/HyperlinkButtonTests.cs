@@ -4,6 +4,7 @@ using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Screens;
 using Quorvel.Viewer.Tests.Platform;
+using Quorvel.Viewer.Tests.Support;
 
 namespace Quorvel.Viewer.Tests.Screens;
 
@@ -34,6 +35,21 @@ public class HyperlinkButtonTests
         using var _ = s;
         link.button!.OnPointerClick();
         Assert.Equal([opened], opener.Opened);
+    }
+
+    [Fact]
+    public void APointerTapOnTheWordMarkOpensTheLink()
+    {
+        var (s, _, opener) = WordMark("https://quorvel.example/");
+        using var _ = s;
+        var mark = UiLayout.Compute(s.World).Single(p => p.Rect.GameObject.Name == "WordMark");
+        var centre = mark.ScreenPoint(mark.LocalMin + mark.Size / 2);
+
+        s.Step(BrowserScene.Mouse(centre, false));
+        s.Step(BrowserScene.Mouse(centre, true));
+        s.Step(BrowserScene.Mouse(centre, false));
+
+        Assert.Equal(["https://quorvel.example/"], opener.Opened);
     }
 
     [Theory]

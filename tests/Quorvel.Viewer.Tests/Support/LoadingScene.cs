@@ -129,12 +129,17 @@ public sealed class LoadingScene : IDisposable
         return root;
     }
 
-    /// <summary>No model placed, the chosen folder kept, the loading screen off and the load buttons back.</summary>
+    /// <summary>
+    /// No model placed, nothing named (path label and window title), a chosen folder kept, the loading screen off
+    /// and the load buttons back.
+    /// </summary>
     public void AssertFailedLoad()
     {
         Assert.Null(Loader.LoadedObject);
         Assert.Null(PlacedRoot);
-        Assert.Equal(Path.GetDirectoryName(Loader.pathText!.Value["Model's Path: ".Length..]), harness.Store.GetString(InvokeFileBrowser.PathKey));
+        Assert.Equal("", Loader.pathText!.Value);
+        Assert.Equal(WindowTitle.AppName, World.Window.Title);
+        Assert.True(harness.Store.HasKey(InvokeFileBrowser.PathKey));
         Assert.False(LoadingScreenOn);
         Assert.True(LoadButtonsOn);
         Assert.True(Loader.loadButton!.GameObject.ActiveSelf);
