@@ -5,7 +5,7 @@ using Quorvel.Testing;
 
 namespace Quorvel.Bench;
 
-/// <summary>The fuzz corpus: every shared test model, an OBJ with its MTL and texture and two PLY files made from one of them, and archives of several.</summary>
+/// <summary>The fuzz corpus: every shared test model, an OBJ with its MTL and texture two PLY files and a 3MF made from one of them, and archives of several.</summary>
 public static class FuzzSeeds
 {
     public static List<FuzzSeed> From(string models)
@@ -29,6 +29,8 @@ public static class FuzzSeeds
             seeds.Add(new FuzzSeed($"duck-{format}.ply", new Dictionary<string, byte[]> { ["duck.ply"] = DuckAsPly(models, format) }, "duck.ply", Archive: false));
         }
 
+        seeds.Add(new FuzzSeed("duck.3mf", new Dictionary<string, byte[]> { ["duck.3mf"] = DuckAs3mf(models) }, "duck.3mf", Archive: false));
+
         // The shared archive itself, corrupted as raw bytes.
         seeds.Add(Single(models, "zip/boxtextured_gltf_bin_png.zip"));
         return seeds;
@@ -47,6 +49,18 @@ public static class FuzzSeeds
         var faces = Enumerable.Range(0, mesh.TriangleCount).Select(t => mesh.Indices[(3 * t)..((3 * t) + 3)]).ToArray();
         var colors = mesh.Normals.Select(n => new System.Numerics.Vector4((n + System.Numerics.Vector3.One) / 2, 1)).ToArray();
         return PlyWriter.Mesh(format, mesh.Positions, faces, colors);
+    }
+
+    /// <summary>The duck's first mesh as a 3MF object placed twice, once through a component, with a colour group.</summary>
+    private static byte[] DuckAs3mf(string models)
+    {
+        var mesh = new ModelImporter().Load(Path.Combine(models, "glb/Duck.glb")).Meshes[0];
+        var triangles = Enumerable.Range(0, mesh.TriangleCount)
+            .Select(t => $"v1=\"{mesh.Indices[3 * t]}\" v2=\"{mesh.Indices[(3 * t) + 1]}\" v3=\"{mesh.Indices[(3 * t) + 2]}\" pid=\"9\" p1=\"{t % 2}\"");
+        var resources = "<m:colorgroup id=\"9\"><m:color color=\"#FFD000\"/><m:color color=\"#FF8000FF\"/></m:colorgroup>"
+            + ThreeMfWriter.MeshObject(1, "duck", mesh.Positions, triangles)
+            + "<object id=\"2\"><components><component objectid=\"1\" transform=\"1 0 0 0 1 0 0 0 1 200 0 0\"/></components></object>";
+        return ThreeMfWriter.Package(ThreeMfWriter.Model(resources, (1, null), (2, null)));
     }
 
     /// <summary>The duck's geometry written as an OBJ with a material library and a texture, as an exporter would.</summary>

@@ -16,6 +16,7 @@ public static class FileFormats
         new(".glb", "model/gltf-binary", "GLB", "glTF binary model", InArchives: true, ModelFormat.Glb),
         new(".gltf", "model/gltf+json", "glTF", "glTF model", InArchives: true, ModelFormat.Gltf),
         new(".ply", "model/x-ply", "PLY", "PLY model or point cloud", InArchives: true, ModelFormat.Ply),
+        new(".3mf", "model/3mf", "3MF", "3MF print model", InArchives: true, ModelFormat.ThreeMf),
         new(".zip", "application/zip", "ZIP", "ZIP archive holding one model", InArchives: false, Format: null),
     ];
 

@@ -11,4 +11,5 @@ public enum ModelFormat
     Glb,
     Fbx,
     Ply,
+    ThreeMf,
 }

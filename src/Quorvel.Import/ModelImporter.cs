@@ -8,6 +8,7 @@ using Quorvel.Import.Gltf;
 using Quorvel.Import.Model;
 using Quorvel.Import.Ply;
 using Quorvel.Import.Stl;
+using Quorvel.Import.ThreeMf;
 using Quorvel.Import.Wavefront;
 
 namespace Quorvel.Import;
@@ -81,6 +82,7 @@ public sealed class ModelImporter
             ModelFormat.Gltf or ModelFormat.Glb => GltfReader.Read(path, options, progress, cancellationToken),
             ModelFormat.Fbx => FbxImport.Read(path, options, progress, cancellationToken),
             ModelFormat.Ply => PlyReader.Read(path, options, progress, cancellationToken),
+            ModelFormat.ThreeMf => ThreeMfReader.Read(path, options, progress, cancellationToken),
             _ => throw new ModelImportException(ImportFailureKind.UnsupportedFormat, $"The format of '{Path.GetFileName(path)}' is not recognised."),
         };
         ModelConsistency.Enforce(model);

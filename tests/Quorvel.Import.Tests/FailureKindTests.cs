@@ -52,7 +52,7 @@ public sealed class FailureKindTests
         var error = Assert.Throws<ModelImportException>(() => new ModelImporter().LoadArchive(zip, folder.File("out")));
 
         Assert.Equal(ImportFailureKind.UnsupportedFormat, error.Kind);
-        Assert.Equal("The archive holds no model (no .obj, .fbx, .stl, .glb, .gltf or .ply file).", error.Message);
+        Assert.Equal("The archive holds no model (no .obj, .fbx, .stl, .glb, .gltf, .ply or .3mf file).", error.Message);
     }
 
     [Fact]

@@ -28,6 +28,7 @@ public sealed class FileFormatsTests
     [InlineData(".GLB", ModelFormat.Glb)]
     [InlineData(".fbx", ModelFormat.Fbx)]
     [InlineData(".PLY", ModelFormat.Ply)]
+    [InlineData(".3mf", ModelFormat.ThreeMf)]
     public void ExtensionsFindTheirRowIgnoringCase(string extension, ModelFormat expected) =>
         Assert.Equal(expected, FileFormats.ByExtension(extension)?.Format);
 
@@ -65,7 +66,7 @@ public sealed class FileFormatsTests
             Assert.Equal([format.Extension, format.MimeType, format.IsArchive ? "archive" : "model", format.InArchives ? "yes" : "no", format.Description], row);
         }
 
-        Assert.Equal(["model/obj", "model/x-fbx", "model/stl", "model/gltf-binary", "model/gltf+json", "model/x-ply", "application/zip"], rows.Select(row => row[1]));
+        Assert.Equal(["model/obj", "model/x-fbx", "model/stl", "model/gltf-binary", "model/gltf+json", "model/x-ply", "model/3mf", "application/zip"], rows.Select(row => row[1]));
     }
 
     [Theory]

@@ -169,7 +169,7 @@ public class HelpScreenTests
         Assert.True(screen.ActiveSelf);
         Assert.False(h.Scene.Loader.loadingButtons!.ActiveSelf);
         Assert.Equal(
-            "OBJ, FBX, STL, GLB, glTF and PLY files, or a ZIP archive holding one of them, up to 200 MB.",
+            "OBJ, FBX, STL, GLB, glTF, PLY and 3MF files, or a ZIP archive holding one of them, up to 200 MB.",
             screen.Transform.Find("Card")!.Find("Formats")!.GameObject.GetComponent<Text>()!.Value);
 
         // Being a modal screen, it takes every hit: the load button below is out of reach.
