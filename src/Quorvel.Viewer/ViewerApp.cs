@@ -49,7 +49,7 @@ public static class ViewerApp
         return new HeadTrackingSetup(
             w => new OpenCvCameraSource(w.MainThread, w.Log, source),
             new PackagedDataResolver(PackagedDataResolver.DesktopSearchFolders(), dataFolder, options.DnnAddress, log),
-            Dump: options.TrackingDumpPath is { } dump ? TrackingDump.Create(dump) : null,
+            Dump: options.TrackingDumpPath is { } dump ? StartupProblem.Guard("the tracking dump " + dump + " cannot be written", () => TrackingDump.Create(dump)) : null,
             OnAtStart: options.HeadTracking);
     }
 
@@ -74,9 +74,7 @@ public static class ViewerApp
 
         if (options.IconPath is { } iconPath)
         {
-            PngFile.Save(AppIcon.Paint(), iconPath);
-            log.Info("The app's icon is written to " + Path.GetFullPath(iconPath));
-            return 0;
+            return WriteIcon(iconPath, log);
         }
 
         if (options.ListFormats)
@@ -120,7 +118,7 @@ public static class ViewerApp
             // so it runs on a spare core while the settings, the world and the services are set up.
             var icons = options.Scene == ToothSceneName ? null : Task.Run(() => new Icons());
             var folders = AppFolders.FromEnvironment(options.ConfigDir, options.DataDir);
-            Directory.CreateDirectory(folders.DataFolder);
+            StartupProblem.Guard("its data folder " + folders.DataFolder + " cannot be made", () => Directory.CreateDirectory(folders.DataFolder));
             using var instance = InstanceFolder.Claim(folders.DataFolder, log);
             var store = new KeyValueStore(folders.SettingsFile, log);
             var world = new World(log);
@@ -217,7 +215,25 @@ public static class ViewerApp
         }
         catch (Exception ex)
         {
-            log.Error("The viewer could not start: " + ex);
+            // One plain line for the terminal; the stack trace goes only where a log file is kept.
+            log.Error("The viewer could not start: " + StartupProblem.OneLine(ex));
+            log.Detail(ex.ToString());
+            return 1;
+        }
+    }
+
+    private static int WriteIcon(string path, Log log)
+    {
+        try
+        {
+            PngFile.Save(AppIcon.Paint(), path);
+            log.Info("The app's icon is written to " + Path.GetFullPath(path));
+            return 0;
+        }
+        catch (Exception ex) when (StartupProblem.IsFileFailure(ex))
+        {
+            log.Error("The icon cannot be written to " + path + ": " + StartupProblem.OneLine(ex));
+            log.Detail(ex.ToString());
             return 1;
         }
     }

@@ -7,6 +7,8 @@ namespace Quorvel.EndToEnd.Tests;
 public sealed class ViewerProcess : IDisposable
 {
     private readonly string home;
+    private readonly string? logPath;
+    private readonly string? dataFolder;
     private Process? process;
     private Task<string>? output;
 
@@ -28,9 +30,19 @@ public sealed class ViewerProcess : IDisposable
 
     public string ScreenshotPath => Path.Combine(Folder, "shot.png");
 
-    public string LogPath => Path.Combine(Folder, "viewer.log");
+    /// <summary>The log file the viewer is told to write; a test of a log that cannot be written names its own.</summary>
+    public string LogPath
+    {
+        get => logPath ?? Path.Combine(Folder, "viewer.log");
+        init => logPath = value;
+    }
 
-    public string DataFolder => Path.Combine(home, "data");
+    /// <summary>The data folder the viewer is told to use; a test of one that cannot be made names its own.</summary>
+    public string DataFolder
+    {
+        get => dataFolder ?? Path.Combine(home, "data");
+        init => dataFolder = value;
+    }
 
     public string ConfigFolder => Path.Combine(home, "config");
 
