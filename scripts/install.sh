@@ -52,13 +52,21 @@ elif [ $# -gt 0 ]; then
   exit 2
 fi
 
-scripts/system-packages.sh run
+scripts/system-packages.sh install
 # The Release build's native folder is the whole app: the executable, its native libraries and the import worker.
-dotnet build src/Quorvel.Viewer/Quorvel.Viewer.csproj -c Release -v quiet -nologo >/dev/null
+scripts/build-viewer.sh
 rm -rf "$app"
 mkdir -p "$app"
 cp -a src/Quorvel.Viewer/bin/Release/native/. "$app/"
 say "copied the viewer's native Release build into $app"
+
+# The viewer looks for its face network beside itself before fetching it; a copy at hand saves that download.
+network="${QUORVEL_DNN_DIR:-$(cd .. && pwd)/shared/dnn}"
+if [ -f "$network/opencv_face_detector_uint8.pb" ] && [ -f "$network/opencv_face_detector.pbtxt" ]; then
+  mkdir -p "$app/dnn"
+  cp "$network/opencv_face_detector_uint8.pb" "$network/opencv_face_detector.pbtxt" "$app/dnn/"
+  say "copied the face network from $network into $app/dnn"
+fi
 
 # The file types come from the viewer's own formats table: extension, MIME type, model or archive, in archives,
 # description (tab-separated).
@@ -122,6 +130,12 @@ if have xdg-mime; then
   say "made the viewer the default for ${model_types[*]} (xdg-mime)"
 else
   say "skipped making the viewer the default application (xdg-mime not installed; Debian package xdg-utils)"
+fi
+
+# Outside a desktop session xdg-open asks the mimetype program what a file is; without it, file(1) answers
+# text/plain for most models and they open in another program.
+if ! have mimetype; then
+  say "note: outside a desktop session, xdg-open needs the mimetype program (Debian package libfile-mimeinfo-perl) to open .gltf, .obj, .stl and .fbx files with the viewer"
 fi
 
 case ":$PATH:" in

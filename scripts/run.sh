@@ -3,6 +3,5 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 scripts/system-packages.sh run
-# A Release build also makes the native executable (the build users run; see Quorvel.Viewer.csproj).
-dotnet build src/Quorvel.Viewer/Quorvel.Viewer.csproj -c Release -v quiet -nologo >/dev/null
+scripts/build-viewer.sh
 exec src/Quorvel.Viewer/bin/Release/native/quorvel-viewer "$@"

@@ -1,15 +1,19 @@
 #!/usr/bin/env bash
 # Installs (as root) or names (otherwise) the Debian packages the viewer and its tests need.
-# Usage: scripts/system-packages.sh run|test
+# Usage: scripts/system-packages.sh run|install|test
 set -euo pipefail
 
 run_packages=(fonts-dejavu-core libminizip1 libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libgtk-3-0 libatomic1 ffmpeg)
-test_packages=("${run_packages[@]}" xvfb xauth xdotool xdg-utils desktop-file-utils)
+# What scripts/install.sh needs to register the file types; libfile-mimeinfo-perl brings the mimetype program,
+# which xdg-open asks outside a desktop session (without it file(1) calls most models text/plain).
+install_packages=("${run_packages[@]}" xdg-utils desktop-file-utils shared-mime-info libfile-mimeinfo-perl)
+test_packages=("${install_packages[@]}" xvfb xauth xdotool)
 
 case "${1:-run}" in
   run) wanted=("${run_packages[@]}") ;;
+  install) wanted=("${install_packages[@]}") ;;
   test) wanted=("${test_packages[@]}") ;;
-  *) echo "usage: $0 run|test" >&2; exit 2 ;;
+  *) echo "usage: $0 run|install|test" >&2; exit 2 ;;
 esac
 
 missing=()

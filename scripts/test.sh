@@ -10,7 +10,12 @@ dotnet build Quorvel.sln -c Release -v quiet -nologo
 
 results=$(mktemp -d)
 status=0
-run() { "$@" -c Release --no-build --nologo --logger "trx" --results-directory "$results" | tee -a "$results/output.txt" || status=1; }
+# A skipped test is counted and its reason said once at the end, not a line per test: without the shared data
+# beside the clone, a hundred and more tests skip for the same reason.
+run() {
+  "$@" -c Release --no-build --nologo --logger "trx" --results-directory "$results" \
+    | sed -E -u '/^ +Skipped |\[SKIP\]$/d' | tee -a "$results/output.txt" || status=1
+}
 
 # The headless projects run with no display at all, so a test among them that would need a window fails here
 # instead of passing quietly on a display it was never meant to have.
@@ -29,5 +34,8 @@ passed=0; failed=0; skipped=0
 while read -r f p s; do
   passed=$((passed + p)); failed=$((failed + f)); skipped=$((skipped + s))
 done < <(grep -E '(Passed|Failed)! +- ' "$results/output.txt" | sed -E 's/.*Failed: +([0-9]+), Passed: +([0-9]+), Skipped: +([0-9]+).*/\1 \2 \3/')
+awk '/<UnitTestResult /{ skip = /outcome="NotExecuted"/ }
+     skip && /<Message>/{ sub(/.*<Message>/, ""); sub(/<\/Message>.*/, ""); print; skip = 0 }' "$results"/*.trx \
+  | sort | uniq -c | sed -E 's/^ *([0-9]+) (.*)/Skipped \1: \2/'
 echo "${passed} passed, ${failed} failed, ${skipped} skipped"
 [ "$status" -eq 0 ] && [ "$failed" -eq 0 ] && [ "$passed" -gt 0 ]

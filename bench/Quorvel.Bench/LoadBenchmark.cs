@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Quorvel.Engine.Diagnostics;
+using Quorvel.Testing;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
 using Quorvel.Viewer;
@@ -33,7 +34,7 @@ public static class LoadBenchmark
             var shared = SharedModels().ToArray();
             if (shared.Length == 0)
             {
-                output.WriteLine("shared/testdata not found above " + AppContext.BaseDirectory + "; only the generated files are measured.");
+                output.WriteLine(SharedData.MissingReason("testdata") + " Only the generated files are measured.");
             }
 
             foreach (var file in new[] { stl, obj }.Concat(shared))
@@ -89,18 +90,8 @@ public static class LoadBenchmark
             $"{Path.GetFileName(file)} ({bytes / 1e6:F1} MB): load {total:F0} ms (reading alone {read:F0} ms), {frames} frames, longest frame {longestFrame:F1} ms, {progressSteps} progress steps; {placed.Replace("[info] ", "", StringComparison.Ordinal)}"));
     }
 
-    private static IEnumerable<string> SharedModels()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var models = Path.Combine(dir.FullName, "shared", "testdata", "models");
-            if (Directory.Exists(models))
-            {
-                return new[] { "glb/Duck.glb", "glb/colored_cube_animated.glb", "fbx/huesitos.fbx", "zip/boxtextured_gltf_bin_png.zip" }
-                    .Select(f => Path.Combine(models, f));
-            }
-        }
-
-        return [];
-    }
+    private static IEnumerable<string> SharedModels() =>
+        SharedData.Has("testdata")
+            ? new[] { "glb/Duck.glb", "glb/colored_cube_animated.glb", "fbx/huesitos.fbx", "zip/boxtextured_gltf_bin_png.zip" }.Select(TestData.Model)
+            : [];
 }

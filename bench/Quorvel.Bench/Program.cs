@@ -1,4 +1,5 @@
 using Quorvel.Bench;
+using Quorvel.Testing;
 
 // Whole-process benchmarks of the viewer; run under Xvfb with a Release build:
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup|manipulation|load|load-vs-f3d|frame [MODEL]|material-frame|browser|pointer|import [FOLDER]|tooth|recording|tracking|soak [ROUNDS]|fuzz [COUNT] [archives]|real-files [--pictures DIR] FOLDER...]
@@ -23,7 +24,7 @@ string? Argument() => args.ElementAtOrDefault(1);
     ("animation", true, () => AnimationBenchmark.Run(output)),
     ("load", true, () => LoadBenchmark.Run(output)),
     ("load-vs-f3d", true, () => WholeProcessLoadBenchmark.Run(output)),
-    ("frame", true, () => FrameBenchmark.Run(output, Argument() ?? Quorvel.Testing.TestData.Model("glb/Duck.glb"))),
+    ("frame", true, () => FrameBenchmark.Run(output, Argument() ?? TestData.Model("glb/Duck.glb"))),
     ("material-frame", true, () => MaterialFrameBenchmark.Run(output)),
     ("browser", true, () => FileBrowserBenchmark.Run(output)),
     ("pointer", true, () => PointerBenchmark.Run(output)),
@@ -40,6 +41,13 @@ foreach (var (name, inFullRun, run) in benchmarks)
 {
     if (only == name || (only is null && inFullRun))
     {
-        run();
+        try
+        {
+            run();
+        }
+        catch (SharedDataMissingException missing)
+        {
+            output.WriteLine($"{name}: not run. {missing.Message}");
+        }
     }
 }

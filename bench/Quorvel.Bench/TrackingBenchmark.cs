@@ -29,7 +29,7 @@ public static class TrackingBenchmark
     public static void Run(TextWriter output)
     {
         var faces = Path.Combine(TestData.Root, "faces");
-        var dnn = Path.Combine(TestData.Root, "..", "dnn");
+        var dnn = SharedData.Dnn;
         var sequence = Path.Combine(faces, "sine_left_right.mp4");
         var truthFile = Path.Combine(faces, "sine_left_right_gt.csv");
         var model = Path.Combine(dnn, HeadTrackingBuilder.FaceModel);
@@ -219,7 +219,7 @@ public static class TrackingBenchmark
             var camera = new ScriptedCameraSource(frames);
             using var harness = new SceneHarness(services: (world, data) => ViewerApp.ComposeServices(world, data) with
             {
-                HeadTracking = new HeadTrackingSetup(_ => camera, new PackagedDataResolver([Path.Combine(TestData.Root, "..", "dnn")], data, null, world.Log), Inline: true),
+                HeadTracking = new HeadTrackingSetup(_ => camera, new PackagedDataResolver([SharedData.Dnn], data, null, world.Log), Inline: true),
             });
             harness.Step(3);
             harness.Scene.HeadTracking.Processor!.maximumObjectTracked = trackers;
@@ -255,7 +255,7 @@ public static class TrackingBenchmark
             var camera = new ScriptedCameraSource(frames);
             using var harness = new SceneHarness(services: (world, data) => ViewerApp.ComposeServices(world, data) with
             {
-                HeadTracking = new HeadTrackingSetup(_ => camera, new PackagedDataResolver([Path.Combine(TestData.Root, "..", "dnn")], data, null, world.Log)),
+                HeadTracking = new HeadTrackingSetup(_ => camera, new PackagedDataResolver([SharedData.Dnn], data, null, world.Log)),
             });
             harness.Step(3);
             if (on)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using Quorvel.Testing;
 
 namespace Quorvel.Bench;
 
@@ -11,6 +12,8 @@ namespace Quorvel.Bench;
 /// </summary>
 public static class ViewerBuild
 {
+    private const string DnnVariable = "QUORVEL_DNN_DIR";
+
     /// <summary>The native executable, or in a Debug build the viewer's assembly.</summary>
     public static string Executable { get; } = Find();
 
@@ -35,6 +38,13 @@ public static class ViewerBuild
         foreach (var a in LeadingArgumentsFor(executable).Concat(arguments))
         {
             start.ArgumentList.Add(a);
+        }
+
+        // The installed viewer finds its face network only where an installation keeps it; runs from the checkout
+        // take the shared copy, unless the caller's environment names another.
+        if (Environment.GetEnvironmentVariable(DnnVariable) is not { Length: > 0 } && SharedData.Has("dnn"))
+        {
+            start.Environment[DnnVariable] = SharedData.Dnn;
         }
 
         return start;

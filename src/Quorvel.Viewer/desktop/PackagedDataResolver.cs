@@ -5,8 +5,8 @@ using Quorvel.Viewer.Platform;
 namespace Quorvel.Viewer.Desktop;
 
 /// <summary>
-/// Finds the app's packaged data files ("dnn/…"): in <c>$QUORVEL_DNN_DIR</c>, in a <c>shared/dnn</c> folder above
-/// the program or the working folder, then in the data folder, where a missing file is fetched. A known file is
+/// Finds the app's packaged data files ("dnn/…"): in <c>$QUORVEL_DNN_DIR</c>, in the <c>dnn</c> folder beside the
+/// program, then in the data folder, where a missing file is fetched. A known file is
 /// taken only with its published size and SHA-256, so a damaged or replaced copy is never loaded.
 /// </summary>
 public sealed class PackagedDataResolver(IReadOnlyList<string> searchFolders, string dataFolder, Uri? fetchBase, Log log) : IPackagedData
@@ -20,24 +20,14 @@ public sealed class PackagedDataResolver(IReadOnlyList<string> searchFolders, st
         ["opencv_face_detector.pbtxt"] = new(34912, "5397808362fc6fb7c4044484848e297b22449d913a267fa7f8bd9d86dce29144", new Uri("https://raw.githubusercontent.com/opencv/opencv/4.x/samples/dnn/face_detector/opencv_face_detector.pbtxt")),
     };
 
-    /// <summary>The desktop's folders to look in, in order, before the data folder.</summary>
+    /// <summary>
+    /// The desktop's folders to look in, in order, before the data folder: where a user's installation keeps the
+    /// network (<c>$QUORVEL_DNN_DIR</c>, then a <c>dnn</c> folder beside the program), never a development checkout.
+    /// </summary>
     public static IReadOnlyList<string> DesktopSearchFolders()
     {
-        var folders = new List<string>();
-        if (Environment.GetEnvironmentVariable("QUORVEL_DNN_DIR") is { Length: > 0 } fromEnvironment)
-        {
-            folders.Add(fromEnvironment);
-        }
-
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                folders.Add(Path.Combine(dir.FullName, "shared", DnnFolder));
-            }
-        }
-
-        return folders.Distinct().ToList();
+        var beside = Path.Combine(AppContext.BaseDirectory, DnnFolder);
+        return Environment.GetEnvironmentVariable("QUORVEL_DNN_DIR") is { Length: > 0 } fromEnvironment ? [fromEnvironment, beside] : [beside];
     }
 
     public string Resolve(string relativePath)

@@ -15,7 +15,7 @@ internal static class FaceData
 
     public static string Faces => Path.Combine(TestData.Root, "faces");
 
-    public static string Dnn => Path.Combine(TestData.Root, "..", "dnn");
+    public static string Dnn => SharedData.Dnn;
 
     public static string Picture(string name) => Path.Combine(Faces, name);
 
