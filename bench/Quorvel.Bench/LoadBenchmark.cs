@@ -3,9 +3,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Quorvel.Engine.Diagnostics;
-using Quorvel.Testing;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
+using Quorvel.Testing;
 using Quorvel.Viewer;
 using Quorvel.Viewer.Scenes;
 
