@@ -29,6 +29,9 @@ if stale; then
     echo "The build failed." >&2
     exit 1
   fi
+  # A change the build did not need (a comment, a file it does not compile) leaves the executable as it was;
+  # marking it new keeps the next run quiet.
+  touch "$executable"
   echo "Built in $((SECONDS - started)) s." >&2
 elif ! dotnet build src/Quorvel.Viewer/Quorvel.Viewer.csproj -c Release -v quiet -nologo >"$log" 2>&1; then
   cat "$log" >&2

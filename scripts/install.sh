@@ -80,6 +80,12 @@ for row in "${formats[@]}"; do
     model_types+=("$type")
     model_extensions+=("$extension")
     mime_types_xml+="  <mime-type type=\"$type\"><comment>$description</comment><glob pattern=\"*$extension\"/></mime-type>"$'\n'
+    # Outside a desktop session the mimetype program takes the first type Debian's MIME data lists for *.obj,
+    # the TGIF drawing type; the viewer takes that type too, or a double-click on an OBJ opens another program.
+    if [ "$extension" = .obj ]; then
+      model_types+=(application/x-tgif)
+      all_types+=(application/x-tgif)
+    fi
   fi
 done
 

@@ -33,7 +33,7 @@ done
 passed=0; failed=0; skipped=0
 while read -r f p s; do
   passed=$((passed + p)); failed=$((failed + f)); skipped=$((skipped + s))
-done < <(grep -E '(Passed|Failed)! +- ' "$results/output.txt" | sed -E 's/.*Failed: +([0-9]+), Passed: +([0-9]+), Skipped: +([0-9]+).*/\1 \2 \3/')
+done < <(grep -E '(Passed|Failed|Skipped)! +- ' "$results/output.txt" | sed -E 's/.*Failed: +([0-9]+), Passed: +([0-9]+), Skipped: +([0-9]+).*/\1 \2 \3/')
 awk '/<UnitTestResult /{ skip = /outcome="NotExecuted"/ }
      skip && /<Message>/{ sub(/.*<Message>/, ""); sub(/<\/Message>.*/, ""); print; skip = 0 }' "$results"/*.trx \
   | sort | uniq -c | sed -E 's/^ *([0-9]+) (.*)/Skipped \1: \2/'

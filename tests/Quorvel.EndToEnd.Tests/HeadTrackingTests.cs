@@ -31,7 +31,8 @@ public class HeadTrackingTests
     /// <summary>Runs until the dump has reached <paramref name="cameraFrames"/> camera frames (or a minute passed), then quits as a terminal would.</summary>
     private static ViewerProcess RunUntil(string dump, long cameraFrames, params string[] extra)
     {
-        var viewer = new ViewerProcess().Start(1_000_000, [.. extra, "--head-tracking", "--tracking-dump", dump]);
+        // Detection needs the face network; without it at hand the viewer would try to fetch it.
+        var viewer = new ViewerProcess { Environment = { ["QUORVEL_DNN_DIR"] = SharedData.Dnn } }.Start(1_000_000, [.. extra, "--head-tracking", "--tracking-dump", dump]);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromMinutes(1))
         {

@@ -80,10 +80,11 @@ public sealed class InstallTests : IDisposable
         Assert.True(File.Exists(Path.Combine(home, ".local", "share", "icons", "hicolor", "256x256", "apps", "quorvel-viewer.png")));
 
         Assert.Equal("quorvel-viewer.desktop", Run("xdg-mime", null, "query", "default", "model/gltf-binary").Output.Trim());
-        var fbx = Path.Combine(home, "model.fbx");
-        File.WriteAllText(fbx, "; FBX 7.4.0 project file");
-        Assert.Equal("model/x-fbx", Run("xdg-mime", null, "query", "filetype", fbx).Output.Trim());
-        File.Delete(fbx);
+        foreach (var (name, type, _) in ModelFiles)
+        {
+            Assert.Equal(type, Run("xdg-mime", null, "query", "filetype", WriteModel(name)).Output.Trim());
+        }
+
         var defaults = File.ReadAllLines(Path.Combine(home, ".config", "mimeapps.list"));
         Assert.Single(defaults, l => l.StartsWith("model/gltf-binary=", StringComparison.Ordinal));
 
@@ -91,6 +92,54 @@ public sealed class InstallTests : IDisposable
         Assert.True(removed.Code == 0, removed.Output);
         Assert.Contains("uninstalled", removed.Output);
         Assert.Empty(Leftovers());
+    }
+
+    /// <summary>
+    /// One small file of each model type, the type it is known as outside a desktop session, and its first bytes.
+    /// There Debian's mimetype program calls every .obj a TGIF drawing, a type the install takes on for that reason.
+    /// </summary>
+    private static readonly (string Name, string Type, string Content)[] ModelFiles =
+    [
+        ("model.glb", "model/gltf-binary", "glTF\u0002\0\0\0"),
+        ("model.gltf", "model/gltf+json", "{\"asset\":{\"version\":\"2.0\"}}"),
+        ("model.obj", "application/x-tgif", "v 0 0 0\nv 1 0 0\nv 0 1 0\nf 1 2 3\n"),
+        ("model.stl", "model/stl", "solid s\nendsolid s\n"),
+        ("model.fbx", "model/x-fbx", "; FBX 7.4.0 project file\n"),
+    ];
+
+    private string WriteModel(string name)
+    {
+        var path = Path.Combine(home, name);
+        File.WriteAllText(path, ModelFiles.Single(m => m.Name == name).Content);
+        return path;
+    }
+
+    [Fact]
+    public void OutsideADesktopSessionXdgOpenStartsTheViewerForEveryModelType()
+    {
+        Assert.True(Tools.All(Installed) && Installed("xdg-open"), "xdg-utils and desktop-file-utils are needed (scripts/test.sh installs them)");
+        var installed = Install();
+        Assert.True(installed.Code == 0, installed.Output);
+
+        // The installed command stands in for the viewer here and notes what it was asked to open.
+        var opened = Path.Combine(home, "opened.txt");
+        var launcher = Path.Combine(home, ".local", "bin", "quorvel-viewer");
+        File.WriteAllText(launcher, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{opened}'\n");
+
+        foreach (var (name, _, _) in ModelFiles)
+        {
+            // Bounded: a file handed to another viewer would otherwise hold the test for as long as that one runs.
+            var (code, output) = Run("env", null, "-u", "XDG_CURRENT_DESKTOP", "-u", "DESKTOP_SESSION", "-u", "KDE_FULL_SESSION", "-u", "GNOME_DESKTOP_SESSION_ID", "timeout", "20", "xdg-open", WriteModel(name));
+            Assert.True(code == 0, name + ": " + output);
+        }
+
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while ((File.Exists(opened) ? File.ReadAllLines(opened).Length : 0) < ModelFiles.Length && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(50);
+        }
+
+        Assert.Equal(ModelFiles.Select(m => Path.Combine(home, m.Name)).Order(), File.ReadAllLines(opened).Order());
     }
 
     [Fact]

@@ -48,7 +48,10 @@ public class PanelTests
         var darker = Grab(viewer, "darker");
         XInput.Tap("3");
         Thread.Sleep(Settle);
-        XInput.HoldKey("Right", TimeSpan.FromMilliseconds(150));
+
+        // One flick steps the colour once, however long the stick is held past the step.
+        var shot = Path.Combine(viewer.Folder, "flick.png");
+        XInput.HoldKeyUntil("Right", () => Screenshot.Difference(ScreenGrab.Window(shot).Pixel(1000, 200), (255, 255, 255)) < 10, TimeSpan.FromSeconds(5));
         var white = Grab(viewer, "white");
         viewer.Stop();
 

@@ -96,6 +96,36 @@ public static class XInput
     /// <summary>The viewer window's title as the window manager sees it.</summary>
     public static string WindowName() => Run("getwindowname", Window()).TrimEnd('\n');
 
+    /// <summary>
+    /// Holds a key down until <paramref name="done"/> holds (checked every 50 ms) or <paramref name="limit"/> has
+    /// passed, then releases it: for a push whose effect shows after however many frames a busy machine takes.
+    /// </summary>
+    public static bool HoldKeyUntil(string key, Func<bool> done, TimeSpan limit)
+    {
+        var window = Window();
+        Run("windowfocus", "--sync", window);
+        Run("keydown", key);
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (!done())
+            {
+                if (clock.Elapsed > limit)
+                {
+                    return false;
+                }
+
+                Thread.Sleep(50);
+            }
+
+            return true;
+        }
+        finally
+        {
+            Run("keyup", key);
+        }
+    }
+
     private static string Window() => Run("search", "--sync", "--name", "Quorvel Viewer").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
     private static string Run(params string[] args)

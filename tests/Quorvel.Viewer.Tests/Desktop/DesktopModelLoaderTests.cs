@@ -116,14 +116,7 @@ public sealed class DesktopModelLoaderTests : IDisposable
         loader.LoadFromFile(big, Callbacks());
         loader.LoadFromFile(small, Callbacks());
         PumpUntil(() => loaded is not null);
-
-        // Give the replaced load time to finish; its reports must still not arrive.
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(1.5))
-        {
-            world.Step(1f / 60f);
-            Thread.Sleep(5);
-        }
+        WaitOutReports();
 
         Assert.Equal(["load small.stl", "materials small.stl"], reports);
     }
@@ -145,14 +138,14 @@ public sealed class DesktopModelLoaderTests : IDisposable
 
     private bool AheadUsed => world.Log.Contains("The import begun at start-up is used for");
 
+    /// <summary>
+    /// Waits until every load, the replaced ones too, has ended on its worker, then runs what they posted before
+    /// ending: a report that should have been dropped would have arrived by then.
+    /// </summary>
     private void WaitOutReports()
     {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(1.5))
-        {
-            world.Step(1f / 60f);
-            Thread.Sleep(5);
-        }
+        PumpUntil(() => !world.Background.Pending);
+        world.Step(1f / 60f);
     }
 
     [Theory]

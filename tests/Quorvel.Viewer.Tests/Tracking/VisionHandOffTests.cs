@@ -28,23 +28,37 @@ public class VisionHandOffTests
         }
     }
 
+    /// <summary>Keeps the worker busy until the returned gate is opened, so frames pile up as behind a slow forward pass.</summary>
+    private static ManualResetEventSlim Block(DetectorFixture fixture)
+    {
+        var gate = new ManualResetEventSlim();
+        fixture.Detector.worker!.Run(() => gate.Wait(TimeSpan.FromSeconds(30)));
+        return gate;
+    }
+
+    /// <summary>Steps until every job queued so far has run on the worker and handed its result over.</summary>
+    private static void Drain(DetectorFixture fixture)
+    {
+        var drained = false;
+        fixture.Detector.worker!.Run(() => 0, _ => drained = true);
+        StepUntil(fixture, () => drained);
+    }
+
     [Fact]
     public void WhileTheWorkerIsBusyOnlyTheNewestFrameWaitsAndItIsTheOnePublishedLast()
     {
         using var fixture = Threaded(40);
-        var published = new List<long>();
-        for (var i = 0; i < 60; i++)
+        using (var gate = Block(fixture))
         {
-            fixture.Step();
-            if (published.Count == 0 || published[^1] != fixture.Detector.publishedFrame)
-            {
-                published.Add(fixture.Detector.publishedFrame);
-            }
+            // All 40 frames arrive while the worker is held: the first is in flight, each later one replaces the waiting one.
+            fixture.Step(60);
+            Assert.Equal(40, fixture.Camera.Delivered);
+            Assert.Equal(-1, fixture.Detector.publishedFrame);
+            gate.Set();
+            StepUntil(fixture, () => fixture.Detector.publishedFrame == 39);
         }
 
-        StepUntil(fixture, () => fixture.Detector.publishedFrame == 39);
-        Assert.True(fixture.Detector.DetectionsPublished < 40, $"{fixture.Detector.DetectionsPublished} of 40 frames published");
-        Assert.Equal(published.Order(), published);
+        Assert.Equal(2, fixture.Detector.DetectionsPublished);
         Assert.Single(fixture.Detector.faces!);
     }
 
@@ -52,10 +66,16 @@ public class VisionHandOffTests
     public void AResultReachingASwitchedOffSystemIsDropped()
     {
         using var fixture = Threaded(3);
-        fixture.Step();
-        fixture.Detector.GameObject.SetActive(false);
-        Thread.Sleep(300);
-        fixture.Step(3);
+        using (var gate = Block(fixture))
+        {
+            fixture.Step();
+            fixture.Detector.GameObject.SetActive(false);
+            gate.Set();
+
+            // The frame's result reaches the main thread after the switch-off; it must not be published.
+            Drain(fixture);
+        }
+
         Assert.Null(fixture.Detector.faces);
         Assert.Equal(-1, fixture.Detector.publishedFrame);
         Assert.Equal(1, fixture.Camera.Pauses);
