@@ -105,6 +105,8 @@ public sealed class InstallTests : IDisposable
         ("model.obj", "application/x-tgif", "v 0 0 0\nv 1 0 0\nv 0 1 0\nf 1 2 3\n"),
         ("model.stl", "model/stl", "solid s\nendsolid s\n"),
         ("model.fbx", "model/x-fbx", "; FBX 7.4.0 project file\n"),
+        ("model.ply", "model/x-ply", "ply\nformat ascii 1.0\nelement vertex 0\nend_header\n"),
+        ("model.3mf", "model/3mf", "PK\u0003\u0004"),
     ];
 
     private string WriteModel(string name)
