@@ -203,13 +203,7 @@ public sealed class FbxReaderTests
     {
         using var folder = new TempFolder();
         folder.Write("chosen/" + onDisk, RedCornerPng);
-        var records = FbxFixture.TexturedBox(RedCornerPng);
-        var objects = records.Single(r => r.Name == "Objects").Children;
-        objects.RemoveAll(r => r.Name == "Video");
-        var texture = objects.Single(r => r.Name == "Texture");
-        texture.Children.Clear();
-        texture.Children.AddRange([new FbxRecord("FileName", @"D:\elsewhere\" + reference.Replace('/', '\\')), new FbxRecord("RelativeFilename", reference)]);
-        folder.Write("chosen/box.fbx", FbxWriter.Binary(7400, false, records));
+        folder.Write("chosen/box.fbx", FbxWriter.Binary(7400, false, FbxFixture.BoxWithTextureFile(reference)));
         var copy = folder.Write("copy/box.fbx", File.ReadAllBytes(folder.File("chosen/box.fbx")));
 
         var model = new ModelImporter().Load(copy, new ImportOptions { ModelFolder = folder.File("copy"), ExternalFileFolders = [folder.File("chosen")] });

@@ -1,4 +1,5 @@
 using Quorvel.Import.Textures;
+using Quorvel.Testing;
 
 namespace Quorvel.Import.Tests;
 

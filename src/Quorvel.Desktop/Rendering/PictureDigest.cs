@@ -81,8 +81,14 @@ public static class PictureDigest
         hash.Add(MaterialState.Of(material));
         hash.Add(material.Color);
         hash.Add(material.GetFloat("_Glossiness"));
+        hash.Add(material.GetFloat("_Metallic"));
+        hash.Add(material.GetColor("_EmissionColor"));
         hash.Add(material.EffectiveRenderQueue);
         AddTexture(ref hash, material.MainTexture);
+        foreach (var map in Material.Maps)
+        {
+            AddTexture(ref hash, material.GetTexture(map));
+        }
     }
 
     private static void AddTexture(ref HashCode hash, Texture2D? texture)

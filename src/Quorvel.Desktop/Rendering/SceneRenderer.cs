@@ -144,8 +144,7 @@ public sealed class SceneRenderer(GpuResourceCache resources, ErrorReporter erro
             Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
         }
 
-        var texture = material.MainTexture is { } t ? resources.Texture(t) : GpuResourceCache.White;
-        shader.SetMaterial(material, state, texture, mirrored);
+        shader.SetMaterial(material, state, resources, mirrored);
         var model = RaylibMatrices.Model(localToWorld);
         foreach (var part in mesh.Parts)
         {

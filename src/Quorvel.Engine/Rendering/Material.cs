@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvel.Engine.Maths;
 
 namespace Quorvel.Engine.Rendering;
@@ -5,10 +6,15 @@ namespace Quorvel.Engine.Rendering;
 /// <summary>
 /// A material of the standard lit shader: named float, integer and colour properties, tags, shader keywords and
 /// a render queue. The renderer reads "_Color", "_Mode", "_SrcBlend", "_DstBlend", "_ZWrite", "_Cutoff" and the
-/// "_ALPHATEST_ON" keyword.
+/// "_ALPHATEST_ON" keyword, and for the metallic-roughness lighting "_Metallic", "_Glossiness" (smoothness, one minus
+/// roughness), "_BumpScale", "_OcclusionStrength", "_EmissionColor" (linear, may exceed 1) and the maps named in
+/// <see cref="Maps"/>.
 /// </summary>
 public sealed class Material
 {
+    /// <summary>The maps besides <see cref="MainTexture"/>: metallic-roughness (blue, green), normal, occlusion (red), emission.</summary>
+    public static readonly string[] Maps = ["_MetallicGlossMap", "_BumpMap", "_OcclusionMap", "_EmissionMap"];
+
     /// <summary>The standard shader's own queue, used while <see cref="RenderQueue"/> is -1.</summary>
     public const int ShaderDefaultQueue = 2000;
 
@@ -17,6 +23,7 @@ public sealed class Material
     private readonly Dictionary<string, Color> colors = new();
     private readonly Dictionary<string, string> tags = new();
     private readonly HashSet<string> keywords = new();
+    private readonly Dictionary<string, Texture2D> textures = new();
 
     public Material(string name = "Standard")
     {
@@ -28,11 +35,18 @@ public sealed class Material
         ints["_ZWrite"] = 1;
         floats["_Cutoff"] = 0.5f;
         floats["_Glossiness"] = 0.3f;
+        floats["_Metallic"] = 0;
+        floats["_BumpScale"] = 1;
+        floats["_OcclusionStrength"] = 1;
+        colors["_EmissionColor"] = Color.Black;
     }
 
     public string Name { get; set; }
 
     public Texture2D? MainTexture { get; set; }
+
+    /// <summary>Maps the mesh's texture coordinates to every map's (offset, rotation, scale).</summary>
+    public Matrix3x2 TextureTransform { get; set; } = Matrix3x2.Identity;
 
     public Color Color
     {
@@ -63,6 +77,21 @@ public sealed class Material
 
     public bool HasProperty(string name) => floats.ContainsKey(name) || ints.ContainsKey(name) || colors.ContainsKey(name);
 
+    public Texture2D? GetTexture(string name) => textures.GetValueOrDefault(name);
+
+    /// <summary>Sets one of the <see cref="Maps"/>; null removes it.</summary>
+    public void SetTexture(string name, Texture2D? texture)
+    {
+        if (texture is null)
+        {
+            textures.Remove(name);
+        }
+        else
+        {
+            textures[name] = texture;
+        }
+    }
+
     public string GetTag(string tag) => tags.TryGetValue(tag, out var v) ? v : "";
 
     public void SetOverrideTag(string tag, string value) => tags[tag] = value;
@@ -75,7 +104,12 @@ public sealed class Material
 
     public Material Clone()
     {
-        var m = new Material(Name) { MainTexture = MainTexture, RenderQueue = RenderQueue, DoubleSided = DoubleSided };
+        var m = new Material(Name) { MainTexture = MainTexture, TextureTransform = TextureTransform, RenderQueue = RenderQueue, DoubleSided = DoubleSided };
+        foreach (var (k, v) in textures)
+        {
+            m.textures[k] = v;
+        }
+
         foreach (var (k, v) in floats)
         {
             m.floats[k] = v;

@@ -87,12 +87,21 @@ internal static class ModelConsistency
 
     private static void EnforceMaterial(ImportedMaterial material, int textureCount)
     {
-        if (material.BaseColorTexture < -1 || material.BaseColorTexture >= textureCount)
+        foreach (var slot in Enum.GetValues<TextureSlot>())
         {
-            material.BaseColorTexture = -1;
+            if (material.TextureOf(slot) is < -1 || material.TextureOf(slot) >= textureCount)
+            {
+                material.SetTexture(slot, -1);
+            }
         }
 
         material.BaseColor = UsableValues.Usable(material.BaseColor) ? material.BaseColor : Vector4.One;
+        material.Metallic = UsableValues.Usable(material.Metallic) ? Math.Clamp(material.Metallic, 0, 1) : 0;
+        material.Roughness = UsableValues.Usable(material.Roughness) ? Math.Clamp(material.Roughness, 0, 1) : ImportedMaterial.DefaultRoughness;
+        material.NormalScale = UsableValues.Usable(material.NormalScale) ? material.NormalScale : 1;
+        material.OcclusionStrength = UsableValues.Usable(material.OcclusionStrength) ? Math.Clamp(material.OcclusionStrength, 0, 1) : 1;
+        material.Emissive = UsableValues.Usable(material.Emissive) ? Vector3.Max(material.Emissive, Vector3.Zero) : Vector3.Zero;
+        material.TextureTransform = UsableValues.Usable(material.TextureTransform) ? material.TextureTransform : Matrix3x2.Identity;
         material.AlphaCutoff = UsableValues.Usable(material.AlphaCutoff) ? material.AlphaCutoff : 0.5f;
     }
 

@@ -21,6 +21,9 @@ internal static class UsableValues
 
     public static bool Usable(Quaternion value) => Usable(new Vector4(value.X, value.Y, value.Z, value.W)) && value.LengthSquared() > 1e-12f;
 
+    public static bool Usable(Matrix3x2 value) =>
+        Usable(new Vector2(value.M11, value.M12)) && Usable(new Vector2(value.M21, value.M22)) && Usable(new Vector2(value.M31, value.M32));
+
     public static bool Usable(Matrix4x4 value) =>
         Usable(new Vector4(value.M11, value.M12, value.M13, value.M14)) && Usable(new Vector4(value.M21, value.M22, value.M23, value.M24))
         && Usable(new Vector4(value.M31, value.M32, value.M33, value.M34)) && Usable(new Vector4(value.M41, value.M42, value.M43, value.M44));

@@ -7,7 +7,7 @@ using AlphaMode = Quorvel.Import.Model.AlphaMode;
 
 namespace Quorvel.Import.Gltf;
 
-/// <summary>Converts glTF materials to base-colour materials and decodes the images they use.</summary>
+/// <summary>Converts glTF's metallic-roughness materials, their maps and factors, and decodes the images they use.</summary>
 internal static class GltfMaterialConverter
 {
     /// <param name="imageOrigins">Where each image's encoded bytes are, by image index.</param>
@@ -16,19 +16,25 @@ internal static class GltfMaterialConverter
         var textures = new TextureAssignments<Image>();
         foreach (var material in root.LogicalMaterials)
         {
-            // Specular-glossiness materials name their colour channel "Diffuse".
-            var channel = material.FindChannel("BaseColor") ?? material.FindChannel("Diffuse");
-            var texture = TextureOf(channel, material, model);
-            var image = texture?.PrimaryImage ?? texture?.FallbackImage;
-            if (image is not null)
-            {
-                textures.Assign(model.Materials.Count, image, key => ToSource(key, imageOrigins[key.LogicalIndex], root, locator));
-            }
+            var index = model.Materials.Count;
 
-            model.Materials.Add(new ImportedMaterial
+            // Specular-glossiness materials name their colour channel "Diffuse".
+            var baseColor = material.FindChannel("BaseColor") ?? material.FindChannel("Diffuse");
+            var metallicRoughness = material.FindChannel("MetallicRoughness");
+            var emissive = material.FindChannel("Emissive");
+            var converted = new ImportedMaterial
             {
                 Name = material.Name ?? "",
-                BaseColor = channel?.Color ?? Vector4.One,
+                BaseColor = baseColor?.Color ?? Vector4.One,
+
+                // The format's own defaults when the material says nothing: a rough metal. A specular-glossiness
+                // material has no metal; its colour is all diffuse.
+                Metallic = metallicRoughness?.GetFactor("MetallicFactor") ?? (baseColor?.Key == "Diffuse" ? 0 : 1),
+                Roughness = metallicRoughness?.GetFactor("RoughnessFactor") ?? (baseColor?.Key == "Diffuse" ? ImportedMaterial.DefaultRoughness : 1),
+                NormalScale = material.FindChannel("Normal")?.GetFactor("NormalScale") ?? 1,
+                OcclusionStrength = material.FindChannel("Occlusion")?.GetFactor("OcclusionStrength") ?? 1,
+                Emissive = emissive is { } glow ? new Vector3(glow.Color.X, glow.Color.Y, glow.Color.Z) * glow.GetFactor("EmissiveStrength") : Vector3.Zero,
+                TextureTransform = baseColor?.TextureTransform?.Matrix ?? Matrix3x2.Identity,
                 AlphaMode = material.Alpha switch
                 {
                     SharpGLTF.Schema2.AlphaMode.MASK => AlphaMode.Mask,
@@ -37,11 +43,29 @@ internal static class GltfMaterialConverter
                 },
                 AlphaCutoff = material.AlphaCutoff,
                 DoubleSided = material.DoubleSided,
-            });
+            };
+            model.Materials.Add(converted);
+            foreach (var (slot, channel) in Slots(material, baseColor))
+            {
+                var image = TextureOf(channel, material, model) is { } texture ? texture.PrimaryImage ?? texture.FallbackImage : null;
+                if (image is not null)
+                {
+                    textures.Assign(index, image, key => ToSource(key, imageOrigins[key.LogicalIndex], root, locator), slot);
+                }
+            }
         }
 
         textures.DecodeInto(model, cancellationToken);
     }
+
+    private static IEnumerable<(TextureSlot Slot, MaterialChannel? Channel)> Slots(Material material, MaterialChannel? baseColor) =>
+    [
+        (TextureSlot.BaseColor, baseColor),
+        (TextureSlot.MetallicRoughness, material.FindChannel("MetallicRoughness")),
+        (TextureSlot.Normal, material.FindChannel("Normal")),
+        (TextureSlot.Occlusion, material.FindChannel("Occlusion")),
+        (TextureSlot.Emissive, material.FindChannel("Emissive")),
+    ];
 
     /// <summary>The channel's texture; a texture index outside the file's textures leaves the material without one.</summary>
     private static Texture? TextureOf(MaterialChannel? channel, Material material, ImportedModel model)

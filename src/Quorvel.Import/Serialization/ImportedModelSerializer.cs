@@ -12,7 +12,7 @@ namespace Quorvel.Import.Serialization;
 public static class ImportedModelSerializer
 {
     private const uint Magic = 0x4D495651; // "QVIM"
-    private const int Version = 1;
+    private const int Version = 2;
 
     public static void Write(ImportedModel model, Stream stream)
     {
@@ -122,6 +122,16 @@ public static class ImportedModelSerializer
         writer.Raw.Write(material.Name);
         writer.WriteValue(material.BaseColor);
         writer.Raw.Write(material.BaseColorTexture);
+        writer.Raw.Write(material.Metallic);
+        writer.Raw.Write(material.Roughness);
+        writer.Raw.Write(material.MetallicRoughnessTexture);
+        writer.Raw.Write(material.NormalTexture);
+        writer.Raw.Write(material.NormalScale);
+        writer.Raw.Write(material.OcclusionTexture);
+        writer.Raw.Write(material.OcclusionStrength);
+        writer.WriteValue(material.Emissive);
+        writer.Raw.Write(material.EmissiveTexture);
+        writer.WriteValue(material.TextureTransform);
         writer.Raw.Write((byte)material.AlphaMode);
         writer.Raw.Write(material.AlphaCutoff);
         writer.Raw.Write(material.DoubleSided);
@@ -132,6 +142,16 @@ public static class ImportedModelSerializer
         Name = reader.Raw.ReadString(),
         BaseColor = reader.ReadValue<Vector4>(),
         BaseColorTexture = reader.Raw.ReadInt32(),
+        Metallic = reader.Raw.ReadSingle(),
+        Roughness = reader.Raw.ReadSingle(),
+        MetallicRoughnessTexture = reader.Raw.ReadInt32(),
+        NormalTexture = reader.Raw.ReadInt32(),
+        NormalScale = reader.Raw.ReadSingle(),
+        OcclusionTexture = reader.Raw.ReadInt32(),
+        OcclusionStrength = reader.Raw.ReadSingle(),
+        Emissive = reader.ReadValue<Vector3>(),
+        EmissiveTexture = reader.Raw.ReadInt32(),
+        TextureTransform = reader.ReadValue<Matrix3x2>(),
         AlphaMode = reader.ReadEnum<AlphaMode>(),
         AlphaCutoff = reader.Raw.ReadSingle(),
         DoubleSided = reader.Raw.ReadBoolean(),

@@ -3,7 +3,7 @@ using Quorvel.Import.Model;
 namespace Quorvel.Import.Textures;
 
 /// <summary>
-/// Collects which image each material uses, decodes every distinct image once (in parallel) and
+/// Collects which image each material uses in each of its slots, decodes every distinct image once (in parallel) and
 /// then sets the materials' texture indices; materials whose image failed keep -1.
 /// </summary>
 /// <typeparam name="TKey">What identifies an image in the source format (a path, an image object).</typeparam>
@@ -12,9 +12,9 @@ internal sealed class TextureAssignments<TKey>
 {
     private readonly Dictionary<TKey, int> sourceOfKey = [];
     private readonly List<TextureSource> sources = [];
-    private readonly List<(int Material, int Source)> uses = [];
+    private readonly List<(int Material, TextureSlot Slot, int Source)> uses = [];
 
-    public void Assign(int materialIndex, TKey image, Func<TKey, TextureSource> createSource)
+    public void Assign(int materialIndex, TKey image, Func<TKey, TextureSource> createSource, TextureSlot slot = TextureSlot.BaseColor)
     {
         if (!sourceOfKey.TryGetValue(image, out var source))
         {
@@ -23,15 +23,15 @@ internal sealed class TextureAssignments<TKey>
             sources.Add(createSource(image));
         }
 
-        this.uses.Add((materialIndex, source));
+        this.uses.Add((materialIndex, slot, source));
     }
 
     public void DecodeInto(ImportedModel model, CancellationToken cancellationToken)
     {
         var textureOfSource = TextureBatch.DecodeInto(model, sources, cancellationToken);
-        foreach (var (material, source) in this.uses)
+        foreach (var (material, slot, source) in this.uses)
         {
-            model.Materials[material].BaseColorTexture = textureOfSource[source];
+            model.Materials[material].SetTexture(slot, textureOfSource[source]);
         }
     }
 }

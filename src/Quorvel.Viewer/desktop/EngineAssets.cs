@@ -38,17 +38,28 @@ public static class EngineAssets
     }
 
     /// <summary>
-    /// A standard lit material in the render mode of its alpha use; blended materials take the transparent mode,
+    /// A standard lit material with the imported metallic-roughness factors and maps, in the render mode of its alpha use; blended materials take the transparent mode,
     /// so that a nearly opaque one is turned opaque when the model is placed.
     /// </summary>
     public static Material ToMaterial(ImportedMaterial source, IReadOnlyList<Texture2D?> textures)
     {
+        Texture2D? TextureAt(int index) => index >= 0 && index < textures.Count ? textures[index] : null;
         var material = new Material(source.Name.Length > 0 ? source.Name : "Material")
         {
             Color = Color.FromVector4(source.BaseColor),
             DoubleSided = source.DoubleSided,
-            MainTexture = source.BaseColorTexture >= 0 && source.BaseColorTexture < textures.Count ? textures[source.BaseColorTexture] : null,
+            MainTexture = TextureAt(source.BaseColorTexture),
+            TextureTransform = source.TextureTransform,
         };
+        material.SetFloat("_Metallic", source.Metallic);
+        material.SetFloat("_Glossiness", 1 - source.Roughness);
+        material.SetFloat("_BumpScale", source.NormalScale);
+        material.SetFloat("_OcclusionStrength", source.OcclusionStrength);
+        material.SetColor("_EmissionColor", new Color(source.Emissive.X, source.Emissive.Y, source.Emissive.Z));
+        material.SetTexture("_MetallicGlossMap", TextureAt(source.MetallicRoughnessTexture));
+        material.SetTexture("_BumpMap", TextureAt(source.NormalTexture));
+        material.SetTexture("_OcclusionMap", TextureAt(source.OcclusionTexture));
+        material.SetTexture("_EmissionMap", TextureAt(source.EmissiveTexture));
         var mode = source.AlphaMode switch
         {
             AlphaMode.Mask => StandardShaderUtils.BlendMode.Cutout,

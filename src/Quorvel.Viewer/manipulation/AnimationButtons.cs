@@ -187,7 +187,7 @@ public sealed class AnimationButtons : Component
                 Selection(step);
             }
 
-            if (ShortPress.Released(Input, "0Button"))
+            if (Input.GetButtonUp("0Button"))
             {
                 Selection(+1);
             }

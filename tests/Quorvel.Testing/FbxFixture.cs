@@ -1,9 +1,7 @@
-using Quorvel.Testing;
-
-namespace Quorvel.Import.Tests;
+namespace Quorvel.Testing;
 
 /// <summary>A small scene of another exporter's kind, written with <see cref="FbxWriter"/>.</summary>
-internal static class FbxFixture
+public static class FbxFixture
 {
     /// <summary>
     /// A unit box of six quads on a model placed at (1, 2, 3), normals per corner, UVs through an index,
@@ -52,5 +50,20 @@ internal static class FbxFixture
                 new FbxRecord("C", "OP", 40L, 30L, "DiffuseColor"),
                 new FbxRecord("C", "OO", 50L, 40L)),
         ];
+    }
+
+    /// <summary>
+    /// The same box whose diffuse map is a file named <paramref name="reference"/>, relative as the exporter wrote
+    /// it, and absolute under a folder of the machine it was made on.
+    /// </summary>
+    public static List<FbxRecord> BoxWithTextureFile(string reference)
+    {
+        var records = TexturedBox([]);
+        var objects = records.Single(r => r.Name == "Objects").Children;
+        objects.RemoveAll(r => r.Name == "Video");
+        var texture = objects.Single(r => r.Name == "Texture");
+        texture.Children.Clear();
+        texture.Children.AddRange([new FbxRecord("FileName", @"D:\elsewhere\" + reference.Replace('/', '\\')), new FbxRecord("RelativeFilename", reference)]);
+        return records;
     }
 }

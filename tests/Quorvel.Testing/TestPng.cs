@@ -2,10 +2,10 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Quorvel.Import.Tests;
+namespace Quorvel.Testing;
 
 /// <summary>Writes small RGBA PNG files for fixtures (no filtering, zlib-compressed rows).</summary>
-internal static class TestPng
+public static class TestPng
 {
     private static readonly uint[] CrcTable = BuildCrcTable();
 
