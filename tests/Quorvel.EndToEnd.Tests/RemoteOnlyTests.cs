@@ -86,4 +86,26 @@ public sealed partial class RemoteOnlyTests : IDisposable
         Assert.Equal(0, viewer.ExitCode);
         Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"mirrorMode={mirror}"), viewer.Log);
     }
+
+    [DisplayFact(tool: "xdotool")]
+    public void AfterAFailedLoadTheInstructionsPageSwitchLeavesTheHubAndHeadTrackingAlone()
+    {
+        using var viewer = new ViewerProcess();
+        viewer.Start(UntilStopped, "--device", "--load", Path.Combine(Storage, "a-damaged.glb")).WaitForFirstFrame();
+        viewer.WaitForLog("Remote works the message dialog").WaitForLog("Pointer starts at");
+        XInput.Tap("2");
+        viewer.WaitForLog("Remote back to the interface");
+
+        XInput.HoldKey("2", TimeSpan.FromSeconds(2));
+        viewer.WaitForLog("Instructions screen opened").WaitForLog("Remote works the instructions");
+        XInput.Tap("1");
+        viewer.WaitForLog("Instructions page 2");
+        XInput.Tap("1");
+        viewer.WaitForLog("Instructions page 1", times: 2);
+        XInput.HoldKey("3", TimeSpan.FromSeconds(2));
+        viewer.WaitForLog("Instructions screen closed");
+        viewer.Stop();
+        Assert.DoesNotContain("Head tracking on", viewer.Log);
+        Assert.Equal(1, viewer.CountInLog("Dialog Error: "));
+    }
 }

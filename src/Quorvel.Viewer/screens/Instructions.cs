@@ -50,6 +50,8 @@ public sealed class Instructions : Component
         {
             pageTexts[i].SetActive(i == screen);
         }
+
+        Log.Info("Instructions page " + (screen + 1));
     }
 
     public void CloseScreen()
