@@ -20,8 +20,8 @@ public class FileChoiceTests
 
         var filter = Assert.Single(browser.Filters);
         Assert.Equal("3D File", filter.Name);
-        Assert.Equal([".obj", ".fbx", ".stl", ".glb", ".gltf", ".zip"], filter.Extensions);
-        Assert.Equal(["3D File (.obj, .fbx, .stl, .glb, .gltf, .zip)"], browser.filterDropdown.Options);
+        Assert.Equal([".obj", ".fbx", ".stl", ".glb", ".gltf", ".ply", ".3mf", ".zip"], filter.Extensions);
+        Assert.Equal(["3D File (.obj, .fbx, .stl, .glb, .gltf, .ply, .3mf, .zip)"], browser.filterDropdown.Options);
         Assert.Equal(
             [("Downloads", Path.Combine(root, "Download")), ("Downloads", Path.Combine(root, "Downloads")), ("Downloads PC", "D:/Descargas/Quorvel Project/3D Objects")],
             browser.QuickLinks);

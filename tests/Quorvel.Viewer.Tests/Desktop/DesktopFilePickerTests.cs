@@ -73,7 +73,7 @@ public sealed class DesktopFilePickerTests : IDisposable
     }
 
     [Fact]
-    public void ZenityIsTitledAndFilteredToTheSixExtensionsInEitherCaseWithTheTitleAsOneArgument()
+    public void ZenityIsTitledAndFilteredToTheModelExtensionsInEitherCaseWithTheTitleAsOneArgument()
     {
         Pick("zenity", "", 1);
         var arguments = File.ReadAllLines(ArgumentsFile);
@@ -81,7 +81,7 @@ public sealed class DesktopFilePickerTests : IDisposable
             [
                 "--file-selection",
                 "--title=Select a Model file",
-                "--file-filter=3D File | *.obj *.OBJ *.fbx *.FBX *.stl *.STL *.glb *.GLB *.gltf *.GLTF *.zip *.ZIP",
+                "--file-filter=3D File | *.obj *.OBJ *.fbx *.FBX *.stl *.STL *.glb *.GLB *.gltf *.GLTF *.ply *.PLY *.3mf *.3MF *.zip *.ZIP",
             ],
             arguments);
     }
@@ -91,7 +91,7 @@ public sealed class DesktopFilePickerTests : IDisposable
     {
         Pick("kdialog", "", 1);
         var arguments = File.ReadAllLines(ArgumentsFile);
-        Assert.Equal(["--title", "Select a Model file", "--getopenfilename", ".", "3D File (*.obj *.OBJ *.fbx *.FBX *.stl *.STL *.glb *.GLB *.gltf *.GLTF *.zip *.ZIP)"], arguments);
+        Assert.Equal(["--title", "Select a Model file", "--getopenfilename", ".", "3D File (*.obj *.OBJ *.fbx *.FBX *.stl *.STL *.glb *.GLB *.gltf *.GLTF *.ply *.PLY *.3mf *.3MF *.zip *.ZIP)"], arguments);
     }
 
     [Fact]
