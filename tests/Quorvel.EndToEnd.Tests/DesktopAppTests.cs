@@ -74,6 +74,25 @@ public sealed class DesktopAppTests : IDisposable
     }
 
     [DisplayFact(tool: "xdotool")]
+    public void AMissingFileGivenAtLaunchLeavesTheStartModelAndNamesTheFile()
+    {
+        var missing = temp.File("no-such-model.glb");
+        using var viewer = new ViewerProcess();
+        viewer.Start(UntilStopped, missing).WaitForFirstFrame().WaitForLog("Dialog detail: No such file: " + missing);
+        viewer.WaitForLog("Start model placed");
+        Thread.Sleep(300);
+        XInput.Tap("Return");
+        viewer.WaitForLog("Dialog closed");
+        Thread.Sleep(300);
+        viewer.Stop();
+
+        // The start model's teal knot stands in the middle of the window.
+        var shot = viewer.Screenshot();
+        Assert.True(shot.FractionDifferingFrom((0x2E, 0xC4, 0xB6), 500, 240, 800, 540, 70) < 0.8, "the start model's knot is shown");
+        Assert.Contains("Dialog Error: Unexpected Error", viewer.Log);
+    }
+
+    [DisplayFact(tool: "xdotool")]
     public void ControlOOpensTheBrowserAndTheTitleNamesTheFileLoadedFromIt()
     {
         var duck = TestData.Model("glb/Duck.glb");

@@ -22,7 +22,14 @@ public sealed class InformationScreenTests : IDisposable
     {
         var broken = temp.Write("broken.glb", "not a model at all"u8.ToArray());
         using var viewer = new ViewerProcess();
-        viewer.Start(UntilStopped, "--load", broken).WaitForFirstFrame().WaitForLog("Dialog");
+
+        // Chosen in the browser, the broken file leaves no model behind (one given at launch would leave the start model).
+        viewer.Start(UntilStopped).WaitForFirstFrame().WaitForLog("Start model placed");
+        XInput.Chord("ctrl", "o");
+        viewer.WaitForLog("File browser shows");
+        XInput.Type(broken);
+        XInput.Tap("Return");
+        viewer.WaitForLog("Dialog");
         Thread.Sleep(400);
         XInput.Click(DialogOk);
         Thread.Sleep(600);
@@ -31,6 +38,6 @@ public sealed class InformationScreenTests : IDisposable
         Thread.Sleep(400);
         XInput.Click(CloseButton);
         viewer.WaitForLog("Information screen closed").Stop();
-        Assert.DoesNotContain("Start model placed", viewer.Log);
+        Assert.Single(viewer.Log.Split('\n'), l => l.Contains("Start model placed", StringComparison.Ordinal));
     }
 }

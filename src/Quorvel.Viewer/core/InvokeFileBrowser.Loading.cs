@@ -54,6 +54,10 @@ public sealed partial class InvokeFileBrowser
 
     private PrivateCopies? copies;
 
+    // The file the app was started with stands in for the start model until its load ends; should it fail, the start
+    // model is shown after all, so the window never starts empty.
+    private bool launchFileLoading;
+
     // The import of a file from outside begun before its road, held until the road has asked for its copy or ended.
     private IDisposable? importAhead;
 
@@ -170,6 +174,7 @@ public sealed partial class InvokeFileBrowser
     public void OpenFilesAfterStartup(string[] paths, IDisposable? ahead = null)
     {
         fileAskedFor |= paths.Length > 0;
+        launchFileLoading |= paths.Length > 0;
         importAhead = ahead;
         StartRoutine(AfterStartup(paths));
     }
@@ -304,7 +309,7 @@ public sealed partial class InvokeFileBrowser
         }
         catch (Exception ex)
         {
-            FailRequest(ex);
+            FailRequest(ex, path);
             yield break;
         }
 
@@ -345,7 +350,7 @@ public sealed partial class InvokeFileBrowser
 
         if (copy.Exception is { } failed)
         {
-            FailRequest(failed.GetBaseException());
+            FailRequest(failed.GetBaseException(), path);
             yield break;
         }
 
@@ -370,7 +375,7 @@ public sealed partial class InvokeFileBrowser
         }
         catch (Exception ex)
         {
-            FailRequest(ex);
+            FailRequest(ex, path);
         }
 
         DropImportAhead();
@@ -422,6 +427,7 @@ public sealed partial class InvokeFileBrowser
             return;
         }
 
+        launchFileLoading = false;
         Copies.Kept(context.FilePath);
         pendingCopy = null;
 
@@ -462,12 +468,12 @@ public sealed partial class InvokeFileBrowser
 
         // No model is left after a failed load, so its interaction interface goes too.
         ActivateInteraction(false);
-        ShowFailure(error.Cause);
+        ShowFailure(error.Cause, pendingCopy?.Source);
         EndFailedLoad();
     }
 
     /// <summary>A request that could not be made: the file vanished, could not be read or copied, or the loader refused it.</summary>
-    private void FailRequest(Exception ex)
+    private void FailRequest(Exception ex, string path)
     {
         if (ex is NotAFileException)
         {
@@ -479,7 +485,7 @@ public sealed partial class InvokeFileBrowser
         }
 
         ActivateInteraction(false);
-        ShowFailure(ex);
+        ShowFailure(ex, path);
         EndFailedLoad();
     }
 
@@ -504,14 +510,21 @@ public sealed partial class InvokeFileBrowser
 
         loadingScreen?.SetActive(false);
         loadingButtons?.SetActive(true);
+        if (launchFileLoading)
+        {
+            launchFileLoading = false;
+            PlaceStartModel();
+        }
+
         LoadEnded?.Invoke(false);
     }
 
     /// <summary>
     /// The dialog's text comes from the failure's kind: a limit's message says what the user can change, a file
-    /// with nothing to draw says so, every other cause reads the same, with the importer's words as the detail.
+    /// with nothing to draw says so, every other cause reads the same, with the importer's words or the file
+    /// system's reason (of <paramref name="source"/>, the chosen file, when known) as the detail.
     /// </summary>
-    private void ShowFailure(Exception ex)
+    private void ShowFailure(Exception ex, string? source)
     {
         if (ex is NotAFileException notAFile)
         {
@@ -521,7 +534,8 @@ public sealed partial class InvokeFileBrowser
 
         if (ex is not ModelImportException failure)
         {
-            ShowError(UnexpectedError);
+            var reason = source is null ? null : LoadFailureReason.Of(ex, source, Path.GetDirectoryName(CopyPathOf(privateDataFolder, source))!);
+            ShowError(UnexpectedError, reason ?? "");
             return;
         }
 

@@ -160,6 +160,11 @@ public sealed partial class InvokeFileBrowser
             return;
         }
 
+        PlaceStartModel();
+    }
+
+    private void PlaceStartModel()
+    {
         PreLoadSetup();
         if (startObjectTemplate is null)
         {

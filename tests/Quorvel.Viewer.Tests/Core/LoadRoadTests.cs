@@ -282,6 +282,32 @@ public sealed class LoadRoadTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, InvokeFileBrowser.UnexpectedError, "No such file: {path}")]
+    [InlineData(true, InvokeFileBrowser.NotAFileMessage, "'late.stl' is a folder, not a file")]
+    public void ACommandLineFileThatCannotBeLoadedLeavesTheStartModelAndSaysWhy(bool folder, string message, string detail)
+    {
+        var fake = new FakeModelLoader();
+        using var h = new Quorvel.Testing.SceneHarness(services: (_, _) => TestServices.With(fake));
+        var path = Path.Combine(h.Folder, "late.stl");
+        if (folder)
+        {
+            Directory.CreateDirectory(path);
+        }
+
+        h.Scene.Loader.OpenFilesAfterStartup([path]);
+        h.StepUntil(() => h.Scene.Dialog.isShown, 60);
+        h.Step(2);
+
+        Assert.Equal(message, h.Scene.Dialog.Text);
+        Assert.Equal(detail.Replace("{path}", path), h.Scene.Dialog.Detail);
+        Assert.Empty(fake.Requests);
+        Assert.StartsWith("StartModel", h.Scene.Loader.LoadedObject?.Transform.GetChild(0).GameObject.Name, StringComparison.Ordinal);
+        Assert.True(h.Scene.Loader.interactionLayout!.ActiveSelf);
+        Assert.Equal("", h.Scene.Loader.pathText!.Value);
+        Assert.Equal(WindowTitle.AppName, h.World.Window.Title);
+    }
+
+    [Theory]
     [InlineData("late.stl", 1L << 20, true, true)]
     [InlineData("late.stl", 200L << 20, true, true)]
     [InlineData("late.stl", 201L << 20, true, false)]
@@ -340,7 +366,10 @@ public sealed class LoadRoadTests : IDisposable
 
         Assert.Empty(scene.Fake.Requests);
         Assert.True(Assert.Single(scene.Fake.Aheads).Disposed);
-        scene.AssertFailedLoad();
+
+        // A file the app was started with gives way to the start model when it fails.
+        Assert.StartsWith("StartModel", scene.PlacedRoot?.Name, StringComparison.Ordinal);
+        Assert.False(scene.LoadingScreenOn);
     }
 
     [Fact]
