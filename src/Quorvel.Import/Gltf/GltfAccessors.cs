@@ -14,10 +14,10 @@ internal static class GltfAccessors
     private const int BlockSize = 1 << 16;
 
     public static Vector3[] Vector3s(Accessor accessor) =>
-        Plain<Vector3>(accessor, DimensionType.VEC3) ?? accessor.AsVector3Array().ToArray();
+        Plain<Vector3>(accessor, DimensionType.VEC3) ?? Inside(accessor).AsVector3Array().ToArray();
 
     public static Vector2[] Vector2s(Accessor accessor) =>
-        Plain<Vector2>(accessor, DimensionType.VEC2) ?? accessor.AsVector2Array().ToArray();
+        Plain<Vector2>(accessor, DimensionType.VEC2) ?? Inside(accessor).AsVector2Array().ToArray();
 
     /// <summary>Three indices per triangle, as the file winds them.</summary>
     public static int[] TriangleIndices(MeshPrimitive primitive)
@@ -96,6 +96,35 @@ internal static class GltfAccessors
             }
         });
         return result;
+    }
+
+    /// <summary>
+    /// The accessor, checked to lie within its buffer view before the library reads it: the library itself would read
+    /// on into the buffer's next view, and a decompressed view may hold fewer elements than its accessor claims.
+    /// </summary>
+    private static Accessor Inside(Accessor accessor)
+    {
+        if (!accessor.IsSparse && accessor.SourceBufferView is { } view)
+        {
+            var componentSize = accessor.Encoding switch
+            {
+                EncodingType.BYTE or EncodingType.UNSIGNED_BYTE => 1,
+                EncodingType.SHORT or EncodingType.UNSIGNED_SHORT => 2,
+                _ => 4,
+            };
+            var elementSize = componentSize * accessor.Dimensions switch
+            {
+                DimensionType.SCALAR => 1,
+                DimensionType.VEC2 => 2,
+                DimensionType.VEC3 => 3,
+                DimensionType.VEC4 or DimensionType.MAT2 => 4,
+                DimensionType.MAT3 => 9,
+                _ => 16,
+            };
+            Bytes(accessor, view.ByteStride == 0 ? elementSize : view.ByteStride, elementSize);
+        }
+
+        return accessor;
     }
 
     /// <summary>The accessor's bytes from its first element on, checked to hold every element.</summary>

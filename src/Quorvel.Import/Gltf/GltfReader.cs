@@ -1,4 +1,5 @@
 using Quorvel.Import.Files;
+using Quorvel.Import.Gltf.Compression;
 using Quorvel.Import.Model;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
@@ -17,7 +18,8 @@ internal static class GltfReader
         GltfSupportCheck.CheckBinaryHeader(path);
         var locator = ExternalFileLocator.ForModel(path, options);
         var model = new ImportedModel { Name = Path.GetFileNameWithoutExtension(path) };
-        var (root, images, mends) = LoadRoot(path, locator, progress, cancellationToken);
+        var decompression = new GltfDecompression(path, locator, options);
+        var (root, images, mends) = LoadRoot(path, locator, decompression, progress, cancellationToken);
         if (mends.Count > 0)
         {
             model.Warnings.Add("The glTF file has faults that were passed over: " + string.Join("; ", mends) + ".");
@@ -43,12 +45,12 @@ internal static class GltfReader
     /// The file's scene, read as written; when that fails, read once more with the faults <see cref="GltfJsonRepair"/>
     /// mends, so that a wrongly typed detail does not cost the whole model. The first failure is the one reported.
     /// </summary>
-    private static (ModelRoot Root, GltfImageDetacher Images, IReadOnlyList<string> Mends) LoadRoot(string path, ExternalFileLocator locator, ProgressTracker progress, CancellationToken cancellationToken)
+    private static (ModelRoot Root, GltfImageDetacher Images, IReadOnlyList<string> Mends) LoadRoot(string path, ExternalFileLocator locator, GltfDecompression decompression, ProgressTracker progress, CancellationToken cancellationToken)
     {
         var images = new GltfImageDetacher();
         try
         {
-            return (Parse(path, locator, json => images.Detach(GltfSupportCheck.Check(json)), progress, cancellationToken), images, []);
+            return (Parse(path, locator, decompression, json => images.Detach(decompression.Apply(GltfSupportCheck.Check(json))), progress, cancellationToken), images, []);
         }
         catch (Exception error) when (IsLibraryFault(error))
         {
@@ -56,7 +58,7 @@ internal static class GltfReader
             var mendedImages = new GltfImageDetacher();
             try
             {
-                var root = Parse(path, locator, json => mendedImages.Detach(Mended(repair, json)), progress, cancellationToken);
+                var root = Parse(path, locator, decompression, json => mendedImages.Detach(decompression.Apply(Mended(repair, json))), progress, cancellationToken);
                 return (root, mendedImages, repair.Mends);
             }
             catch (Exception again) when (IsLibraryFault(again))
@@ -76,13 +78,13 @@ internal static class GltfReader
         return repair.Mends.Count > 0 ? mended : throw new InvalidDataException("nothing to mend");
     }
 
-    private static ModelRoot Parse(string path, ExternalFileLocator locator, JsonFilterCallback preprocess, ProgressTracker progress, CancellationToken cancellationToken)
+    private static ModelRoot Parse(string path, ExternalFileLocator locator, GltfDecompression decompression, JsonFilterCallback preprocess, ProgressTracker progress, CancellationToken cancellationToken)
     {
         // The library's validation reads every element through its accessors and takes longer than the whole
         // conversion; the conversion checks what it relies on (attribute lengths, index range, buffer bounds).
         // The main file is read as a stream, so that a GLB's binary chunk is read once, straight into its buffer.
         var context = ReadContext
-            .Create(asset => ReadAsset(asset, locator))
+            .Create(asset => decompression.Decoded.Find(asset) is { } decoded ? decoded : ReadAsset(asset, locator))
             .WithSettingsFrom(new ReadSettings { Validation = ValidationMode.Skip, JsonPreprocessor = preprocess });
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
         var root = context.ReadSchema2(stream);
