@@ -212,6 +212,46 @@ public sealed class FbxReaderTests
         AssertRedCornerTexture(model);
     }
 
+    /// <summary>A box three times as long along the file's z as across, read with the file's axis and unit settings.</summary>
+    [Theory]
+    [InlineData(null, null, 1.0, 2, 0.03f)]
+    [InlineData(1, 1, 1.0, 2, 0.03f)]
+    [InlineData(2, -1, 1.0, 1, 0.03f)]
+    [InlineData(2, -1, 100.0, 1, 3f)]
+    public void TheFilesAxesAndUnitSetWhichWayIsUpAndHowLongAUnitIs(int? upAxis, int? frontSign, double unit, int longAxis, float length)
+    {
+        using var folder = new TempFolder();
+        var records = FbxFixture.TexturedBox(RedCornerPng);
+        var geometry = records.Single(r => r.Name == "Objects").Children.Single(r => r.Name == "Geometry");
+        var vertices = geometry.Children.Single(r => r.Name == "Vertices");
+        var stretched = ((double[])vertices.Values[0]).Select((v, i) => i % 3 == 2 ? v * 3 : v).ToArray();
+        geometry.Children[geometry.Children.IndexOf(vertices)] = new FbxRecord("Vertices", stretched);
+        var settings = new FbxRecord("Properties70").With(new FbxRecord("P", "UnitScaleFactor", "double", "Number", "", unit));
+        if (upAxis is { } up)
+        {
+            // Z-up tools look along +y at the front, so their front is -y; Y-up files look along -z, their front +z.
+            settings.Children.AddRange([new FbxRecord("P", "UpAxis", "int", "Integer", "", up), new FbxRecord("P", "UpAxisSign", "int", "Integer", "", 1),
+                new FbxRecord("P", "FrontAxis", "int", "Integer", "", up == 2 ? 1 : 2), new FbxRecord("P", "FrontAxisSign", "int", "Integer", "", frontSign!.Value),
+                new FbxRecord("P", "CoordAxis", "int", "Integer", "", 0), new FbxRecord("P", "CoordAxisSign", "int", "Integer", "", 1)]);
+        }
+
+        records.Insert(1, new FbxRecord("GlobalSettings").With(settings));
+        var model = new ModelImporter().Load(folder.Write("tall.fbx", FbxWriter.Binary(7400, false, records)));
+
+        var node = model.Nodes.FindIndex(n => n.MeshIndices.Count > 0);
+        var world = Matrix4x4.Identity;
+        for (var at = node; at >= 0; at = model.Nodes[at].ParentIndex)
+        {
+            var n = model.Nodes[at];
+            world *= Matrix4x4.CreateScale(n.Scale) * Matrix4x4.CreateFromQuaternion(n.Rotation) * Matrix4x4.CreateTranslation(n.Translation);
+        }
+
+        var placed = model.Meshes[0].Positions.Select(p => Vector3.Transform(p, world)).ToArray();
+        var extent = placed.Aggregate(Vector3.Max) - placed.Aggregate(Vector3.Min);
+        Assert.Equal(length, extent[longAxis], length * 1e-3f);
+        Assert.All(Enumerable.Range(0, 3).Where(axis => axis != longAxis), axis => Assert.Equal(length / 3, extent[axis], length * 1e-3f));
+    }
+
     /// <summary>The shared text cube with these objects before its material and these links, where MATERIAL stands for the material's id.</summary>
     private static string TextCubeWith(string objects, string links)
     {

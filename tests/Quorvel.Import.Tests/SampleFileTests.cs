@@ -136,7 +136,10 @@ public sealed class SampleFileTests
         }
     }
 
-    /// <summary>Bone tips half a second and 1.2 s into the take, in engine axes, as an independent reader places them.</summary>
+    /// <summary>
+    /// Bone tips half a second and 1.2 s into the take, in engine axes, as an independent reader places them in the
+    /// file's unit, the centimetre; the importer gives metres.
+    /// </summary>
     public static TheoryData<float, string, float, float, float> PosedBones => new()
     {
         { 0.5f, "Bone.006_end", 324.717f, 265.316f, 235.515f },
@@ -153,7 +156,7 @@ public sealed class SampleFileTests
 
         var placed = WorldMatrix(model, model.Nodes.FindIndex(node => node.Name == bone), model.Animations[0], time).Translation;
 
-        Assert.True(Vector3.Distance(new Vector3(x, y, z), placed) < 0.05f, $"{bone} at {time} s was {placed}");
+        Assert.True(Vector3.Distance(new Vector3(x, y, z) / 100, placed) < 0.0005f, $"{bone} at {time} s was {placed}");
     }
 
     private static Matrix4x4 WorldMatrix(ImportedModel model, int node, ImportedAnimation? clip = null, float time = 0)

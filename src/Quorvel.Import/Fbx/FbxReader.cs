@@ -43,6 +43,12 @@ internal static class FbxReader
         progress.Report(0.75f);
         materials.DecodeTextures(cancellationToken);
         FbxAnimationConverter.Convert(document, nodeOfModel, transforms, model);
+
+        // The root carries the file's axes and unit, so its models keep their own placements, skins and animations,
+        // all worked out in the file's terms above.
+        var (axes, unit) = FbxAxes.ToYUp(root);
+        model.Nodes[0].Rotation = Handedness.Rotation(axes);
+        model.Nodes[0].Scale = unit;
         return model;
     }
 
