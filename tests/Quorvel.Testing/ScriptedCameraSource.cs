@@ -89,7 +89,7 @@ public sealed class ScriptedCameraSource(IReadOnlyList<Mat> pictures, bool loop 
             return null;
         }
 
-        return new CameraFrame(rgba[(int)(next % rgba.Length)].Clone(), next++);
+        return new CameraFrame(rgba[(int)(next % rgba.Length)].Clone(), next++, System.Diagnostics.Stopwatch.GetTimestamp());
     }
 
     public void Dispose()

@@ -190,6 +190,7 @@ public sealed class OpenCvCameraSource : ICameraFrameSource
             }
 
             using var bgr = reader.Read();
+            var arrival = Stopwatch.GetTimestamp();
             if (bgr is null || bgr.Empty())
             {
                 return false;
@@ -197,15 +198,15 @@ public sealed class OpenCvCameraSource : ICameraFrameSource
 
             var rgba = new Mat();
             Cv2.CvtColor(bgr, rgba, bgr.Channels() == 4 ? ColorConversionCodes.BGRA2RGBA : ColorConversionCodes.BGR2RGBA);
-            Publish(rgba);
+            Publish(rgba, arrival);
         }
 
         return true;
     }
 
-    private void Publish(Mat rgba)
+    private void Publish(Mat rgba, long arrival)
     {
-        var frame = new CameraFrame(rgba, delivered++);
+        var frame = new CameraFrame(rgba, delivered++, arrival);
         lock (newestLock)
         {
             newest?.Dispose();

@@ -26,6 +26,12 @@ public sealed class HeadTrackingBuilder
 
     // The network was built for a 300 × 300 input and these mean values; at other sizes its boxes drift.
     private const int NetworkInput = 300;
+
+    // One thread keeps detection within one core; while trackers follow, the network checks three frames a second
+    // that a face is still there (the trackers never say they lost it), which is what sends a lost face back to
+    // detection.
+    private const int OpenCvThreads = 1;
+    private const int DetectionIntervalWhileTracking = 10;
     private static readonly Scalar NetworkMean = new(104, 177, 123);
 
     private HeadTrackingBuilder(ObjectTrackingManager manager, GameObject system) => (Manager, System) = (manager, system);
@@ -161,6 +167,8 @@ public sealed class HeadTrackingBuilder
         detector.scale = 1f;
         detector.swapRB = false;
         detector.confThreshold = 0.5f;
+        detector.openCvThreads = OpenCvThreads;
+        detector.detectionIntervalWhileTracking = DetectionIntervalWhileTracking;
         detector.frameSource = setup.CameraSource(world);
         detector.dataResolver = setup.Data;
         detector.worker = setup.Inline ? VisionWorker.InFrame(world.Log) : VisionWorker.Threaded(world.MainThread, world.Log);

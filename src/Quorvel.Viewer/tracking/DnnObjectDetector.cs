@@ -10,11 +10,14 @@ using Quorvel.Viewer.Platform;
 namespace Quorvel.Viewer.Tracking;
 
 /// <summary>
-/// Runs every new camera frame through the face-detection network and publishes the candidate boxes
-/// (<see cref="faces"/>) and the frame as BGR (<see cref="bgrMat"/>), both of one camera frame, and shows the
-/// picture with the kept boxes as the preview. The network and all per-frame vision work run on the detection
-/// worker; the newest frame waits while it is busy, and results that reach a switched-off system are dropped.
-/// Published frames belong to the trackers' worker from then on, so a forward pass never holds up a tracker.
+/// Runs new camera frames through the face-detection network and publishes the candidate boxes
+/// (<see cref="faces"/>) and the frame as BGR (<see cref="bgrMat"/>), and shows the picture with the kept boxes as
+/// the preview. While detecting faces every frame goes through the network on the detection worker (the newest
+/// waits while it is busy), and faces and picture come from one frame. While trackers follow, each frame is only
+/// scaled into the head-position space on the trackers' worker, within the frame that took it, and the network
+/// looks at one frame in <see cref="detectionIntervalWhileTracking"/> beside it, so the trackers keep up with the
+/// camera at a fraction of the cost. Results that reach a switched-off system are dropped. Published frames belong
+/// to the trackers' worker, so a forward pass never holds up a tracker.
 /// </summary>
 [ExecutionOrder(10)]
 public sealed class DnnObjectDetector : Component
@@ -38,6 +41,15 @@ public sealed class DnnObjectDetector : Component
     public float alpha = 1.0f;
     public float beta = 1.0f;
     public List<Rect2d>? faces;
+
+    /// <summary>OpenCV's threads, set before the network loads; 0 leaves OpenCV's own choice (every core).</summary>
+    public int openCvThreads;
+
+    /// <summary>While trackers follow, one camera frame in this many goes through the network too.</summary>
+    public int detectionIntervalWhileTracking = 1;
+
+    /// <summary>The boxes the trackers follow, drawn on the preview while they do.</summary>
+    public IReadOnlyList<Rect2d> followed = [];
 
     public ICameraFrameSource? frameSource;
     public IPackagedData? dataResolver;
@@ -65,8 +77,14 @@ public sealed class DnnObjectDetector : Component
     public string? config_filepath;
     public string? model_filepath;
 
-    /// <summary>The camera frame that <see cref="faces"/> and <see cref="bgrMat"/> come from; −1 before any.</summary>
+    /// <summary>The camera frame that <see cref="bgrMat"/> comes from; −1 before any.</summary>
     public long publishedFrame = -1;
+
+    /// <summary>When the camera frame of <see cref="bgrMat"/> arrived (a stopwatch timestamp).</summary>
+    public long publishedArrival;
+
+    /// <summary>The camera frame that <see cref="faces"/> comes from: <see cref="publishedFrame"/> while detecting.</summary>
+    public long facesFrame = -1;
 
     /// <summary>Where the camera's picture lies in the head-position space; set when the camera has started.</summary>
     public PictureFit? fit;
@@ -81,8 +99,9 @@ public sealed class DnnObjectDetector : Component
     private bool inFlight;
     private CameraFrame? waiting;
     private int generation;
+    private int framesSinceDetection;
 
-    /// <summary>The frame of <see cref="faces"/> as BGR; read and changed only on the trackers' worker.</summary>
+    /// <summary>The newest picture in the head-position space as BGR; read and changed only on the trackers' worker.</summary>
     public Mat? bgrMat { get; internal set; }
 
     public long FramesTaken { get; private set; }
@@ -101,8 +120,9 @@ public sealed class DnnObjectDetector : Component
     {
         var resolver = dataResolver;
         var names = (classes, config, model);
+        var threads = openCvThreads;
         netLoading = true;
-        worker?.Run(() => LoadNetwork(resolver, names), loaded =>
+        worker?.Run(() => LoadNetwork(resolver, names, threads), loaded =>
         {
             netLoading = false;
             if (IsDestroyed)
@@ -258,15 +278,7 @@ public sealed class DnnObjectDetector : Component
             return;
         }
 
-        if (inFlight)
-        {
-            // Newest wins: only the latest frame waits for the worker.
-            waiting?.Dispose();
-            waiting = frame;
-            return;
-        }
-
-        Submit(frame);
+        Take(frame);
     }
 
     protected override void OnDestroy()
@@ -282,22 +294,77 @@ public sealed class DnnObjectDetector : Component
         Cv2.SetLogLevel(OpenCvSharp.LogLevel.SILENT);
     }
 
+    private void Take(CameraFrame frame)
+    {
+        if (!useFaceDetection && net is not null)
+        {
+            framesSinceDetection++;
+            var detect = !inFlight && framesSinceDetection >= detectionIntervalWhileTracking;
+            framesSinceDetection = detect ? 0 : framesSinceDetection;
+            Prepare(frame, detect);
+        }
+        else if (inFlight)
+        {
+            // Newest wins: only the latest frame waits for the worker.
+            waiting?.Dispose();
+            waiting = frame;
+        }
+        else
+        {
+            Submit(frame);
+        }
+    }
+
+    private DetectorSettings Settings() => new(confThreshold, nmsThreshold, scale, mean, swapRB, inpWidth, inpHeight, alpha, beta);
+
     private void Submit(CameraFrame frame)
     {
         inFlight = true;
-        var settings = new DetectorSettings(confThreshold, nmsThreshold, scale, mean, swapRB, inpWidth, inpHeight, alpha, beta);
+        var settings = Settings();
         var network = net;
         var picture = fit!;
         var submittedIn = generation;
         worker!.Run(() => Process(frame, network, settings, picture), result => Publish(result, submittedIn));
     }
 
+    /// <summary>
+    /// The frame scaled into the head-position space on the trackers' worker, waited for so the trackers see it in
+    /// this frame; with <paramref name="detect"/> a copy goes on to the network.
+    /// </summary>
+    private void Prepare(CameraFrame frame, bool detect)
+    {
+        var settings = Settings();
+        var picture = fit!;
+        var boxes = followed;
+        var submittedIn = generation;
+        if (detect)
+        {
+            inFlight = true;
+        }
+
+        trackerWorker!.RunAndWait(() => Prepared(frame, settings, picture, boxes, detect), prepared =>
+        {
+            if (submittedIn != generation || IsDestroyed)
+            {
+                Drop(prepared);
+                prepared.ForDetection?.Dispose();
+                return;
+            }
+
+            ShowPicture(prepared);
+            if (prepared.ForDetection is { } copy)
+            {
+                var network = net;
+                worker!.Run(() => DetectOnly(copy, network!, settings, prepared), result => Publish(result, submittedIn));
+            }
+        }, VisionWorker.SameFrameLimit);
+    }
+
     private void Publish(DetectionResult result, int submittedIn)
     {
         if (submittedIn != generation || IsDestroyed)
         {
-            previewBuffers.Add(result.Preview);
-            worker?.Run(() => result.Bgr?.Dispose());
+            Drop(result);
             return;
         }
 
@@ -306,20 +373,44 @@ public sealed class DnnObjectDetector : Component
         {
             faces = result.Faces;
             KeptFaces = result.Kept;
+            facesFrame = result.CameraFrame;
             DetectionsPublished++;
         }
 
+        // While trackers follow, the frames shown since this one went to the network are newer.
+        if (result.CameraFrame > publishedFrame)
+        {
+            ShowPicture(result);
+        }
+        else
+        {
+            Drop(result);
+        }
+
+        if (waiting is { } next)
+        {
+            waiting = null;
+            Take(next);
+        }
+    }
+
+    private void ShowPicture(DetectionResult result)
+    {
         ReleaseBgr();
         bgrMat = result.Bgr;
         publishedFrame = result.CameraFrame;
-        if (texture is not null && texture.Width == result.Width && texture.Height == result.Height)
+        publishedArrival = result.Arrival;
+        if (result.Preview is { } preview)
         {
-            Buffer.BlockCopy(result.Preview, 0, texture.Pixels, 0, result.Preview.Length);
-            texture.MarkChanged();
-        }
+            if (texture is not null && texture.Width == result.Width && texture.Height == result.Height)
+            {
+                Buffer.BlockCopy(preview, 0, texture.Pixels, 0, preview.Length);
+                texture.MarkChanged();
+            }
 
-        // Only now may the worker write into these pixels again.
-        previewBuffers.Add(result.Preview);
+            // Only now may the worker write into these pixels again.
+            previewBuffers.Add(preview);
+        }
 
         if (insetMessage is { GameObject.ActiveSelf: true })
         {
@@ -329,11 +420,19 @@ public sealed class DnnObjectDetector : Component
                 title.Value = onTitle;
             }
         }
+    }
 
-        if (waiting is { } next)
+    /// <summary>A result nobody shows: its pixels go back to the pool, its picture to the worker that releases pictures.</summary>
+    private void Drop(DetectionResult result)
+    {
+        if (result.Preview is { } preview)
         {
-            waiting = null;
-            Submit(next);
+            previewBuffers.Add(preview);
+        }
+
+        if (result.Bgr is { } bgr)
+        {
+            (trackerWorker ?? worker)?.Run(bgr.Dispose);
         }
     }
 
@@ -356,8 +455,15 @@ public sealed class DnnObjectDetector : Component
     }
 
     // ---- Worker side ----
-    private Net? LoadNetwork(IPackagedData? resolver, (string Classes, string Config, string Model) names)
+    private Net? LoadNetwork(IPackagedData? resolver, (string Classes, string Config, string Model) names, int threads)
     {
+        // OpenCV's threads are the process's: on every core a forward pass costs about twice the CPU for half the
+        // time, and head tracking must leave the machine to the viewer.
+        if (threads > 0)
+        {
+            Cv2.SetNumThreads(threads);
+        }
+
         string? Resolve(string name) => name.Length == 0 ? null : resolver?.Resolve("dnn/" + name) ?? "";
         classes_filepath = Resolve(names.Classes);
         config_filepath = Resolve(names.Config);
@@ -428,17 +534,54 @@ public sealed class DnnObjectDetector : Component
             found = Detect(network, frame, bgr, settings, picture.Offset, kept);
         }
 
-        frame.ConvertTo(frame, -1, settings.Alpha, settings.Beta);
-        if (!previewBuffers.TryTake(out var pixels) || pixels.Length != width * height * 4)
-        {
-            pixels = new byte[width * height * 4];
-        }
-
-        System.Runtime.InteropServices.Marshal.Copy(frame.Data, pixels, 0, pixels.Length);
-        return new DetectionResult(camera.Number, found, kept, bgr, pixels, width, height);
+        return new DetectionResult(camera.Number, camera.Arrival, found, kept, bgr, PreviewPixels(frame, settings), width, height);
     }
 
-    private List<Rect2d>? Detect(Net network, Mat frame, Mat bgr, DetectorSettings settings, OpenCvSharp.Point offset, List<Rect2d> kept)
+    /// <summary>The frame in the head-position space for the trackers, and the preview with the followed boxes. Worker side.</summary>
+    private DetectionResult Prepared(CameraFrame camera, DetectorSettings settings, PictureFit picture, IReadOnlyList<Rect2d> boxes, bool detect)
+    {
+        using var frame = camera.Rgba;
+        picture.Scale(frame);
+        var bgr = picture.Place(frame);
+        foreach (var box in boxes)
+        {
+            var (left, top) = (box.X - picture.Offset.X, box.Y - picture.Offset.Y);
+            Cv2.Rectangle(frame, new OpenCvSharp.Point(left, top), new OpenCvSharp.Point(left + box.Width, top + box.Height), new Scalar(0, 255, 0, 255), 2);
+        }
+
+        return new DetectionResult(camera.Number, camera.Arrival, null, [], bgr, PreviewPixels(frame, settings), frame.Cols, frame.Rows)
+        {
+            ForDetection = detect ? bgr.Clone() : null,
+        };
+    }
+
+    /// <summary>The candidates of a frame already shown, found on a copy of its picture, which is released here. Worker side.</summary>
+    private DetectionResult DetectOnly(Mat copy, Net network, DetectorSettings settings, DetectionResult shown)
+    {
+        using (copy)
+        {
+            var kept = new List<Rect2d>();
+            var found = Detect(network, null, copy, settings, default, kept);
+            return new DetectionResult(shown.CameraFrame, shown.Arrival, found, kept, null, null, shown.Width, shown.Height);
+        }
+    }
+
+    /// <summary>The preview adjusted by alpha and beta, copied into pixels the main thread hands back when shown.</summary>
+    private byte[] PreviewPixels(Mat frame, DetectorSettings settings)
+    {
+        frame.ConvertTo(frame, -1, settings.Alpha, settings.Beta);
+        var length = frame.Cols * frame.Rows * 4;
+        if (!previewBuffers.TryTake(out var pixels) || pixels.Length != length)
+        {
+            pixels = new byte[length];
+        }
+
+        System.Runtime.InteropServices.Marshal.Copy(frame.Data, pixels, 0, length);
+        return pixels;
+    }
+
+    /// <summary>The candidates of <paramref name="bgr"/>; the kept ones are drawn on <paramref name="frame"/> when one is given.</summary>
+    private List<Rect2d>? Detect(Net network, Mat? frame, Mat bgr, DetectorSettings settings, OpenCvSharp.Point offset, List<Rect2d> kept)
     {
         var inputSize = InputSize(settings.InpWidth, settings.InpHeight, bgr.Cols, bgr.Rows);
         using var blob = CvDnn.BlobFromImage(bgr, settings.Scale, inputSize, settings.Mean, settings.SwapRB, crop: false);
@@ -472,7 +615,7 @@ public sealed class DnnObjectDetector : Component
     /// Publishes every candidate before suppression, in head-position space (<paramref name="space"/>); draws only
     /// the boxes that suppression keeps, on the preview, whose corner lies at <paramref name="offset"/> in that space.
     /// </summary>
-    private List<Rect2d> postprocess(Mat frame, OpenCvSharp.Size space, OpenCvSharp.Point offset, Mat[] outs, DetectorSettings settings, List<Rect2d> kept)
+    private List<Rect2d> postprocess(Mat? frame, OpenCvSharp.Size space, OpenCvSharp.Point offset, Mat[] outs, DetectorSettings settings, List<Rect2d> kept)
     {
         var classIds = new List<int>();
         var confidences = new List<float>();
@@ -488,8 +631,11 @@ public sealed class DnnObjectDetector : Component
         {
             var box = boxes[i];
             kept.Add(box);
-            var (left, top) = (box.X - offset.X, box.Y - offset.Y);
-            drawPred(classIds[i], confidences[i], left, top, left + box.Width, top + box.Height, frame);
+            if (frame is not null)
+            {
+                var (left, top) = (box.X - offset.X, box.Y - offset.Y);
+                drawPred(classIds[i], confidences[i], left, top, left + box.Width, top + box.Height, frame);
+            }
         }
 
         return boxes;

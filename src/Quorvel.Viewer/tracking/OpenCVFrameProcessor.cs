@@ -37,8 +37,12 @@ public sealed class OpenCVFrameProcessor : Component
     /// <summary>The camera frame whose candidates or tracked picture gave the list handed on last; −1 before any.</summary>
     public long usedCameraFrame = -1;
 
+    /// <summary>When <see cref="usedCameraFrame"/> arrived from the camera (a stopwatch timestamp).</summary>
+    public long usedArrival;
+
     private bool updateInFlight;
     private int generation;
+    private long seenFrame = -1;
 
     public VisionWorker? Worker => sceneManager?.trackerWorker;
 
@@ -53,8 +57,13 @@ public sealed class OpenCVFrameProcessor : Component
         }
 
         var cameraFrame = sceneManager.publishedFrame;
+        var arrival = sceneManager.publishedArrival;
         var detecting = sceneManager.useFaceDetection;
         var handedOnLater = false;
+
+        // Trackers start from candidates of the picture on show only: while trackers follow, the network's
+        // candidates come from an older frame than the picture they would start on.
+        var candidatesOfThisPicture = sceneManager.facesFrame == cameraFrame;
         for (var i = 0; i < detectedFaces.Count; i++)
         {
             var box = detectedFaces[i];
@@ -77,7 +86,7 @@ public sealed class OpenCVFrameProcessor : Component
             }
 
             // A tracker started on a face cut by the picture's edge would follow the cut half beside the face.
-            if (trackersStarted < maximumObjectTracked && (sceneManager.fit?.HoldsWhole(box) ?? true))
+            if (trackersStarted < maximumObjectTracked && candidatesOfThisPicture && (sceneManager.fit?.HoldsWhole(box) ?? true))
             {
                 StartRoutine(UseObjectTrackingAfterDelay(minimumDelayForCalibrateFaceDetection, box));
                 trackersStarted++;
@@ -90,6 +99,7 @@ public sealed class OpenCVFrameProcessor : Component
             if (detecting)
             {
                 usedCameraFrame = cameraFrame;
+                usedArrival = arrival;
             }
 
             HandOn();
@@ -98,7 +108,8 @@ public sealed class OpenCVFrameProcessor : Component
 
     /// <summary>
     /// Advances the trackers on the current picture (for index 0 only); true when the face list is handed on once
-    /// the update is back. Without a picture, or while an update is still running, the list stays as it is.
+    /// the update is back, within this frame unless it takes long. Without a picture, or while an update is still
+    /// running, the list stays as it is.
     /// </summary>
     public bool ProcessTrackers(int index)
     {
@@ -110,8 +121,8 @@ public sealed class OpenCVFrameProcessor : Component
         updateInFlight = true;
         var adjust = (alpha, beta, inpSize);
         var submittedIn = generation;
-        var cameraFrame = sceneManager.publishedFrame;
-        worker.Run(
+        var (cameraFrame, arrival) = (sceneManager.publishedFrame, sceneManager.publishedArrival);
+        worker.RunAndWait(
             () =>
             {
                 set.Update(GetFrame(frame, adjust.inpSize, adjust.alpha, adjust.beta));
@@ -126,7 +137,13 @@ public sealed class OpenCVFrameProcessor : Component
                 }
 
                 objects = boxes;
+                if (sceneManager is not null)
+                {
+                    sceneManager.followed = boxes;
+                }
+
                 usedCameraFrame = cameraFrame;
+                usedArrival = arrival;
                 objectPositions.Clear();
                 foreach (var b in boxes)
                 {
@@ -134,7 +151,8 @@ public sealed class OpenCVFrameProcessor : Component
                 }
 
                 HandOn();
-            });
+            },
+            VisionWorker.SameFrameLimit);
         return true;
     }
 
@@ -220,6 +238,7 @@ public sealed class OpenCVFrameProcessor : Component
             ReleaseTrackers();
             trackers = new MultiTracker();
             objects = [];
+            sceneManager.followed = [];
             TrackerCount = 0;
         }
 
@@ -241,9 +260,16 @@ public sealed class OpenCVFrameProcessor : Component
         objectPositions = [new Face()];
     }
 
+    /// <summary>Only a picture the camera has not shown before is worth the work: the same one again changes nothing.</summary>
     protected override void Update()
     {
         detectedFaces = sceneManager?.faces;
+        if (sceneManager is null || sceneManager.publishedFrame == seenFrame)
+        {
+            return;
+        }
+
+        seenFrame = sceneManager.publishedFrame;
         frameCount++;
         if (skippingTrackingFrame > 0 && frameCount % skippingTrackingFrame == 0)
         {

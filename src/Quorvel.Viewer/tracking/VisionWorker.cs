@@ -11,6 +11,12 @@ namespace Quorvel.Viewer.Tracking;
 /// </summary>
 public sealed class VisionWorker : IDisposable
 {
+    /// <summary>
+    /// How long the main thread waits for a short job (scaling a frame, a tracker update) to turn the model in the
+    /// frame that took the camera's picture; a longer job hands its result to the next frame instead.
+    /// </summary>
+    public static readonly TimeSpan SameFrameLimit = TimeSpan.FromMilliseconds(10);
+
     private readonly MainThreadQueue? mainThread;
     private readonly Log log;
     private readonly BlockingCollection<Action>? jobs;
@@ -65,6 +71,49 @@ public sealed class VisionWorker : IDisposable
         catch (InvalidOperationException)
         {
             // Stopped: nothing more is done.
+        }
+    }
+
+    /// <summary>
+    /// Queues <paramref name="work"/> and waits up to <paramref name="limit"/> for it, so a short job's result reaches
+    /// the main thread in the same frame: <paramref name="onMainThread"/> runs before this returns, or, when the job
+    /// took longer, on the main thread once it is done, as with <see cref="Run{T}(Func{T}, Action{T}?)"/>.
+    /// </summary>
+    public void RunAndWait<T>(Func<T> work, Action<T> onMainThread, TimeSpan limit)
+    {
+        if (jobs is null)
+        {
+            Run(work, onMainThread);
+            return;
+        }
+
+        // 0 running, 1 done and waited for, 2 no longer waited for: whoever comes second hands the result on.
+        var state = 0;
+        var result = default(T)!;
+        using var done = new ManualResetEventSlim();
+        try
+        {
+            jobs.Add(() =>
+            {
+                result = work();
+                if (Interlocked.CompareExchange(ref state, 1, 0) == 2)
+                {
+                    mainThread!.Post(() => onMainThread(result));
+                    return;
+                }
+
+                done.Set();
+            });
+        }
+        catch (InvalidOperationException)
+        {
+            return;
+        }
+
+        if (done.Wait(limit) || Interlocked.CompareExchange(ref state, 2, 0) == 1)
+        {
+            done.Wait();
+            onMainThread(result);
         }
     }
 

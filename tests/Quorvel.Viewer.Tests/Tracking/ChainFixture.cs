@@ -53,9 +53,11 @@ internal sealed class ChainFixture : IDisposable
 
     public AlgorithmController? Algorithm { get; }
 
-    /// <summary>Publishes candidates and the picture they came from, as a detector's result would.</summary>
+    /// <summary>Publishes candidates and the picture they came from, as a detector's result of a new camera frame would.</summary>
     public void Publish(Mat? picture, params Rect2d[] faces)
     {
+        Detector.publishedFrame++;
+        Detector.facesFrame = Detector.publishedFrame;
         Detector.faces = [.. faces];
         Detector.bgrMat?.Dispose();
         Detector.bgrMat = picture?.Clone();

@@ -10,11 +10,49 @@ namespace Quorvel.Viewer.Tests.Tracking;
 /// <summary>The whole chain in the main scene, the vision work inline, one camera frame per rendered frame.</summary>
 public class HeadTrackingChainTests
 {
-    private static SceneHarness Scene(IReadOnlyList<Mat> frames, bool loop = true) =>
+    private static SceneHarness Scene(IReadOnlyList<Mat> frames, bool loop = true, bool inline = true) =>
         new(services: (world, data) => ViewerApp.ComposeServices(world, data) with
         {
-            HeadTracking = new HeadTrackingSetup(_ => new ScriptedCameraSource(frames, loop), DetectorFixture.SharedNetwork(world.Log), Inline: true),
+            HeadTracking = new HeadTrackingSetup(_ => new ScriptedCameraSource(frames, loop), DetectorFixture.SharedNetwork(world.Log), Inline: inline),
         });
+
+    [Fact]
+    public void WhileTrackersFollowEachCameraPictureTurnsTheModelInTheFrameThatTookItAndTheNetworkSeesOneInTen()
+    {
+        using var harness = Scene(FaceData.Frames, inline: false);
+        harness.Step(3);
+        harness.Scene.TrackingManager.useObjectTrackingSystem();
+        var tracking = harness.Scene.HeadTracking;
+        var detector = tracking.Detector!;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (harness.Scene.TrackingManager.trackingState != TrackingState.OBJECT_TRACKING)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "tracking never started");
+            harness.Step();
+            Thread.Sleep(16);
+        }
+
+        var (taken, sameFrame) = (0, 0);
+        var detectionsBefore = detector.DetectionsPublished;
+        for (var i = 0; i < 120; i++)
+        {
+            var before = detector.FramesTaken;
+            harness.Step();
+            if (detector.FramesTaken > before && harness.Scene.TrackingManager.trackingState == TrackingState.OBJECT_TRACKING)
+            {
+                taken++;
+                sameFrame += tracking.Processor!.usedCameraFrame == detector.FramesDelivered - 1 ? 1 : 0;
+            }
+
+            Thread.Sleep(16);
+        }
+
+        // A machine too busy to finish a job within the wait hands a few on to the next frame.
+        Assert.True(taken > 60, $"{taken} pictures taken while tracking");
+        Assert.True(sameFrame >= taken * 9 / 10, $"{sameFrame} of {taken} pictures turned the model in their own frame");
+        var detections = detector.DetectionsPublished - detectionsBefore;
+        Assert.InRange(detections, taken / 10 - 2, taken / 10 + 2);
+    }
 
     /// <summary>The forward direction both formulas give for a head at (x, y), from the reference the scene captured.</summary>
     private static Vector3 Expected(RotationControllerByHeadOrientation rotation, Point2d head)

@@ -99,16 +99,39 @@ public class OpenCVFrameProcessorTests
     }
 
     [Fact]
-    public void SkippingThreeProcessesEveryThirdFrame()
+    public void SkippingThreeProcessesEveryThirdCameraFrame()
     {
         using var chain = new ChainFixture();
         chain.Processor.skippingTrackingFrame = 3;
         chain.Processor.maximumObjectTracked = 0;
+        for (var i = 0; i < 2; i++)
+        {
+            chain.Publish(FaceData.Frames[i], FaceAt(i));
+            chain.Step(2);
+        }
+
+        Assert.Equal(Vector2.Zero, chain.Rotation.lastPosition);
+        chain.Publish(FaceData.Frames[2], FaceAt(2));
+        chain.Step();
+        Assert.Equal(new Vector2((float)FaceData.Truth[2].X, (float)FaceData.Truth[2].Y), chain.Rotation.lastPosition);
+    }
+
+    [Fact]
+    public void RenderedFramesWithoutANewCameraPictureDoNoTrackingWork()
+    {
+        using var chain = new ChainFixture();
         chain.Publish(FaceData.Frames[0], FaceAt(0));
         chain.Step(2);
-        Assert.Equal(Vector2.Zero, chain.Rotation.lastPosition);
+        chain.Publish(FaceData.Frames[3], FaceAt(3));
         chain.Step();
-        Assert.NotEqual(Vector2.Zero, chain.Rotation.lastPosition);
+        var tracked = chain.Processor.objects[0];
+        var handedOn = chain.Processor.frameCount;
+        chain.Step(5);
+        Assert.Equal(handedOn, chain.Processor.frameCount);
+        Assert.Equal(tracked, chain.Processor.objects[0]);
+        chain.Publish(FaceData.Frames[6], FaceAt(6));
+        chain.Step();
+        Assert.NotEqual(tracked, chain.Processor.objects[0]);
     }
 
     [Fact]
