@@ -15,13 +15,17 @@ namespace Quorvel.Bench;
 /// <summary>
 /// Head tracking against OpenCV 4.6 through Debian's python3-opencv, on the shared moving-head sequence: the
 /// 300 × 300 forward pass, a MOSSE update (and its boxes against the legacy tracker's), the whole per-frame work
-/// from a new RGBA frame to the rotation set (inline, one and two trackers), and the detection and tracking
-/// errors against the truth. One thread and all cores; figures as ratios to the reference run just before.
+/// from a new RGBA frame to the rotation set (inline, one and two trackers, the network on every frame as in the
+/// reference loop), and the detection and tracking errors against the truth. One thread and all cores; figures as
+/// ratios to the reference run just before. Then the viewer in its window following the face of the sequence and
+/// of the sequence in a 1280 × 720 picture: CPU while tracking beside the reference loop paced at 30 frames a
+/// second on one thread and on all, and the delay from a camera frame's arrival to the present showing its turn.
 /// </summary>
 public static class TrackingBenchmark
 {
     private const string Python = "/usr/bin/python3";
     private const int ForwardRepeats = 30;
+    private static readonly TimeSpan Window = TimeSpan.FromSeconds(10);
 
     /// <summary>Reference and own runs alternate, so a busy machine weighs on both alike; medians of the rounds.</summary>
     private const int Rounds = 3;
@@ -35,7 +39,7 @@ public static class TrackingBenchmark
         var model = Path.Combine(dnn, HeadTrackingBuilder.FaceModel);
         var config = Path.Combine(dnn, HeadTrackingBuilder.FaceConfig);
         output.WriteLine($"cores: {Environment.ProcessorCount}");
-        if (Reference(sequence, truthFile, model, config) is not { } reference)
+        if (Reference(sequence, truthFile, model, config, Window) is not { } reference)
         {
             output.WriteLine($"No reference: {Python} with cv2 is needed (apt-get install python3-opencv).");
             return;
@@ -72,7 +76,7 @@ public static class TrackingBenchmark
                 Add($"forward_ms_{name}", Forward(frames[0], model, config), run);
                 foreach (var trackers in new[] { 1, 2 })
                 {
-                    Add($"frame_ms_{name}_{trackers}", WholeFrame(frames, trackers), run);
+                    Add($"frame_ms_{name}_{trackers}", WholeFrame(frames, trackers, threads, detectionInterval: 1), run);
                 }
             }
 
@@ -95,10 +99,57 @@ public static class TrackingBenchmark
             Line(output, label, Median(ours[key]), Median(theirs[key]));
         }
 
+        output.WriteLine(FormattableString.Invariant($"  whole frame as shipped (1 thread, the network on one frame in 10 while tracking): {WholeFrame(frames, 1, 1, detectionInterval: 10):0.000} ms"));
         MainThreadShare(output, frames);
         foreach (var f in frames)
         {
             f.Dispose();
+        }
+
+        InWindow(output, sequence, reference);
+    }
+
+    /// <summary>The viewer in its window following the face, at the sequence's size and at 1280 × 720.</summary>
+    private static void InWindow(TextWriter output, string sequence, JsonElement reference)
+    {
+        var wide = Path.Combine(Path.GetTempPath(), $"quorvel-tracking-{Environment.ProcessId}-1280x720.mp4");
+        var made = Ffmpeg("-loglevel", "error", "-y", "-i", sequence, "-vf", "scale=960:720,pad=1280:720:160:0:black", "-c:v", "libx264", "-crf", "18", "-pix_fmt", "yuv420p", wide);
+        var one = reference.GetProperty("paced_cores_one").GetDouble();
+        var all = reference.GetProperty("paced_cores_all").GetDouble();
+        output.WriteLine(FormattableString.Invariant($"in the window, {Window.TotalSeconds:0} s while the trackers follow (cores = CPU seconds per second; {Environment.ProcessorCount} cores here):"));
+        output.WriteLine(FormattableString.Invariant($"  OpenCV's per-frame loop paced at 30 fps: {one:0.00} cores on one thread, {all:0.00} on all"));
+        try
+        {
+            (string Video, string Name)[] runs = made ? [(sequence, "640 × 480"), (wide, "1280 × 720")] : [(sequence, "640 × 480")];
+            foreach (var (video, name) in runs)
+            {
+                var drawing = TrackingInWindow.Run(video, Window, headTracking: false);
+                var on = TrackingInWindow.Run(video, Window, headTracking: true);
+                var l = on.LatenciesMs;
+                double At(double share) => l.Count == 0 ? double.NaN : l[(int)Math.Min(l.Count - 1, l.Count * share)];
+                output.WriteLine(FormattableString.Invariant($"  {name}: whole viewer {on.Cores:0.00} cores, of which head tracking {on.Cores - drawing.Cores:0.00} (drawing alone {drawing.Cores:0.00}) = {(on.Cores - drawing.Cores) / one:0.00}x OpenCV on one thread, {(on.Cores - drawing.Cores) / all:0.00}x on all"));
+                output.WriteLine(FormattableString.Invariant($"  {name}: camera frame to the present showing its turn: median {At(0.5):0.0} ms, 95th percentile {At(0.95):0.0} ms ({l.Count} frames; the goal: 33 and 50)"));
+            }
+        }
+        finally
+        {
+            File.Delete(wide);
+        }
+    }
+
+    /// <summary>Runs Debian's ffmpeg; false when it is missing or fails.</summary>
+    private static bool Ffmpeg(params string[] arguments)
+    {
+        try
+        {
+            using var process = Process.Start(new ProcessStartInfo("ffmpeg", arguments) { UseShellExecute = false, RedirectStandardError = true })!;
+            process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            return process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
         }
     }
 
@@ -108,7 +159,8 @@ public static class TrackingBenchmark
     private static void Errors(TextWriter output, string what, (double Median, double Max) ours, JsonElement theirs) =>
         output.WriteLine(FormattableString.Invariant($"  {what}: median {ours.Median:0.00}, largest {ours.Max:0.00} vs OpenCV median {theirs[0].GetDouble():0.00}, largest {theirs[1].GetDouble():0.00}"));
 
-    private static JsonElement? Reference(string sequence, string truth, string model, string config)
+    /// <param name="paced">With a length, the reference also runs its per-frame loop paced at 30 fps that long.</param>
+    private static JsonElement? Reference(string sequence, string truth, string model, string config, TimeSpan? paced = null)
     {
         var script = Path.Combine(AppContext.BaseDirectory, "reference", "tracking_reference.py");
         if (!File.Exists(Python))
@@ -120,6 +172,11 @@ public static class TrackingBenchmark
         foreach (var a in new[] { script, sequence, truth, model, config })
         {
             start.ArgumentList.Add(a);
+        }
+
+        if (paced is { } seconds)
+        {
+            start.ArgumentList.Add(seconds.TotalSeconds.ToString(CultureInfo.InvariantCulture));
         }
 
         using var process = Process.Start(start)!;
@@ -210,9 +267,10 @@ public static class TrackingBenchmark
 
     /// <summary>
     /// The main scene with head tracking inline, one camera frame per rendered frame: the median frame with head
-    /// tracking on, less the median frame of the same scene with it off.
+    /// tracking on, less the median frame of the same scene with it off. OpenCV on <paramref name="threads"/>, and
+    /// the network on one frame in <paramref name="detectionInterval"/> while the trackers follow.
     /// </summary>
-    private static double WholeFrame(Mat[] frames, int trackers)
+    private static double WholeFrame(Mat[] frames, int trackers, int threads, int detectionInterval)
     {
         double MedianFrame(bool on)
         {
@@ -223,6 +281,8 @@ public static class TrackingBenchmark
             });
             harness.Step(3);
             harness.Scene.HeadTracking.Processor!.maximumObjectTracked = trackers;
+            harness.Scene.HeadTracking.Detector!.openCvThreads = threads;
+            harness.Scene.HeadTracking.Detector.detectionIntervalWhileTracking = detectionInterval;
             if (on)
             {
                 harness.Scene.TrackingManager.useObjectTrackingSystem();

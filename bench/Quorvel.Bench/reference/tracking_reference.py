@@ -1,8 +1,10 @@
 """Reference figures for the tracking benchmark, measured with Debian's OpenCV (python3-opencv).
 
-Usage: /usr/bin/python3 tracking_reference.py SEQUENCE.mp4 TRUTH.csv MODEL.pb CONFIG.pbtxt
+Usage: /usr/bin/python3 tracking_reference.py SEQUENCE.mp4 TRUTH.csv MODEL.pb CONFIG.pbtxt [PACED_SECONDS]
 Prints one JSON object: timings in milliseconds per call for one thread and all cores, the MOSSE boxes of every
-frame, and the detection and tracking errors against the truth.
+frame, and the detection and tracking errors against the truth. With PACED_SECONDS, also the CPU the per-frame
+loop takes when it runs at the camera's 30 frames a second for that long, in cores (CPU seconds per second), on
+one thread and on all.
 """
 import csv
 import json
@@ -51,8 +53,40 @@ def detect(net, bgr, rgba):
     return boxes
 
 
+def per_frame(net, multi, rgba):
+    """The per-frame work of head tracking: colour conversion, detection, preview adjustment, tracker update."""
+    frame = rgba.copy()
+    bgr = cv2.cvtColor(frame, cv2.COLOR_RGBA2BGR)
+    detect(net, bgr, frame)
+    cv2.convertScaleAbs(frame, frame, 1.0, 1.0)
+    small = cv2.resize(bgr, (640, 480))
+    cv2.convertScaleAbs(small, small, 1.0, 1.0)
+    multi.update(small)
+
+
+def paced_cores(net, frames, rgbas, start_box, seconds):
+    """CPU seconds per second of the per-frame loop run at 30 frames a second, as a camera would feed it."""
+    multi = cv2.legacy.MultiTracker_create()
+    multi.add(cv2.legacy.TrackerMOSSE_create(), frames[0], start_box)
+    period = 1 / 30
+    cpu, wall = time.process_time(), time.perf_counter()
+    due = wall
+    i = 0
+    while time.perf_counter() - wall < seconds:
+        per_frame(net, multi, rgbas[1 + i % (len(rgbas) - 1)])
+        i += 1
+        due += period
+        pause = due - time.perf_counter()
+        if pause > 0:
+            time.sleep(pause)
+        else:
+            due = time.perf_counter()
+    return (time.process_time() - cpu) / (time.perf_counter() - wall)
+
+
 def main():
     sequence, truth_path, model, config = sys.argv[1:5]
+    paced = float(sys.argv[5]) if len(sys.argv) > 5 else 0
     frames = frames_of(sequence)
     truth = [(float(r["cx"]), float(r["cy"])) for r in csv.DictReader(open(truth_path))]
     net = cv2.dnn.readNet(model, config)
@@ -94,16 +128,12 @@ def main():
                 multi.add(cv2.legacy.TrackerMOSSE_create(), frames[0], (start_box[0] + k, start_box[1], 130, 192))
             times = []
             for rgba in rgbas[1:]:
-                frame = rgba.copy()
                 start = time.perf_counter()
-                bgr = cv2.cvtColor(frame, cv2.COLOR_RGBA2BGR)
-                detect(net, bgr, frame)
-                cv2.convertScaleAbs(frame, frame, 1.0, 1.0)
-                small = cv2.resize(bgr, (640, 480))
-                cv2.convertScaleAbs(small, small, 1.0, 1.0)
-                multi.update(small)
+                per_frame(net, multi, rgba)
                 times.append((time.perf_counter() - start) * 1000)
             result[f"frame_ms_{name}_{count}"] = statistics.median(times)
+        if paced > 0:
+            result[f"paced_cores_{name}"] = paced_cores(net, frames, rgbas, start_box, paced)
     print(json.dumps(result))
 
 
