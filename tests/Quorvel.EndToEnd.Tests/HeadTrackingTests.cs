@@ -28,11 +28,16 @@ public class HeadTrackingTests
         File.ReadLines(Path.Combine(Faces, "sine_left_right_gt.csv")).Skip(1).Select(l => l.Split(','))
             .Select(f => new Vector2(float.Parse(f[1], CultureInfo.InvariantCulture), float.Parse(f[2], CultureInfo.InvariantCulture))).ToList();
 
+    /// <summary>A viewer with the shared face network: without it at hand the viewer would try to fetch it.</summary>
+    private static ViewerProcess WithNetwork(bool fixedFrameTime = true) =>
+        new() { FixedFrameTime = fixedFrameTime, Environment = { ["QUORVEL_DNN_DIR"] = SharedData.Dnn } };
+
     /// <summary>Runs until the dump has reached <paramref name="cameraFrames"/> camera frames (or a minute passed), then quits as a terminal would.</summary>
-    private static ViewerProcess RunUntil(string dump, long cameraFrames, params string[] extra)
+    private static ViewerProcess RunUntil(string dump, long cameraFrames, params string[] extra) =>
+        WaitForCameraFrame(WithNetwork().Start(1_000_000, [.. extra, "--head-tracking", "--tracking-dump", dump]), dump, cameraFrames).Stop();
+
+    private static ViewerProcess WaitForCameraFrame(ViewerProcess viewer, string dump, long cameraFrames)
     {
-        // Detection needs the face network; without it at hand the viewer would try to fetch it.
-        var viewer = new ViewerProcess { Environment = { ["QUORVEL_DNN_DIR"] = SharedData.Dnn } }.Start(1_000_000, [.. extra, "--head-tracking", "--tracking-dump", dump]);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromMinutes(1))
         {
@@ -44,7 +49,14 @@ public class HeadTrackingTests
             }
         }
 
-        return viewer.Stop();
+        return viewer;
+    }
+
+    /// <summary>CPU seconds the process has used so far, from the kernel's count of its ticks (100 a second).</summary>
+    private static double CpuSeconds(int pid)
+    {
+        var fields = File.ReadAllText($"/proc/{pid}/stat").Split(')')[1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
     }
 
     /// <summary>The world forward that turning the reference (−1, 0, 0) gives for a head at <paramref name="head"/>.</summary>
@@ -105,6 +117,49 @@ public class HeadTrackingTests
         finally
         {
             File.Delete(dump);
+        }
+    }
+
+    [DisplayFact]
+    public void TheSequenceInA1280By720PictureTurnsTheModelAsTheFormulasSayAndTheViewerUsesAtMostOneAndAHalfCores()
+    {
+        var folder = Directory.CreateTempSubdirectory("quorvel-wide-").FullName;
+        var video = Path.Combine(folder, "wide.mp4");
+        var dump = Path.Combine(folder, "dump.csv");
+        try
+        {
+            // The 640 × 480 sequence scaled by 1.5 and padded left and right: a 16:9 webcam's picture.
+            using (var ffmpeg = Process.Start(new ProcessStartInfo("ffmpeg", ["-loglevel", "error", "-y", "-i", Path.Combine(Faces, "sine_left_right.mp4"), "-vf", "scale=960:720,pad=1280:720:160:0:black", "-c:v", "libx264", "-crf", "18", "-pix_fmt", "yuv420p", video]) { UseShellExecute = false })!)
+            {
+                ffmpeg.WaitForExit();
+                Assert.Equal(0, ffmpeg.ExitCode);
+            }
+
+            // As a user runs it: real frame times, not the tests' fixed ones.
+            using var viewer = WaitForCameraFrame(WithNetwork(fixedFrameTime: false).Start(1_000_000, "--camera-source", video, "--head-tracking", "--tracking-dump", dump), dump, 60);
+            var (cpu, clock) = (CpuSeconds(viewer.Id), Stopwatch.StartNew());
+            Thread.Sleep(TimeSpan.FromSeconds(10));
+            var cores = (CpuSeconds(viewer.Id) - cpu) / clock.Elapsed.TotalSeconds;
+            viewer.Stop();
+            Assert.True(viewer.ExitCode == 0, $"exit code {viewer.ExitCode}; log ends: {string.Concat(viewer.Log.TakeLast(600))}");
+            Assert.Contains("Camera opened: " + video + " 1280x720", viewer.Log);
+
+            // 1280 × 720 fits the 640 × 480 space at 0.5, 60 px from its top: a head at (x, y) of the sequence is
+            // at (80 + 0.75 x, 60 + 0.75 y) there.
+            var truth = Truth().Select(t => new Vector2(80 + 0.75f * t.X, 60 + 0.75f * t.Y)).ToList();
+            var rows = ReadDump(dump).Where(r => r.State == "OBJECT_TRACKING" && r.CameraFrame >= 0).ToList();
+            Assert.True(rows.Count > 200, $"{rows.Count} rows in tracking mode");
+            var good = rows.Count(r =>
+            {
+                var head = truth[(int)(r.CameraFrame % truth.Count)];
+                return Vector2.Distance(r.Position, head) <= 10 && Degrees(Expected(head), r.Forward) <= 1.5;
+            });
+            Assert.True(good >= rows.Count * 0.85, $"{good} of {rows.Count} rows within 10 px and 1.5 degrees");
+            Assert.True(cores <= 1.5, $"the viewer used {cores:0.00} cores while tracking");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 

@@ -48,6 +48,9 @@ public sealed class ViewerProcess : IDisposable
 
     public int ExitCode { get; private set; }
 
+    /// <summary>The running viewer's process id.</summary>
+    public int Id => process!.Id;
+
     /// <summary>Frames advance by a fixed 1/60 s, so runs repeat; off, by the measured time, as for a user.</summary>
     public bool FixedFrameTime { get; init; } = true;
 
