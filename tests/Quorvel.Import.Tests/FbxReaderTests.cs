@@ -212,6 +212,26 @@ public sealed class FbxReaderTests
         AssertRedCornerTexture(model);
     }
 
+    [Fact]
+    public void AnFbxMaterialsHighlightEmissionAndNormalMapAreConverted()
+    {
+        using var folder = new TempFolder();
+        var records = FbxFixture.TexturedBox(RedCornerPng);
+        var objects = records.Single(r => r.Name == "Objects").Children;
+        objects.Single(r => r.Name == "Material").Children[0].Children.AddRange([
+            FbxRecord.Vector("SpecularColor", 1, 1, 1), new FbxRecord("P", "ShininessExponent", "double", "Number", "", 100.0),
+            FbxRecord.Vector("EmissiveColor", 1, 0, 0), new FbxRecord("P", "EmissiveFactor", "double", "Number", "", 2.0)]);
+        var links = records.Single(r => r.Name == "Connections").Children;
+        links[links.FindIndex(link => link.Values.Length > 3)] = new FbxRecord("C", "OP", 40L, 30L, "NormalMap");
+
+        var material = Assert.Single(new ModelImporter().Load(folder.Write("box.fbx", FbxWriter.Binary(7400, false, records))).Materials);
+
+        Assert.Equal(0.3742f, material.Roughness, 1e-4f);
+        Assert.Equal(new Vector3(2, 0, 0), material.Emissive);
+        Assert.Equal(-1, material.BaseColorTexture);
+        Assert.True(material.NormalTexture >= 0, "the normal map");
+    }
+
     /// <summary>A box three times as long along the file's z as across, read with the file's axis and unit settings.</summary>
     [Theory]
     [InlineData(null, null, 1.0, 2, 0.03f)]

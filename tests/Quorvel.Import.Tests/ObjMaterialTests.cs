@@ -22,6 +22,46 @@ public sealed class ObjMaterialTests
 
     private readonly ModelImporter importer = new();
 
+    /// <summary>Phong exponents become roughness as √ of the GGX width √(2 / (n + 2)); the physically based terms are taken as written.</summary>
+    [Theory]
+    [InlineData("Ks 1 1 1\nNs 100", 0f, 0.3742f, 0f)]
+    [InlineData("Ks 1 1 1\nNs 0", 0f, 1f, 0f)]
+    [InlineData("Ks 0 0 0\nNs 500", 0f, 1f, 0f)]
+    [InlineData("Kd 1 1 1", 0f, ImportedMaterial.DefaultRoughness, 0f)]
+    [InlineData("Ns 100\nPr 0.2\nPm 1", 1f, 0.2f, 0f)]
+    [InlineData("Ke 1 0.5 0", 0f, ImportedMaterial.DefaultRoughness, 1f)]
+    public void PhongAndPhysicallyBasedTermsBecomeMetallicRoughnessAndEmission(string statements, float metallic, float roughness, float glowRed)
+    {
+        using var folder = new TempFolder();
+        folder.Write("my materials.mtl", "newmtl painted glass\n" + statements + "\n");
+
+        var material = Assert.Single(importer.Load(folder.Write("quad.obj", TexturedQuad)).Materials);
+
+        Assert.Equal(metallic, material.Metallic, 1e-4f);
+        Assert.Equal(roughness, material.Roughness, 1e-4f);
+        Assert.Equal(glowRed, material.Emissive.X, 1e-4f);
+        Assert.Equal(glowRed == 0 ? 0 : MathF.Pow(0.5f, 2.2f), material.Emissive.Y, 1e-4f);
+    }
+
+    [Fact]
+    public void EmissionAndNormalMapsAreTakenWithTheDiffuseMap()
+    {
+        using var folder = new TempFolder();
+        folder.Write("my materials.mtl", "newmtl painted glass\nmap_Kd red.png\nmap_Ke glow.png\nnorm flat.png\nbump height.png\n");
+        folder.Write("red.png", TestPng.Encode(1, 1, [255, 0, 0, 255]));
+        folder.Write("glow.png", TestPng.Encode(1, 1, [0, 255, 0, 255]));
+        folder.Write("flat.png", TestPng.Encode(1, 1, [128, 128, 255, 255]));
+
+        var model = importer.Load(folder.Write("quad.obj", TexturedQuad));
+
+        var material = Assert.Single(model.Materials);
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, model.Textures[material.BaseColorTexture].Rgba);
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, model.Textures[material.EmissiveTexture].Rgba);
+        Assert.Equal(new byte[] { 128, 128, 255, 255 }, model.Textures[material.NormalTexture].Rgba);
+        Assert.Equal(Vector3.One, material.Emissive);
+        Assert.Empty(model.Warnings);
+    }
+
     [Fact]
     public void MaterialLibraryBesideTheModelGivesColourOpacityAndTexture()
     {

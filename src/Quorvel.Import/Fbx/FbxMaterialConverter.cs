@@ -6,7 +6,8 @@ using Quorvel.Import.Textures;
 namespace Quorvel.Import.Fbx;
 
 /// <summary>
-/// Converts materials with their diffuse colour (times its factor), opacity and diffuse texture. An image embedded in
+/// Converts materials with their diffuse colour (times its factor), opacity, highlight (as roughness), emission and
+/// their diffuse, normal and emission maps. An image embedded in
 /// the file is used as is; otherwise the texture's file is looked up by name, since files often keep
 /// the absolute path of the machine they were made on.
 /// </summary>
@@ -14,6 +15,16 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
 {
     /// <summary>The connection names under which exporters hang the base colour map, best first.</summary>
     private static readonly string[] DiffuseSlots = ["DiffuseColor", "Diffuse", "Maya|baseColor", "base_color", ""];
+
+    private static readonly string[] EmissiveSlots = ["EmissiveColor", "Emissive", "Maya|emissionColor"];
+
+    /// <summary>Each map's connection names; "Bump" is a height map, not a normal map, and is left out.</summary>
+    private static readonly (TextureSlot Slot, string[] Names)[] Slots =
+    [
+        (TextureSlot.BaseColor, DiffuseSlots),
+        (TextureSlot.Normal, ["NormalMap", "Maya|normalCamera"]),
+        (TextureSlot.Emissive, EmissiveSlots),
+    ];
 
     private readonly Dictionary<long, int> indexOfMaterial = [];
     private readonly TextureAssignments<string> textures = new();
@@ -31,21 +42,43 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         var properties = material.Properties;
         var color = properties.Vector("DiffuseColor", properties.Vector("Diffuse", Vector3.One)) * (float)properties.Number("DiffuseFactor", 1);
         var opacity = Opacity(properties);
+        var specular = properties.Has("SpecularColor") || properties.Has("Specular")
+            ? properties.Vector("SpecularColor", properties.Vector("Specular", Vector3.One)) * (float)properties.Number("SpecularFactor", 1)
+            : (Vector3?)null;
+        var exponent = properties.Has("ShininessExponent") || properties.Has("Shininess") ? properties.Number("ShininessExponent", properties.Number("Shininess", 20)) : (double?)null;
         model.Materials.Add(new ImportedMaterial
         {
             Name = material.Name,
             BaseColor = new Vector4(color, opacity),
+            Roughness = PhongTerms.Roughness(exponent, specular),
+            Emissive = Emission(material),
             AlphaMode = opacity < 1 ? AlphaMode.Blend : AlphaMode.Opaque,
         });
-        if (DiffuseTexture(material) is { } texture)
+        foreach (var (slot, names) in Slots)
         {
-            AssignTexture(index, texture);
+            if (LinkedTexture(material, names) is { } texture)
+            {
+                AssignTexture(index, texture, slot);
+            }
         }
 
         return index;
     }
 
     public void DecodeTextures(CancellationToken cancellationToken) => textures.DecodeInto(model, cancellationToken);
+
+    /// <summary>The emissive colour times its factor; a glow map on a black colour would show nothing, so exporters mean the map as it is.</summary>
+    private Vector3 Emission(FbxObject material)
+    {
+        var properties = material.Properties;
+        var colour = properties.Vector("EmissiveColor", properties.Vector("Emissive", Vector3.Zero));
+        if (colour == Vector3.Zero && LinkedTexture(material, EmissiveSlots) is not null)
+        {
+            colour = Vector3.One;
+        }
+
+        return PhongTerms.Emission(colour, properties.Number("EmissiveFactor", 1));
+    }
 
     /// <summary>
     /// "Opacity" where written, else one minus the transparency factor times the transparent colour. A result of
@@ -68,10 +101,10 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         return opacity <= 0 ? 1 : (float)opacity;
     }
 
-    private FbxObject? DiffuseTexture(FbxObject material)
+    private FbxObject? LinkedTexture(FbxObject material, string[] slots)
     {
         var linked = document.ChildrenWithProperty(material.Id).Where(link => link.Child.Kind is "Texture" or "LayeredTexture").ToList();
-        foreach (var slot in DiffuseSlots)
+        foreach (var slot in slots)
         {
             if (linked.FirstOrDefault(link => link.Property == slot).Child is { } texture)
             {
@@ -83,7 +116,7 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         return null;
     }
 
-    private void AssignTexture(int material, FbxObject texture)
+    private void AssignTexture(int material, FbxObject texture, TextureSlot slot)
     {
         var video = document.Children(texture.Id, "Video").FirstOrDefault();
         var embedded = video is null ? null : EmbeddedBytes(video.Node);
@@ -105,11 +138,11 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
             {
                 locator.TakeEmbedded(embedded.Length, shownName);
                 return embedded;
-            }));
+            }), slot);
         }
         else if (candidates.Length > 0)
         {
-            textures.Assign(material, candidates[0], _ => new TextureSource(shownName, () => ReadFirstFound(candidates)));
+            textures.Assign(material, candidates[0], _ => new TextureSource(shownName, () => ReadFirstFound(candidates)), slot);
         }
     }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Quorvel.Import.Wavefront;
 
-/// <summary>The parts of an MTL material the viewer uses.</summary>
+/// <summary>The parts of an MTL material the viewer uses, the physically based extension's among them.</summary>
 internal sealed class MtlMaterial(string name)
 {
     public string Name { get; } = name;
@@ -23,4 +23,23 @@ internal sealed class MtlMaterial(string name)
 
     /// <summary>The diffuse map's path as written (options removed), null when there is none.</summary>
     public string? DiffuseMap { get; set; }
+
+    /// <summary>"Ks": the highlight's colour.</summary>
+    public Vector3? Specular { get; set; }
+
+    /// <summary>"Ns": the Phong exponent of the highlight.</summary>
+    public float? SpecularExponent { get; set; }
+
+    /// <summary>"Pr" and "Pm" of the physically based extension.</summary>
+    public float? Roughness { get; set; }
+
+    public float? Metallic { get; set; }
+
+    /// <summary>"Ke": emitted colour.</summary>
+    public Vector3? Emissive { get; set; }
+
+    public string? EmissiveMap { get; set; }
+
+    /// <summary>"norm": a tangent-space normal map (a "bump" map is a height map, which is not one).</summary>
+    public string? NormalMap { get; set; }
 }

@@ -4,7 +4,7 @@ using Quorvel.Import.Text;
 
 namespace Quorvel.Import.Wavefront;
 
-/// <summary>Reads MTL material libraries: colour, opacity and the diffuse map.</summary>
+/// <summary>Reads MTL material libraries: colour, opacity, highlight, emission, the physically based extension's terms and the maps.</summary>
 internal static class MtlReader
 {
     /// <summary>Number of arguments each texture-map option takes; -o, -s and -t take one to three numbers.</summary>
@@ -63,6 +63,27 @@ internal static class MtlReader
                     break;
                 case "map_kd":
                     current.DiffuseMap = MapPath(line[tokens.Position..]);
+                    break;
+                case "ks" when ReadColor(ref tokens) is { } specular:
+                    current.Specular = specular;
+                    break;
+                case "ns" when NumberParser.TryParseFloat(tokens.Next(), out var exponent):
+                    current.SpecularExponent = exponent;
+                    break;
+                case "pr" when NumberParser.TryParseFloat(tokens.Next(), out var roughness):
+                    current.Roughness = Math.Clamp(roughness, 0, 1);
+                    break;
+                case "pm" when NumberParser.TryParseFloat(tokens.Next(), out var metallic):
+                    current.Metallic = Math.Clamp(metallic, 0, 1);
+                    break;
+                case "ke" when ReadColor(ref tokens) is { } emissive:
+                    current.Emissive = emissive;
+                    break;
+                case "map_ke":
+                    current.EmissiveMap = MapPath(line[tokens.Position..]);
+                    break;
+                case "norm":
+                    current.NormalMap = MapPath(line[tokens.Position..]);
                     break;
             }
         }

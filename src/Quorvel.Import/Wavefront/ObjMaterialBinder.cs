@@ -8,7 +8,7 @@ namespace Quorvel.Import.Wavefront;
 
 /// <summary>
 /// Gives OBJ meshes their materials: loads the MTL libraries, creates the materials the faces
-/// use (in order of first use) and decodes their diffuse maps. A missing library, material or
+/// use (in order of first use) and decodes their diffuse, emission and normal maps. A missing library, material or
 /// texture is a warning, never a failure.
 /// </summary>
 internal static class ObjMaterialBinder
@@ -29,10 +29,10 @@ internal static class ObjMaterialBinder
             {
                 index = model.Materials.Count;
                 materialIndex.Add(name, index);
-                model.Materials.Add(CreateMaterial(model, name, definitions, out var map));
-                if (map is not null)
+                model.Materials.Add(CreateMaterial(model, name, definitions, out var maps));
+                foreach (var (slot, map) in maps)
                 {
-                    textures.Assign(index, map, reference => TextureBatch.FromReference(reference, locator));
+                    textures.Assign(index, map, reference => TextureBatch.FromReference(reference, locator), slot);
                 }
             }
 
@@ -95,20 +95,32 @@ internal static class ObjMaterialBinder
         return found;
     }
 
-    private static ImportedMaterial CreateMaterial(ImportedModel model, string name, Dictionary<string, MtlMaterial> definitions, out string? diffuseMap)
+    private static ImportedMaterial CreateMaterial(ImportedModel model, string name, Dictionary<string, MtlMaterial> definitions, out List<(TextureSlot Slot, string Map)> maps)
     {
+        maps = [];
         if (!definitions.TryGetValue(name, out var definition))
         {
             model.Warnings.Add($"Material '{name}' is not defined in any material library; a plain white material is used.");
-            diffuseMap = null;
             return new ImportedMaterial { Name = name };
         }
 
-        diffuseMap = definition.DiffuseMap;
+        foreach (var (slot, map) in new[] { (TextureSlot.BaseColor, definition.DiffuseMap), (TextureSlot.Emissive, definition.EmissiveMap), (TextureSlot.Normal, definition.NormalMap) })
+        {
+            if (map is not null)
+            {
+                maps.Add((slot, map));
+            }
+        }
+
+        // An emission map without a colour glows as the map shows it.
+        var emissive = definition.Emissive ?? (definition.EmissiveMap is null ? Vector3.Zero : Vector3.One);
         return new ImportedMaterial
         {
             Name = name,
             BaseColor = new Vector4(definition.Diffuse, definition.Opacity),
+            Roughness = definition.Roughness ?? PhongTerms.Roughness(definition.SpecularExponent, definition.Specular),
+            Metallic = definition.Metallic ?? 0,
+            Emissive = PhongTerms.Emission(emissive, 1),
             AlphaMode = definition.Opacity < 1 ? AlphaMode.Blend : AlphaMode.Opaque,
         };
     }
