@@ -145,7 +145,7 @@ public sealed class OpenCvCameraSource : ICameraFrameSource
                 if (!reported)
                 {
                     reported = true;
-                    var cause = StoppedDelivering();
+                    var cause = StoppedDelivering(reader);
                     Post(() => ErrorOccurred?.Invoke(CameraErrorCode.UNKNOWN, cause));
                 }
 
@@ -154,8 +154,8 @@ public sealed class OpenCvCameraSource : ICameraFrameSource
         }
     }
 
-    /// <summary>What stopped, named as what it is: a camera may have been unplugged, a file or folder damaged.</summary>
-    private string StoppedDelivering()
+    /// <summary>What stopped, named as what it is: a camera may have been unplugged, a video or folder damaged or moved.</summary>
+    private string StoppedDelivering(FrameReader reader)
     {
         var retried = $"it is tried again every {RetryDelay.TotalSeconds:0} seconds.";
         if (IsDevice)
@@ -163,7 +163,7 @@ public sealed class OpenCvCameraSource : ICameraFrameSource
             return $"The camera {Description} stopped delivering pictures. Check that it is still connected; {retried}";
         }
 
-        return Directory.Exists(sourcePath)
+        return reader is PictureFolderReader
             ? $"The picture folder {sourcePath} has no picture that can be read; {retried}"
             : $"The video {sourcePath} gives no pictures; {retried}";
     }

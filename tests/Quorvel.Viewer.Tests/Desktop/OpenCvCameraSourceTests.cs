@@ -128,20 +128,20 @@ public sealed class OpenCvCameraSourceTests : IDisposable
     {
         var path = PictureFolder(2);
         using var source = new OpenCvCameraSource(world.MainThread, world.Log, path);
-        var errors = 0;
-        source.ErrorOccurred += (_, _) => errors++;
+        var causes = new List<string>();
+        source.ErrorOccurred += (_, cause) => causes.Add(cause);
         source.Initialize();
         Assert.NotEmpty(Collect(source, 0.3));
 
         var aside = path + "-aside";
         Directory.Move(path, aside);
         Collect(source, 0.4);
-        Assert.Equal(1, errors);
+        Assert.Contains("The picture folder " + path + " has no picture that can be read", Assert.Single(causes));
 
         Directory.Move(aside, path);
         var resumed = Collect(source, OpenCvCameraSource.RetryDelay.TotalSeconds + 0.8);
         Assert.NotEmpty(resumed);
-        Assert.Equal(1, errors);
+        Assert.Single(causes);
     }
 
     [Fact]
