@@ -140,6 +140,85 @@ public class HeadTrackingChainTests
     }
 
     [Fact]
+    public void AStillHeadInANoisyCameraTurnsTheModelOnceAndThenLeavesItStill()
+    {
+        // The sequence's first picture again and again, each with fresh camera noise as the sequence has.
+        var noise = new Mat(FaceData.Frames[0].Size(), MatType.CV_16SC3);
+        var frames = Enumerable.Range(0, 150).Select(_ =>
+        {
+            using var wide = new Mat();
+            FaceData.Frames[0].ConvertTo(wide, MatType.CV_16SC3);
+            Cv2.Randn(noise, Scalar.All(0), Scalar.All(2));
+            Cv2.Add(wide, noise, wide);
+            var noisy = new Mat();
+            wide.ConvertTo(noisy, MatType.CV_8UC3);
+            return noisy;
+        }).ToList();
+        noise.Dispose();
+        try
+        {
+            using var harness = Scene(frames, loop: false);
+            harness.Step(3);
+            harness.Scene.TrackingManager.useObjectTrackingSystem();
+            var spawn = harness.Scene.SpawnPoint.Transform;
+            var turns = new List<int>();
+            for (var i = 0; i < frames.Count + 2; i++)
+            {
+                var before = spawn.Rotation;
+                harness.Step();
+                if (Quaternion.Dot(before, spawn.Rotation) < 0.9999999f)
+                {
+                    turns.Add(i);
+                }
+            }
+
+            Assert.Equal(TrackingState.OBJECT_TRACKING, harness.Scene.TrackingManager.trackingState);
+            Assert.True(turns.Count == 1, $"turned in frames {string.Join(", ", turns)}");
+        }
+        finally
+        {
+            frames.ForEach(f => f.Dispose());
+        }
+    }
+
+    [Fact]
+    public void AHeadDriftingOnePixelAFrameKeepsTurningTheModelWithIt()
+    {
+        var frames = Enumerable.Range(0, 120).Select(i =>
+        {
+            var shifted = new Mat();
+            using var move = Mat.FromPixelData(2, 3, MatType.CV_64F, new double[] { 1, 0, i, 0, 1, 0 });
+            Cv2.WarpAffine(FaceData.Frames[0], shifted, move, FaceData.Frames[0].Size(), InterpolationFlags.Linear, BorderTypes.Replicate);
+            return shifted;
+        }).ToList();
+        try
+        {
+            using var harness = Scene(frames, loop: false);
+            harness.Step(3);
+            harness.Scene.TrackingManager.useObjectTrackingSystem();
+            var spawn = harness.Scene.SpawnPoint.Transform;
+            var turns = 0;
+            for (var i = 0; i < frames.Count + 2; i++)
+            {
+                var before = spawn.Rotation;
+                harness.Step();
+                turns += Quaternion.Dot(before, spawn.Rotation) < 0.9999999f ? 1 : 0;
+            }
+
+            // About 120 px of drift: a turn every few pixels, and at the end the model a dead zone at most behind.
+            Assert.True(turns >= 20, $"{turns} turns");
+            var rotation = harness.Scene.HeadTracking.Rotation!;
+            var end = new Point2d(FaceData.Truth[0].X + frames.Count - 1, FaceData.Truth[0].Y);
+            var error = AngleBetween(Expected(rotation, end), spawn.Forward);
+            Assert.True(error < 0.6, $"{error:0.00} degrees behind the head");
+        }
+        finally
+        {
+            frames.ForEach(f => f.Dispose());
+        }
+    }
+
+    [Fact]
     public void AFaceThatLeavesThePictureAndComesBackAtTheEdgeIsFollowedWithinFivePixelsASecondAfterItIsWhole()
     {
         var start = FaceData.Frames[0];
