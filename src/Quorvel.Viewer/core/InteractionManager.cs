@@ -129,6 +129,7 @@ public sealed class InteractionManager : Component
         interfaceObjects[selectedInterface].SetActive(false);
         selectedInterface = index;
         interfaceObjects[index].SetActive(true);
+        Log.Info("Panel shown: " + Panels.Rows[index].Title);
     }
 
     private void ToggleHeadTracking()

@@ -6,7 +6,8 @@ namespace Quorvel.Viewer.Core;
 
 /// <summary>
 /// Flips an interface element left to right while mirror mode is on, about its horizontal centre, so that text
-/// and arrows read right in the reflective display; hits follow the drawn flip.
+/// and arrows read right in the reflective display; hits follow the drawn flip. An element pinned by a side (its
+/// pivot off the centre) stays where it is: the move of its pivot to the centre is made up for in its position.
 /// </summary>
 public sealed class MirrorInvert : Component
 {
@@ -14,6 +15,9 @@ public sealed class MirrorInvert : Component
     public RectTransform? myTransform;
     public float initialScale;
     public Vector2 initialPivot;
+
+    // What this has added to the element's position, so others may still move it (the phone layout).
+    private float shiftApplied;
 
     protected override void Awake()
     {
@@ -35,7 +39,8 @@ public sealed class MirrorInvert : Component
         }
 
         var scale = Transform.LocalScale;
-        if (interMan.mirrorMode)
+        var mirrored = interMan.mirrorMode;
+        if (mirrored)
         {
             myTransform.Pivot = new Vector2(0.5f, myTransform.Pivot.Y);
             Transform.LocalScale = scale with { X = -MathF.Abs(initialScale) };
@@ -44,6 +49,13 @@ public sealed class MirrorInvert : Component
         {
             myTransform.Pivot = initialPivot;
             Transform.LocalScale = scale with { X = initialScale };
+        }
+
+        var shift = mirrored ? (0.5f - initialPivot.X) * UiLayout.SizeOf(myTransform).X * initialScale : 0f;
+        if (shift != shiftApplied)
+        {
+            myTransform.AnchoredPosition += new Vector2(shift - shiftApplied, 0);
+            shiftApplied = shift;
         }
     }
 }

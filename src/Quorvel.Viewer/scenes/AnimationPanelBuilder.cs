@@ -71,6 +71,9 @@ public static class AnimationPanelBuilder
         background.Color = Theme.ButtonIdle;
         background.CornerRadius = ItemHeight / 2;
         item.AddComponent<Button>().TargetGraphic = background;
+
+        // Made per model, after mirror mode's elements are marked: each item reads right in the reflection itself.
+        item.AddComponent<Core.MirrorInvert>();
         UiFactory.Label(item, "InsideText", "", Theme.BodySize * 0.9f, UiFactory.Center, Vector2.Zero, new Vector2(ItemWidth - 36, ItemHeight), Theme.TextPrimary);
         return item;
     }

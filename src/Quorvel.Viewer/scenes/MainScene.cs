@@ -146,7 +146,7 @@ public sealed class MainScene
         loaderObject.SetActive(true);
         MirrorButton = MirrorBuilder.Build(Ui, Icons, store, UiFactory.Rect(selectors), UiFactory.Rect(loader.loadButtonLittle!.GameObject));
         BuildScreens(config, store, loader, closeButton.GameObject);
-        MirrorBuilder.Flip(hub, FlippedInMirrorMode());
+        MirrorBuilder.Flip(hub, FlippedInMirrorMode(config));
     }
 
     /// <summary>
@@ -156,20 +156,60 @@ public sealed class MainScene
     private static IEnumerable<string> ModeButtonIcons =>
         ObjectPanelBuilder.ModeButtons.Concat(LightingPanelBuilder.StateButtons).Concat(AnimationPanelBuilder.ControlButtons).Concat(RecordingPanelBuilder.BarButtons).Select(b => b.Icon).Append("stop");
 
-    /// <summary>What mirror mode turns around: the panels' titles and controls, and the cards of every dialog and screen.</summary>
-    private IEnumerable<GameObject> FlippedInMirrorMode()
+    /// <summary>
+    /// What mirror mode turns around: everything the reflection shows that reads one way round, that is every part
+    /// of the panels (titles, sub-titles, bars, slider cards, the list's frame), the selector bar, the load button,
+    /// the texts on the background, and the cards of every dialog and screen. The animation list's items, made
+    /// per model, carry their own flip.
+    /// </summary>
+    private IEnumerable<GameObject> FlippedInMirrorMode(ViewerConfig config)
     {
         foreach (var panel in Hub.interfaceObjects)
         {
-            yield return panel.Transform.Find("Title")!.GameObject;
-            yield return panel.Transform.Find("Controls")!.GameObject;
+            foreach (var part in PlacedParts(panel))
+            {
+                yield return part;
+            }
         }
 
+        // The touch app's phone layout moves the bar to a place of its own.
+        if (config.DeviceApp)
+        {
+            yield return Hub.interfaceButtons[0].Transform.Parent!.GameObject;
+        }
+
+        yield return Loader.loadButton!.GameObject;
+        yield return Loader.pathText!.GameObject;
+        yield return Loader.permissionText!.GameObject;
+        yield return Loader.permissionButton!.GameObject;
+        yield return Ui.Transform.Find("WordMark")!.GameObject;
         yield return Dialog._rendererObject!.Transform.Find("Card")!.GameObject;
         yield return Browser.window.Transform.Find("Card")!.GameObject;
         foreach (var screen in Consent.Transform.Parent!.Children)
         {
             yield return screen.Find("Card")!.GameObject;
+        }
+    }
+
+    /// <summary>
+    /// An element's parts that sit somewhere of their own; a group stretched over its parent is looked into, since
+    /// turning it about its centre would carry its parts across the screen.
+    /// </summary>
+    private static IEnumerable<GameObject> PlacedParts(GameObject element)
+    {
+        foreach (var child in element.Transform.Children)
+        {
+            var rect = child.GameObject.GetComponent<RectTransform>();
+            if (rect is null || rect.AnchorMin == rect.AnchorMax)
+            {
+                yield return child.GameObject;
+                continue;
+            }
+
+            foreach (var part in PlacedParts(child.GameObject))
+            {
+                yield return part;
+            }
         }
     }
 

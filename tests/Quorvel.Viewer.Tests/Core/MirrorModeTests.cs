@@ -5,6 +5,7 @@ using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
 using Quorvel.Testing;
 using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Scenes;
 
 namespace Quorvel.Viewer.Tests.Core;
@@ -133,16 +134,44 @@ public class MirrorModeTests
         world.Step(FrameTime);
         Assert.Equal(new Vector3(scaleX, 3, 4), element.Transform.LocalScale);
         Assert.Equal(new Vector2(pivotX, pivotY), rect.Pivot);
+        var plain = UiLayout.PlacementOf(world, rect)!.Value.Bounds();
 
         hub.mirrorMode = true;
         world.Step(FrameTime);
         Assert.Equal(new Vector3(-MathF.Abs(scaleX), 3, 4), element.Transform.LocalScale);
         Assert.Equal(new Vector2(0.5f, pivotY), rect.Pivot);
 
+        // Turned about its own centre: it covers the same part of the screen.
+        var flipped = UiLayout.PlacementOf(world, rect)!.Value.Bounds();
+        Assert.Equal(plain.Min.X, flipped.Min.X, 3);
+        Assert.Equal(plain.Max.X, flipped.Max.X, 3);
+
         hub.mirrorMode = false;
         world.Step(FrameTime);
         Assert.Equal(new Vector3(scaleX, 3, 4), element.Transform.LocalScale);
         Assert.Equal(new Vector2(pivotX, pivotY), rect.Pivot);
+    }
+
+    public static TheoryData<int, int> ShownParts() => new() { { Panels.Object, 0 }, { Panels.Light, 0 }, { Panels.Light, 1 }, { Panels.Light, 2 } };
+
+    [Theory]
+    [MemberData(nameof(ShownParts))]
+    public void InMirrorModeEveryTextAndSliderOfTheInterfaceIsDrawnFlipped(int panel, int lightState)
+    {
+        using var h = Launch(device: true, mirror: true, launchedBefore: false);
+        h.Step(2);
+        h.Scene.Hub.SelectInterfaceButton(panel);
+        h.Scene.Hub.interfaceObjects[Panels.Light].GetComponent<InterfaceLightning>()!.SelectedState(lightState);
+        h.Scene.Loader.pathText!.Value = "/models/part.obj";
+        h.Step(3);
+
+        var unflipped = UiLayout.Compute(h.World)
+            .Where(p => Root(p.Rect.Transform).GameObject.Name == "Interface")
+            .Where(p => p.Rect.GetComponent<Text>() is { Value.Length: > 0 } || p.Rect.GetComponent<Slider>() is not null)
+            .Where(p => p.ScaleX > 0)
+            .Select(p => p.Rect.Name)
+            .ToList();
+        Assert.Empty(unflipped);
     }
 
     [Fact]
@@ -211,6 +240,8 @@ public class MirrorModeTests
         Assert.Equal("wordmark", logo.image.Sprite!.Name);
         Assert.Equal(1f, label.Transform.Forward.Z, 4);
     }
+
+    private static Transform Root(Transform t) => t.Parent is { } parent ? Root(parent) : t;
 
     private static (InteractionManager Hub, GameObject Element) FlipFixture(World world)
     {
