@@ -39,7 +39,8 @@ public static class ViewerApp
                 world,
                 () => DesktopVideoRecording.DefaultVideosFolder(options.VideosFolder, DesktopFolders.Videos),
                 DesktopVideoRecording.FindEncoder(options.FfmpegPath),
-                !options.NoMicrophone));
+                !options.NoMicrophone,
+                dataFolder));
     }
 
     /// <summary>Frames from --camera-source or the first webcam, network files found or fetched, the optional dump.</summary>
@@ -150,6 +151,7 @@ public static class ViewerApp
                 var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking, options.DebugAxes, options.Hyperlink);
                 var main = MainScene.Build(world, config, store, instance.Path, services, icons!.Result);
                 loader = main.Loader;
+                (services.Recording as DesktopVideoRecording)?.RecoverLeftovers();
                 headTracking = main.HeadTracking;
                 main.Hub.interfaceObjects[Panels.Recording].GetComponent<Manipulation.InterfaceRecording>()!.recordMicrophone = !options.NoMicrophone;
                 if (options.RecordTurntable)

@@ -8,17 +8,24 @@ namespace Quorvel.Desktop.Recording;
 /// One MP4 being written by an ffmpeg child process: frames go to its standard input, sound through a FIFO, each
 /// from a writer thread of its own behind a small bounded queue, so the frame loop never waits for the encoder (a
 /// full queue makes the recording wait for room instead, see <see cref="CanTakeFrame"/>).
-/// The file has a temporary name until <see cref="FinishAsync"/> succeeds; a failed file is removed.
+/// The file has a temporary name until <see cref="FinishAsync"/> has read it back as a video; a failed file is removed.
+/// The temporary file's lock, held while the recording runs, tells a running recording's file from one a crash left.
 /// <see cref="TryWriteFrame"/>, <see cref="WriteAudio"/> and <see cref="FinishAsync"/> may be called from any one thread.
 /// </summary>
 public sealed class FfmpegEncoder : IDisposable
 {
+    /// <summary>The hidden temporary name of a video being written: this, a unique part, then <see cref="TemporarySuffix"/>.</summary>
+    public const string TemporaryPrefix = ".quorvel-recording-";
+    public const string TemporarySuffix = ".part";
+
     private const int QueuedFrames = 6;
     private static readonly TimeSpan DefaultFinishTimeout = TimeSpan.FromSeconds(120);
 
     private readonly EncoderSettings settings;
     private readonly string folder;
     private readonly string temporaryOutput;
+    private readonly FileStream temporaryLock;
+    private readonly string ffmpeg;
     private readonly string? privateFolder;
     private readonly string? audioPipe;
     private readonly DateTime startedAt;
@@ -35,37 +42,52 @@ public sealed class FfmpegEncoder : IDisposable
     private int framesWritten;
     private int framesTaken;
 
-    private FfmpegEncoder(string ffmpeg, string folder, EncoderSettings settings, DateTime now, TimeSpan finishTimeout)
+    private FfmpegEncoder(string ffmpeg, string folder, EncoderSettings settings, DateTime now, TimeSpan finishTimeout, string? pipeFolder)
     {
+        this.ffmpeg = ffmpeg;
         this.settings = settings;
         this.finishTimeout = finishTimeout;
         frames = new FrameQueue(QueuedFrames, settings.FrameBytes);
         this.folder = folder;
         startedAt = now;
-        temporaryOutput = Path.Combine(folder, $".quorvel-recording-{Guid.NewGuid():N}.part");
-        if (settings.HasAudio)
+        temporaryOutput = Path.Combine(folder, $"{TemporaryPrefix}{Guid.NewGuid():N}{TemporarySuffix}");
+        temporaryLock = FileLock.Hold(temporaryOutput);
+        try
         {
-            privateFolder = Directory.CreateTempSubdirectory("quorvel-recording-").FullName;
-            audioPipe = Path.Combine(privateFolder, "sound.pcm");
-            NamedPipe.Create(audioPipe);
+            if (settings.HasAudio)
+            {
+                privateFolder = pipeFolder is null
+                    ? Directory.CreateTempSubdirectory("quorvel-recording-").FullName
+                    : Directory.CreateDirectory(Path.Combine(pipeFolder, $"sound-{Guid.NewGuid():N}")).FullName;
+                audioPipe = Path.Combine(privateFolder, "sound.pcm");
+                NamedPipe.Create(audioPipe);
+            }
+
+            var start = new ProcessStartInfo(ffmpeg)
+            {
+                RedirectStandardInput = true,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            foreach (var arg in FfmpegArguments.For(settings, audioPipe, temporaryOutput))
+            {
+                start.ArgumentList.Add(arg);
+            }
+
+            process = new Process { StartInfo = start, EnableRaisingEvents = true };
+            process.OutputDataReceived += (_, _) => { };
+            process.Exited += (_, _) => OnExited();
+            process.Start();
+        }
+        catch
+        {
+            // Nothing of a recording that never started stays behind.
+            RemoveTemporaries();
+            temporaryLock.Dispose();
+            throw;
         }
 
-        var start = new ProcessStartInfo(ffmpeg)
-        {
-            RedirectStandardInput = true,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in FfmpegArguments.For(settings, audioPipe, temporaryOutput))
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        process = new Process { StartInfo = start, EnableRaisingEvents = true };
-        process.OutputDataReceived += (_, _) => { };
-        process.Exited += (_, _) => OnExited();
-        process.Start();
         new Thread(ReadErrors) { IsBackground = true, Name = "Encoder messages" }.Start();
         process.BeginOutputReadLine();
         AppDomain.CurrentDomain.ProcessExit += KillOnExit;
@@ -93,13 +115,14 @@ public sealed class FfmpegEncoder : IDisposable
     /// <summary>
     /// Checks the program and the folder, then starts the encoder. Throws <see cref="RecorderException"/> when it
     /// cannot. An encoder that has not finished <paramref name="finishTimeout"/> after the end of its input is stopped.
+    /// The sound pipe's folder is made in <paramref name="pipeFolder"/> (the temporary folder when null).
     /// </summary>
-    public static FfmpegEncoder Start(string ffmpeg, string folder, EncoderSettings settings, DateTime now, TimeSpan? finishTimeout = null)
+    public static FfmpegEncoder Start(string ffmpeg, string folder, EncoderSettings settings, DateTime now, TimeSpan? finishTimeout = null, string? pipeFolder = null)
     {
         CheckFolder(folder);
         try
         {
-            return new FfmpegEncoder(ffmpeg, folder, settings, now, finishTimeout ?? DefaultFinishTimeout);
+            return new FfmpegEncoder(ffmpeg, folder, settings, now, finishTimeout ?? DefaultFinishTimeout, pipeFolder);
         }
         catch (Exception ex) when (ex is IOException or System.ComponentModel.Win32Exception or UnauthorizedAccessException)
         {
@@ -183,19 +206,8 @@ public sealed class FfmpegEncoder : IDisposable
         frames.CompleteAdding();
         sound.CompleteAdding();
         KillProcess();
-
-        DeleteQuietly(temporaryOutput);
-        if (privateFolder is not null)
-        {
-            try
-            {
-                Directory.Delete(privateFolder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-
+        RemoveTemporaries();
+        temporaryLock.Dispose();
         process.Dispose();
     }
 
@@ -224,10 +236,30 @@ public sealed class FfmpegEncoder : IDisposable
             throw new RecorderException(reason);
         }
 
+        if (WrongVideo() is { } wrong)
+        {
+            Dispose();
+            throw new RecorderException(wrong);
+        }
+
         var path = VideoFileNames.NextFree(folder, startedAt);
         File.Move(temporaryOutput, path);
         Dispose();
         return path;
+    }
+
+    /// <summary>Why the written file is not the video that was recorded; null when it reads back with every picture.</summary>
+    private string? WrongVideo()
+    {
+        var frames = VideoCheck.VideoFrames(temporaryOutput, ffmpeg);
+        return frames switch
+        {
+            // Without ffprobe the file cannot be checked; the encoder's own success is all there is.
+            null => null,
+            0 => "the encoder wrote no playable video",
+            _ when frames != FramesWritten => $"the video holds {frames} of the {FramesWritten} pictures recorded",
+            _ => null,
+        };
     }
 
     private void WriteFrames()
@@ -387,7 +419,23 @@ public sealed class FfmpegEncoder : IDisposable
     private void KillOnExit(object? sender, EventArgs e)
     {
         KillProcess();
+        RemoveTemporaries();
+    }
+
+    /// <summary>The unfinished file and the sound pipe's folder.</summary>
+    private void RemoveTemporaries()
+    {
         DeleteQuietly(temporaryOutput);
+        if (privateFolder is not null)
+        {
+            try
+            {
+                Directory.Delete(privateFolder, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
     }
 
     private void KillProcess()

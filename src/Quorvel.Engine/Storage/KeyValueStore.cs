@@ -6,12 +6,15 @@ namespace Quorvel.Engine.Storage;
 /// <summary>
 /// The persistent key-value store: strings and integers in a JSON file. Saves are atomic (a temporary file,
 /// then a rename), so a crash mid-save never leaves a half-written file; a corrupt or unreadable file is logged
-/// and read as empty, and a failed save is logged, never thrown.
+/// and read as empty, and a failed save is logged, never thrown. Only a regular file is read or replaced: a FIFO
+/// would hang the start and a device is not ours to replace; a symbolic link is written through to its target, so
+/// the link stays.
 /// </summary>
 public sealed class KeyValueStore
 {
     private readonly Dictionary<string, JsonElement> values = new();
     private readonly Log log;
+    private bool toldNotSaved;
 
     public KeyValueStore(string path, Log log)
     {
@@ -38,17 +41,30 @@ public sealed class KeyValueStore
 
     public void Save()
     {
-        var temp = Path + ".tmp";
+        var target = WriteTarget();
+        var kind = FileKinds.Of(target);
+        if (kind is not (FileKind.Regular or FileKind.Missing))
+        {
+            if (!toldNotSaved)
+            {
+                toldNotSaved = true;
+                log.Warning($"Settings are not saved: {Path} is {FileKinds.Describe(kind)}, not a file.");
+            }
+
+            return;
+        }
+
+        var temp = target + ".tmp";
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
+            var folder = System.IO.Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder))
             {
                 Directory.CreateDirectory(folder);
             }
 
             File.WriteAllText(temp, JsonSerializer.Serialize(values, SettingsJsonContext.Default.DictionaryStringJsonElement));
-            File.Move(temp, Path, overwrite: true);
+            File.Move(temp, target, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -57,10 +73,31 @@ public sealed class KeyValueStore
         }
     }
 
+    /// <summary>The file a save replaces: the final target of a link, else the path itself.</summary>
+    private string WriteTarget()
+    {
+        try
+        {
+            return new FileInfo(Path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? System.IO.Path.GetFullPath(Path);
+        }
+        catch (IOException)
+        {
+            // A loop of links: the save then fails on the path itself and says so.
+            return System.IO.Path.GetFullPath(Path);
+        }
+    }
+
     private void Load()
     {
-        if (!File.Exists(Path))
+        var kind = FileKinds.Of(Path);
+        if (kind == FileKind.Missing)
         {
+            return;
+        }
+
+        if (kind != FileKind.Regular)
+        {
+            log.Warning($"Settings file {Path} is {FileKinds.Describe(kind)}, not a file; it was ignored and the defaults are used.");
             return;
         }
 

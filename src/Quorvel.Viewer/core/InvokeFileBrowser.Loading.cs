@@ -304,7 +304,7 @@ public sealed partial class InvokeFileBrowser
         try
         {
             // Nothing is opened but a regular file: a pipe would wait for a writer, a device never end.
-            FileKinds.RequireRegularOrMissing(path);
+            NotAFileException.ThrowIfNotAFile(path);
             size = FileSizeInMb(new FileInfo(path).Length);
         }
         catch (Exception ex)

@@ -1,3 +1,5 @@
+using Quorvel.Engine.Storage;
+
 namespace Quorvel.Viewer.Core;
 
 /// <summary>

@@ -160,7 +160,7 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
             RemoveUnpacked();
 
             // The picker's road reads the file where it lies, so it meets pipes and devices here.
-            Core.FileKinds.RequireRegularOrMissing(context.FilePath);
+            Core.NotAFileException.ThrowIfNotAFile(context.FilePath);
             var progress = new MainThreadProgress(action => Post(load, action), p => callbacks.OnProgress?.Invoke(context, p));
             var importOptions = ImportOptionsOf(options);
             var prepared = TakenAhead(early, context.FilePath, progress, load.Token)

@@ -2,6 +2,7 @@ using Quorvel.Desktop.Recording;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
+using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Platform;
 
@@ -17,13 +18,16 @@ public sealed class DesktopVideoRecording : IVideoRecording
     private readonly string? ffmpeg;
     private readonly bool microphone;
     private readonly Lazy<string> videosFolder;
+    private readonly string? pipeFolder;
 
     /// <param name="ffmpeg">The encoder program; null when none was found.</param>
     /// <param name="microphone">Whether a recording with sound opens the microphone; without it, the sound is silence.</param>
     /// <param name="videosFolder">Finds the videos folder when it is first needed (asking the desktop takes a moment).</param>
-    public DesktopVideoRecording(World world, Func<string> videosFolder, string? ffmpeg, bool microphone)
+    /// <param name="pipeFolder">This viewer's private folder, where the sound pipes are made, so that a crash leaves none behind for good.</param>
+    public DesktopVideoRecording(World world, Func<string> videosFolder, string? ffmpeg, bool microphone, string? pipeFolder = null)
     {
         this.world = world;
+        this.pipeFolder = pipeFolder;
         this.ffmpeg = ffmpeg;
         this.microphone = microphone;
         this.videosFolder = new Lazy<string>(() => Path.GetFullPath(videosFolder()));
@@ -36,6 +40,8 @@ public sealed class DesktopVideoRecording : IVideoRecording
     }
 
     public string VideosFolder => videosFolder.Value;
+
+    public const string RecoveredText = "A recording that was cut short is saved";
 
     public int OutputSampleRate => 48000;
 
@@ -108,10 +114,29 @@ public sealed class DesktopVideoRecording : IVideoRecording
         {
             FramesBottomUp = true,
         };
-        var encoder = FfmpegEncoder.Start(ffmpeg ?? throw new RecorderException(InterfaceRecording.MissingEncoderText), VideosFolder, settings, DateTime.Now);
+        var encoder = FfmpegEncoder.Start(ffmpeg ?? throw new RecorderException(InterfaceRecording.MissingEncoderText), VideosFolder, settings, DateTime.Now, pipeFolder: pipeFolder);
         world.Log.Info($"Recording {s.Width}x{s.Height} at {s.FrameRate} fps" + (settings.HasAudio ? $" with sound at {s.SampleRate} Hz" : " without sound") + $" (x264 preset {FfmpegArguments.Preset})");
         return new FfmpegRecorder(encoder);
     }
+
+    /// <summary>
+    /// On a worker: keeps the recordings a crash cut short that still play, under a visible name, removes the rest,
+    /// and tells the user where the kept ones are.
+    /// </summary>
+    public Task RecoverLeftovers() => Task.Run(() =>
+    {
+        try
+        {
+            foreach (var path in RecordingRecovery.Run(VideosFolder, ffmpeg, world.Log))
+            {
+                world.MainThread.Post(() => ErrorDialog.Instance?.ShowDialog(RecoveredText, DialogType.INFO, path));
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Warning("Unfinished recordings could not be looked for: " + ex.Message);
+        }
+    });
 
     public IRecordingClock CreateClock() => new VideoClock(InterfaceRecording.FrameRate);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvel.Desktop;
 using Quorvel.Engine.Diagnostics;
 
 namespace Quorvel.Viewer.Desktop;
@@ -36,27 +37,15 @@ public sealed class InstanceFolder : IDisposable
         var name = Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8];
         var path = Directory.CreateDirectory(System.IO.Path.Combine(root, name)).FullName;
 
-        // FileShare.None takes an exclusive advisory lock (flock) that ends with the process, however it ends.
-        var held = new FileStream(System.IO.Path.Combine(path, LockName), FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+        var held = FileLock.Hold(System.IO.Path.Combine(path, LockName));
         return new InstanceFolder(path, held);
     }
 
     /// <summary>True while a running viewer holds the folder's lock.</summary>
     public static bool IsHeld(string folder)
     {
-        try
-        {
-            using var probe = new FileStream(System.IO.Path.Combine(folder, LockName), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
-            return false;
-        }
-        catch (FileNotFoundException)
-        {
-            return DateTime.UtcNow - Directory.GetCreationTimeUtc(folder) < UnlockedGrace;
-        }
-        catch (IOException)
-        {
-            return true;
-        }
+        var lockPath = System.IO.Path.Combine(folder, LockName);
+        return File.Exists(lockPath) ? FileLock.IsHeld(lockPath) : DateTime.UtcNow - Directory.GetCreationTimeUtc(folder) < UnlockedGrace;
     }
 
     public void Dispose()

@@ -113,8 +113,43 @@ public sealed class FfmpegEncoderTests : IDisposable
     [Fact]
     public void AMissingProgramCannotStart()
     {
-        var ex = Assert.Throws<RecorderException>(() => FfmpegEncoder.Start(Path.Combine(folder, "no-ffmpeg"), folder, Settings(), Noon));
+        var pipes = Directory.CreateDirectory(Path.Combine(folder, "pipes")).FullName;
+
+        var ex = Assert.Throws<RecorderException>(() => FfmpegEncoder.Start(Path.Combine(folder, "no-ffmpeg"), folder, Settings(), Noon, pipeFolder: pipes));
+
         Assert.StartsWith("The recorder could not start", ex.Message);
+        Assert.Empty(Directory.GetFiles(folder));
+        Assert.Empty(Directory.GetFileSystemEntries(pipes));
+    }
+
+    [Fact]
+    public async Task WhileItRecordsItsHiddenFileIsHeldAndItsSoundPipeIsInTheGivenFolderAndBothGoAtTheEnd()
+    {
+        var pipes = Directory.CreateDirectory(Path.Combine(folder, "pipes")).FullName;
+        var encoder = FfmpegEncoder.Start("ffmpeg", folder, Settings(), Noon, pipeFolder: pipes);
+
+        var hidden = Assert.Single(Directory.GetFiles(folder, FfmpegEncoder.TemporaryPrefix + "*" + FfmpegEncoder.TemporarySuffix));
+        Assert.True(Quorvel.Desktop.FileLock.IsHeld(hidden));
+        Assert.Single(Directory.GetDirectories(pipes));
+
+        var path = await Record(encoder, 10, withSound: true);
+
+        Assert.Equal([path], Directory.GetFiles(folder));
+        Assert.Empty(Directory.GetFileSystemEntries(pipes));
+    }
+
+    [Theory]
+    [InlineData("echo garbage > \"$out\"", "no playable video")]
+    [InlineData("ffmpeg -v error -y -f lavfi -i testsrc=size=160x100:rate=30 -frames:v 3 -f mp4 \"$out\"", "holds 3 of the 20 pictures")]
+    public async Task AFileThatDoesNotReadBackAsTheRecordedVideoFailsEvenWhenTheEncoderSucceeded(string writes, string reason)
+    {
+        var fake = FakeEncoder("for a; do out=\"$a\"; done; cat >/dev/null; " + writes + "; exit 0");
+        var encoder = FfmpegEncoder.Start(fake, folder, Settings(0, 0), Noon);
+
+        var ex = await Assert.ThrowsAsync<RecorderException>(() => Record(encoder, 20, withSound: false));
+
+        Assert.Contains(reason, ex.Message);
+        Assert.Equal(["fake-ffmpeg"], Directory.GetFiles(folder).Select(Path.GetFileName));
     }
 
     [Fact]

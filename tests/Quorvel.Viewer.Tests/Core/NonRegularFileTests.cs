@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net.Sockets;
+using Quorvel.Engine.Storage;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Tests.Support;
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quorvel.Viewer.Core;
+namespace Quorvel.Engine.Storage;
 
 /// <summary>
 /// Tells a regular file from the other things a path can name. .NET reports a FIFO or a device as an ordinary file
@@ -31,16 +31,6 @@ public static partial class FileKinds
             0xC000 => FileKind.Socket,
             _ => FileKind.Device,
         };
-    }
-
-    /// <summary>Throws <see cref="NotAFileException"/> when the path names something other than a regular file; a missing file is left to its reader.</summary>
-    public static void RequireRegularOrMissing(string path)
-    {
-        var kind = Of(path);
-        if (kind is not (FileKind.Regular or FileKind.Missing))
-        {
-            throw new NotAFileException(path, kind);
-        }
     }
 
     /// <summary>The kind in a user's words, to follow "is".</summary>

@@ -1,4 +1,4 @@
-namespace Quorvel.Viewer.Core;
+namespace Quorvel.Engine.Storage;
 
 /// <summary>What a path names once links are followed.</summary>
 public enum FileKind
