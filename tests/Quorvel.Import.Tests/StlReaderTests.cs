@@ -7,6 +7,97 @@ public sealed class StlReaderTests
 {
     private readonly ModelImporter importer = new();
 
+    /// <summary>The stored normals: outward, none, or not fitting their facets at all.</summary>
+    public enum StoredNormals
+    {
+        Outward,
+        None,
+        Unfitting,
+    }
+
+    /// <summary>A closed octahedron wound outward or inward, in binary and text; its facets face out when their normals say so.</summary>
+    [Theory]
+    [InlineData(false, StoredNormals.Outward, true, false)]
+    [InlineData(true, StoredNormals.Outward, true, false)]
+    [InlineData(true, StoredNormals.Outward, true, true)]
+    [InlineData(true, StoredNormals.None, false, false)]
+    [InlineData(true, StoredNormals.Unfitting, false, true)]
+    [InlineData(false, StoredNormals.Unfitting, true, false)]
+    public void FacetsFaceTheWayTheirStoredNormalsSayWhenTheyFit(bool woundInward, StoredNormals normals, bool facingOut, bool ascii)
+    {
+        using var folder = new TempFolder();
+        var facets = Octahedron(woundInward, normals);
+        var path = ascii
+            ? folder.Write("body.stl", "solid body\n" + string.Concat(facets.Select(f => Invariant($"facet normal {f.Normal.X} {f.Normal.Y} {f.Normal.Z}\nouter loop\nvertex {f.A.X} {f.A.Y} {f.A.Z}\nvertex {f.B.X} {f.B.Y} {f.B.Z}\nvertex {f.C.X} {f.C.Y} {f.C.Z}\nendloop\nendfacet\n"))) + "endsolid body\n")
+            : folder.Write("body.stl", StlFixtures.Binary("", facets));
+
+        var mesh = Assert.Single(importer.Load(path).Meshes);
+
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var centre = (mesh.Positions[mesh.Indices[3 * t]] + mesh.Positions[mesh.Indices[(3 * t) + 1]] + mesh.Positions[mesh.Indices[(3 * t) + 2]]) / 3;
+            Assert.Equal(facingOut, Vector3.Dot(MeshAssert.FrontNormal(mesh, t), centre) > 0);
+        }
+    }
+
+    [Fact]
+    public void OnlyTheBodyWoundInwardIsTurned()
+    {
+        using var folder = new TempFolder();
+        var apart = new Vector3(5, 0, 0);
+        var inward = Octahedron(true, StoredNormals.Outward);
+        var outward = Octahedron(false, StoredNormals.Outward).Select(f => (f.Normal, f.A + apart, f.B + apart, f.C + apart)).ToList();
+
+        var mesh = Assert.Single(importer.Load(folder.Write("bodies.stl", StlFixtures.Binary("", [.. inward, .. outward]))).Meshes);
+
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var centre = (mesh.Positions[mesh.Indices[3 * t]] + mesh.Positions[mesh.Indices[(3 * t) + 1]] + mesh.Positions[mesh.Indices[(3 * t) + 2]]) / 3;
+            var body = centre.X > 2.5f ? new Vector3(5, 0, 0) : Vector3.Zero;
+            Assert.True(Vector3.Dot(MeshAssert.FrontNormal(mesh, t), centre - body) > 0, $"facet {t} faces in");
+        }
+    }
+
+    private static string Invariant(FormattableString text) => text.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Eight facets of the unit octahedron in file axes, counter-clockwise seen from outside unless wound inward.</summary>
+    private static List<(Vector3 Normal, Vector3 A, Vector3 B, Vector3 C)> Octahedron(bool woundInward, StoredNormals normals)
+    {
+        var facets = new List<(Vector3 Normal, Vector3 A, Vector3 B, Vector3 C)>();
+        foreach (var x in new[] { 1f, -1f })
+        {
+            foreach (var y in new[] { 1f, -1f })
+            {
+                foreach (var z in new[] { 1f, -1f })
+                {
+                    var (a, b, c) = (new Vector3(x, 0, 0), new Vector3(0, y, 0), new Vector3(0, 0, z));
+                    if (x * y * z < 0)
+                    {
+                        (b, c) = (c, b);
+                    }
+
+                    if (woundInward)
+                    {
+                        (b, c) = (c, b);
+                    }
+
+                    var outward = Vector3.Normalize(new Vector3(x, y, z));
+                    var stored = normals switch
+                    {
+                        StoredNormals.Outward => outward,
+                        StoredNormals.None => Vector3.Zero,
+
+                        // Along an edge of the facet: no side of it at all.
+                        _ => Vector3.Normalize(b - a),
+                    };
+                    facets.Add((stored, a, b, c));
+                }
+            }
+        }
+
+        return facets;
+    }
+
     [Fact]
     public void BinaryFileWhoseHeaderStartsWithSolidIsReadAsBinary()
     {

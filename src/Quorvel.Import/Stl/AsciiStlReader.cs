@@ -92,7 +92,9 @@ internal static class AsciiStlReader
     {
         if (solid is { Normals.Count: > 0 })
         {
-            model.Meshes.Add(solid.ToMesh(model.Name));
+            var mesh = solid.ToMesh(model.Name);
+            StlFacetOrientation.FollowStoredNormals(mesh);
+            model.Meshes.Add(mesh);
         }
     }
 

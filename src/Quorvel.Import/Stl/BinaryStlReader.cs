@@ -54,6 +54,7 @@ internal static class BinaryStlReader
             progress.Report(0.5f, 0.95f, (float)Interlocked.Increment(ref blocksDone) / blocks);
         });
 
+        StlFacetOrientation.FollowStoredNormals(mesh);
         model.Meshes.Add(mesh);
         ModelAssembly.RequireGeometry(model);
         ModelAssembly.AddSingleRootNode(model);
