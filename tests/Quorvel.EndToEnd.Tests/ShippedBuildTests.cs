@@ -47,7 +47,8 @@ public class ShippedBuildTests
 
         using var viewer = new ViewerProcess { Executable = executable }.Run(30);
         Assert.Equal(1, viewer.ExitCode);
-        Assert.Contains("The viewer could not start: System.DllNotFoundException", viewer.Log);
-        Assert.Contains("raylib", viewer.Log);
+        // One plain line says what is missing; the exception itself is only in the log file's detail.
+        Assert.Contains("The viewer could not start: Unable to load shared library 'raylib'", viewer.Log);
+        Assert.Contains("[detail] System.DllNotFoundException", viewer.Log);
     }
 }
