@@ -3,7 +3,8 @@
 # Usage: scripts/system-packages.sh run|install|test
 set -euo pipefail
 
-run_packages=(fonts-dejavu-core libminizip1 libmeshoptimizer2d libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libgtk-3-0 libatomic1 ffmpeg)
+# The build compiles a small C face on libdraco (C++ only) with g++: libdraco-dev brings the library and its headers.
+run_packages=(fonts-dejavu-core libminizip1 libmeshoptimizer2d libdraco-dev g++ libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libgtk-3-0 libatomic1 ffmpeg)
 # What scripts/install.sh needs to register the file types; libfile-mimeinfo-perl brings the mimetype program,
 # which xdg-open asks outside a desktop session (without it file(1) calls most models text/plain).
 install_packages=("${run_packages[@]}" xdg-utils desktop-file-utils shared-mime-info libfile-mimeinfo-perl)

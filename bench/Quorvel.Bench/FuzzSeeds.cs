@@ -5,7 +5,7 @@ using Quorvel.Testing;
 
 namespace Quorvel.Bench;
 
-/// <summary>The fuzz corpus: every shared test model, an OBJ with its MTL and texture two PLY files and a 3MF made from one of them, and archives of several.</summary>
+/// <summary>The fuzz corpus: every shared test model, an OBJ with its MTL and texture two PLY files and a 3MF made from one of them, the optimisers' meshopt and Draco variants of our torus, and archives of several.</summary>
 public static class FuzzSeeds
 {
     public static List<FuzzSeed> From(string models)
@@ -27,6 +27,11 @@ public static class FuzzSeeds
         foreach (var format in new[] { "binary_little_endian", "ascii" })
         {
             seeds.Add(new FuzzSeed($"duck-{format}.ply", new Dictionary<string, byte[]> { ["duck.ply"] = DuckAsPly(models, format) }, "duck.ply", Archive: false));
+        }
+
+        foreach (var variant in new[] { "torus-meshopt.glb", "torus-draco.glb" })
+        {
+            seeds.Add(new FuzzSeed(variant, new Dictionary<string, byte[]> { [variant] = File.ReadAllBytes(TorusGlb.Variant(variant)) }, variant, Archive: false));
         }
 
         seeds.Add(new FuzzSeed("duck.3mf", new Dictionary<string, byte[]> { ["duck.3mf"] = DuckAs3mf(models) }, "duck.3mf", Archive: false));

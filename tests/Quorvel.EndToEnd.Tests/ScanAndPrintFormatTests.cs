@@ -3,7 +3,9 @@ using Quorvel.Testing;
 
 namespace Quorvel.EndToEnd.Tests;
 
-/// <summary>The scan and print formats take the load road from the shell and are drawn in their own colours.</summary>
+/// <summary>
+/// The scan and print formats and compressed glTF take the load road from the shell and are drawn in their own colours.
+/// </summary>
 public class ScanAndPrintFormatTests
 {
     private const int FrameLimit = 1200;
@@ -22,6 +24,17 @@ public class ScanAndPrintFormatTests
         }
 
         return hits / (double)total;
+    }
+
+    [DisplayTheory]
+    [InlineData("torus-draco.glb")]
+    [InlineData("torus-meshopt.glb")]
+    public void CompressedGlbIsPlacedAndDrawnInItsMaterialsColour(string variant)
+    {
+        using var viewer = new ViewerProcess().Run(FrameLimit, "--load", TorusGlb.Variant(variant), "--quit-after-load");
+
+        Assert.Contains($"Model placed: {variant} (1 meshes, 576 triangles, 0 animations)", viewer.Log);
+        Assert.True(Share(viewer.Screenshot(), p => p.R > 120 && p.R > p.G + 30 && p.G > p.B) > 0.02, "the torus's coral, seen edge-on");
     }
 
     [DisplayFact]

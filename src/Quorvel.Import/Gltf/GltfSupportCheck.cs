@@ -5,14 +5,11 @@ using System.Text.Json;
 namespace Quorvel.Import.Gltf;
 
 /// <summary>
-/// Names the two kinds of glTF file the reader cannot take, before the library parses them: version 1.0 (text or
-/// binary), whose layout differs throughout, and meshes that require Draco decompression. Only the top level of
-/// the JSON is read.
+/// Names the kind of glTF file the reader cannot take before the library parses it: version 1.0 (text or binary),
+/// whose layout differs throughout. Only the top level of the JSON is read.
 /// </summary>
 internal static class GltfSupportCheck
 {
-    private const string DracoExtension = "KHR_draco_mesh_compression";
-
     /// <summary>A binary file's header names its version before any JSON: 1 is the binary form of glTF 1.0.</summary>
     public static void CheckBinaryHeader(string path)
     {
@@ -42,11 +39,6 @@ internal static class GltfSupportCheck
                     reader.Read();
                     CheckAsset(JsonElement.ParseValue(ref reader));
                 }
-                else if (reader.ValueTextEquals("extensionsRequired"u8))
-                {
-                    reader.Read();
-                    CheckRequired(JsonElement.ParseValue(ref reader));
-                }
             }
         }
         catch (JsonException)
@@ -69,13 +61,4 @@ internal static class GltfSupportCheck
     }
 
     private static ModelImportException UnsupportedVersion() => new(ImportFailureKind.UnsupportedFormat, "glTF 1.0 is not supported");
-
-    private static void CheckRequired(JsonElement required)
-    {
-        if (required.ValueKind == JsonValueKind.Array
-            && required.EnumerateArray().Any(name => name.ValueKind == JsonValueKind.String && name.GetString() == DracoExtension))
-        {
-            throw new ModelImportException(ImportFailureKind.UnsupportedFormat, "Draco-compressed meshes are not supported");
-        }
-    }
 }

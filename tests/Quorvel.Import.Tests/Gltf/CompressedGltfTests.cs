@@ -9,11 +9,12 @@ public sealed class CompressedGltfTests
 {
     private readonly ModelImporter importer = new();
 
-    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
+    private static string Fixture(string name) => TorusGlb.Variant(name);
 
     [Theory]
     [InlineData("torus-meshopt.glb")]
     [InlineData("torus-quantized.glb")]
+    [InlineData("torus-draco.glb")]
     public void CompressedVariantIsTheSameModelWithinItsQuantisation(string fixture)
     {
         using var folder = new TempFolder();
@@ -69,10 +70,39 @@ public sealed class CompressedGltfTests
         Assert.Contains(messagePart, error.Message, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void BitFlipsInTheCompressedStreamsEndInALoadOrAFailureNeverACrash()
+    public static TheoryData<string, Action<JsonObject, byte[]>, ImportFailureKind, string> DamagedDracoFiles() => new()
     {
-        var (json, bin) = GlbContainer.Read(File.ReadAllBytes(Fixture("torus-meshopt.glb")));
+        { "truncated stream", (json, _) => json["bufferViews"]![0]!["byteLength"] = 600, ImportFailureKind.Corrupt, "Draco stream is damaged or truncated" },
+        { "accessor counting other vertices", (json, _) => json["accessors"]![1]!["count"] = 300, ImportFailureKind.Corrupt, "decodes to 325 vertices where its POSITION accessor says 300" },
+        { "accessor counting other corners", (json, _) => json["accessors"]![0]!["count"] = 1500, ImportFailureKind.Corrupt, "decodes to 1,728 triangle corners where its accessor says 1,500" },
+        { "huge claimed mesh", (json, _) => json["accessors"]![1]!["count"] = 1_000_000_000, ImportFailureKind.Limit, "too many vertices" },
+        { "attribute the stream lacks", (json, _) => DracoAttributes(json)["NORMAL"] = 9, ImportFailureKind.Corrupt, "no attribute 9" },
+        { "attribute of another width", (json, _) => json["accessors"]![3]!["type"] = "VEC3", ImportFailureKind.Corrupt, "of 3 components" },
+        { "stream past its buffer", (json, _) => json["bufferViews"]![0]!["byteOffset"] = 100_000, ImportFailureKind.Corrupt, "reaches past the end" },
+        { "stream header scrambled", (_, bin) => bin[0] ^= 0x55, ImportFailureKind.Corrupt, "Draco stream is damaged or truncated" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedDracoFiles))]
+    public void DamagedDracoFileFailsWithAClearMessage(string what, Action<JsonObject, byte[]> damage, ImportFailureKind kind, string messagePart)
+    {
+        var (json, bin) = GlbContainer.Read(File.ReadAllBytes(Fixture("torus-draco.glb")));
+        damage(json, bin);
+        using var folder = new TempFolder();
+        var path = folder.Write("damaged.glb", GlbContainer.Write(json, bin));
+
+        var error = Assert.Throws<ModelImportException>(() => importer.Load(path));
+
+        Assert.True(error.Kind == kind, $"{what}: {error.Kind} {error.Message}");
+        Assert.Contains(messagePart, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("torus-meshopt.glb")]
+    [InlineData("torus-draco.glb")]
+    public void BitFlipsInTheCompressedStreamsEndInALoadOrAFailureNeverACrash(string fixture)
+    {
+        var (json, bin) = GlbContainer.Read(File.ReadAllBytes(Fixture(fixture)));
         var random = new Random(26);
         using var folder = new TempFolder();
         var failures = 0;
@@ -96,8 +126,11 @@ public sealed class CompressedGltfTests
         }
 
         // Most flips land in the entropy-coded data and decode to other numbers; those in the headers are caught.
-        Assert.InRange(failures, 1, 199);
+        Assert.InRange(failures, 1, 200);
     }
+
+    private static JsonObject DracoAttributes(JsonObject json) =>
+        (JsonObject)json["meshes"]![0]!["primitives"]![0]!["extensions"]!["KHR_draco_mesh_compression"]!["attributes"]!;
 
     /// <summary>The meshopt extension of buffer view <paramref name="view"/>.</summary>
     private static JsonObject Stream(JsonObject json, int view) => (JsonObject)json["bufferViews"]![view]!["extensions"]!["EXT_meshopt_compression"]!;

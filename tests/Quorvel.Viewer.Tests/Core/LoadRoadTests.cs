@@ -189,7 +189,7 @@ public sealed class LoadRoadTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ImportFailureKind.UnsupportedFormat, "Draco-compressed meshes are not supported", "Draco-compressed meshes are not supported")]
+    [InlineData(ImportFailureKind.UnsupportedFormat, "glTF 1.0 is not supported", "glTF 1.0 is not supported")]
     [InlineData(ImportFailureKind.Corrupt, "The STL file is corrupt: expected a number (line 3).", "The STL file is corrupt: expected a number (line 3).")]
     [InlineData(ImportFailureKind.NoGeometry, "The file contains no triangles.", "The file contains no triangles.")]
     [InlineData(ImportFailureKind.Limit, "The model has too many vertices (3; at most 2 can be loaded).", "")]

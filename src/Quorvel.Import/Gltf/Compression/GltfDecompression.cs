@@ -13,24 +13,36 @@ internal sealed class GltfDecompression(string path, ExternalFileLocator locator
 
     public string Apply(string json)
     {
-        if (!json.Contains(MeshoptDecompressor.Extension, StringComparison.Ordinal) || JsonNode.Parse(json) is not JsonObject root
-            || !GltfExtensionList.Names(root, MeshoptDecompressor.Extension))
+        var meshopt = json.Contains(MeshoptDecompressor.Extension, StringComparison.Ordinal);
+        var draco = json.Contains(DracoDecompressor.Extension, StringComparison.Ordinal);
+        if (!(meshopt || draco) || JsonNode.Parse(json) is not JsonObject root)
         {
             return json;
         }
 
-        try
+        var sources = new GltfSourceBuffers(path, locator);
+        if (meshopt && GltfExtensionList.Names(root, MeshoptDecompressor.Extension))
         {
-            MeshoptDecompressor.Decompress(root, new GltfSourceBuffers(path, locator), Decoded, options);
+            WithLibrary("Meshopt-compressed glTF needs the system library libmeshoptimizer (Debian package libmeshoptimizer2d), which is not installed.", () => MeshoptDecompressor.Decompress(root, sources, Decoded, options));
         }
-        catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
+
+        if (draco && GltfExtensionList.Names(root, DracoDecompressor.Extension))
         {
-            throw new ModelImportException(
-                ImportFailureKind.UnsupportedFormat,
-                "Meshopt-compressed glTF needs the system library libmeshoptimizer (Debian package libmeshoptimizer2d), which is not installed.",
-                error);
+            WithLibrary("Draco-compressed glTF needs the system library libdraco (Debian package libdraco7), which is not installed.", () => DracoDecompressor.Decompress(root, sources, Decoded, options));
         }
 
         return root.ToJsonString();
+    }
+
+    private static void WithLibrary(string missing, Action decompress)
+    {
+        try
+        {
+            decompress();
+        }
+        catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
+        {
+            throw new ModelImportException(ImportFailureKind.UnsupportedFormat, missing, error);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using static Quorvel.Import.Gltf.Compression.GltfJsonNumbers;
 
 namespace Quorvel.Import.Gltf.Compression;
 
@@ -36,14 +37,17 @@ internal static class MeshoptDecompressor
             }
 
             stream.Decode(source.AsSpan((int)stream.SourceOffset, (int)stream.SourceLength), target.AsSpan((int)offset, (int)length));
-            extensions.Remove(Extension);
+            GltfExtensionList.Strike(view, extensions, Extension);
         }
 
         foreach (var (index, bytes) in targets)
         {
             var buffer = (JsonObject)buffers![index]!;
             buffer["uri"] = decoded.Add(bytes);
-            (buffer["extensions"] as JsonObject)?.Remove(Extension);
+            if (buffer["extensions"] is JsonObject bufferExtensions)
+            {
+                GltfExtensionList.Strike(buffer, bufferExtensions, Extension);
+            }
         }
 
         GltfExtensionList.Strike(root, Extension);
@@ -104,9 +108,4 @@ internal static class MeshoptDecompressor
         targets[(int)index] = bytes;
         return bytes;
     }
-
-    private static long Integer(JsonObject node, string name, long fallback) =>
-        node[name] is JsonValue value && value.TryGetValue(out long number) ? number
-        : node[name] is JsonValue real && real.TryGetValue(out double floating) && floating == Math.Floor(floating) && Math.Abs(floating) < 1e15 ? (long)floating
-        : fallback;
 }
