@@ -41,53 +41,52 @@ public sealed class CompressedGltfTests
         Assert.All(expected, e => Assert.Contains(actual, a => Vector3.Distance(a.Position, e.Position) < 2e-3f));
     }
 
-    public static TheoryData<string, Action<JsonObject, byte[]>, ImportFailureKind, string> DamagedMeshoptFiles() => new()
+    private static readonly (string What, Action<JsonObject, byte[]> Damage, ImportFailureKind Kind, string MessagePart)[] MeshoptDamage =
+    [
+        ("truncated stream", (json, _) => Stream(json, 2)["byteLength"] = 100, ImportFailureKind.Corrupt, "damaged or truncated"),
+        ("accessor counting past the decoded vertices", (json, _) => json["accessors"]![2]!["count"] = 400, ImportFailureKind.Corrupt, "past the end of its buffer"),
+        ("decoded count below the stream's", (json, _) => Shrink(json, 2, 300), ImportFailureKind.Corrupt, "damaged or truncated"),
+        ("count against the view's length", (json, _) => Stream(json, 2)["count"] = 326, ImportFailureKind.Corrupt, "claims 326 elements of 8 bytes"),
+        ("huge claimed mesh", (json, _) => Shrink(json, 2, 1_000_000_000), ImportFailureKind.Limit, "too many vertices"),
+        ("huge fallback buffer", (json, _) => ((JsonObject)json["buffers"]![1]!)["byteLength"] = 1L << 40, ImportFailureKind.Limit, "too large"),
+        ("filter against the stride", (json, _) => Stream(json, 1)["filter"] = "QUATERNION", ImportFailureKind.Corrupt, "do not go together"),
+        ("index stride of three", (json, _) => Stream(json, 0)["byteStride"] = 3, ImportFailureKind.Corrupt, "claims"),
+        ("stream past the chunk", (json, _) => Stream(json, 3)["byteOffset"] = 100_000, ImportFailureKind.Corrupt, "past the end of its buffer"),
+        ("scrambled stream header", (json, bin) => bin[(int)Stream(json, 2)["byteOffset"]!] ^= 0xFF, ImportFailureKind.Corrupt, "damaged or truncated"),
+    ];
+
+    private static readonly (string What, Action<JsonObject, byte[]> Damage, ImportFailureKind Kind, string MessagePart)[] DracoDamage =
+    [
+        ("truncated stream", (json, _) => json["bufferViews"]![0]!["byteLength"] = 600, ImportFailureKind.Corrupt, "Draco stream is damaged or truncated"),
+        ("accessor counting other vertices", (json, _) => json["accessors"]![1]!["count"] = 300, ImportFailureKind.Corrupt, "decodes to 325 vertices where its POSITION accessor says 300"),
+        ("accessor counting other corners", (json, _) => json["accessors"]![0]!["count"] = 1500, ImportFailureKind.Corrupt, "decodes to 1,728 triangle corners where its accessor says 1,500"),
+        ("huge claimed mesh", (json, _) => json["accessors"]![1]!["count"] = 1_000_000_000, ImportFailureKind.Limit, "too many vertices"),
+        ("attribute the stream lacks", (json, _) => DracoAttributes(json)["NORMAL"] = 9, ImportFailureKind.Corrupt, "no attribute 9"),
+        ("attribute of another width", (json, _) => json["accessors"]![3]!["type"] = "VEC3", ImportFailureKind.Corrupt, "of 3 components"),
+        ("stream past its buffer", (json, _) => json["bufferViews"]![0]!["byteOffset"] = 100_000, ImportFailureKind.Corrupt, "reaches past the end"),
+        ("stream header scrambled", (_, bin) => bin[0] ^= 0x55, ImportFailureKind.Corrupt, "Draco stream is damaged or truncated"),
+    ];
+
+    public static TheoryData<string, string, ImportFailureKind, string> DamagedFiles()
     {
-        { "truncated stream", (json, _) => Stream(json, 2)["byteLength"] = 100, ImportFailureKind.Corrupt, "damaged or truncated" },
-        { "accessor counting past the decoded vertices", (json, _) => json["accessors"]![2]!["count"] = 400, ImportFailureKind.Corrupt, "past the end of its buffer" },
-        { "decoded count below the stream's", (json, _) => Shrink(json, 2, 300), ImportFailureKind.Corrupt, "damaged or truncated" },
-        { "count against the view's length", (json, _) => Stream(json, 2)["count"] = 326, ImportFailureKind.Corrupt, "claims 326 elements of 8 bytes" },
-        { "huge claimed mesh", (json, _) => Shrink(json, 2, 1_000_000_000), ImportFailureKind.Limit, "too many vertices" },
-        { "huge fallback buffer", (json, _) => ((JsonObject)json["buffers"]![1]!)["byteLength"] = 1L << 40, ImportFailureKind.Limit, "too large" },
-        { "filter against the stride", (json, _) => Stream(json, 1)["filter"] = "QUATERNION", ImportFailureKind.Corrupt, "do not go together" },
-        { "index stride of three", (json, _) => Stream(json, 0)["byteStride"] = 3, ImportFailureKind.Corrupt, "claims" },
-        { "stream past the chunk", (json, _) => Stream(json, 3)["byteOffset"] = 100_000, ImportFailureKind.Corrupt, "past the end of its buffer" },
-        { "scrambled stream header", (json, bin) => bin[(int)Stream(json, 2)["byteOffset"]!] ^= 0xFF, ImportFailureKind.Corrupt, "damaged or truncated" },
-    };
+        var rows = new TheoryData<string, string, ImportFailureKind, string>();
+        foreach (var (fixture, table) in new[] { ("torus-meshopt.glb", MeshoptDamage), ("torus-draco.glb", DracoDamage) })
+        {
+            foreach (var row in table)
+            {
+                rows.Add(fixture, row.What, row.Kind, row.MessagePart);
+            }
+        }
 
-    [Theory]
-    [MemberData(nameof(DamagedMeshoptFiles))]
-    public void DamagedMeshoptFileFailsWithAClearMessage(string what, Action<JsonObject, byte[]> damage, ImportFailureKind kind, string messagePart)
-    {
-        var (json, bin) = GlbContainer.Read(File.ReadAllBytes(Fixture("torus-meshopt.glb")));
-        damage(json, bin);
-        using var folder = new TempFolder();
-        var path = folder.Write("damaged.glb", GlbContainer.Write(json, bin));
-
-        var error = Assert.Throws<ModelImportException>(() => importer.Load(path));
-
-        Assert.True(error.Kind == kind, $"{what}: {error.Kind} {error.Message}");
-        Assert.Contains(messagePart, error.Message, StringComparison.Ordinal);
+        return rows;
     }
 
-    public static TheoryData<string, Action<JsonObject, byte[]>, ImportFailureKind, string> DamagedDracoFiles() => new()
-    {
-        { "truncated stream", (json, _) => json["bufferViews"]![0]!["byteLength"] = 600, ImportFailureKind.Corrupt, "Draco stream is damaged or truncated" },
-        { "accessor counting other vertices", (json, _) => json["accessors"]![1]!["count"] = 300, ImportFailureKind.Corrupt, "decodes to 325 vertices where its POSITION accessor says 300" },
-        { "accessor counting other corners", (json, _) => json["accessors"]![0]!["count"] = 1500, ImportFailureKind.Corrupt, "decodes to 1,728 triangle corners where its accessor says 1,500" },
-        { "huge claimed mesh", (json, _) => json["accessors"]![1]!["count"] = 1_000_000_000, ImportFailureKind.Limit, "too many vertices" },
-        { "attribute the stream lacks", (json, _) => DracoAttributes(json)["NORMAL"] = 9, ImportFailureKind.Corrupt, "no attribute 9" },
-        { "attribute of another width", (json, _) => json["accessors"]![3]!["type"] = "VEC3", ImportFailureKind.Corrupt, "of 3 components" },
-        { "stream past its buffer", (json, _) => json["bufferViews"]![0]!["byteOffset"] = 100_000, ImportFailureKind.Corrupt, "reaches past the end" },
-        { "stream header scrambled", (_, bin) => bin[0] ^= 0x55, ImportFailureKind.Corrupt, "Draco stream is damaged or truncated" },
-    };
-
     [Theory]
-    [MemberData(nameof(DamagedDracoFiles))]
-    public void DamagedDracoFileFailsWithAClearMessage(string what, Action<JsonObject, byte[]> damage, ImportFailureKind kind, string messagePart)
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedCompressedFileFailsWithAClearMessage(string fixture, string what, ImportFailureKind kind, string messagePart)
     {
-        var (json, bin) = GlbContainer.Read(File.ReadAllBytes(Fixture("torus-draco.glb")));
-        damage(json, bin);
+        var (json, bin) = GlbContainer.Read(File.ReadAllBytes(Fixture(fixture)));
+        (fixture == "torus-draco.glb" ? DracoDamage : MeshoptDamage).Single(row => row.What == what).Damage(json, bin);
         using var folder = new TempFolder();
         var path = folder.Write("damaged.glb", GlbContainer.Write(json, bin));
 
