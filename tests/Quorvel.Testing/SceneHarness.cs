@@ -1,5 +1,7 @@
+using Quorvel.Desktop.Rendering;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Input;
+using Quorvel.Engine.Loop;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
 using Quorvel.Viewer;
@@ -11,7 +13,8 @@ namespace Quorvel.Testing;
 /// <summary>
 /// The real main scene, built by <see cref="MainScene.Build"/> on a headless world, with its key-value store and
 /// data folder in a temporary folder that is removed on dispose, and the app's own services unless the test hands
-/// in its doubles. Frames run with a fixed frame time and scripted raw input.
+/// in its doubles. Frames run through the app's own frame loop on a headless host, with a fixed frame time and
+/// scripted raw input.
 /// </summary>
 public sealed class SceneHarness : IDisposable
 {
@@ -52,7 +55,14 @@ public sealed class SceneHarness : IDisposable
             ? ViewerApp.ComposeServices(World, DataFolder, new ViewerOptions { StorageRoot = StorageFolder })
             : services(World, DataFolder);
         Scene = MainScene.Build(World, config ?? new ViewerConfig(), Store, DataFolder, Services);
+        Host = NewHost();
+        Loop = new FrameLoop(World, Host, new ErrorReporter(Log)) { FixedFrameTime = FrameTime };
     }
+
+    /// <summary>The loop that <see cref="Step(InputFrame?)"/> ticks.</summary>
+    public FrameLoop Loop { get; }
+
+    public HeadlessFrameHost Host { get; }
 
     public string Folder { get; }
 
@@ -73,7 +83,14 @@ public sealed class SceneHarness : IDisposable
     public MainScene Scene { get; }
 
     /// <summary>Runs one frame with the given raw input (no input when null).</summary>
-    public void Step(InputFrame? input = null) => World.Step(FrameTime, input ?? new InputFrame());
+    public void Step(InputFrame? input = null)
+    {
+        Host.NextInput = input;
+        Loop.Tick();
+    }
+
+    /// <summary>A headless host whose digest is the window's, for a loop of the test's own (one that sleeps).</summary>
+    public HeadlessFrameHost NewHost() => new(world => PictureDigest.Of(world, world.Screen.Width, world.Screen.Height));
 
     /// <summary>Runs <paramref name="frames"/> frames; <paramref name="input"/> makes each frame's input from its index.</summary>
     public void Step(int frames, Func<int, InputFrame>? input = null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Desktop.Window;
+using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Desktop.Typesetting;
 using Quorvel.Desktop.Window;
+using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
 using Raylib_cs;

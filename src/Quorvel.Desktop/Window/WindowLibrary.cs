@@ -17,6 +17,8 @@ public static unsafe class WindowLibrary
     private const string SetMouseButtonCallback = "glfwSetMouseButtonCallback";
     private const string SetWindowRefreshCallback = "glfwSetWindowRefreshCallback";
     private const string WaitEventsTimeout = "glfwWaitEventsTimeout";
+    private const string WaitEvents = "glfwWaitEvents";
+    private const string PostEmpty = "glfwPostEmptyEvent";
     private const string Init = "glfwInit";
     private const string WindowHint = "glfwWindowHint";
     private const string DefaultWindowHints = "glfwDefaultWindowHints";
@@ -32,7 +34,7 @@ public static unsafe class WindowLibrary
 
     private static readonly string[] Wanted =
     [
-        Anchor, CurrentContext, SetMouseButtonCallback, SetWindowRefreshCallback, WaitEventsTimeout,
+        Anchor, CurrentContext, SetMouseButtonCallback, SetWindowRefreshCallback, WaitEventsTimeout, WaitEvents, PostEmpty,
         Init, WindowHint, DefaultWindowHints, CreateWindow, DestroyWindow,
     ];
 
@@ -89,8 +91,24 @@ public static unsafe class WindowLibrary
         return set(Window(), callback);
     }
 
-    /// <summary>Sleeps until an event reaches the window or the time is up; the events run raylib's handlers.</summary>
-    public static void WaitForEvents(double seconds) => ((delegate* unmanaged<double, void>)Function(WaitEventsTimeout))(seconds);
+    /// <summary>
+    /// Sleeps until an event reaches the window or the time is up (<see cref="Timeout.InfiniteTimeSpan"/>: no time
+    /// limit); the events run raylib's handlers.
+    /// </summary>
+    public static void WaitForEvents(TimeSpan timeout)
+    {
+        if (timeout == Timeout.InfiniteTimeSpan)
+        {
+            ((delegate* unmanaged<void>)Function(WaitEvents))();
+        }
+        else
+        {
+            ((delegate* unmanaged<double, void>)Function(WaitEventsTimeout))(timeout.TotalSeconds);
+        }
+    }
+
+    /// <summary>Ends a <see cref="WaitForEvents"/> under way; the window library allows it from any thread.</summary>
+    public static void PostEmptyEvent() => ((delegate* unmanaged<void>)Function(PostEmpty))();
 
     /// <summary>
     /// Tries what opening the window will need, without showing anything: the display, then an OpenGL 3.3 context

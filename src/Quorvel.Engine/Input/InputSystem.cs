@@ -98,6 +98,9 @@ public sealed class InputSystem
     private bool Gated(string name) =>
         (RemoteOwner is not null && Map.IsRemote(name)) || swallowed.Contains(name);
 
+    /// <summary>A key, a mouse button or a finger is down: holds are timed by frames, not by events.</summary>
+    public bool AnythingHeld => keys.Held.Count > 0 || mouseButtons.Held.Count > 0 || touches.Count > 0;
+
     public bool GetKey(KeyCode key) => keys.Held.Contains(key);
 
     public bool GetKeyDown(KeyCode key) => keys.Down.Contains(key);

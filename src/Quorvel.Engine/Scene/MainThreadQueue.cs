@@ -10,8 +10,15 @@ public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> pending = new();
 
+    /// <summary>Called on the posting thread after each post, so that a loop asleep until an event wakes for the work.</summary>
+    public Action? WakeOnPost { get; set; }
+
     /// <summary>Thread-safe: called from any thread.</summary>
-    public void Post(Action action) => pending.Enqueue(action);
+    public void Post(Action action)
+    {
+        pending.Enqueue(action);
+        WakeOnPost?.Invoke();
+    }
 
     public int Count => pending.Count;
 

@@ -30,6 +30,9 @@ public sealed class Routine
 
     public void Stop() => IsRunning = false;
 
+    /// <summary>The scaled seconds left of a <see cref="WaitForSeconds"/>; null when the routine looks again every frame.</summary>
+    internal float? SecondsLeft => wait is WaitForSeconds ? remaining : null;
+
     /// <summary>Runs the routine up to its next wait; returns false when it has ended.</summary>
     internal bool Advance(float deltaTime, bool firstRun)
     {

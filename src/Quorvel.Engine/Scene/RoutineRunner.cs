@@ -14,6 +14,27 @@ public sealed class RoutineRunner
 
     public int Count => routines.Count(r => r.IsRunning);
 
+    /// <summary>
+    /// Real seconds until the first running routine resumes: the least time left of their waits, or the poll interval
+    /// while one waits for a condition or a frame; null when none runs.
+    /// </summary>
+    internal double? SecondsToNextResume()
+    {
+        double? soonest = null;
+        foreach (var routine in routines)
+        {
+            if (!routine.IsRunning)
+            {
+                continue;
+            }
+
+            var seconds = routine.SecondsLeft is { } left && world.Time.TimeScale > 0 ? left / world.Time.TimeScale : FrameClock.PollInterval.TotalSeconds;
+            soonest = soonest is { } s ? Math.Min(s, seconds) : seconds;
+        }
+
+        return soonest;
+    }
+
     internal Routine Start(Component owner, IEnumerator body, string? invokeName = null)
     {
         // A routine started between frames waits from the next frame on, like one started in the last frame.

@@ -195,6 +195,27 @@ public sealed class World
 
     public IEnumerable<GameObject> AllSceneObjects() => roots.ToArray().SelectMany(r => r.SelfAndDescendants());
 
+    /// <summary>
+    /// How long after the last step the world may wait for its next one when nothing happens outside it: the time
+    /// to the first routine's resumption or the soonest wake-up a component asked for, the poll interval while a
+    /// tween runs or something is held; null when nothing is due.
+    /// </summary>
+    public TimeSpan? DueIn()
+    {
+        if (Tweens.Count > 0 || Input.AnythingHeld)
+        {
+            return FrameClock.PollInterval;
+        }
+
+        double? soonest = Routines.SecondsToNextResume();
+        if (Time.WakeRequest is { } asked)
+        {
+            soonest = soonest is { } s ? Math.Min(s, asked) : asked;
+        }
+
+        return soonest is { } seconds ? TimeSpan.FromSeconds(Math.Max(0, seconds)) : null;
+    }
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds with the given raw input.</summary>
     public void Step(float deltaTime, InputFrame? input = null)
     {
@@ -204,6 +225,7 @@ public sealed class World
         Time.DeltaTime = deltaTime * Time.TimeScale;
         Time.Time += Time.DeltaTime;
         Time.RealTime += deltaTime;
+        Time.WakeRequest = null;
         Input.BeginFrame(input ?? new InputFrame(), deltaTime, Screen);
         MainThread.Drain(this);
 

@@ -150,6 +150,12 @@ public sealed class TextInputField : Component, IPointerClickHandler
         // The caret blinks at 1 Hz while the field has the keyboard.
         var caret = IsFocused && Time.RealTime % 1.0 < 0.5 ? "|" : "";
         TextComponent.Value = text + caret;
+        if (IsFocused)
+        {
+            // Its next turn is due even when nothing else happens.
+            Time.WakeIn((float)(0.5 - (Time.RealTime % 0.5)));
+        }
+
         if (Placeholder is not null)
         {
             Placeholder.Enabled = text.Length == 0 && !IsFocused;

@@ -39,6 +39,23 @@ public class TextInputFieldTests
         Assert.Null(ui.World.Input.TextFocus);
     }
 
+    [Theory]
+    [InlineData(0.1f, 0.4f)]
+    [InlineData(0.7f, 0.3f)]
+    public void AFocusedFieldAsksForTheWorldToWakeWhenItsCaretTurns(float elapsed, float dueIn)
+    {
+        var (ui, field) = Field();
+        Assert.Null(ui.World.DueIn());
+
+        field.Focus();
+        ui.World.Step(elapsed - 0.02f);
+
+        Assert.Equal(dueIn, ui.World.DueIn()!.Value.TotalSeconds, 3);
+        field.Blur();
+        ui.World.Step(0.02f);
+        Assert.Null(ui.World.DueIn());
+    }
+
     [Fact]
     public void OnlyAFocusedFieldTakesTypedText()
     {

@@ -1,6 +1,4 @@
-using Quorvel.Engine.Diagnostics;
-
-namespace Quorvel.Desktop.Window;
+namespace Quorvel.Engine.Diagnostics;
 
 /// <summary>
 /// Logs failures of the frame loop without ending it. A failure that repeats every frame is logged the first

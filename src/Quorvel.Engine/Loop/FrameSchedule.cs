@@ -1,4 +1,4 @@
-namespace Quorvel.Desktop.Window;
+namespace Quorvel.Engine.Loop;
 
 /// <summary>
 /// Decides for each tick of the frame loop whether to draw, and whether the loop has gone idle. A tick draws
