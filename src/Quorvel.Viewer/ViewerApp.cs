@@ -40,8 +40,7 @@ public static class ViewerApp
                 () => DesktopVideoRecording.DefaultVideosFolder(options.VideosFolder, DesktopFolders.Videos),
                 DesktopVideoRecording.FindEncoder(options.FfmpegPath),
                 !options.NoMicrophone,
-                dataFolder),
-            PicturesFolder: () => XdgUserDirs.ForThisUser().Folder("PICTURES", "Pictures"));
+                dataFolder));
     }
 
     /// <summary>Frames from --camera-source or the first webcam, network files found or fetched, the optional dump.</summary>
@@ -74,9 +73,19 @@ public static class ViewerApp
             log.AttachFile(options.LogPath);
         }
 
+        if (options.Problems.Count > 0)
+        {
+            foreach (var problem in options.Problems)
+            {
+                log.Error(problem);
+            }
+
+            return 2;
+        }
+
         if (options.IconPath is { } iconPath)
         {
-            return WriteIcon(iconPath, log);
+            return WriteIcon(iconPath, options.IconSize, log);
         }
 
         if (options.ListFormats)
@@ -87,16 +96,6 @@ public static class ViewerApp
             }
 
             return 0;
-        }
-
-        if (options.Problems.Count > 0)
-        {
-            foreach (var problem in options.Problems)
-            {
-                log.Error(problem);
-            }
-
-            return 2;
         }
 
         if (options.RecordTurntable && TurntableProblem(options) is { } refused)
@@ -225,11 +224,11 @@ public static class ViewerApp
         }
     }
 
-    private static int WriteIcon(string path, Log log)
+    private static int WriteIcon(string path, int size, Log log)
     {
         try
         {
-            PngFile.Save(AppIcon.Paint(), path);
+            PngFile.Save(AppIcon.Paint(size), path);
             log.Info("The app's icon is written to " + Path.GetFullPath(path));
             return 0;
         }

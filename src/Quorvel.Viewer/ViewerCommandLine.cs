@@ -37,6 +37,7 @@ public static class ViewerCommandLine
     public static readonly ViewerOption<int> ApiLevel = new("--api-level", "The Android API level to route by (31 and 32 open the system picker).", DesktopAndroidBridge.DefaultApiLevel, (o, v) => o with { ApiLevel = v });
     public static readonly ViewerOption<bool> RedrawAlways = new("--redraw-always", "Draw every tick even when nothing changed (for measuring what a frame costs).", false, (o, v) => o with { RedrawAlways = v });
     public static readonly ViewerOption<string?> WriteIcon = new("--write-icon", "Write the app's icon as a PNG file to this path and quit (for scripts/install.sh).", null, (o, v) => o with { IconPath = v });
+    public static readonly ViewerOption<int> IconSize = new("--icon-size", "With --write-icon: the icon's width and height in pixels, 16 to 1024.", 256, (o, v) => o with { IconSize = v }, IconSizeProblem);
     public static readonly ViewerOption<bool> ListFormats = new("--list-formats", "Print the file types the viewer opens, one a line (extension, MIME type, model or archive, whether an archive may hold it, description; tab-separated), and quit.", false, (o, v) => o with { ListFormats = v });
     public static readonly ViewerOption<string?> Videos = new("--videos", "Folder for recorded videos (default: your videos folder, else ~/Videos).", null, (o, v) => o with { VideosFolder = v });
     public static readonly ViewerOption<string?> Ffmpeg = new("--ffmpeg", "The ffmpeg program that encodes videos (default: ffmpeg on PATH).", null, (o, v) => o with { FfmpegPath = v });
@@ -53,7 +54,7 @@ public static class ViewerCommandLine
     [
         Frames, Screenshot, Log, Device, Mirror, NoFaceTracking, DebugAxes, Link, Scene, ConfigDir, DataDir, Load, QuitAfterLoad,
         FixedFrameTime, CameraSource, HeadTracking, TrackingDump, DnnAddress, StorageRoot, StoragePermission, ApiLevel, RedrawAlways,
-        WriteIcon, ListFormats, Videos, Ffmpeg, NoMicrophone, RecordTurntable, Turns, TurnSpeed, VideoSize, Width, Height,
+        WriteIcon, IconSize, ListFormats, Videos, Ffmpeg, NoMicrophone, RecordTurntable, Turns, TurnSpeed, VideoSize, Width, Height,
     ];
 
     private static readonly Argument<string[]> Files = new("FILE") { Arity = ArgumentArity.ZeroOrMore, Description = "A model file to open, as --load does (a file manager passes the file it opens this way)." };
@@ -90,6 +91,9 @@ public static class ViewerCommandLine
         result.AddError($"--dnn-address takes an absolute address; '{text}' is not one.");
         return null;
     }
+
+    private static string? IconSizeProblem(int size) =>
+        size is >= 16 and <= 1024 ? null : $"The icon size must be 16 to 1024 pixels, not {size}.";
 
     private static string? UnknownScene(string name) =>
         ViewerApp.SceneNames.Contains(name) ? null : $"Unknown scene '{name}'; the scenes are: {string.Join(", ", ViewerApp.SceneNames)}.";

@@ -46,6 +46,8 @@ public sealed record ViewerOptions
     /// <summary>Only write the app's icon to this PNG file, then quit.</summary>
     public string? IconPath { get; init; }
 
+    public int IconSize { get; init; } = ViewerCommandLine.IconSize.Default;
+
     /// <summary>Only print the formats table (see <see cref="Import.FileFormats.Listing"/>), then quit.</summary>
     public bool ListFormats { get; init; }
 

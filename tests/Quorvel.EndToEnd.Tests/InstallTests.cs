@@ -11,19 +11,6 @@ public sealed class InstallTests : IDisposable
 
     public void Dispose() => Directory.Delete(home, recursive: true);
 
-    private static string Repository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "scripts", "install.sh")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("No checkout with scripts/install.sh above " + AppContext.BaseDirectory);
-    }
-
     private static bool Installed(string tool) => File.Exists(Path.Combine("/usr/bin", tool));
 
     private (int Code, string Output) Run(string command, string? path = null, params string[] args)
@@ -51,7 +38,7 @@ public sealed class InstallTests : IDisposable
     }
 
     private (int Code, string Output) Install(string? path = null, params string[] args) =>
-        Run(Path.Combine(Repository(), "scripts", "install.sh"), path, args);
+        Run(Checkout.Script("install.sh"), path, args);
 
     private string Entry => Path.Combine(home, ".local", "share", "applications", "quorvel-viewer.desktop");
 

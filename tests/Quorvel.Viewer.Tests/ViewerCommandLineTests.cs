@@ -104,7 +104,8 @@ public sealed class ViewerCommandLineTests
     [Fact]
     public void TheReadmeTableNamesNoOptionTheViewerLacks()
     {
-        var known = ViewerCommandLine.All.Select(row => row.Name).Append("--help").ToHashSet();
+        // The parser itself adds --help and --version.
+        var known = ViewerCommandLine.All.Select(row => row.Name).Append("--help").Append("--version").ToHashSet();
 
         Assert.All(ReadmeRows().SelectMany(row => row.Names), name => Assert.Contains(name, known));
     }

@@ -139,9 +139,7 @@ public sealed class MainScene
 
         if (!config.DeviceApp)
         {
-            var shortcuts = World.CreateObject("DesktopShortcuts").AddComponent<DesktopShortcuts>();
-            shortcuts.loader = loader;
-            shortcuts.picturesFolder = Services.PicturesFolder;
+            World.CreateObject("DesktopShortcuts").AddComponent<DesktopShortcuts>().loader = loader;
         }
 
         hubObject.SetActive(true);
