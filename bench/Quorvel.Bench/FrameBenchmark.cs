@@ -17,8 +17,9 @@ namespace Quorvel.Bench;
 /// is a bare clear and present of a window opened like the viewer's; the start-model frame runs the real main
 /// scene in the viewer's own window host with the model turning a little every tick, as in a drag, so every tick
 /// draws. Then the CPU time the idle viewer and the reference viewer f3d (a model open, both windows up at once)
-/// use over the same 10 seconds.
-/// Needs Debian's f3d (apt-get install f3d).
+/// use over the same 10 seconds. Before those, a 1 M-triangle STL dragged and drawn in full beside f3d; after them, a
+/// turntable recording at 2560 × 1586 with all but three cores busy.
+/// Needs Debian's f3d (apt-get install f3d) and xdotool.
 /// </summary>
 public static partial class FrameBenchmark
 {
@@ -31,11 +32,120 @@ public static partial class FrameBenchmark
         var empty = EmptyFrameMs();
         var turning = StartModelFrameMs();
         output.WriteLine($"cores: {Environment.ProcessorCount}; viewer: {ViewerBuild.Executable}");
+        HugeModel(output);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"empty frame (clear and present): median {empty:F2} ms over {Frames} frames"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-model frame (the model turning, every tick drawn): median {turning:F2} ms over {Frames - 30} frames; ratio {turning / empty:F2} (goal 1.5)"));
         var (viewer, f3d, drawn) = IdleCpu(f3dModel);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"idle CPU over {Window.TotalSeconds:F0} s: viewer {viewer:P1} of one core ({drawn}), f3d with {Path.GetFileName(f3dModel)} {f3d:P1} (goal: viewer 2 %)"));
+            $"idle CPU over {Window.TotalSeconds:F0} s: viewer {viewer:P1} of one core ({drawn}), f3d with {Path.GetFileName(f3dModel)} {f3d:P1} (goal: viewer 0.3 %)"));
+        var folder = Directory.CreateTempSubdirectory("quorvel-frame-bench-").FullName;
+        try
+        {
+            output.WriteLine("recording, " + RecordingBenchmark.CaptureUnderLoad(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// A 1 M-triangle STL (a lumpy torus): the frames drawn in a run with a 4 s mouse drag over it against the same run
+    /// without the drag, once its simplified copy is ready; its full-detail frame drawn every tick; and f3d's frame
+    /// per interaction event on the same file (an event log of mouse moves played, less the same run without it).
+    /// </summary>
+    private static void HugeModel(TextWriter output)
+    {
+        var folder = Directory.CreateTempSubdirectory("quorvel-frame-bench-").FullName;
+        try
+        {
+            var model = Path.Combine(folder, "torus-1M.stl");
+            ModelFileGenerator.WriteStlTorus(model, 500, 1000);
+            var still = DrawnFrames(model, drag: false);
+            var dragged = DrawnFrames(model, drag: true);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"1 M-triangle STL, 4 s mouse drag: {dragged} frames drawn, {still} without the drag; {dragged - still} more (goal at least 100), about {(dragged - still) / DragSeconds:F0} frames/s while dragged (goal 30)"));
+
+            var full = FullDetailFrameMs(model);
+            var f3d = F3dInteractionFrameMs(model, folder);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"1 M-triangle STL, full detail every tick: median {full:F1} ms; f3d {f3d:F1} ms per interaction frame; ratio {full / f3d:F2} (goal 1.0)"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private const double DragSeconds = 4;
+
+    /// <summary>Frames the viewer draws over a fixed stretch once the model's copy is ready, with or without a drag meanwhile.</summary>
+    private static long DrawnFrames(string model, bool drag)
+    {
+        using var viewer = new Viewer("--load", model, "--no-face-tracking");
+        viewer.WaitFor("Simplified copy ready");
+        Thread.Sleep(500);
+        var before = Stopwatch.StartNew();
+        if (drag)
+        {
+            Xdotool(DragArguments());
+        }
+
+        Thread.Sleep(TimeSpan.FromSeconds(DragSeconds + 1) - before.Elapsed);
+        return long.Parse(Drawn().Match(viewer.Stop()).Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Press in the window, move 2 px every 10 ms to the right and back for 4 s, release: one xdotool run.</summary>
+    private static List<string> DragArguments()
+    {
+        var steps = (int)(DragSeconds * 100);
+        var args = new List<string> { "search", "--sync", "--name", "Quorvel Viewer", "mousemove", "--window", "%1", "440", "400", "mousedown", "1" };
+        for (var i = 0; i < steps; i++)
+        {
+            args.AddRange(["mousemove_relative", "--", i < steps / 2 ? "2" : "-2", "0", "sleep", "0.01"]);
+        }
+
+        args.AddRange(["mouseup", "1"]);
+        return args;
+    }
+
+    private static void Xdotool(List<string> args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false };
+        args.ForEach(start.ArgumentList.Add);
+        using var p = Process.Start(start)!;
+        p.WaitForExit();
+    }
+
+    /// <summary>The loaded model drawn at every tick, standing still: the median of the viewer's own frame times.</summary>
+    private static double FullDetailFrameMs(string model)
+    {
+        using var viewer = new Viewer("--load", model, "--no-face-tracking", "--redraw-always", "--frames", "1500");
+        return double.Parse(MedianFrame().Match(viewer.WaitForExit()).Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>f3d's own run on the file with 60 mouse moves of a left-button drag played, less the run without them, per move.</summary>
+    private static double F3dInteractionFrameMs(string model, string folder)
+    {
+        const int Moves = 60;
+        var events = Path.Combine(folder, "drag.log");
+        File.WriteAllLines(events, [
+            "# StreamVersion 1.1", "EnterEvent 640 400 0 0 0 0 0", "MouseMoveEvent 640 400 0 0 0 0 0", "LeftButtonPressEvent 640 400 0 0 0 0 0",
+            .. Enumerable.Range(1, Moves).Select(i => $"MouseMoveEvent {640 + (i * 5)} 400 0 0 0 0 0"),
+            $"LeftButtonReleaseEvent {640 + (Moves * 5)} 400 0 0 0 0 0"]);
+        double Seconds(params string[] extra)
+        {
+            var clock = Stopwatch.StartNew();
+            using var p = Process.Start(new ProcessStartInfo("f3d", ["--resolution", "1280,800", .. extra, "--output", Path.Combine(folder, "f3d.png"), model]) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
+            p.StandardOutput.ReadToEndAsync();
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return clock.Elapsed.TotalMilliseconds;
+        }
+
+        // Alternated, medians of three, so a change in the machine's load falls on both alike.
+        var runs = Enumerable.Range(0, 3).Select(_ => (Plain: Seconds(), Played: Seconds("--interaction-test-play", events))).ToList();
+        return (Median(runs.Select(r => r.Played)) - Median(runs.Select(r => r.Plain))) / Moves;
     }
 
     /// <summary>Clear and present only, in a window opened with the viewer's flags.</summary>
@@ -129,6 +239,9 @@ public static partial class FrameBenchmark
     [GeneratedRegex(@"Frames: [0-9]+ ticks, ([0-9]+) drawn")]
     private static partial Regex Drawn();
 
+    [GeneratedRegex(@"median frame time ([0-9.]+) ms")]
+    private static partial Regex MedianFrame();
+
     /// <summary>The real viewer in its own folders, with consent given, as a user would run it.</summary>
     private sealed class Viewer : IDisposable
     {
@@ -155,13 +268,15 @@ public static partial class FrameBenchmark
 
         private string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
 
-        public void WaitForFirstFrame()
+        public void WaitForFirstFrame() => WaitFor("First frame rendered");
+
+        public void WaitFor(string line)
         {
-            while (!Log.Contains("First frame rendered", StringComparison.Ordinal))
+            while (!Log.Contains(line, StringComparison.Ordinal))
             {
                 if (process.HasExited)
                 {
-                    throw new InvalidOperationException("The viewer quit before its first frame:\n" + Log);
+                    throw new InvalidOperationException($"The viewer quit before it logged \"{line}\":\n" + Log);
                 }
 
                 Thread.Sleep(50);

@@ -9,6 +9,50 @@ namespace Quorvel.Bench;
 /// <summary>Large model files for the load benchmarks, generated in one pass each.</summary>
 public static class ModelFileGenerator
 {
+    /// <summary>
+    /// A binary STL of a closed, lumpy torus of 2 × rings × segments facets, as a scanner or a CAD export gives a
+    /// large model: every facet with corners of its own and its face's normal.
+    /// </summary>
+    public static void WriteStlTorus(string path, int rings, int segments)
+    {
+        using var stream = new BufferedStream(File.Create(path), 1 << 20);
+        stream.Write(new byte[80]);
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteUInt32LittleEndian(word, (uint)(2 * rings * segments));
+        stream.Write(word);
+        var facet = new byte[50];
+        System.Numerics.Vector3 At(int r, int s)
+        {
+            var around = 2 * MathF.PI * r / rings;
+            var along = 2 * MathF.PI * s / segments;
+            var tube = 0.35f + (0.03f * MathF.Sin(7 * along) * MathF.Cos(5 * around));
+            var reach = 1 + (tube * MathF.Cos(around));
+            return new(reach * MathF.Cos(along), tube * MathF.Sin(around), reach * MathF.Sin(along));
+        }
+
+        void Write(System.Numerics.Vector3 a, System.Numerics.Vector3 b, System.Numerics.Vector3 c)
+        {
+            var n = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Cross(b - a, c - a));
+            ReadOnlySpan<float> values = [n.X, n.Y, n.Z, a.X, a.Y, a.Z, b.X, b.Y, b.Z, c.X, c.Y, c.Z];
+            for (var i = 0; i < values.Length; i++)
+            {
+                BinaryPrimitives.WriteSingleLittleEndian(facet.AsSpan(4 * i), values[i]);
+            }
+
+            stream.Write(facet);
+        }
+
+        for (var r = 0; r < rings; r++)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                // Counter-clockwise seen from outside, as STL's right-handed files have their fronts.
+                Write(At(r, s), At(r + 1, s), At(r, s + 1));
+                Write(At(r, s + 1), At(r + 1, s), At(r + 1, s + 1));
+            }
+        }
+    }
+
     /// <summary>A binary STL of a strip of triangles along x, written in one pass.</summary>
     public static void WriteBinaryStl(string path, int triangles)
     {

@@ -37,8 +37,7 @@ public static partial class RecordingBenchmark
                 lastVideo = video;
             }
 
-            var busy = Environment.ProcessorCount - 3;
-            output.WriteLine(Capture(folder, null, busy).Line);
+            output.WriteLine(CaptureUnderLoad(folder));
 
             if (lastVideo is not null)
             {
@@ -52,6 +51,9 @@ public static partial class RecordingBenchmark
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>The start model's turntable at 2560 × 1586 with all but three cores busy with other work, as its report line.</summary>
+    internal static string CaptureUnderLoad(string folder) => Capture(folder, null, Environment.ProcessorCount - 3).Line;
 
     private static double CaptureMedian { get; set; }
 

@@ -63,6 +63,7 @@ public static class PictureDigest
             hash.Add(RuntimeHelpers.GetHashCode(mesh));
             hash.Add(mesh.Version);
             hash.Add(mesh.Vertices.Length);
+            hash.Add(renderer.DrawStandIn && renderer.StandIn is not null);
             hash.Add(renderer.Transform.LocalToWorldMatrix);
             AddMaterial(ref hash, renderer.Material);
             if (renderer is SkinnedMeshRenderer skinned)

@@ -98,13 +98,16 @@ public sealed class SceneRenderer(GpuResourceCache resources, ErrorReporter erro
         }
         else
         {
-            // A mesh is drawn once all of it is up, never in pieces.
-            if (resources.Mesh(mesh, skinned: false) is not { } whole)
+            // A mesh is drawn once all of it is up, never in pieces. A stand-in is asked for at every frame, so it
+            // goes up ahead of its first use; the full mesh too while it stands in, so neither expires meanwhile.
+            var whole = resources.Mesh(mesh, skinned: false);
+            var standIn = renderer.StandIn is { } light ? resources.Mesh(light, skinned: false) : null;
+            if ((renderer.DrawStandIn ? standIn ?? whole : whole) is not { } shown)
             {
                 return null;
             }
 
-            gpu = whole;
+            gpu = shown;
             model = renderer.Transform.LocalToWorldMatrix;
             bounds = gpu.LocalBounds.Transformed(model);
             if (!ViewVolume.InsideOrCrossing(planes, bounds))

@@ -430,6 +430,7 @@ public sealed partial class InvokeFileBrowser
         launchFileLoading = false;
         Copies.Kept(context.FilePath);
         pendingCopy = null;
+        MovingStandIns.AttachIfLarge(root, renderers, triangles);
 
         World.Window.Title = WindowTitle.For(name);
         Log.Info("Model placed: " + name + " (" + renderers.Length + " meshes, " + triangles + " triangles, " + clips + " animations)");
