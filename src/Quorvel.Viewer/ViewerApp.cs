@@ -40,7 +40,8 @@ public static class ViewerApp
                 () => DesktopVideoRecording.DefaultVideosFolder(options.VideosFolder, DesktopFolders.Videos),
                 DesktopVideoRecording.FindEncoder(options.FfmpegPath),
                 !options.NoMicrophone,
-                dataFolder));
+                dataFolder),
+            PicturesFolder: () => XdgUserDirs.ForThisUser().Folder("PICTURES", "Pictures"));
     }
 
     /// <summary>Frames from --camera-source or the first webcam, network files found or fetched, the optional dump.</summary>

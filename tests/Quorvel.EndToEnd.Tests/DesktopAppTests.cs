@@ -9,8 +9,12 @@ public sealed class DesktopAppTests : IDisposable
 {
     private const int UntilStopped = 1_000_000;
 
-    // At 1280 × 800: the word mark at the top left.
+    // At 1280 × 800: the word mark at the top left, the Move button, and a spot of the window beside the panels.
     private static readonly (int X, int Y) WordMark = (90, 45);
+    private static readonly (int X, int Y) MoveButton = (640, 708);
+    private static readonly (int X, int Y) Aside = (1200, 300);
+
+    private static readonly (int R, int G, int B) Knot = (0x2E, 0xC4, 0xB6);
 
     private readonly TempFolder temp = new();
 
@@ -25,6 +29,138 @@ public sealed class DesktopAppTests : IDisposable
             Assert.True(DateTime.UtcNow < deadline, $"The title stayed '{XInput.WindowName()}', never '{title}'.");
             Thread.Sleep(50);
         }
+    }
+
+    /// <summary>The mean position of the start model's teal pixels in the middle of the window.</summary>
+    private static (double X, double Y) KnotCentre(Screenshot shot)
+    {
+        double x = 0, y = 0;
+        var count = 0;
+        for (var py = 100; py < 660; py += 2)
+        {
+            for (var px = 200; px < 1100; px += 2)
+            {
+                if (Screenshot.Difference(shot.Pixel(px, py), Knot) < 90)
+                {
+                    (x, y, count) = (x + px, y + py, count + 1);
+                }
+            }
+        }
+
+        Assert.True(count > 500, "the knot is in view");
+        return (x / count, y / count);
+    }
+
+    private static int ChangedPixels(Screenshot a, Screenshot b)
+    {
+        var changed = 0;
+        for (var y = 150; y < 650; y += 2)
+        {
+            for (var x = 300; x < 980; x += 2)
+            {
+                changed += Screenshot.Difference(a.Pixel(x, y), b.Pixel(x, y)) > 40 ? 1 : 0;
+            }
+        }
+
+        return changed;
+    }
+
+    /// <summary>Runs the viewer with the start model, gives it the input, and returns its last picture.</summary>
+    private static Screenshot After(Action input, params string[] extra)
+    {
+        using var viewer = new ViewerProcess();
+        viewer.Start(UntilStopped, extra).WaitForFirstFrame().WaitForLog("Start model placed");
+        Thread.Sleep(400);
+        input();
+        XInput.Move(Aside);
+        Thread.Sleep(600);
+        viewer.Stop();
+        return viewer.Screenshot();
+    }
+
+    [DisplayFact(tool: "xdotool")]
+    public void HomeAfterATurnMoveAndScaleShowsThePlacedPictureAgain()
+    {
+        var placed = After(() => { });
+        var turned = After(() =>
+        {
+            XInput.Drag(1, (560, 380), (760, 420));
+            XInput.Drag(3, (640, 380), (760, 380));
+        });
+        var home = After(() =>
+        {
+            XInput.Drag(1, (560, 380), (760, 420));
+            XInput.Drag(3, (640, 380), (760, 380));
+            XInput.Tap("Home");
+        });
+
+        Assert.True(ChangedPixels(placed, turned) > 2000, "the drags changed the picture");
+        Assert.True(ChangedPixels(placed, home) < 40, $"{ChangedPixels(placed, home)} pixels differ from the placed picture after Home");
+    }
+
+    [DisplayFact(tool: "xdotool")]
+    public void InMoveModeTheGrabbedPointStaysUnderThePointer()
+    {
+        var placed = After(() => { });
+        var moved = After(() =>
+        {
+            XInput.Click(MoveButton);
+            Thread.Sleep(300);
+            XInput.Drag(1, (600, 360), (800, 460), steps: 5);
+        });
+
+        var (x0, y0) = KnotCentre(placed);
+        var (x1, y1) = KnotCentre(moved);
+        Assert.InRange(x1 - x0, 192, 208);
+        Assert.InRange(y1 - y0, 92, 108);
+    }
+
+    [DisplayFact(tool: "xdotool")]
+    public void F12SavesAPictureOfTheViewWithoutTheInterfaceIntoThePicturesFolder()
+    {
+        var pictures = temp.File("My Pictures");
+        temp.Write("xdg/user-dirs.dirs", $"XDG_PICTURES_DIR=\"{pictures}\"\n");
+        using var viewer = new ViewerProcess();
+        viewer.Environment["XDG_CONFIG_HOME"] = temp.File("xdg");
+        viewer.Start(UntilStopped).WaitForFirstFrame().WaitForLog("Start model placed");
+        Thread.Sleep(300);
+        XInput.Tap("F12");
+        viewer.WaitForLog("Saved picture to: " + pictures + "/Quorvel-");
+        viewer.WaitForLog("Dialog detail: " + pictures + "/Quorvel-").Stop();
+
+        var picture = new Screenshot(Assert.Single(Directory.GetFiles(pictures, "Quorvel-*.png")));
+        var window = viewer.Screenshot();
+        Assert.Equal((1280, 800), (picture.Width, picture.Height));
+
+        // The model is there; the word mark and the mode buttons, which the window shows, are not.
+        Assert.True(picture.FractionDifferingFrom(Knot, 500, 240, 800, 540, 70) < 0.8, "the knot is in the picture");
+        Assert.Equal(0, picture.FractionDifferingFrom((0, 0, 0), 40, 30, 140, 60));
+        Assert.Equal(0, picture.FractionDifferingFrom((0, 0, 0), 460, 680, 820, 760));
+        Assert.True(window.FractionDifferingFrom((0, 0, 0), 460, 680, 820, 760) > 0.3, "the window shows the mode buttons");
+    }
+
+    [DisplayFact(tool: "xdotool")]
+    public void F11FillsTheScreenAndSwitchesBack()
+    {
+        using var viewer = new ViewerProcess();
+        viewer.Start(UntilStopped).WaitForFirstFrame().WaitForLog("Start model placed");
+        Thread.Sleep(300);
+        XInput.Tap("F11");
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (XInput.WindowSize() != (1920, 1080))
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"the window stayed {XInput.WindowSize()}");
+            Thread.Sleep(50);
+        }
+
+        XInput.Tap("F11");
+        while (XInput.WindowSize() != (1280, 800))
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"the window stayed {XInput.WindowSize()}");
+            Thread.Sleep(50);
+        }
+
+        viewer.Stop();
     }
 
     [DisplayFact(tool: "xdotool")]

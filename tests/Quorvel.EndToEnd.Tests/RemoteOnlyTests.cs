@@ -6,7 +6,8 @@ namespace Quorvel.EndToEnd.Tests;
 
 /// <summary>
 /// The display-device app worked with the remote's keys alone, as real X key events, on a fresh store: the terms
-/// accepted with "2", a model of the user's own opened through the browser, a failed load's dialog closed with "2".
+/// accepted with "2", a model of the user's own opened through the browser, a failed load's dialog closed with "2",
+/// then the instructions.
 /// </summary>
 public sealed partial class RemoteOnlyTests : IDisposable
 {
@@ -54,7 +55,7 @@ public sealed partial class RemoteOnlyTests : IDisposable
     {
         Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
         using var viewer = new ViewerProcess(termsAccepted: false);
-        string[] options = ["--device", "--no-face-tracking", "--storage-root", Storage];
+        string[] options = ["--device", "--storage-root", Storage];
         viewer.Start(UntilStopped, mirror ? [.. options, "--mirror"] : options).WaitForFirstFrame();
 
         viewer.WaitForLog("Remote works the consent screen").WaitForLog("Pointer starts at");
@@ -82,20 +83,8 @@ public sealed partial class RemoteOnlyTests : IDisposable
         viewer.WaitForLog("Dialog Error: ").WaitForLog("Remote works the message dialog").WaitForLog("Pointer starts at", times: 4);
         XInput.Tap("2");
         viewer.WaitForLog("Remote back to the interface", times: 4);
-        viewer.Stop();
-        Assert.Equal(0, viewer.ExitCode);
-        Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"mirrorMode={mirror}"), viewer.Log);
-    }
 
-    [DisplayFact(tool: "xdotool")]
-    public void AfterAFailedLoadTheInstructionsPageSwitchLeavesTheHubAndHeadTrackingAlone()
-    {
-        using var viewer = new ViewerProcess();
-        viewer.Start(UntilStopped, "--device", "--load", Path.Combine(Storage, "a-damaged.glb")).WaitForFirstFrame();
-        viewer.WaitForLog("Remote works the message dialog").WaitForLog("Pointer starts at");
-        XInput.Tap("2");
-        viewer.WaitForLog("Remote back to the interface");
-
+        // With no model placed, the instructions: their page switch leaves the hub and head tracking alone.
         XInput.HoldKey("2", TimeSpan.FromSeconds(2));
         viewer.WaitForLog("Instructions screen opened").WaitForLog("Remote works the instructions");
         XInput.Tap("1");
@@ -106,6 +95,7 @@ public sealed partial class RemoteOnlyTests : IDisposable
         viewer.WaitForLog("Instructions screen closed");
         viewer.Stop();
         Assert.DoesNotContain("Head tracking on", viewer.Log);
-        Assert.Equal(1, viewer.CountInLog("Dialog Error: "));
+        Assert.Equal(0, viewer.ExitCode);
+        Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"mirrorMode={mirror}"), viewer.Log);
     }
 }

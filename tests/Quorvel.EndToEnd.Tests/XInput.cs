@@ -93,6 +93,18 @@ public static class XInput
         Run("keyup", key);
     }
 
+    /// <summary>Moves the pointer to a point of the window, no button pressed.</summary>
+    public static void Move((int X, int Y) to) => Run("mousemove", "--window", Window(), to.X.ToString(), to.Y.ToString());
+
+    /// <summary>The viewer window's size in pixels.</summary>
+    public static (int Width, int Height) WindowSize()
+    {
+        var shell = Run("getwindowgeometry", "--shell", Window()).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => line.Split('='))
+            .ToDictionary(pair => pair[0], pair => pair[1]);
+        return (int.Parse(shell["WIDTH"], System.Globalization.CultureInfo.InvariantCulture), int.Parse(shell["HEIGHT"], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>The viewer window's title as the window manager sees it.</summary>
     public static string WindowName() => Run("getwindowname", Window()).TrimEnd('\n');
 

@@ -5,15 +5,21 @@ using Quorvel.Import.Model;
 namespace Quorvel.Import.Fbx;
 
 /// <summary>
-/// Converts each animation stack (a take) to a clip, in file order. A model's curves for translation,
-/// rotation and scaling are sampled together at every key time of any of them, composed with the
+/// Converts each animation stack (a take) to a clip, in file order, its layers combined by their blend modes and
+/// weights. A model's curves for translation, rotation and scaling are sampled together at every key time of any
+/// of them (and inside held and cubic segments, so the clip's straight pieces keep their shape), composed with the
 /// model's pivots and pre/post rotations, and split again into engine-axes channels: so pivots need no
 /// helper nodes and Euler curves of any order become rotations.
 /// </summary>
 internal static class FbxAnimationConverter
 {
-    /// <summary>The format's time unit: ticks per second.</summary>
-    private const double TicksPerSecond = 46_186_158_000;
+    private const double TicksPerSecond = FbxCurve.TicksPerSecond;
+
+    /// <summary>The layer blend mode that adds; override (1) and override-passthrough (2) replace.</summary>
+    private const int AdditiveMode = 0;
+
+    /// <summary>Where the scaling curves begin among a model's nine (translation, rotation, scaling; x, y, z each).</summary>
+    private const int ScalingFirst = 6;
 
     private static readonly string[] Channels = ["Lcl Translation", "Lcl Rotation", "Lcl Scaling"];
     private static readonly string[] Axes = ["d|X", "d|Y", "d|Z"];
@@ -22,16 +28,24 @@ internal static class FbxAnimationConverter
     {
         foreach (var stack in document.Ordered.Where(o => o.Kind == "AnimationStack"))
         {
-            var curvesOfModel = new Dictionary<long, FbxCurve?[]>();
+            var curvesOfModel = new Dictionary<long, FbxLayeredCurve?[]>();
             foreach (var layer in document.Children(stack.Id, "AnimationLayer"))
             {
+                // A muted layer plays no part; the weight is written in percent.
+                if (layer.Properties.Number("Mute", 0) != 0)
+                {
+                    continue;
+                }
+
+                var additive = (int)layer.Properties.Number("BlendMode", AdditiveMode) == AdditiveMode;
+                var weight = (float)Math.Clamp(layer.Properties.Number("Weight", 100) / 100, 0, 1);
                 foreach (var curveNode in document.Children(layer.Id, "AnimationCurveNode"))
                 {
-                    AddCurves(document, curveNode, curvesOfModel);
+                    AddCurves(document, curveNode, curvesOfModel, additive, weight);
                 }
             }
 
-            var keyed = curvesOfModel.Values.SelectMany(curves => curves).OfType<FbxCurve>().ToList();
+            var keyed = curvesOfModel.Values.SelectMany(curves => curves).OfType<FbxLayeredCurve>().SelectMany(curve => curve.Curves).ToList();
             var start = keyed.Count == 0 ? 0 : keyed.Min(curve => curve.Times[0]);
             if (stack.Properties.Has("LocalStart"))
             {
@@ -59,7 +73,7 @@ internal static class FbxAnimationConverter
         }
     }
 
-    private static void AddCurves(FbxDocument document, FbxObject curveNode, Dictionary<long, FbxCurve?[]> curvesOfModel)
+    private static void AddCurves(FbxDocument document, FbxObject curveNode, Dictionary<long, FbxLayeredCurve?[]> curvesOfModel, bool additive, float weight)
     {
         foreach (var (targetId, property) in document.ParentLinks(curveNode.Id))
         {
@@ -71,7 +85,7 @@ internal static class FbxAnimationConverter
 
             if (!curvesOfModel.TryGetValue(targetId, out var curves))
             {
-                curvesOfModel[targetId] = curves = new FbxCurve?[9];
+                curvesOfModel[targetId] = curves = new FbxLayeredCurve?[9];
             }
 
             foreach (var (curve, axisName) in document.ChildrenWithProperty(curveNode.Id))
@@ -79,15 +93,15 @@ internal static class FbxAnimationConverter
                 var axis = Array.IndexOf(Axes, axisName);
                 if (axis >= 0 && curve.Kind == "AnimationCurve" && FbxCurve.From(curve.Node) is { } read)
                 {
-                    curves[(channel * 3) + axis] = read;
+                    (curves[(channel * 3) + axis] ??= new FbxLayeredCurve()).Add(read, additive, weight);
                 }
             }
         }
     }
 
-    private static void AddChannels(ImportedAnimation clip, int node, FbxTransform transform, FbxCurve?[] curves, long start)
+    private static void AddChannels(ImportedAnimation clip, int node, FbxTransform transform, FbxLayeredCurve?[] curves, long start)
     {
-        var times = curves.OfType<FbxCurve>().SelectMany(curve => curve.Times).Distinct().Order().ToArray();
+        var times = curves.OfType<FbxLayeredCurve>().SelectMany(curve => curve.Curves).SelectMany(curve => curve.SampleTimes()).Distinct().Order().ToArray();
         if (times.Length == 0)
         {
             return;
@@ -124,8 +138,8 @@ internal static class FbxAnimationConverter
         clip.Channels.Add(new ImportedChannel { NodeIndex = node, Path = AnimationPath.Scale, Times = seconds, Values = scales });
     }
 
-    private static Vector3 Sample(FbxCurve?[] curves, int first, long time, Vector3 still) => new(
-        curves[first]?.At(time) ?? still.X,
-        curves[first + 1]?.At(time) ?? still.Y,
-        curves[first + 2]?.At(time) ?? still.Z);
+    private static Vector3 Sample(FbxLayeredCurve?[] curves, int first, long time, Vector3 still) => new(
+        curves[first]?.At(time, still.X, first == ScalingFirst) ?? still.X,
+        curves[first + 1]?.At(time, still.Y, first == ScalingFirst) ?? still.Y,
+        curves[first + 2]?.At(time, still.Z, first == ScalingFirst) ?? still.Z);
 }

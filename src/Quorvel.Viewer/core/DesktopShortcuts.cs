@@ -6,11 +6,15 @@ namespace Quorvel.Viewer.Core;
 
 /// <summary>
 /// The touch/mouse app's keyboard shortcuts, as desktop viewers have them: Ctrl+O opens the file choice, Ctrl+Q
-/// quits, F11 switches full screen. The display-device app has none: its keys are the remote's.
+/// quits, F11 switches full screen, Home puts the model back where it was placed, Ctrl+S or F12 saves a picture of
+/// the view. The display-device app has none: its keys are the remote's.
 /// </summary>
 public sealed class DesktopShortcuts : Component
 {
     public InvokeFileBrowser loader = null!;
+
+    /// <summary>Where pictures of the view go; none can be saved without it.</summary>
+    public Func<string>? picturesFolder;
 
     protected override void Update()
     {
@@ -36,6 +40,42 @@ public sealed class DesktopShortcuts : Component
         {
             loader.OpenChoiceIfIdle();
         }
+
+        if (Input.GetKeyDown(KeyCode.Home) && !control)
+        {
+            loader.ReturnToPlacement();
+        }
+
+        if ((control && Input.GetKeyDown(KeyCode.S)) || Input.GetKeyDown(KeyCode.F12))
+        {
+            SavePicture();
+        }
+    }
+
+    /// <summary>A picture of the model and the background, without the interface; the dialog says where it went.</summary>
+    public void SavePicture()
+    {
+        if (picturesFolder is null || World.MainCamera is not { } camera || ErrorDialog.Instance is not { } dialog)
+        {
+            Log.Warning("No picture of the view can be saved here.");
+            return;
+        }
+
+        var folder = picturesFolder();
+        ViewPicture.Take(
+            World,
+            camera,
+            folder,
+            path =>
+            {
+                Log.Info("Saved picture to: " + path);
+                dialog.ShowDialog("Picture saved", DialogType.INFO, path);
+            },
+            ex =>
+            {
+                Log.Error("The picture could not be saved: " + ex);
+                dialog.ShowDialog("The picture could not be saved", DialogType.ERROR, LoadFailureReason.OfFolder(ex, folder));
+            });
     }
 
     /// <summary>Held, or pressed since the last frame: a quick chord comes in one frame, Control released already.</summary>

@@ -92,8 +92,7 @@ public sealed partial class InvokeFileBrowser
         LoadedObject = wrapper;
 
         wrapper.Transform.LocalScale *= 1f / largest;
-        spawn.LocalScale = spawnScale * ModelSize;
-        spawn.EulerAngles = new Vector3(0, -90, 0);
+        Place(spawn);
         ActivateInteraction(true);
         loadingButtons?.SetActive(true);
         loadingScreen?.SetActive(false);
@@ -104,6 +103,27 @@ public sealed partial class InvokeFileBrowser
         objectState.rightColliderTouch = false;
         ModelPlaced?.Invoke();
         return true;
+    }
+
+    /// <summary>Puts the placed model back where its placement left it, undoing the user's turns, moves and scaling.</summary>
+    public void ReturnToPlacement()
+    {
+        if (LoadedObject is null || IsLoading)
+        {
+            return;
+        }
+
+        var spawn = modelSpawnPoint.Transform;
+        spawn.Position = spawnPosition;
+        Place(spawn);
+        Log.Info("The model is back where it was placed");
+    }
+
+    /// <summary>A placed model's turn and size: 2.5 units on its largest side, its front to the camera.</summary>
+    private void Place(Transform spawn)
+    {
+        spawn.LocalScale = spawnScale * ModelSize;
+        spawn.EulerAngles = new Vector3(0, -90, 0);
     }
 
     public void ActivateInteraction(bool active)

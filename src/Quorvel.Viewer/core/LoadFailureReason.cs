@@ -39,6 +39,11 @@ public static class LoadFailureReason
         }
     }
 
+    /// <summary>Why a file could not be written into a folder.</summary>
+    public static string OfFolder(Exception failure, string folder) => failure is IOException io && (io.HResult & 0xFFFF) is NoSpaceLeft or QuotaExceeded
+        ? "The disk is full: nothing more fits into " + SafeName.ForLog(folder)
+        : "The folder cannot be written: " + SafeName.ForLog(folder);
+
     private static string DataFolderUnwritable(string folder) => "The app's data folder cannot be written: " + SafeName.ForLog(folder);
 
     private static bool Readable(string path)

@@ -30,9 +30,6 @@ public sealed class ObjectState : Component
     /// <summary>Holding "0Button" this long hands the joystick over to the head-tracking sensitivity.</summary>
     private const float JoystickHandOverSeconds = 0.3f;
 
-    /// <summary>A finger drag in Move mode follows the finger with this gain on the remaining distance.</summary>
-    private const float TouchMoveGain = 4f;
-
     /// <summary>Each applied pinch frame also nudges the model this far horizontally.</summary>
     private const float PinchNudge = 0.01f;
 
@@ -69,6 +66,9 @@ public sealed class ObjectState : Component
     public Vector3 initialTouchDiference;
     public Vector3 initialScale;
     public bool onRotating;
+
+    // Where the finger pressed, at the model's depth: a mirrored move runs the other way from there.
+    private Vector3 fingerStart;
 
     private (int Width, int Height) planesScreen;
 
@@ -175,12 +175,17 @@ public sealed class ObjectState : Component
             case TouchPhase.Began:
                 // A press on a slider or a scroll view drags that control, not the model.
                 onRotating = !StartsOnDraggableUi(touch);
-                initialTouchDiference = Transform.Position - PointUnder(touch);
+                fingerStart = PointUnder(touch);
+                initialTouchDiference = Transform.Position - fingerStart;
                 break;
             case TouchPhase.Moved when onRotating && Mode == MoveMode:
+                // The point grabbed stays under the finger, as a dragged thing does on a desktop; a share of the
+                // distance per frame would leave the model short wherever the finger stopped. Mirrored, the
+                // horizontal way is reversed, as for every other input.
                 var target = PointUnder(touch) + initialTouchDiference;
-                var position = Transform.Position;
-                Movebject((target.Y - position.Y) * TouchMoveGain, (target.Z - position.Z) * TouchMoveGain);
+                var grabbed = fingerStart + initialTouchDiference;
+                var across = Mirrored ? 2 * grabbed.Z - target.Z : target.Z;
+                Transform.Position = new Vector3(Transform.Position.X, target.Y, across);
                 break;
             case TouchPhase.Moved when onRotating && Mode == RotateMode:
                 RotateObject(Input.GetAxis("Mouse Y"), Input.GetAxis("Mouse X"));

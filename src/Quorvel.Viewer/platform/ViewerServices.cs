@@ -13,7 +13,8 @@ namespace Quorvel.Viewer.Platform;
 /// <param name="HeadTracking">Head tracking's camera, network files and dump; without them the button only switches the empty system.</param>
 /// <param name="LinkOpener">Opens web addresses; without one, a link only writes a log line.</param>
 /// <param name="Recording">Records turntable videos; without one, the recording panel says it cannot.</param>
-public sealed record ViewerServices(IModelLoader ModelLoader, StorageRoot StorageRoot, IStoragePermission StoragePermission, IAndroidClassBridge Android, IFilePicker? FilePicker, HeadTrackingSetup? HeadTracking = null, ILinkOpener? LinkOpener = null, IVideoRecording? Recording = null) : IDisposable
+/// <param name="PicturesFolder">Where pictures of the view are saved; without one, none is.</param>
+public sealed record ViewerServices(IModelLoader ModelLoader, StorageRoot StorageRoot, IStoragePermission StoragePermission, IAndroidClassBridge Android, IFilePicker? FilePicker, HeadTrackingSetup? HeadTracking = null, ILinkOpener? LinkOpener = null, IVideoRecording? Recording = null, Func<string>? PicturesFolder = null) : IDisposable
 {
     public void Dispose()
     {

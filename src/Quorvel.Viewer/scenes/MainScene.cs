@@ -139,7 +139,9 @@ public sealed class MainScene
 
         if (!config.DeviceApp)
         {
-            World.CreateObject("DesktopShortcuts").AddComponent<DesktopShortcuts>().loader = loader;
+            var shortcuts = World.CreateObject("DesktopShortcuts").AddComponent<DesktopShortcuts>();
+            shortcuts.loader = loader;
+            shortcuts.picturesFolder = Services.PicturesFolder;
         }
 
         hubObject.SetActive(true);

@@ -8,8 +8,8 @@ using Quorvel.Viewer.UI;
 namespace Quorvel.Viewer.Scenes;
 
 /// <summary>
-/// Fills the object panel: the three mode buttons with their plain and selected looks, the mode's fading sub-title
-/// and the pinch instruction, which fades out by itself.
+/// Fills the object panel: the three mode buttons with their plain and selected looks, the mode's fading sub-title,
+/// the pinch instruction, which fades out by itself, and the small button that puts the model back.
 /// </summary>
 public static class ObjectPanelBuilder
 {
@@ -31,7 +31,16 @@ public static class ObjectPanelBuilder
         component.onSprites = row.OnSprites;
         component.subItemTitle = SubTitle(panel, "Rotate");
         component.instructions = [PinchInstruction(panel, icons)];
+
+        // Beside the mode buttons: undoes every turn, move and scaling at once (Home on the keyboard).
+        var reset = UiFactory.IconButton(panel, "ResetViewButton", icons["home"], UiFactory.BottomCenter, ResetButtonPosition, ResetButtonSize);
+        reset.OnClick.AddListener(() => parts.Scene.Loader.ReturnToPlacement());
     }
+
+    private const float ResetButtonSize = 64f;
+
+    /// <summary>Right of the controls' card, level with its middle.</summary>
+    private static readonly Vector2 ResetButtonPosition = new(Layout.PanelControlsSize.X / 2 + 24 + ResetButtonSize / 2, Layout.PanelControlsPosition.Y + (Layout.PanelControlsSize.Y - ResetButtonSize) / 2);
 
     /// <summary>The mode's name under the panel's title; it fades away a few seconds after each change.</summary>
     public static GameObject SubTitle(GameObject panel, string text)

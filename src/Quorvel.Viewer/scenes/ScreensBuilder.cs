@@ -70,6 +70,11 @@ public static class ScreensBuilder
         return agreement;
     }
 
+    /// <summary>The information screen's list of the keyboard shortcuts.</summary>
+    public const string KeysText =
+        "Ctrl+O opens a model, Ctrl+Q quits, F11 fills the screen, Home puts the model back where it was placed, Ctrl+S or F12 saves a picture of the view. "
+        + "Enter or Escape closes a message or this screen; in the file browser Backspace goes up a folder.";
+
     /// <summary>The information screen's list of what opens, from the formats table.</summary>
     public static readonly string FormatsText =
         $"{FileFormats.Enumerate(FileFormats.Models.Select(format => format.Name), "and")} files, or a "
@@ -82,6 +87,7 @@ public static class ScreensBuilder
         Section(card, "WhatItDoes", 0, "What it does", "Opens a 3D model, sets it in the middle of the view at one size, and lets you look at it from every side, light it and play its animations.");
         Section(card, "Gestures", 1, "Gestures", "Drag with one finger (or the left mouse button) to turn the model, or to move it in Move mode. Pinch with two fingers, drag with the right button or turn the wheel to scale it.");
         Section(card, "Formats", 2, "Formats", FormatsText);
+        Section(card, "Keys", 3, "Keys", KeysText);
         var close = CloseControl(card, icons);
         var information = screen.AddComponent<Information>();
         information.closeButton = close;
@@ -148,9 +154,9 @@ public static class ScreensBuilder
 
     private static void Section(GameObject card, string name, int row, string heading, string body)
     {
-        var top = -150 - row * 180;
+        var top = -140 - row * 146;
         UiFactory.Label(card, name + "Heading", heading, Theme.BodySize + 2, UiFactory.TopLeft, new Vector2(64, top), new Vector2(1100, 44), Theme.Accent, TextAnchor.MiddleLeft, bold: true);
-        UiFactory.Label(card, name, body, Theme.BodySize - 2, UiFactory.TopLeft, new Vector2(64, top - 48), new Vector2(1100, 120), Theme.TextSecondary, TextAnchor.UpperLeft);
+        UiFactory.Label(card, name, body, Theme.BodySize - 2, UiFactory.TopLeft, new Vector2(64, top - 46), new Vector2(1100, 96), Theme.TextSecondary, TextAnchor.UpperLeft);
     }
 
     private static void Lines(GameObject page, string[] lines)

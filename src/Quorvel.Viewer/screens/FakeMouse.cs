@@ -30,6 +30,9 @@ public sealed class FakeMouse : Component
     public Func<Vector2?>? startSpot;
 
     private bool placePending;
+
+    // Set by a jump to a start: the screen it serves may have put its rows' lights out since the last hover step.
+    private bool relight;
     private string hoveredEntry = "";
 
     /// <summary>Moves the pointer to a new start as soon as that place is laid out (a screen that came on top).</summary>
@@ -46,6 +49,7 @@ public sealed class FakeMouse : Component
         if (hoveringItem is Component { IsActiveAndEnabled: false })
         {
             hoveringItem = null;
+            hoveredEntry = "";
         }
 
         IFileBrowserItem? candidate = null;
@@ -66,8 +70,17 @@ public sealed class FakeMouse : Component
             return;
         }
 
+        var jumped = relight;
+        relight = false;
         if (candidate == hoveringItem)
         {
+            // The rows are recycled as the list scrolls or shows another folder, which puts their lights out: the
+            // same row now showing another entry, or met again after a jump, is entered again.
+            if (jumped || candidate.EntryName != hoveredEntry)
+            {
+                candidate.OnPointerEnter(pointer);
+            }
+
             LogEntry(candidate);
             return;
         }
@@ -78,10 +91,7 @@ public sealed class FakeMouse : Component
         LogEntry(candidate);
     }
 
-    /// <summary>
-    /// The rows are recycled as the list scrolls or shows another folder: the same row under a resting pointer may
-    /// now show another entry, which is what the log names.
-    /// </summary>
+    /// <summary>The log names the entry under the pointer each time it changes, also on the same row.</summary>
     private void LogEntry(IFileBrowserItem item)
     {
         if (item.EntryName == hoveredEntry)
@@ -195,6 +205,7 @@ public sealed class FakeMouse : Component
         }
 
         placePending = false;
+        relight = true;
         if (Input.TextFocus is TextInputField field)
         {
             field.Blur();

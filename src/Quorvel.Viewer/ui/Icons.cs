@@ -90,6 +90,7 @@ public sealed class Icons
         ("face", p => p.Circle(V(0.5f, 0.5f), 0.36f).Circle(V(0.38f, 0.42f), 0.045f, filled: true).Circle(V(0.62f, 0.42f), 0.045f, filled: true).Arc(V(0.5f, 0.52f), 0.17f, 110, 250)),
         ("close", p => p.Line(V(0.26f, 0.26f), V(0.74f, 0.74f)).Line(V(0.74f, 0.26f), V(0.26f, 0.74f))),
         ("minimise", p => p.Line(V(0.24f, 0.62f), V(0.76f, 0.62f))),
+        ("home", p => p.Polyline(V(0.14f, 0.5f), V(0.5f, 0.16f), V(0.86f, 0.5f)).Polyline(V(0.26f, 0.4f), V(0.26f, 0.84f), V(0.74f, 0.84f), V(0.74f, 0.4f)).Polyline(V(0.42f, 0.84f), V(0.42f, 0.62f), V(0.58f, 0.62f), V(0.58f, 0.84f))),
         ("mirror", p => p.Line(V(0.5f, 0.12f), V(0.5f, 0.88f)).Triangle(V(0.42f, 0.28f), V(0.42f, 0.72f), V(0.14f, 0.72f)).Polyline(V(0.58f, 0.28f), V(0.58f, 0.72f), V(0.86f, 0.72f), V(0.58f, 0.28f))),
 
         // The mirror's "on" look: the glyph reflected, the solid half on the other side.

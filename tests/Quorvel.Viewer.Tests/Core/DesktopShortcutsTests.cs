@@ -90,4 +90,82 @@ public class DesktopShortcutsTests
         Assert.False(h.World.Window.QuitRequested);
         Assert.False(h.World.Window.FullScreen);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void HomeAndTheResetButtonPutTheModelBackWhereItWasPlaced(bool key)
+    {
+        using var h = Placed();
+        var spawn = h.Scene.SpawnPoint.Transform;
+        var (position, rotation, scale) = (spawn.Position, spawn.Rotation, spawn.LocalScale);
+        spawn.Position += new System.Numerics.Vector3(0, 0.7f, -0.4f);
+        spawn.Rotation *= System.Numerics.Quaternion.CreateFromYawPitchRoll(0.8f, 0.3f, 0.1f);
+        spawn.LocalScale *= 1.7f;
+
+        if (key)
+        {
+            Press(h, KeyCode.Home);
+        }
+        else
+        {
+            h.World.FindIncludingInactive("ResetViewButton")!.GetComponent<Engine.UI.Button>()!.OnPointerClick();
+        }
+
+        Assert.Equal(position, spawn.Position);
+        Assert.True(System.Numerics.Quaternion.Dot(rotation, spawn.Rotation) > 0.99999f, "turned back");
+        Assert.Equal(scale.X, spawn.LocalScale.X, 5);
+    }
+
+    [Fact]
+    public void HomeInTheOpenBrowserIsTheBrowsers()
+    {
+        using var h = Placed();
+        Press(h, KeyCode.LeftControl, KeyCode.O);
+        var spawn = h.Scene.SpawnPoint.Transform;
+        spawn.LocalScale *= 2f;
+        var scale = spawn.LocalScale;
+        Press(h, KeyCode.Home);
+        Assert.Equal(scale, spawn.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.F12)]
+    [InlineData(KeyCode.S, KeyCode.LeftControl)]
+    public void APictureOfTheViewGoesIntoThePicturesFolderAndTheDialogSaysWhere(params KeyCode[] keys)
+    {
+        using var temp = new TempFolder();
+        var pictures = temp.File("Pictures");
+        using var h = new SceneHarness(services: (_, _) => Platform.TestServices.With(new Platform.FakeModelLoader()) with { PicturesFolder = () => pictures });
+        h.Step(2);
+        Press(h, keys);
+
+        // The window draws the camera's view after its next frame; here the test hands the pixels over.
+        var capture = Assert.IsType<ViewPicture>(Assert.Single(h.World.CameraCaptures));
+        Assert.Same(h.Scene.Camera, capture.Camera);
+        Assert.Equal((1280, 800), (capture.Width, capture.Height));
+        capture.Deliver(capture.RentBuffer());
+
+        Assert.Empty(h.World.CameraCaptures);
+        var file = Assert.Single(Directory.GetFiles(pictures));
+        Assert.Matches(@"^Quorvel-\d{8}-\d{6}\.png$", Path.GetFileName(file));
+        Assert.Equal(0x89, File.ReadAllBytes(file)[0]);
+        Assert.Equal("Picture saved", h.Scene.Dialog.Text);
+        Assert.Equal(file, h.Scene.Dialog.Detail);
+    }
+
+    [Fact]
+    public void APictureThatCannotBeWrittenSaysWhichFolder()
+    {
+        using var temp = new TempFolder();
+        var blocked = temp.Write("Pictures", "a file where the folder should be");
+        using var h = new SceneHarness(services: (_, _) => Platform.TestServices.With(new Platform.FakeModelLoader()) with { PicturesFolder = () => blocked });
+        h.Step(2);
+        Press(h, KeyCode.F12);
+        var capture = h.World.CameraCaptures.Single();
+        capture.Deliver(capture.RentBuffer());
+
+        Assert.Equal("The picture could not be saved", h.Scene.Dialog.Text);
+        Assert.Equal("The folder cannot be written: " + blocked, h.Scene.Dialog.Detail);
+    }
 }

@@ -44,7 +44,7 @@ public class TouchManipulationTests
     }
 
     [Fact]
-    public void MoveModeDragPullsTheModelTowardTheFingerWithoutChangingDepth()
+    public void MoveModeDragKeepsTheGrabbedPointUnderTheFingerWithoutChangingDepth()
     {
         using var s = new ManipulationScene();
         s.Panel.SelectedState(1);
@@ -52,14 +52,14 @@ public class TouchManipulationTests
         s.Step(OneFinger(TouchPhase.Began));
         var offset = new Vector2(200, 120);
 
+        // A quick drag, then the finger rests: the model is where the finger put it, not a share of the way there.
         s.Step(OneFinger(TouchPhase.Moved, offset, offset));
+        s.Step(5, _ => OneFinger(TouchPhase.Stationary, offset, Vector2.Zero));
 
-        // The finger's point at the model's depth is the target; one frame covers 4 x 0.85 / 60 of the way.
         var target = s.Scene.Camera.ScreenToWorldPoint(new Vector3(ScreenCentre + offset, 4.6f)) - s.Scene.Camera.ScreenToWorldPoint(new Vector3(ScreenCentre, 4.6f));
         var moved = s.Spawn.Position - start;
-        var gain = 4f * 0.85f / 60f;
-        Assert.Equal(target.Z * gain, moved.Z, 4);
-        Assert.Equal(target.Y * gain, moved.Y, 4);
+        Assert.Equal(target.Z, moved.Z, 4);
+        Assert.Equal(target.Y, moved.Y, 4);
         Assert.Equal(0f, moved.X);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Screens;
 using Quorvel.Viewer.Tests.Support;
@@ -139,6 +140,82 @@ public class VirtualPointerSceneTests
         Assert.Equal(1f, view.VerticalNormalizedPosition);
         s.Step(new InputFrame().WithKeys(KeyCode.Alpha0));
         Assert.True(view.VerticalNormalizedPosition < 1f);
+    }
+
+    private static List<string> Lit(BrowserScene s) => s.List.rows.Where(r => r.GameObject.ActiveSelf && r.IsHighlighted).Select(r => r.EntryName).ToList();
+
+    private static string LastLoggedRow(BrowserScene s) => s.Harness.Log.RecentLines().Last(l => l.Contains("Pointer over: ", StringComparison.Ordinal)).Split("Pointer over: ")[1];
+
+    [Theory]
+    [InlineData(true, KeyCode.LeftArrow, KeyCode.DownArrow)]
+    [InlineData(true, KeyCode.RightArrow, KeyCode.UpArrow)]
+    [InlineData(false, KeyCode.LeftArrow, KeyCode.DownArrow)]
+    [InlineData(false, KeyCode.RightArrow, KeyCode.UpArrow)]
+    public void PushedIntoACornerTheWholeArrowStaysInTheWindow(bool mirror, KeyCode across, KeyCode upOrDown)
+    {
+        using var s = new BrowserScene(new ViewerConfig(DeviceApp: true, Mirror: mirror, FaceTracking: false));
+        s.File("part.obj");
+        s.Open();
+        s.Harness.Step(400, _ => new InputFrame().WithKeys(across, upOrDown));
+        var pointer = Pointer(s);
+        var arrow = UiLayout.PlacementOf(s.Harness.World, pointer.GetComponent<PointerMarker>()!.marker)!.Value.Bounds();
+        var screen = s.Harness.World.Screen;
+        Assert.InRange(arrow.Min.X, -0.5f, screen.Width);
+        Assert.InRange(arrow.Max.X, 0f, screen.Width + 0.5f);
+        Assert.InRange(arrow.Min.Y, -0.5f, screen.Height);
+        Assert.InRange(arrow.Max.Y, 0f, screen.Height + 0.5f);
+
+        // It went all the way: its spot is at the edge it was pushed to, as near as the arrow lets it.
+        var nearEdge = Math.Min(Math.Min(arrow.Min.X, screen.Width - arrow.Max.X), Math.Min(arrow.Min.Y, screen.Height - arrow.Max.Y));
+        Assert.True(nearEdge < 1f, "the arrow rests against an edge");
+    }
+
+    [Fact]
+    public void AfterAScrollOrAnotherFolderTheLogNamesTheRowThatIsLitAndOnlyThat()
+    {
+        using var s = DeviceInMirrorMode(30);
+        s.File("sub/inner01.obj");
+        s.File("sub/inner02.obj");
+        s.Open();
+        s.Step(3);
+        Assert.Single(Lit(s));
+        Assert.Equal(LastLoggedRow(s), Lit(s)[0]);
+
+        // "0Button" held scrolls the list under the resting pointer.
+        s.Harness.Step(6, _ => new InputFrame().WithKeys(KeyCode.Alpha0));
+        s.Step(2);
+        Assert.Single(Lit(s));
+        Assert.Equal(LastLoggedRow(s), Lit(s)[0]);
+
+        // Another folder: the row under the pointer shows one of its entries, lit and named.
+        s.Browser.NavigateTo(Path.Combine(s.Folder, "sub"));
+        s.WaitForListing();
+        var pointer = Pointer(s);
+        var row = s.List.rows[1];
+        pointer.Transform.Position = new Vector3(s.Centre(row), 0);
+        s.Step(3);
+        Assert.Equal([row.EntryName], Lit(s));
+        Assert.Equal(row.EntryName, LastLoggedRow(s));
+    }
+
+    [Fact]
+    public void AReopenedBrowserLightsOnlyTheRowUnderThePointer()
+    {
+        using var s = DeviceInMirrorMode(30);
+        s.Open();
+        s.Step(2);
+        var pointer = Pointer(s);
+        pointer.Transform.Position = new Vector3(s.Centre(s.List.rows[0]), 0);
+        s.Step(2);
+        Assert.Equal([s.List.rows[0].EntryName], Lit(s));
+        s.Browser.Cancel();
+        s.Step(2);
+
+        s.Open();
+        s.Step(3);
+        Assert.Single(Lit(s));
+        Assert.Equal(pointer.hoveringItem!.EntryName, Lit(s)[0]);
+        Assert.NotEqual(s.List.rows[0].EntryName, Lit(s)[0]);
     }
 
     private static InputFrame Tap(KeyCode key)

@@ -43,6 +43,13 @@ public sealed class FileBrowserItem : Component, IFileBrowserItem
 
     public void OnPointerClick(PointerEvent pointer) => list.OnRowClicked(this);
 
+    /// <summary>Puts the light out without a pointer leaving: a row lit when the browser closed is not lit on its next opening.</summary>
+    public void ClearHighlight()
+    {
+        IsHighlighted = false;
+        Paint();
+    }
+
     /// <summary>Shows an entry; writes only what changed, as rows are bound again every frame.</summary>
     public void Bind(int index, FileEntry entry, bool isSelected, Sprite entryIcon)
     {

@@ -36,11 +36,15 @@ public sealed class FileList : Component
     /// <summary>Raised with the entry index of a clicked row.</summary>
     public event Action<int>? ItemClicked;
 
-    /// <summary>Shows a new list from its top, with nothing selected; the note stands in the list's place when set.</summary>
+    /// <summary>
+    /// Shows a new list from its top, with nothing selected or lit (a pointer over it lights its row again); the
+    /// note stands in the list's place when set.
+    /// </summary>
     public void SetEntries(IReadOnlyList<FileEntry> newEntries, string? noteText)
     {
         entries = newEntries;
         Selected = -1;
+        ClearHighlights();
         ShowNote(noteText);
         scrollView.ContentHeight = entries.Count * rowHeight;
         scrollView.VerticalNormalizedPosition = 1f;
@@ -81,6 +85,14 @@ public sealed class FileList : Component
         var box = view.Bounds();
         var lastRow = box.Max.Y - (entries.Count - 0.5f) * rowHeight * MathF.Abs(view.ScaleY);
         return entries.Count == 0 ? box.Centre : new Vector2(box.Centre.X, MathF.Max(box.Centre.Y, lastRow));
+    }
+
+    private void ClearHighlights()
+    {
+        foreach (var row in rows)
+        {
+            row.ClearHighlight();
+        }
     }
 
     public void OnRowClicked(FileBrowserItem row)

@@ -21,6 +21,9 @@ public sealed class InAppFileBrowser : Component, IFileBrowser
     public PathBar pathBar = null!;
     public FileList list = null!;
     public TextInputField nameField = null!;
+
+    // Whether the name field was empty at the end of the last frame (see Update).
+    private bool nameFieldWasEmpty = true;
     public Dropdown filterDropdown = null!;
     public Button loadButton = null!;
     public Button cancelButton = null!;
@@ -233,6 +236,17 @@ public sealed class InAppFileBrowser : Component, IFileBrowser
         if (virtualPointer is not { ActiveInHierarchy: true })
         {
             MoveSelectionByKeys();
+        }
+
+        // Backspace in the empty name field has nothing to delete: it goes up, as it does over the list. The field
+        // must have been empty in the last frame too (it may take its keys before or after this), so deleting its
+        // last letter does not go up as well.
+        var nameWasEmpty = nameFieldWasEmpty;
+        nameFieldWasEmpty = nameField.Text.Length == 0;
+        if (nameField.IsFocused && nameWasEmpty && nameFieldWasEmpty && Input.GetKeyDown(KeyCode.Backspace))
+        {
+            pathBar.GoUp();
+            return;
         }
 
         // Keys that a text field takes for itself work the list only while no field has the keyboard.

@@ -265,16 +265,24 @@ public sealed class InAppFileBrowserTests : IDisposable
     }
 
     [Fact]
-    public void BackspaceOutsideAFieldGoesUpAndInsideOneDeletes()
+    public void BackspaceGoesUpOverTheListAndInTheEmptyNameFieldButDeletesATypedName()
     {
-        scene.File("inner/deep.obj");
+        scene.File("inner/deeper/deep.obj");
         scene.Open();
-        scene.Browser.NavigateTo(Path.Combine(scene.Folder, "inner"));
+        scene.Browser.NavigateTo(Path.Combine(scene.Folder, "inner", "deeper"));
         scene.WaitForListing();
+        Assert.True(scene.Browser.nameField.IsFocused);
+
+        scene.Type("x");
         scene.Keys(KeyCode.Backspace);
+        Assert.Equal("", scene.Browser.nameField.Text);
+        Assert.Equal(Path.Combine(scene.Folder, "inner", "deeper"), scene.Browser.CurrentFolder);
+
+        scene.Keys(KeyCode.Backspace);
+        scene.WaitForListing();
         Assert.Equal(Path.Combine(scene.Folder, "inner"), scene.Browser.CurrentFolder);
 
-        ClickRow("deep.obj");
+        ClickRow("deeper");
         scene.Keys(KeyCode.Backspace);
         scene.WaitForListing();
         Assert.Equal(scene.Folder, scene.Browser.CurrentFolder);
