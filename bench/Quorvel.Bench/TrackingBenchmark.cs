@@ -106,11 +106,11 @@ public static class TrackingBenchmark
             f.Dispose();
         }
 
-        InWindow(output, sequence, reference);
+        InWindow(output, sequence, reference, Median(ours["forward_ms_one"]), Median(ours["mosse_update_ms"]));
     }
 
     /// <summary>The viewer in its window following the face, at the sequence's size and at 1280 × 720.</summary>
-    private static void InWindow(TextWriter output, string sequence, JsonElement reference)
+    private static void InWindow(TextWriter output, string sequence, JsonElement reference, double forwardMs, double mosseMs)
     {
         var wide = Path.Combine(Path.GetTempPath(), $"quorvel-tracking-{Environment.ProcessId}-1280x720.mp4");
         var made = Ffmpeg("-loglevel", "error", "-y", "-i", sequence, "-vf", "scale=960:720,pad=1280:720:160:0:black", "-c:v", "libx264", "-crf", "18", "-pix_fmt", "yuv420p", wide);
@@ -129,6 +129,12 @@ public static class TrackingBenchmark
                 double At(double share) => l.Count == 0 ? double.NaN : l[(int)Math.Min(l.Count - 1, l.Count * share)];
                 output.WriteLine(FormattableString.Invariant($"  {name}: whole viewer {on.Cores:0.00} cores, of which head tracking {on.Cores - drawing.Cores:0.00} (drawing alone {drawing.Cores:0.00}) = {(on.Cores - drawing.Cores) / one:0.00}x OpenCV on one thread, {(on.Cores - drawing.Cores) / all:0.00}x on all"));
                 output.WriteLine(FormattableString.Invariant($"  {name}: camera frame to the present showing its turn: median {At(0.5):0.0} ms, 95th percentile {At(0.95):0.0} ms ({l.Count} frames; the goal: 33 and 50)"));
+
+                // Where head tracking's share goes: the forward passes and tracker updates at their measured cost
+                // and rate; the rest is the video's decoding, scaling into the space, the preview and its upload.
+                var network = forwardMs * on.DetectionsPerSecond / 1000;
+                var trackers = mosseMs * on.FramesPerSecond / 1000;
+                output.WriteLine(FormattableString.Invariant($"  {name}: where it goes: the network {network:0.00} cores ({on.DetectionsPerSecond:0.0} forward passes a second), the trackers {trackers:0.00} ({on.FramesPerSecond:0.0} frames a second), the rest {on.Cores - drawing.Cores - network - trackers:0.00} (decoding, scaling into the space, the preview and its upload)"));
             }
         }
         finally

@@ -23,13 +23,18 @@ public sealed class TrackingInWindow
     private readonly TimeSpan window;
     private TimeSpan? cpuAtStart;
     private TimeSpan cpuUsed;
+    private (long Detections, long Frames) countsAtStart;
+    private (long Detections, long Frames) counts;
     private Stopwatch? measuring;
     private long lastUsed = -1;
 
     private TrackingInWindow(TimeSpan window) => this.window = window;
 
-    /// <summary>CPU seconds per second over the window, and the latencies in milliseconds, sorted.</summary>
-    public sealed record Figures(double Cores, IReadOnlyList<double> LatenciesMs, int TrackingTicks);
+    /// <summary>
+    /// CPU seconds per second over the window, the latencies in milliseconds, sorted, and the forward passes and
+    /// camera frames a second over the window.
+    /// </summary>
+    public sealed record Figures(double Cores, IReadOnlyList<double> LatenciesMs, int TrackingTicks, double DetectionsPerSecond, double FramesPerSecond);
 
     public static Figures Run(string video, TimeSpan window, bool headTracking)
     {
@@ -58,18 +63,21 @@ public sealed class TrackingInWindow
             }
 
             trackingTicks += following && run.measuring is not null ? 1 : 0;
-            if (run.Tick(following, host.LastTickDrew, tracking.Processor) || started.Elapsed > run.window + TimeSpan.FromSeconds(60))
+            if (run.Tick(following, host.LastTickDrew, tracking.Processor, tracking.Detector) || started.Elapsed > run.window + TimeSpan.FromSeconds(60))
             {
                 host.RequestQuit();
             }
         });
         tracking.Shutdown();
-        return new Figures(run.cpuUsed.TotalSeconds / window.TotalSeconds, [.. run.latencies.Order()], trackingTicks);
+        var seconds = window.TotalSeconds;
+        var (detections, frames) = (run.counts.Detections - run.countsAtStart.Detections, run.counts.Frames - run.countsAtStart.Frames);
+        return new Figures(run.cpuUsed.TotalSeconds / seconds, [.. run.latencies.Order()], trackingTicks, detections / seconds, frames / seconds);
     }
 
     /// <summary>One tick after its present; true once the window is over.</summary>
-    private bool Tick(bool following, bool drew, OpenCVFrameProcessor? processor)
+    private bool Tick(bool following, bool drew, OpenCVFrameProcessor? processor, DnnObjectDetector? detector)
     {
+        var now = (detector?.DetectionsPublished ?? 0, detector?.FramesTaken ?? 0);
         if (measuring is null)
         {
             if (following)
@@ -86,7 +94,12 @@ public sealed class TrackingInWindow
             return false;
         }
 
-        cpuAtStart ??= Process.GetCurrentProcess().TotalProcessorTime;
+        if (cpuAtStart is null)
+        {
+            cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            countsAtStart = now;
+        }
+
         // A camera frame used in a tick that drew nothing is shown by the next one that draws.
         if (processor is not null && drew && processor.usedCameraFrame != lastUsed)
         {
@@ -104,6 +117,7 @@ public sealed class TrackingInWindow
         }
 
         cpuUsed = Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart.Value;
+        counts = now;
         return true;
     }
 }
