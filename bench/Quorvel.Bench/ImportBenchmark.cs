@@ -7,9 +7,10 @@ namespace Quorvel.Bench;
 
 /// <summary>
 /// The import library alone on large generated files: a binary STL of one million triangles, an OBJ of about
-/// 100 MB with texture coordinates and normals, a binary FBX of about 40 MB, a GLB of about 80 MB and a binary PLY with colours of the GLB's grid (about 60 MB). The files are
-/// written once into a work folder and reused; each is timed on its first load in this process (JIT included: the
-/// library here is not precompiled) and then warm.
+/// 100 MB with texture coordinates and normals, a binary FBX of about 40 MB, a GLB of about 80 MB with its meshopt
+/// and Draco variants (made by the npm registry's glTF optimiser through npx) and a binary PLY with colours of the
+/// GLB's grid (about 60 MB). The files are written once into a work folder and reused; each is timed on its first
+/// load in this process (JIT included: the library here is not precompiled) and then warm.
 /// </summary>
 public static class ImportBenchmark
 {
@@ -23,9 +24,23 @@ public static class ImportBenchmark
         var fbx = Ensure(Path.Combine(folder, "grid.fbx"), p => ModelFileGenerator.WriteFbxGrid(p, 700));
         var glb = Ensure(Path.Combine(folder, "grid.glb"), p => ModelFileGenerator.WriteGlbGrid(p, 1200));
         var ply = Ensure(Path.Combine(folder, "grid.ply"), p => ModelFileGenerator.WritePlyGrid(p, 1200));
+        var files = new List<string> { stl, obj, fbx, glb };
+        foreach (var command in new[] { "meshopt", "draco" })
+        {
+            if (GltfOptimiser.Variant(glb, command, out var reason) is { } variant)
+            {
+                files.Add(variant);
+            }
+            else
+            {
+                output.WriteLine($"grid-{command}.glb: skipped ({reason})");
+            }
+        }
+
+        files.Add(ply);
         var importer = new ModelImporter();
         output.WriteLine($"cores: {Environment.ProcessorCount}");
-        foreach (var path in new[] { stl, obj, fbx, glb, ply })
+        foreach (var path in files)
         {
             var cold = Stopwatch.StartNew();
             importer.Load(path);

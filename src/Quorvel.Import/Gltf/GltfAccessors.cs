@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using SharpGLTF.Schema2;
@@ -14,10 +15,10 @@ internal static class GltfAccessors
     private const int BlockSize = 1 << 16;
 
     public static Vector3[] Vector3s(Accessor accessor) =>
-        Plain<Vector3>(accessor, DimensionType.VEC3) ?? Inside(accessor).AsVector3Array().ToArray();
+        Plain<Vector3>(accessor, DimensionType.VEC3) ?? Quantized<Vector3>(accessor, DimensionType.VEC3, 3) ?? Inside(accessor).AsVector3Array().ToArray();
 
     public static Vector2[] Vector2s(Accessor accessor) =>
-        Plain<Vector2>(accessor, DimensionType.VEC2) ?? Inside(accessor).AsVector2Array().ToArray();
+        Plain<Vector2>(accessor, DimensionType.VEC2) ?? Quantized<Vector2>(accessor, DimensionType.VEC2, 2) ?? Inside(accessor).AsVector2Array().ToArray();
 
     /// <summary>Three indices per triangle, as the file winds them.</summary>
     public static int[] TriangleIndices(MeshPrimitive primitive)
@@ -74,6 +75,53 @@ internal static class GltfAccessors
             for (var i = start; i < end; i++)
             {
                 result[i] = MemoryMarshal.Read<T>(source.Slice(i * stride, size));
+            }
+        });
+        return result;
+    }
+
+    /// <summary>
+    /// 8- and 16-bit integer vectors (quantized meshes) turned into floats in place: normalised ones to -1..1 or 0..1 as
+    /// glTF defines it, the others as they are, for the node's transform to scale. Null when stored some other way.
+    /// </summary>
+    private static T[]? Quantized<T>(Accessor accessor, DimensionType dimensions, int components)
+        where T : unmanaged
+    {
+        var (size, signed, range) = accessor.Encoding switch
+        {
+            EncodingType.BYTE => (1, true, 127f),
+            EncodingType.UNSIGNED_BYTE => (1, false, 255f),
+            EncodingType.SHORT => (2, true, 32767f),
+            EncodingType.UNSIGNED_SHORT => (2, false, 65535f),
+            _ => (0, false, 1f),
+        };
+        if (size == 0 || accessor.IsSparse || accessor.SourceBufferView is null || accessor.Dimensions != dimensions || !BitConverter.IsLittleEndian)
+        {
+            return null;
+        }
+
+        var scale = accessor.Normalized ? 1 / range : 1;
+        var elementSize = size * components;
+        var stride = accessor.SourceBufferView.ByteStride == 0 ? elementSize : accessor.SourceBufferView.ByteStride;
+        var bytes = Bytes(accessor, stride, elementSize);
+        var result = new T[accessor.Count];
+        Parallel.For(0, Blocks(result.Length), block =>
+        {
+            var (start, end) = Range(block, result.Length);
+            var source = bytes.Span;
+            var target = MemoryMarshal.Cast<T, float>(result.AsSpan());
+            for (var i = start; i < end; i++)
+            {
+                for (var c = 0; c < components; c++)
+                {
+                    var at = (i * stride) + (c * size);
+                    float raw = size == 1
+                        ? (signed ? (sbyte)source[at] : source[at])
+                        : (signed ? BinaryPrimitives.ReadInt16LittleEndian(source[at..]) : BinaryPrimitives.ReadUInt16LittleEndian(source[at..]));
+
+                    // The most negative number stands for -1 as the one above it does.
+                    target[(i * components) + c] = Math.Max(raw * scale, accessor.Normalized && signed ? -1 : float.MinValue);
+                }
             }
         });
         return result;
