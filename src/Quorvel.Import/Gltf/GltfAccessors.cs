@@ -14,6 +14,9 @@ internal static class GltfAccessors
 {
     private const int BlockSize = 1 << 16;
 
+    /// <summary>Reads elements start to end (exclusive) from the accessor's bytes, <paramref name="stride"/> apart.</summary>
+    private delegate void BlockReader(ReadOnlySpan<byte> source, int stride, int start, int end);
+
     public static Vector3[] Vector3s(Accessor accessor) =>
         Plain<Vector3>(accessor, DimensionType.VEC3) ?? Quantized<Vector3>(accessor, DimensionType.VEC3, 3) ?? Inside(accessor).AsVector3Array().ToArray();
 
@@ -65,13 +68,9 @@ internal static class GltfAccessors
         }
 
         var size = Marshal.SizeOf<T>();
-        var stride = accessor.SourceBufferView.ByteStride == 0 ? size : accessor.SourceBufferView.ByteStride;
-        var bytes = Bytes(accessor, stride, size);
         var result = new T[accessor.Count];
-        Parallel.For(0, Blocks(result.Length), block =>
+        InBlocks(accessor, size, (source, stride, start, end) =>
         {
-            var (start, end) = Range(block, result.Length);
-            var source = bytes.Span;
             for (var i = start; i < end; i++)
             {
                 result[i] = MemoryMarshal.Read<T>(source.Slice(i * stride, size));
@@ -101,14 +100,12 @@ internal static class GltfAccessors
         }
 
         var scale = accessor.Normalized ? 1 / range : 1;
-        var elementSize = size * components;
-        var stride = accessor.SourceBufferView.ByteStride == 0 ? elementSize : accessor.SourceBufferView.ByteStride;
-        var bytes = Bytes(accessor, stride, elementSize);
+
+        // The most negative number of a normalised signed type stands for -1 as the one above it does.
+        var lowest = accessor.Normalized && signed ? -1 : float.MinValue;
         var result = new T[accessor.Count];
-        Parallel.For(0, Blocks(result.Length), block =>
+        InBlocks(accessor, size * components, (source, stride, start, end) =>
         {
-            var (start, end) = Range(block, result.Length);
-            var source = bytes.Span;
             var target = MemoryMarshal.Cast<T, float>(result.AsSpan());
             for (var i = start; i < end; i++)
             {
@@ -118,13 +115,24 @@ internal static class GltfAccessors
                     float raw = size == 1
                         ? (signed ? (sbyte)source[at] : source[at])
                         : (signed ? BinaryPrimitives.ReadInt16LittleEndian(source[at..]) : BinaryPrimitives.ReadUInt16LittleEndian(source[at..]));
-
-                    // The most negative number stands for -1 as the one above it does.
-                    target[(i * components) + c] = Math.Max(raw * scale, accessor.Normalized && signed ? -1 : float.MinValue);
+                    target[(i * components) + c] = Math.Max(raw * scale, lowest);
                 }
             }
         });
         return result;
+    }
+
+    /// <summary>Hands the accessor's bytes, checked to hold every element, to <paramref name="read"/> in parallel blocks of elements.</summary>
+    private static void InBlocks(Accessor accessor, int elementSize, BlockReader read)
+    {
+        var stride = accessor.SourceBufferView.ByteStride == 0 ? elementSize : accessor.SourceBufferView.ByteStride;
+        var bytes = Bytes(accessor, stride, elementSize);
+        var count = accessor.Count;
+        Parallel.For(0, Blocks(count), block =>
+        {
+            var (start, end) = Range(block, count);
+            read(bytes.Span, stride, start, end);
+        });
     }
 
     /// <summary>Tightly packed unsigned indices, whole triangles only, widened to int.</summary>
