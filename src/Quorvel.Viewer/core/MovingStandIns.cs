@@ -7,8 +7,8 @@ using Quorvel.Engine.Rendering;
 namespace Quorvel.Viewer.Core;
 
 /// <summary>
-/// Keeps a huge placed model quick to draw while it moves: after placement its meshes' lighter copies are made in
-/// the background, and while the model turns, moves or scales (its placement changes from one frame to the next)
+/// Keeps a huge placed model quick to draw while it moves: a second after placement its meshes' lighter copies are
+/// made in the background, and while the model turns, moves or scales (its placement changes from one frame to the next)
 /// they are drawn in its place; once it has stood still for <see cref="StillSeconds"/>, the full meshes again, so the
 /// still picture is the full model's. A recording draws the full model throughout: its video waits for each frame.
 /// </summary>
@@ -23,6 +23,12 @@ public sealed class MovingStandIns : Component
 
     /// <summary>No change of placement for this long counts as standing still; a drag's pauses between pointer moves are shorter.</summary>
     public const float StillSeconds = 0.15f;
+
+    /// <summary>
+    /// The copies are begun this long after placement: by then the full model is up on the GPU and drawn, so their
+    /// worker never competes with the upload's packers for the cores and never delays the model's first picture.
+    /// </summary>
+    public const float CopyDelaySeconds = 1f;
 
     /// <summary>Meshes smaller than this draw in full all the time: a copy would save next to nothing.</summary>
     private const int SmallestCopied = 2_000;
@@ -47,6 +53,11 @@ public sealed class MovingStandIns : Component
     protected override void Start()
     {
         lastPlacement = Transform.LocalToWorldMatrix;
+        Invoke(nameof(MakeCopies), CopyDelaySeconds);
+    }
+
+    private void MakeCopies()
+    {
         var meshes = renderers.Select(r => r.Mesh!).ToArray();
         var total = meshes.Sum(m => (long)m.TriangleCount);
         World.Background.Begin();
