@@ -31,7 +31,15 @@ public sealed class EdgeTriggerPlacement : Component
     public BoxCollider? leftWall;
     public BoxCollider? rightWall;
 
+    /// <summary>
+    /// When set, the walls stand at the depth of this box's face nearest the camera, followed each physics step: a
+    /// box near the camera is cut by the picture's edges at its near face, which at the fixed depth of its centre
+    /// would not yet reach the walls.
+    /// </summary>
+    public Func<Collider?>? watched;
+
     private (int Width, int Height) placedFor;
+    private float placedDepth;
 
     /// <summary>Creates the wall object with its four trigger walls, named as the manipulation expects.</summary>
     public static EdgeTriggerPlacement Create(World world, Camera camera, float depth)
@@ -51,10 +59,28 @@ public sealed class EdgeTriggerPlacement : Component
     // Before each physics step, so an overlap is never tested against walls of an earlier window size.
     protected override void FixedUpdate()
     {
-        if (placedFor != (World.Screen.Width, World.Screen.Height))
+        if (watched?.Invoke() is { } box && viewCamera is not null)
+        {
+            depth = NearestDepth(box.Bounds, viewCamera.Transform);
+        }
+
+        if (placedFor != (World.Screen.Width, World.Screen.Height) || placedDepth != depth)
         {
             Place();
         }
+    }
+
+    /// <summary>How far along the view the box's nearest corner lies, never closer than a tenth of a unit.</summary>
+    private static float NearestDepth(Bounds bounds, Transform view)
+    {
+        var nearest = float.MaxValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? bounds.Min.X : bounds.Max.X, (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+            nearest = MathF.Min(nearest, Vector3.Dot(corner - view.Position, view.Forward));
+        }
+
+        return MathF.Max(0.1f, nearest);
     }
 
     private void Place()
@@ -65,6 +91,7 @@ public sealed class EdgeTriggerPlacement : Component
         }
 
         placedFor = (World.Screen.Width, World.Screen.Height);
+        placedDepth = depth;
         var view = viewCamera.Transform;
         var halfHeight = viewCamera.Orthographic
             ? viewCamera.OrthographicSize

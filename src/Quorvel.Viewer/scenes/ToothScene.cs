@@ -1,6 +1,7 @@
 using System.Numerics;
 using OldModelViewer;
 using Quorvel.Engine.Maths;
+using Quorvel.Engine.Physics;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
@@ -42,6 +43,8 @@ public sealed class ToothScene
 
     public GameObject Ui { get; private set; } = null!;
 
+    public GameObject ButtonRow { get; private set; } = null!;
+
     /// <param name="kinds">The teeth of the row; the full row when null.</param>
     public static ToothScene Build(World world, IReadOnlyList<ToothKind>? kinds = null, Icons? icons = null)
     {
@@ -62,11 +65,15 @@ public sealed class ToothScene
         var firstPoint = World.CreateObject("FirstPoint");
         firstPoint.Transform.Position = FirstPoint;
         BuildCameraAndLight();
-        EdgeTriggerPlacement.Create(World, Camera, ToothStates.TouchDepth);
+        var walls = EdgeTriggerPlacement.Create(World, Camera, ToothStates.TouchDepth);
 
         var managerObject = World.CreateObject("SceneManager");
         managerObject.Tag = SceneManager.SceneTag;
         Manager = managerObject.AddComponent<SceneManager>();
+
+        // The walls push only the centred tooth, so they stand where it would be cut.
+        var manager = Manager;
+        walls.watched = () => manager.selected < manager.SpawnedTeeth.Count ? manager.SpawnedTeeth[manager.selected].GetComponent<Collider>() : null;
         Manager.firstPoint = firstPoint.Transform;
         Manager.separation = Separation;
         Manager.ToothTemplates = ToothTemplates.Create(World, meshes.Result);
@@ -128,7 +135,8 @@ public sealed class ToothScene
         var (off, on) = ToothButtonSprites.Create(icons);
         Manager.offSprites = off;
         Manager.onSprites = on;
-        var row = UiFactory.Panel(Ui, "Buttons", UiFactory.BottomCenter, new Vector2(0, 36), new Vector2(4 * ButtonSize + 5 * Theme.Spacing, ButtonSize + 64), Theme.Panel).GameObject;
+        ButtonRow = UiFactory.Panel(Ui, "Buttons", UiFactory.BottomCenter, new Vector2(0, 36), new Vector2(4 * ButtonSize + 5 * Theme.Spacing, ButtonSize + 64), Theme.Panel).GameObject;
+        var row = ButtonRow;
         (string Name, string Caption, Sprite Look)[] buttons =
         [
             ("LeftButton", "Previous", off[SceneManager.LeftSprite]),
@@ -191,5 +199,12 @@ public sealed class ToothScene
         Rig.horizontalText = Value("HorizontalText", "H", 0, "0");
         Rig.verticalText = Value("VerticalText", "V", 1, "0");
         Rig.scaleText = Value("ScaleText", "R scale", 2, "False");
+
+        var placement = Ui.AddComponent<ReadOutPlacement>();
+        placement.canvas = Ui.GetComponent<Canvas>()!;
+        placement.row = UiFactory.Rect(ButtonRow);
+        placement.parts = [UiFactory.Rect(Ui.Transform.Find("ReadOuts")!.GameObject), UiFactory.Rect(labels)];
+        placement.rig = anchor;
+        placement.gap = Theme.Spacing;
     }
 }

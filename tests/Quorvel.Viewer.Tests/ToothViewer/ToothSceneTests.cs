@@ -1,5 +1,8 @@
 using System.Numerics;
+using OldModelViewer;
+using Quorvel.Engine.Input;
 using Quorvel.Engine.Physics;
+using Quorvel.Engine.UI;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.ToothViewer;
 
@@ -88,5 +91,64 @@ public class ToothSceneTests
         scene.Step(30);
         var expected = Quorvel.Engine.Maths.Rotations.AngleAxis(-100f * 30 * ToothHarness.FrameTime, Vector3.UnitZ);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, icon.LocalRotation)) > 0.99999f, $"{icon.LocalRotation}");
+    }
+
+    [Theory]
+    [InlineData(600, 600)]
+    [InlineData(600, 900)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void TheReadOutsNeverCoverAButtonAndStayInTheWindow(int width, int height)
+    {
+        using var scene = new ToothHarness(ToothHarness.Three, ToothScene.Separation, width, height);
+        scene.Step(2);
+        var world = scene.World;
+        ScreenRect Box(string name) => UiLayout.PlacementOf(world, world.Find(name)!.GetComponent<RectTransform>()!)!.Value.Bounds();
+        var row = Box("Buttons");
+        foreach (var name in new[] { "ReadOuts", "RigLabels" })
+        {
+            var box = Box(name);
+            Assert.True(box.Intersect(row).Size.X * box.Intersect(row).Size.Y == 0, $"{name} {box} covers the buttons {row}");
+            Assert.True(box.Min.X >= 0 && box.Min.Y >= 0 && box.Max.X <= width && box.Max.Y <= height, $"{name} {box} in {width} × {height}");
+        }
+
+        // The rig goes with them: beside its labels, above the read-outs.
+        var rig = scene.Scene.Camera.WorldToScreenPoint(scene.Scene.Rig.Transform.Position);
+        Assert.True(rig.X > Box("RigLabels").Max.X && rig.Y > Box("ReadOuts").Max.Y, $"the rig at {rig} beside {Box("RigLabels")}");
+    }
+
+    [Theory]
+    [InlineData(1280, 800, KeyCode.L, false)]
+    [InlineData(1280, 800, KeyCode.J, false)]
+    [InlineData(1280, 800, KeyCode.I, false)]
+    [InlineData(1280, 800, KeyCode.K, true)]
+    [InlineData(600, 600, KeyCode.L, true)]
+    [InlineData(600, 600, KeyCode.J, false)]
+    [InlineData(600, 600, KeyCode.I, true)]
+    [InlineData(600, 600, KeyCode.K, false)]
+    [InlineData(600, 900, KeyCode.I, false)]
+    public void TheEnlargedCentredToothPushedAtAnEdgeIsPushedBackWhollyIntoTheWindow(int width, int height, KeyCode push, bool turned)
+    {
+        using var scene = new ToothHarness(ToothHarness.Three, ToothScene.Separation, width, height);
+        scene.Settle();
+        if (turned)
+        {
+            scene.Step(20, _ => new InputFrame().WithKeys(KeyCode.I, KeyCode.L));
+        }
+
+        // Grown to its largest, unless turned: turned, its box would no longer fit the window at that size.
+        scene.Manager.state = SceneManager.ScaleMode;
+        scene.Step(turned ? 0 : 120, _ => new InputFrame().WithKeys(KeyCode.L));
+        scene.Manager.state = SceneManager.MoveMode;
+        scene.Step(240, _ => new InputFrame().WithKeys(push));
+        scene.Step(30);
+
+        var (min, max) = OnScreen(scene, 0);
+        Assert.True(min.X > -1 && min.Y > -1 && max.X < width + 1 && max.Y < height + 1, $"the tooth spans {min} to {max} in {width} × {height}");
+
+        // It went as far as the edge lets it.
+        var gap = MathF.Min(MathF.Min(min.X, width - max.X), MathF.Min(min.Y, height - max.Y));
+        Assert.True(gap < 45, $"the tooth stops {gap} px from the edge it was pushed to");
     }
 }
