@@ -5,13 +5,15 @@ using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
 using Quorvel.Viewer.Core;
+using Quorvel.Viewer.UI;
 
 namespace Quorvel.Viewer.Manipulation;
 
 /// <summary>
 /// The background-colour carousel: a row of colour items centred on the chosen one with a smooth slide, faded
 /// with their distance from it, the far ones switched off. Choosing a colour sets the camera's background and turns
-/// the texts and marks drawn straight on the background dark grey on white, so they stay readable.
+/// the texts and marks drawn straight on the background dark grey on light colours and white on dark ones, so
+/// they stay readable on every colour.
 /// </summary>
 public sealed class ChangeBackground : Component
 {
@@ -89,11 +91,13 @@ public sealed class ChangeBackground : Component
         }
     }
 
-    /// <summary>Text is recoloured in preference to an image; objects with neither are left alone.</summary>
-    public static void ChangeColorObject(GameObject[] items, bool white)
+    /// <summary>
+    /// Gives the objects the text colour that reads on the background (dark grey or white, by its luminance). Text
+    /// is recoloured in preference to an image; objects with neither are left alone.
+    /// </summary>
+    public static void ChangeColorObject(GameObject[] items, Color background)
     {
-        var c = white ? 0.2f : 1f;
-        var colour = new Color(c, c, c, 1f);
+        var colour = ReadableText.On(background);
         foreach (var item in items)
         {
             if (item.GetComponent<Text>() is { } text)
@@ -182,6 +186,6 @@ public sealed class ChangeBackground : Component
             mainCamera.BackgroundColor = colour;
         }
 
-        ChangeColorObject(canvasContrastObjects, colour.R == 1f && colour.G == 1f && colour.B == 1f);
+        ChangeColorObject(canvasContrastObjects, colour);
     }
 }

@@ -91,12 +91,9 @@ public sealed class InterfaceRecording : Component
         rotationCountSliderText.Value = "Total rotations: " + numberOfRotation.ToString(CultureInfo.CurrentCulture);
     }
 
+    /// <summary>Opens the chooser at the size chosen last, so a look at it changes nothing.</summary>
     public void OpenVideoQualitySelectPanel()
     {
-        (vWidth, vHeight) = VideoSizes[0];
-
-        // The size is back to the first entry, so the list must show that entry too.
-        dropdown.Value = 0;
         videoQualitySelectPanel.SetActive(true);
         ShowSliders(false);
     }
@@ -107,6 +104,8 @@ public sealed class InterfaceRecording : Component
         {
             (vWidth, vHeight) = VideoSizes[dropdown.Value];
         }
+
+        ShowVideoLine();
     }
 
     public void CloseVideoQualitySelectPanel()
@@ -236,11 +235,14 @@ public sealed class InterfaceRecording : Component
         }
     }
 
-    protected override void Awake()
+    protected override void Awake() => ShowVideoLine();
+
+    /// <summary>The line under the status: the chosen size, and where the videos go.</summary>
+    private void ShowVideoLine()
     {
         if (recording is not null && videosFolderText is not null)
         {
-            videosFolderText.Value = "Videos go to " + recording.VideosFolder;
+            videosFolderText.Value = vWidth.ToString(CultureInfo.CurrentCulture) + " × " + vHeight.ToString(CultureInfo.CurrentCulture) + " videos go to " + recording.VideosFolder;
         }
     }
 

@@ -79,7 +79,7 @@ public static class LightingPanelBuilder
 
         foreach (var panel in scene.Hub.interfaceObjects)
         {
-            onBackground.AddRange(panel.Transform.Children.Select(c => c.GameObject).Where(g => g.Name is "Title" or "SubTitle"));
+            onBackground.AddRange(panel.Transform.Children.Select(c => c.GameObject).Where(g => g.Name is "Title" or "SubTitle" or "RecordingStatus" or "VideosFolder"));
         }
 
         onBackground.Add(pathText);

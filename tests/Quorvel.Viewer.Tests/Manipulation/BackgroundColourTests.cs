@@ -4,6 +4,7 @@ using Quorvel.Engine.Maths;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
 using Quorvel.Viewer.Manipulation;
+using Quorvel.Viewer.UI;
 using static Quorvel.Viewer.Tests.Manipulation.Gestures;
 
 namespace Quorvel.Viewer.Tests.Manipulation;
@@ -116,16 +117,43 @@ public class BackgroundColourTests
     }
 
     [Fact]
-    public void ExactWhiteTurnsTheContrastObjectsDarkGreyAndAnyOtherColourWhite()
+    public void EveryColourOfTheCarouselGetsTheTextColourOfTheHigherContrast()
     {
         using var s = Carousel();
-        s.Colours.Selection(+1);
-        Assert.Equal(new Color(0.2f, 0.2f, 0.2f), WordMark(s));
-        Assert.All(s.Colours.canvasContrastObjects, o => Assert.Equal(new Color(0.2f, 0.2f, 0.2f), o.GetComponent<Text>()!.Color with { A = 1 }));
+        var darkOnes = new List<int>();
+        for (var i = 0; i < s.Colours.colors.Count; i++)
+        {
+            s.Colours.SelectButton(i);
+            var background = s.Colours.colors[i];
+            var text = WordMark(s);
+            Assert.All(s.Colours.canvasContrastObjects, o => Assert.Equal(text, o.GetComponent<Text>()!.Color with { A = 1 }));
 
-        s.Colours.colors[2] = new Color(1f, 1f, 0.999f);
-        s.Colours.Selection(+1);
-        Assert.Equal(Color.White, WordMark(s));
+            // Readable: at least the 3:1 that large text asks for, and never the worse of the two choices.
+            var other = text == Color.White ? new Color(0.2f, 0.2f, 0.2f) : Color.White;
+            Assert.True(ReadableText.ContrastRatio(background, text) >= 3f, $"colour {i}: contrast {ReadableText.ContrastRatio(background, text):F2}");
+            Assert.True(ReadableText.ContrastRatio(background, text) >= ReadableText.ContrastRatio(background, other));
+            if (text != Color.White)
+            {
+                darkOnes.Add(i);
+            }
+        }
+
+        // White, yellow, the light blue, the greens and the cyan take dark grey; black, red, pink, orange and violet white.
+        Assert.Equal([1, 2, 3, 5, 7, 8, 10], darkOnes);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, false)]
+    [InlineData(1f, 1f, 1f, true)]
+    [InlineData(1f, 1f, 0.999f, true)]
+    [InlineData(1f, 0.9f, 0f, true)]
+    [InlineData(0.6f, 0.6f, 0.6f, true)]
+    [InlineData(0.5f, 0.5f, 0.5f, false)]
+    [InlineData(0.3f, 0.3f, 0.3f, false)]
+    [InlineData(0f, 0f, 1f, false)]
+    public void TextIsDarkOnlyOnLightBackgrounds(float r, float g, float b, bool dark)
+    {
+        Assert.Equal(dark ? ReadableText.Dark : ReadableText.Light, ReadableText.On(new Color(r, g, b)));
     }
 
     [Fact]
@@ -138,6 +166,8 @@ public class BackgroundColourTests
         Assert.Contains("LightPanel/Title", names);
         Assert.Contains("LightPanel/SubTitle", names);
         Assert.Contains("ObjectPanel/SubTitle", names);
+        Assert.Contains("RecordingPanel/RecordingStatus", names);
+        Assert.Contains("RecordingPanel/VideosFolder", names);
         Assert.DoesNotContain(names, n => n.Contains("Caption", StringComparison.Ordinal));
     }
 
@@ -151,7 +181,7 @@ public class BackgroundColourTests
         image.Color = Color.FromHex(0x123456);
         var imageOnly = world.CreateObject("Image").AddComponent<Image>();
 
-        ChangeBackground.ChangeColorObject([both, imageOnly.GameObject, world.CreateObject("Neither")], white: true);
+        ChangeBackground.ChangeColorObject([both, imageOnly.GameObject, world.CreateObject("Neither")], Color.White);
 
         Assert.Equal(new Color(0.2f, 0.2f, 0.2f), text.Color);
         Assert.Equal(Color.FromHex(0x123456), image.Color);

@@ -19,7 +19,7 @@ public class RecordingPanelTests
         Assert.True(r.Clickable(p.btn_Preview));
         Assert.True(p.btn_start.ActiveSelf);
         Assert.False(p.btn_stop.ActiveSelf || p.disableAll.ActiveSelf || p.disableAll2.ActiveSelf);
-        Assert.Equal("Videos go to /videos", p.videosFolderText!.Value);
+        Assert.Equal("640 × 400 videos go to /videos", p.videosFolderText!.Value);
     }
 
     [Theory]
@@ -151,16 +151,17 @@ public class RecordingPanelTests
     }
 
     [Fact]
-    public void OpeningTheChooserAgainResetsTheSizeAndTheList()
+    public void ThePanelShowsTheChosenSizeAndTheChooserOpensAgainAtIt()
     {
         using var r = new RecordingScene();
         r.Panel.OpenVideoQualitySelectPanel();
         r.Panel.dropdown.Value = 3;
         r.Panel.CloseVideoQualitySelectPanel();
+        Assert.Equal("1280 × 794 videos go to /videos", r.Panel.videosFolderText!.Value);
 
         r.Panel.OpenVideoQualitySelectPanel();
 
-        Assert.Equal((640, 400, 0), (r.Panel.vWidth, r.Panel.vHeight, r.Panel.dropdown.Value));
+        Assert.Equal((1280, 794, 3), (r.Panel.vWidth, r.Panel.vHeight, r.Panel.dropdown.Value));
         Assert.False(r.Panel.rotationCountSlider.GameObject.ActiveSelf);
     }
 
