@@ -12,7 +12,7 @@ public static class RealFileSweep
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    private static readonly string[] Extensions = [".obj", ".fbx", ".stl", ".gltf", ".glb", ".zip"];
+    private static readonly string[] Extensions = [.. Import.FileFormats.All.Select(format => format.Extension)];
 
     /// <summary>
     /// The part of the viewer's window where only the model is drawn: inside the left panel, the title, the face

@@ -47,7 +47,8 @@ internal static class GltfMaterialConverter
             model.Materials.Add(converted);
             foreach (var (slot, channel) in Slots(material, baseColor))
             {
-                var image = TextureOf(channel, material, model) is { } texture ? texture.PrimaryImage ?? texture.FallbackImage : null;
+                // An extension's image (KTX2, WebP) is one the decoder cannot read; the plain fallback beside it is taken instead.
+                var image = TextureOf(channel, material, model) is { } texture ? texture.FallbackImage ?? texture.PrimaryImage : null;
                 if (image is not null)
                 {
                     textures.Assign(index, image, key => ToSource(key, imageOrigins[key.LogicalIndex], root, locator), slot);
