@@ -11,7 +11,13 @@ namespace Quorvel.EndToEnd.Tests;
 internal static class MadeGltf
 {
     /// <summary>Writes the square or sphere with <paramref name="material"/> (a glTF material object) and PNG images for its textures.</summary>
-    public static string Write(string path, bool sphere, string material, params byte[][] images)
+    public static string Write(string path, bool sphere, string material, params byte[][] images) => Write(path, sphere, material, null, images);
+
+    /// <summary>
+    /// As <see cref="Write(string, bool, string, byte[][])"/>; with <paramref name="stretchWeight"/> the mesh has one
+    /// morph target that moves every vertex out along x by its own x (twice as wide at weight 1), at that weight.
+    /// </summary>
+    public static string Write(string path, bool sphere, string material, float? stretchWeight, params byte[][] images)
     {
         var (positions, normals, uvs, indices) = sphere ? Sphere(48, 24) : Square();
         var buffer = new MemoryStream();
@@ -38,6 +44,11 @@ internal static class MadeGltf
         Add(positions, "VEC3", 3, true);
         Add(normals, "VEC3", 3, false);
         Add(uvs, "VEC2", 2, false);
+        if (stretchWeight is not null)
+        {
+            Add([.. positions.Select((v, i) => i % 3 == 0 ? v : 0)], "VEC3", 3, true);
+        }
+
         views.Add(new JsonObject { ["buffer"] = 0, ["byteOffset"] = buffer.Length, ["byteLength"] = indices.Length * 4 });
         foreach (var i in indices)
         {
@@ -45,6 +56,7 @@ internal static class MadeGltf
         }
 
         accessors.Add(new JsonObject { ["bufferView"] = views.Count - 1, ["componentType"] = 5125, ["count"] = indices.Length, ["type"] = "SCALAR" });
+        var indexAccessor = accessors.Count - 1;
         var used = new JsonArray([.. System.Text.RegularExpressions.Regex.Matches(material, "\"(KHR_[a-z_]+)\"").Select(m => m.Groups[1].Value).Distinct().Select(name => (JsonNode)name)]);
         var gltf = new JsonObject
         {
@@ -58,7 +70,7 @@ internal static class MadeGltf
                 ["primitives"] = new JsonArray(new JsonObject
                 {
                     ["attributes"] = new JsonObject { ["POSITION"] = 0, ["NORMAL"] = 1, ["TEXCOORD_0"] = 2 },
-                    ["indices"] = 3,
+                    ["indices"] = indexAccessor,
                     ["material"] = 0,
                 }),
             }),
@@ -72,6 +84,13 @@ internal static class MadeGltf
             ["bufferViews"] = views,
             ["accessors"] = accessors,
         };
+        if (stretchWeight is { } weight)
+        {
+            var mesh = gltf["meshes"]![0]!.AsObject();
+            mesh["primitives"]![0]!["targets"] = new JsonArray(new JsonObject { ["POSITION"] = 3 });
+            mesh["weights"] = new JsonArray(weight);
+        }
+
         if (images.Length == 0)
         {
             foreach (var empty in new[] { "samplers", "images", "textures" })

@@ -96,6 +96,26 @@ public sealed class MaterialTests : IDisposable
         Assert.True(matteBottom > metalBottom + 60, $"bottom: matte {matteBottom:F0}, metal {metalBottom:F0}");
     }
 
+    /// <summary>A morph target that doubles the square's width, at its default weight: the placed model keeps its largest side.</summary>
+    [DisplayTheory]
+    [InlineData(0f, 1.0)]
+    [InlineData(1f, 2.0)]
+    public void AMorphTargetAtItsDefaultWeightShapesTheMesh(float weight, double aspect)
+    {
+        var shot = Open(MadeGltf.Write(folder.File($"stretch{weight}.gltf"), false, """{"pbrMetallicRoughness":{"metallicFactor":0}}""", weight));
+
+        var (left, right) = shot.SpanDifferingFrom((0, 0, 0), 398, 402, 300, 980);
+        var (top, bottom) = Rows(shot, 640);
+        Assert.InRange((right - left + 1) / (double)(bottom - top + 1), aspect * 0.95, aspect * 1.05);
+    }
+
+    /// <summary>The first and last rows in a column that differ from the black background.</summary>
+    private static (int Top, int Bottom) Rows(Screenshot shot, int x)
+    {
+        var rows = Enumerable.Range(120, 540).Where(y => Screenshot.Difference(shot.Pixel(x, y), (0, 0, 0)) > 30).ToArray();
+        return (rows.First(), rows.Last());
+    }
+
     /// <summary>Red minus green: positive for the red texel, negative for the green one.</summary>
     private static int Redness((int R, int G, int B) pixel) => pixel.R - pixel.G;
 

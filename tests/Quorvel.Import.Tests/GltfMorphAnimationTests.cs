@@ -54,13 +54,23 @@ public sealed class GltfMorphAnimationTests
     }
 
     [Fact]
-    public void MorphWeightChannelsAreLeftOutWithOneWarningForTheModel()
+    public void MorphTargetsAndTheirWeightChannelsAreKept()
     {
         using var folder = new TempFolder();
         var model = new ModelImporter().Load(folder.Write("morph.gltf", Encoding.UTF8.GetBytes(MorphingTriangle())));
 
-        Assert.Equal(["slide"], model.Animations.Select(a => a.Name));
-        Assert.Single(model.Warnings, w => w.Contains("morph-weight", StringComparison.Ordinal));
-        Assert.Contains("2 morph-weight channels are not played", model.Warnings.Single(w => w.Contains("morph-weight", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.Equal(["slide", "bulge", "bulge again"], model.Animations.Select(a => a.Name));
+        var mesh = Assert.Single(model.Meshes);
+        var target = Assert.Single(mesh.MorphTargets);
+
+        // The file's +z offset, mirrored into engine axes like the positions.
+        Assert.All(target.PositionDeltas, delta => Assert.Equal(new System.Numerics.Vector3(0, 0, -1), delta));
+        Assert.Null(target.NormalDeltas);
+        Assert.Equal([0f], mesh.MorphWeights);
+        var weights = Assert.Single(model.Animations[1].Channels);
+        Assert.Equal((Quorvel.Import.Model.AnimationPath.MorphWeight, 0), (weights.Path, weights.MorphTarget));
+        Assert.Equal([0f, 1f], weights.Times);
+        Assert.Equal([0f, 1f], weights.Values.Select(v => v.X));
+        Assert.DoesNotContain(model.Warnings, w => w.Contains("morph", StringComparison.OrdinalIgnoreCase));
     }
 }

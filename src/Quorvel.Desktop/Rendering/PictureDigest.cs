@@ -65,6 +65,11 @@ public static class PictureDigest
             hash.Add(mesh.Vertices.Length);
             hash.Add(renderer.DrawStandIn && renderer.StandIn is not null);
             hash.Add(renderer.Transform.LocalToWorldMatrix);
+            foreach (var weight in renderer.BlendShapeWeights)
+            {
+                hash.Add(weight);
+            }
+
             AddMaterial(ref hash, renderer.Material);
             if (renderer is SkinnedMeshRenderer skinned)
             {

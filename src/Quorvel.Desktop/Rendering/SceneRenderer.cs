@@ -96,6 +96,20 @@ public sealed class SceneRenderer(GpuResourceCache resources, ErrorReporter erro
             model = Matrix4x4.Identity;
             bounds = Bounds.Of(positions);
         }
+        else if (mesh.BlendShapes.Length > 0 && mesh.Normals.Length == mesh.Vertices.Length)
+        {
+            if (resources.Mesh(mesh, skinned: true) is not { } morphedGpu)
+            {
+                return null;
+            }
+
+            // Blend shapes move the vertices in the mesh's own space; the placement stays the object's.
+            var positions = renderer.MorphedVertices(out var normals);
+            gpu = morphedGpu;
+            gpu.UpdateVertices(positions, normals);
+            model = renderer.Transform.LocalToWorldMatrix;
+            bounds = Bounds.Of(positions).Transformed(model);
+        }
         else
         {
             // A mesh is drawn once all of it is up, never in pieces. A stand-in is asked for at every frame, so it

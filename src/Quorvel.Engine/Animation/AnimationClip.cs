@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 
 namespace Quorvel.Engine.Animation;
@@ -8,6 +9,9 @@ public enum AnimatedProperty
     Position,
     Rotation,
     Scale,
+
+    /// <summary>The weight of one blend shape of the target's mesh renderers.</summary>
+    BlendShapeWeight,
 }
 
 /// <summary>
@@ -24,7 +28,19 @@ public sealed class AnimationChannel
         (Times, Values) = InOrder(times, values);
     }
 
+    /// <summary>A channel that drives blend shape <paramref name="shape"/> of the renderers drawing the target's meshes (weight in x).</summary>
+    public AnimationChannel(Transform target, IReadOnlyList<MeshRenderer> renderers, int shape, float[] times, Vector4[] values, bool step)
+        : this(target, AnimatedProperty.BlendShapeWeight, times, values, step)
+    {
+        Renderers = renderers;
+        Shape = shape;
+    }
+
     public Transform Target { get; }
+
+    public IReadOnlyList<MeshRenderer> Renderers { get; } = [];
+
+    public int Shape { get; }
 
     public AnimatedProperty Property { get; }
 
@@ -52,6 +68,13 @@ public sealed class AnimationChannel
                 break;
             case AnimatedProperty.Scale:
                 Target.LocalScale = new Vector3(value.X, value.Y, value.Z);
+                break;
+            case AnimatedProperty.BlendShapeWeight:
+                foreach (var renderer in Renderers)
+                {
+                    renderer.SetBlendShapeWeight(Shape, value.X);
+                }
+
                 break;
         }
     }

@@ -29,6 +29,9 @@ public sealed class Mesh
     /// <summary>Inverse bind matrices of the skin's bones, matching <see cref="BoneIndices"/>.</summary>
     public Matrix4x4[]? BindPoses { get; set; }
 
+    /// <summary>Blend shapes, each with one offset per vertex; a renderer's weights mix them in.</summary>
+    public BlendShape[] BlendShapes { get; set; } = [];
+
     public int Version { get; private set; }
 
     public int TriangleCount => Triangles.Length / 3;

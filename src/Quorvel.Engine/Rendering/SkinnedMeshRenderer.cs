@@ -24,6 +24,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     private Matrix4x4[] skinnedWith = [];
     private readonly Dictionary<Transform, Matrix4x4> worldOf = new();
     private Mesh? skinnedMesh;
+    private bool wasMorphed;
     private int skinnedVersion = -1;
     private Influence[] influences = [];
     private (Mesh? Mesh, int Version, int Bones) influencesFor;
@@ -38,8 +39,11 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     {
         var mesh = Mesh!;
         UpdatePalette(mesh);
-        if (mesh != skinnedMesh || mesh.Version != skinnedVersion || !palette.AsSpan().SequenceEqual(skinnedWith))
+        // Blend shapes move the vertices before the bones do.
+        var morphed = IsMorphed;
+        if (mesh != skinnedMesh || mesh.Version != skinnedVersion || morphed || wasMorphed || !palette.AsSpan().SequenceEqual(skinnedWith))
         {
+            wasMorphed = morphed;
             Skin(mesh);
             skinnedMesh = mesh;
             skinnedVersion = mesh.Version;
@@ -117,23 +121,24 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             influencesFor = (mesh, mesh.Version, Bones.Length);
         }
 
+        var vertices = MorphedVertices(out var vertexNormals);
         if (count < ParallelFrom)
         {
-            SkinRange(mesh, 0, count);
+            SkinRange(vertices, vertexNormals, 0, count);
             return;
         }
 
         Parallel.For(0, (count + VerticesPerTask - 1) / VerticesPerTask, chunk =>
-            SkinRange(mesh, chunk * VerticesPerTask, Math.Min(count, (chunk + 1) * VerticesPerTask)));
+            SkinRange(vertices, vertexNormals, chunk * VerticesPerTask, Math.Min(count, (chunk + 1) * VerticesPerTask)));
     }
 
-    private void SkinRange(Mesh mesh, int from, int to)
+    private void SkinRange(Vector3[] ownVertices, Vector3[] ownNormals, int from, int to)
     {
         var count = to - from;
-        var vertices = mesh.Vertices.AsSpan(from, count);
+        var vertices = ownVertices.AsSpan(from, count);
 
         // A mesh whose normals fall short has zero normals for the rest.
-        var sourceNormals = mesh.Normals.Length >= to ? mesh.Normals.AsSpan(from, count) : new Vector3[count];
+        var sourceNormals = ownNormals.Length >= to ? ownNormals.AsSpan(from, count) : new Vector3[count];
         var weights = influences.AsSpan(from, count);
         var outPositions = positions.AsSpan(from, count);
         var outNormals = normals.AsSpan(from, count);

@@ -31,6 +31,7 @@ internal static class ModelConsistency
             var label = $"Mesh '{(mesh.Name.Length > 0 ? mesh.Name : i.ToString(System.Globalization.CultureInfo.InvariantCulture))}'";
             MeshConsistency.Enforce(mesh, label, model.Materials.Count, model.Warnings);
             SkinConsistency.EnforceWeights(mesh, label, jointCounts[i], model.Warnings);
+            EnforceMorphTargets(mesh, label, model.Warnings);
         }
 
         DropEmptyMeshes(model);
@@ -83,6 +84,33 @@ internal static class ModelConsistency
         {
             model.Warnings.Add($"{repaired} nodes with an invalid parent or unusable placement were repaired.");
         }
+    }
+
+    /// <summary>
+    /// Targets must move every vertex by a usable amount; one that does not is emptied rather than dropped, so the
+    /// animations' target numbers still fit. Each target keeps a usable default weight.
+    /// </summary>
+    private static void EnforceMorphTargets(ImportedMesh mesh, string label, List<string> warnings)
+    {
+        var emptied = 0;
+        foreach (var target in mesh.MorphTargets)
+        {
+            if (target.PositionDeltas.Length != mesh.VertexCount || !target.PositionDeltas.All(UsableValues.Usable)
+                || (target.NormalDeltas is not null && (target.NormalDeltas.Length != mesh.VertexCount || !target.NormalDeltas.All(UsableValues.Usable))))
+            {
+                target.PositionDeltas = new Vector3[mesh.VertexCount];
+                target.NormalDeltas = null;
+                emptied++;
+            }
+        }
+
+        if (emptied > 0)
+        {
+            warnings.Add($"{label}: {emptied} morph targets that did not fit its vertices move nothing.");
+        }
+
+        var weights = mesh.MorphWeights;
+        mesh.MorphWeights = [.. mesh.MorphTargets.Select((_, t) => t < weights.Length && UsableValues.Usable(weights[t]) ? weights[t] : 0)];
     }
 
     private static void EnforceMaterial(ImportedMaterial material, int textureCount)

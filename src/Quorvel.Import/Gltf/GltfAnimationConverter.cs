@@ -5,44 +5,50 @@ using SharpGLTF.Schema2;
 
 namespace Quorvel.Import.Gltf;
 
-/// <summary>Converts glTF animations (file order, names kept) to transform channels in engine axes.</summary>
+/// <summary>Converts glTF animations (file order, names kept) to transform and morph-weight channels in engine axes.</summary>
 internal static class GltfAnimationConverter
 {
     public static void Convert(ModelRoot root, ImportedModel model, int[] nodeOf)
     {
-        var morphChannels = 0;
         foreach (var animation in root.LogicalAnimations)
         {
             var clip = new ImportedAnimation { Name = animation.Name ?? "" };
             foreach (var channel in animation.Channels)
             {
-                morphChannels += channel.TargetNodePath == PropertyPath.weights ? 1 : 0;
                 var node = channel.TargetNode is null ? -1 : nodeOf[channel.TargetNode.LogicalIndex];
-                if (node >= 0 && ConvertChannel(channel, node) is { } converted)
+                if (node >= 0)
                 {
-                    clip.Channels.Add(converted);
+                    clip.Channels.AddRange(ConvertChannel(channel, node));
                 }
             }
 
             clip.Duration = clip.Channels.Select(c => c.Times.LastOrDefault()).DefaultIfEmpty(0).Max();
             model.Animations.Add(clip);
         }
-
-        // Morph targets are not kept, so their weights cannot play; one line says so for the whole model.
-        if (morphChannels > 0)
-        {
-            model.Warnings.Add($"Animations: {morphChannels} morph-weight channels are not played.");
-        }
     }
 
-    /// <summary>Morph-weight and pointer channels have no counterpart in the model and return null.</summary>
-    private static ImportedChannel? ConvertChannel(AnimationChannel channel, int node) => channel.TargetNodePath switch
+    /// <summary>Pointer channels have no counterpart in the model and give nothing; a weights channel gives one per target.</summary>
+    private static IEnumerable<ImportedChannel> ConvertChannel(AnimationChannel channel, int node) => channel.TargetNodePath switch
     {
-        PropertyPath.translation => Build(node, AnimationPath.Translation, channel.GetTranslationSampler(), v => new Vector4(Handedness.Point(v), 0)),
-        PropertyPath.scale => Build(node, AnimationPath.Scale, channel.GetScaleSampler(), v => new Vector4(v, 0)),
-        PropertyPath.rotation => Build(node, AnimationPath.Rotation, channel.GetRotationSampler(), ConvertRotation),
-        _ => null,
+        PropertyPath.translation => [Build(node, AnimationPath.Translation, channel.GetTranslationSampler(), v => new Vector4(Handedness.Point(v), 0))],
+        PropertyPath.scale => [Build(node, AnimationPath.Scale, channel.GetScaleSampler(), v => new Vector4(v, 0))],
+        PropertyPath.rotation => [Build(node, AnimationPath.Rotation, channel.GetRotationSampler(), ConvertRotation)],
+        PropertyPath.weights => MorphWeights(channel, node),
+        _ => [],
     };
+
+    private static IEnumerable<ImportedChannel> MorphWeights(AnimationChannel channel, int node)
+    {
+        var sampler = channel.GetMorphSampler();
+        var targets = channel.TargetNode?.Mesh?.Primitives.Select(p => p.MorphTargetsCount).DefaultIfEmpty(0).Max() ?? 0;
+        for (var target = 0; target < targets; target++)
+        {
+            var weight = target;
+            var converted = Build(node, AnimationPath.MorphWeight, sampler, weights => new Vector4(weight < weights.Length ? weights[weight] : 0, 0, 0, 0));
+            converted.MorphTarget = target;
+            yield return converted;
+        }
+    }
 
     private static Vector4 ConvertRotation(Quaternion value)
     {

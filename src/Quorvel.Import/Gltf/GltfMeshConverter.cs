@@ -100,7 +100,35 @@ internal static class GltfMeshConverter
 
         RequireMatchingLengths(mesh);
         Handedness.ConvertMesh(mesh);
+        AddMorphTargets(primitive, mesh);
         return mesh;
+    }
+
+    /// <summary>The primitive's targets that move positions or normals of every vertex, with the mesh's default weights.</summary>
+    private static void AddMorphTargets(MeshPrimitive primitive, ImportedMesh mesh)
+    {
+        var weights = primitive.LogicalParent.MorphWeights;
+        for (var t = 0; t < primitive.MorphTargetsCount; t++)
+        {
+            var accessors = primitive.GetMorphTargetAccessors(t);
+            var positions = accessors.TryGetValue("POSITION", out var p) ? GltfAccessors.Vector3s(p) : new Vector3[mesh.VertexCount];
+            var normals = accessors.TryGetValue("NORMAL", out var n) ? GltfAccessors.Vector3s(n) : null;
+            if (positions.Length != mesh.VertexCount || (normals is not null && normals.Length != mesh.VertexCount))
+            {
+                positions = new Vector3[mesh.VertexCount];
+                normals = null;
+            }
+
+            Handedness.Points(positions);
+            if (normals is not null)
+            {
+                Handedness.Points(normals);
+            }
+
+            mesh.MorphTargets.Add(new ImportedMorphTarget { Name = $"target {t}", PositionDeltas = positions, NormalDeltas = normals });
+        }
+
+        mesh.MorphWeights = [.. Enumerable.Range(0, mesh.MorphTargets.Count).Select(t => t < weights.Count ? weights[t] : 0f)];
     }
 
     private static ImportedMesh? ConvertWire(MeshPrimitive primitive)

@@ -6,4 +6,7 @@ public enum AnimationPath
     Translation,
     Rotation,
     Scale,
+
+    /// <summary>The weight of one morph target of the node's meshes (<see cref="ImportedChannel.MorphTarget"/>).</summary>
+    MorphWeight,
 }

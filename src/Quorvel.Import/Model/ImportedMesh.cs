@@ -42,6 +42,12 @@ public sealed class ImportedMesh
     /// <summary>Joints matching <see cref="JointWeights"/>, as indices into the skin's <see cref="ImportedSkin.JointNodes"/>.</summary>
     public JointIndex4[]? JointIndices { get; set; }
 
+    /// <summary>Morph targets (blend shapes); empty when the mesh has none.</summary>
+    public List<ImportedMorphTarget> MorphTargets { get; set; } = [];
+
+    /// <summary>The targets' weights when nothing animates them, one per target.</summary>
+    public float[] MorphWeights { get; set; } = [];
+
     public int VertexCount => Positions.Length;
 
     public int TriangleCount => Indices.Length / 3;

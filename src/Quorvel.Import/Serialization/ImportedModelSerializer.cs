@@ -12,7 +12,7 @@ namespace Quorvel.Import.Serialization;
 public static class ImportedModelSerializer
 {
     private const uint Magic = 0x4D495651; // "QVIM"
-    private const int Version = 2;
+    private const int Version = 3;
 
     public static void Write(ImportedModel model, Stream stream)
     {
@@ -102,9 +102,29 @@ public static class ImportedModelSerializer
         writer.Raw.Write(mesh.MaterialIndex);
         writer.WriteArray(mesh.JointWeights);
         writer.WriteArray(mesh.JointIndices);
+        writer.WriteArray(mesh.MorphWeights);
+        writer.WriteList(mesh.MorphTargets, target =>
+        {
+            writer.Raw.Write(target.Name);
+            writer.WriteArray(target.PositionDeltas);
+            writer.WriteArray(target.NormalDeltas);
+        });
     }
 
-    private static ImportedMesh ReadMesh(ModelBinaryReader reader) => new()
+    private static ImportedMesh ReadMesh(ModelBinaryReader reader)
+    {
+        var mesh = ReadMeshArrays(reader);
+        mesh.MorphWeights = reader.ReadRequiredArray<float>();
+        reader.ReadList(mesh.MorphTargets, () => new ImportedMorphTarget
+        {
+            Name = reader.Raw.ReadString(),
+            PositionDeltas = reader.ReadRequiredArray<Vector3>(),
+            NormalDeltas = reader.ReadArray<Vector3>(),
+        });
+        return mesh;
+    }
+
+    private static ImportedMesh ReadMeshArrays(ModelBinaryReader reader) => new()
     {
         Name = reader.Raw.ReadString(),
         Positions = reader.ReadRequiredArray<Vector3>(),
@@ -198,6 +218,7 @@ public static class ImportedModelSerializer
         {
             writer.Raw.Write(channel.NodeIndex);
             writer.Raw.Write((byte)channel.Path);
+            writer.Raw.Write(channel.MorphTarget);
             writer.Raw.Write((byte)channel.Interpolation);
             writer.WriteArray(channel.Times);
             writer.WriteArray(channel.Values);
@@ -211,6 +232,7 @@ public static class ImportedModelSerializer
         {
             NodeIndex = reader.Raw.ReadInt32(),
             Path = reader.ReadEnum<AnimationPath>(),
+            MorphTarget = reader.Raw.ReadInt32(),
             Interpolation = reader.ReadEnum<AnimationInterpolation>(),
             Times = reader.ReadRequiredArray<float>(),
             Values = reader.ReadRequiredArray<Vector4>(),

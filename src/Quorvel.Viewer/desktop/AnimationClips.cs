@@ -1,4 +1,5 @@
 using Quorvel.Engine.Animation;
+using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Import.Model;
 
@@ -7,7 +8,8 @@ namespace Quorvel.Viewer.Desktop;
 /// <summary>The engine's clips of an imported model, in file order, bound to the model's node objects.</summary>
 public static class AnimationClips
 {
-    public static List<AnimationClip> From(ImportedModel model, IReadOnlyList<GameObject> nodes)
+    /// <param name="renderers">Per node, the renderers of its meshes, whose blend shapes morph-weight channels drive.</param>
+    public static List<AnimationClip> From(ImportedModel model, IReadOnlyList<GameObject> nodes, IReadOnlyList<IReadOnlyList<MeshRenderer>> renderers)
     {
         var clips = new List<AnimationClip>();
         var used = new HashSet<string>(StringComparer.Ordinal);
@@ -16,7 +18,7 @@ public static class AnimationClips
             var animation = model.Animations[i];
             var channels = animation.Channels
                 .Where(c => c.NodeIndex >= 0 && c.NodeIndex < nodes.Count && c.Times.Length > 0 && c.Times.Length == c.Values.Length)
-                .Select(c => new AnimationChannel(nodes[c.NodeIndex].Transform, Property(c.Path), c.Times, c.Values, c.Interpolation == AnimationInterpolation.Step))
+                .Select(c => Channel(c, nodes[c.NodeIndex].Transform, c.NodeIndex < renderers.Count ? renderers[c.NodeIndex] : []))
                 .ToArray();
             clips.Add(new AnimationClip(UniqueName(animation.Name, i, used), animation.Duration, channels));
         }
@@ -35,6 +37,14 @@ public static class AnimationClips
         }
 
         return unique;
+    }
+
+    private static AnimationChannel Channel(ImportedChannel channel, Transform target, IReadOnlyList<MeshRenderer> renderers)
+    {
+        var step = channel.Interpolation == AnimationInterpolation.Step;
+        return channel.Path == AnimationPath.MorphWeight
+            ? new AnimationChannel(target, renderers, channel.MorphTarget, channel.Times, channel.Values, step)
+            : new AnimationChannel(target, Property(channel.Path), channel.Times, channel.Values, step);
     }
 
     private static AnimatedProperty Property(AnimationPath path) => path switch

@@ -20,6 +20,7 @@ public static class EngineAssets
             UV = source.UVs,
             Colors = source.Colors,
             Triangles = source.Indices,
+            BlendShapes = [.. source.MorphTargets.Select(target => new BlendShape(target.Name, target.PositionDeltas, target.NormalDeltas))],
         };
         if (mesh.Normals.Length != mesh.Vertices.Length)
         {

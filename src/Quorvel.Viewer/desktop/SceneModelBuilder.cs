@@ -7,7 +7,8 @@ namespace Quorvel.Viewer.Desktop;
 
 /// <summary>
 /// Creates the scene objects of a prepared model on the main thread: one object per node with its name and
-/// local placement, a renderer per mesh, and an animation player on the root when the file has animations.
+/// local placement, a renderer per mesh (at its morph targets' default weights), and an animation player on the root
+/// when the file has animations.
 /// </summary>
 public static class SceneModelBuilder
 {
@@ -29,16 +30,17 @@ public static class SceneModelBuilder
         }
 
         // Skins may name joints that come later in the node list, so renderers wait until every node exists.
+        var renderers = new IReadOnlyList<MeshRenderer>[objects.Length];
         for (var i = 0; i < objects.Length; i++)
         {
-            AddRenderers(objects[i], model.Nodes[i], prepared, objects);
+            renderers[i] = AddRenderers(objects[i], model.Nodes[i], prepared, objects);
         }
 
         var root = objects.Length > 0 ? objects[0] : world.CreateObject(model.Name);
         if (model.Animations.Count > 0)
         {
             var player = root.AddComponent<AnimationPlayer>();
-            foreach (var clip in AnimationClips.From(model, objects))
+            foreach (var clip in AnimationClips.From(model, objects, renderers))
             {
                 player.AddClip(clip);
             }
@@ -47,8 +49,10 @@ public static class SceneModelBuilder
         return root;
     }
 
-    private static void AddRenderers(GameObject g, ImportedNode node, PreparedModel prepared, GameObject[] objects)
+    /// <summary>The node's renderers, one per mesh, each starting at its mesh's morph weights.</summary>
+    private static List<MeshRenderer> AddRenderers(GameObject g, ImportedNode node, PreparedModel prepared, GameObject[] objects)
     {
+        var added = new List<MeshRenderer>();
         var model = prepared.Source;
         var meshes = node.MeshIndices.Where(i => i >= 0 && i < model.Meshes.Count).ToArray();
         foreach (var index in meshes)
@@ -72,6 +76,10 @@ public static class SceneModelBuilder
             }
 
             renderer.Material = prepared.MaterialOf(source);
+            renderer.BlendShapeWeights = [.. source.MorphWeights];
+            added.Add(renderer);
         }
+
+        return added;
     }
 }
