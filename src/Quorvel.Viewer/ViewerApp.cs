@@ -8,7 +8,6 @@ using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Desktop;
 using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Scenes;
-using Quorvel.Viewer.Tracking;
 using Quorvel.Viewer.UI;
 
 namespace Quorvel.Viewer;
@@ -44,17 +43,6 @@ public static class ViewerApp
             PicturesFolder: () => XdgUserDirs.ForThisUser().Folder("PICTURES", "Pictures"));
     }
 
-    /// <summary>Frames from --camera-source or the first webcam, network files found or fetched, the optional dump.</summary>
-    private static HeadTrackingSetup HeadTrackingServices(ViewerOptions options, string dataFolder, Log log)
-    {
-        var source = options.CameraSource is { } path && !path.StartsWith("/dev/", StringComparison.Ordinal) ? Path.GetFullPath(path) : options.CameraSource;
-        return new HeadTrackingSetup(
-            w => new OpenCvCameraSource(w.MainThread, w.Log, source),
-            new PackagedDataResolver(PackagedDataResolver.DesktopSearchFolders(), dataFolder, options.DnnAddress, log),
-            Dump: options.TrackingDumpPath is { } dump ? StartupProblem.Guard("the tracking dump " + dump + " cannot be written", () => TrackingDump.Create(dump)) : null,
-            OnAtStart: options.HeadTracking);
-    }
-
     private static Action<PosixSignalContext> QuitGracefully(DesktopHost host) => context =>
     {
         context.Cancel = true;
@@ -64,8 +52,19 @@ public static class ViewerApp
     public const string MainSceneName = "main";
     public const string ToothSceneName = "tooth";
 
-    public static readonly string[] SceneNames = [MainSceneName, ToothSceneName];
+    /// <summary>
+    /// The scenes a run can show, by the name --scene takes: each row begins what can start before the set-up and
+    /// gives the build of the running scene.
+    /// </summary>
+    private static readonly (string Name, Func<Func<SceneSetUp, IRunningScene>> Begin)[] Scenes =
+    [
+        (MainSceneName, MainSceneRun.Begin),
+        (ToothSceneName, () => ToothSceneRun.Build),
+    ];
 
+    public static readonly string[] SceneNames = Scenes.Select(scene => scene.Name).ToArray();
+
+    /// <summary>Set-up (log, refusals, display, folders, world, scene), the window's loop, tear-down.</summary>
     public static int Run(ViewerOptions options)
     {
         using var log = new Log();
@@ -74,13 +73,87 @@ public static class ViewerApp
             log.AttachFile(options.LogPath);
         }
 
-        if (options.Problems.Count > 0)
+        if (RunsWithoutWindow(options, log) is { } done)
         {
-            foreach (var problem in options.Problems)
+            return done;
+        }
+
+        // Without a display nothing else can run; a missing one is told before anything else happens, while the
+        // slower test of the display's OpenGL runs alongside the scene's build and is waited for before the window.
+        var displayProblem = DisplayCheck.ProblemInBackground();
+        if (displayProblem.IsCompleted && displayProblem.Result is { } noDisplay)
+        {
+            log.Error(noDisplay);
+            return NoDisplayExitCode;
+        }
+
+        try
+        {
+            var build = Scenes.Single(scene => scene.Name == options.Scene).Begin();
+            var folders = AppFolders.FromEnvironment(options.ConfigDir, options.DataDir);
+            StartupProblem.Guard("its data folder " + folders.DataFolder + " cannot be made", () => Directory.CreateDirectory(folders.DataFolder));
+            using var instance = InstanceFolder.Claim(folders.DataFolder, log);
+            var world = new World(log);
+            world.Screen.Width = options.Width;
+            world.Screen.Height = options.Height;
+            using var scene = build(new SceneSetUp(options, log, world, new KeyValueStore(folders.SettingsFile, log), folders.DataFolder, instance.Path));
+            if (displayProblem.Result is { } noWindow)
             {
-                log.Error(problem);
+                log.Error(noWindow);
+                return NoDisplayExitCode;
             }
 
+            return RunWindow(options, log, world, scene);
+        }
+        catch (Exception ex)
+        {
+            // One plain line for the terminal; the stack trace goes only where a log file is kept.
+            log.Error("The viewer could not start: " + StartupProblem.OneLine(ex));
+            log.Detail(ex.ToString());
+            return 1;
+        }
+    }
+
+    /// <summary>The window's loop over the built scene; the frame figures go to the log at its end.</summary>
+    private static int RunWindow(ViewerOptions options, Log log, World world, IRunningScene scene)
+    {
+        var window = new DesktopOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Title = WindowTitle.For(null),
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            FixedFrameTime = options.FixedFrameTime,
+            RedrawAlways = options.RedrawAlways,
+        };
+        using var host = new DesktopHost(window, log);
+        host.FilesDropped += scene.FilesDropped;
+
+        // A terminating signal ends the run like closing the window: the last picture and the log are written.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitGracefully(host));
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitGracefully(host));
+        scene.Started(host);
+        var frameTimes = new FrameTimes();
+        var code = host.Run(world, () =>
+        {
+            frameTimes.TickEnded(host.LastTickDrew, host.LastFrameWork);
+            scene.TickEnded(host);
+        });
+        log.Info(frameTimes.Summary(host.Ticks));
+        return scene.ExitCode ?? code;
+    }
+
+    /// <summary>The options refused and the runs that need no window (the icon, the formats); null when the window is to open.</summary>
+    private static int? RunsWithoutWindow(ViewerOptions options, Log log)
+    {
+        foreach (var problem in options.Problems)
+        {
+            log.Error(problem);
+        }
+
+        if (options.Problems.Count > 0)
+        {
             return 2;
         }
 
@@ -105,124 +178,7 @@ public static class ViewerApp
             return 2;
         }
 
-        // Without a display nothing else can run; a missing one is told before anything else happens, while the
-        // slower test of the display's OpenGL runs alongside the scene's build and is waited for before the window.
-        var displayProblem = DisplayCheck.ProblemInBackground();
-        if (displayProblem.IsCompleted && displayProblem.Result is { } noDisplay)
-        {
-            log.Error(noDisplay);
-            return NoDisplayExitCode;
-        }
-
-        try
-        {
-            // Painting the icons takes longer than any other step of building the main scene and needs nothing else,
-            // so it runs on a spare core while the settings, the world and the services are set up.
-            var icons = options.Scene == ToothSceneName ? null : Task.Run(() => new Icons());
-            var folders = AppFolders.FromEnvironment(options.ConfigDir, options.DataDir);
-            StartupProblem.Guard("its data folder " + folders.DataFolder + " cannot be made", () => Directory.CreateDirectory(folders.DataFolder));
-            using var instance = InstanceFolder.Claim(folders.DataFolder, log);
-            var store = new KeyValueStore(folders.SettingsFile, log);
-            var world = new World(log);
-            world.Screen.Width = options.Width;
-            world.Screen.Height = options.Height;
-            InvokeFileBrowser? loader = null;
-            HeadTrackingBuilder? headTracking = null;
-            TurntableRun? turntable = null;
-            MainScene? turntableScene = null;
-            TurntableSettings? turntableSettings = null;
-            var turntableHasFile = false;
-            using var services = options.Scene == ToothSceneName
-                ? null
-                : ComposeServices(world, instance.Path, options) with { HeadTracking = HeadTrackingServices(options, folders.DataFolder, log) };
-            if (services is null)
-            {
-                ToothScene.Build(world);
-                if (options.FilesToOpen().Open is not null)
-                {
-                    log.Warning("The tooth viewer shows no model files; the file to open is ignored.");
-                }
-            }
-            else
-            {
-                // The file to open is read while the scene is built and the window opens; its road takes the result.
-                var (open, ignored) = options.FilesToOpen();
-                var openPath = open is null ? null : Path.GetFullPath(open);
-                var ahead = openPath is null ? null : InvokeFileBrowser.ImportAhead(services.ModelLoader, store, instance.Path, openPath);
-                var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking, options.DebugAxes, options.Hyperlink);
-                var main = MainScene.Build(world, config, store, instance.Path, services, icons!.Result);
-                loader = main.Loader;
-                (services.Recording as DesktopVideoRecording)?.RecoverLeftovers();
-                headTracking = main.HeadTracking;
-                main.Hub.interfaceObjects[Panels.Recording].GetComponent<Manipulation.InterfaceRecording>()!.recordMicrophone = !options.NoMicrophone;
-                if (options.RecordTurntable)
-                {
-                    turntableSettings = new TurntableSettings(options.Turns, options.TurnSpeed, TurntableSettings.SizeIndexOf(options.VideoSize)!.Value);
-                    turntableScene = main;
-                    turntableHasFile = open is not null;
-                }
-
-                if (openPath is not null)
-                {
-                    loader.OpenFilesAfterStartup([openPath], ahead);
-                }
-
-                if (ignored.Length > 0)
-                {
-                    log.Info($"One model is shown at a time: opening {open}; ignored {string.Join(", ", ignored)}");
-                }
-            }
-
-            if (displayProblem.Result is { } noWindow)
-            {
-                log.Error(noWindow);
-                return NoDisplayExitCode;
-            }
-
-            using var host = new DesktopHost(
-                new DesktopOptions
-                {
-                    Width = options.Width,
-                    Height = options.Height,
-                    Title = WindowTitle.For(null),
-                    Frames = options.Frames,
-                    ScreenshotPath = options.ScreenshotPath,
-                    FixedFrameTime = options.FixedFrameTime,
-                    RedrawAlways = options.RedrawAlways,
-                },
-                log);
-            host.FilesDropped += loader is null ? _ => log.Warning("The tooth viewer shows no model files; the dropped files are ignored.") : loader.OpenFiles;
-            var frameTimes = new FrameTimes();
-            // A terminating signal ends the run like closing the window: the last picture and the log are written.
-            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitGracefully(host));
-            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitGracefully(host));
-            if (turntableScene is not null)
-            {
-                turntable = new TurntableRun(turntableScene, turntableSettings!, turntableHasFile, log, host.RequestQuit);
-            }
-
-            var shown = loader is null ? null : new LoadShownWatcher(loader, log, options.QuitAfterLoad ? host.RequestQuit : null);
-            var code = host.Run(world, () =>
-            {
-                frameTimes.TickEnded(host.LastTickDrew, host.LastFrameWork);
-                if (host.LastTickDrew)
-                {
-                    shown?.FrameEnded(host.MeshesWaiting > 0);
-                }
-
-                turntable?.TickEnded(host.MeshesWaiting > 0);
-            });
-            log.Info(frameTimes.Summary(host.Ticks));
-            headTracking?.Shutdown();
-            return turntable?.ExitCode ?? code;
-        }
-        catch (Exception ex)
-        {
-            // One plain line for the terminal; the stack trace goes only where a log file is kept.
-            log.Error("The viewer could not start: " + StartupProblem.OneLine(ex));
-            log.Detail(ex.ToString());
-            return 1;
-        }
+        return null;
     }
 
     private static int WriteIcon(string path, int size, Log log)
