@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Quorvel.Import.Geometry;
 
 namespace Quorvel.Import.Ply;
@@ -98,12 +99,24 @@ internal sealed class PlyFaces
         var triangles = new int[3L * faceCount];
         var start = cursor.Position;
         var allTriangles = true;
+
+        // What nearly every writer puts down: a byte count and 32-bit little-endian corners, read as they are (a
+        // negative or too large corner names no vertex either way).
+        var common = list.CountType == PlyScalarType.UInt8 && list.Type is PlyScalarType.Int32 or PlyScalarType.UInt32 && !cursor.BigEndian;
         Parallel.For(0, (faceCount + BlockSize - 1) / BlockSize, (block, loop) =>
         {
             var end = Math.Min(faceCount, (block + 1) * BlockSize);
             for (var f = block * BlockSize; f < end; f++)
             {
                 var record = cursor.Data.AsSpan(start + (f * recordSize), recordSize);
+                if (common && record[0] == 3)
+                {
+                    triangles[3 * f] = BinaryPrimitives.ReadInt32LittleEndian(record[1..]);
+                    triangles[(3 * f) + 1] = BinaryPrimitives.ReadInt32LittleEndian(record[5..]);
+                    triangles[(3 * f) + 2] = BinaryPrimitives.ReadInt32LittleEndian(record[9..]);
+                    continue;
+                }
+
                 if (PlyScalarTypes.Read(record, list.CountType.Value, cursor.BigEndian) != 3)
                 {
                     allTriangles = false;

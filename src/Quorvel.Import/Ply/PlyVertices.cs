@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Quorvel.Import.Ply;
 
@@ -100,6 +101,10 @@ internal sealed class PlyVertices
             offsets[p] = offsets[p - 1] + PlyScalarTypes.Size(element.Properties[p - 1].Type);
         }
 
+        // Nearly every file starts its vertex with float x, y and z, which are then read as one vector.
+        var properties = element.Properties;
+        var packed = !cursor.BigEndian && properties.Count >= 3 && Enumerable.Range(0, 3).All(p => slotOfProperty[p] == p && properties[p].Type == PlyScalarType.Float32);
+        var first = packed ? 3 : 0;
         var start = cursor.Position;
         cursor.Skip((long)recordSize * Positions.Length);
         var blocks = (Positions.Length + BlockSize - 1) / BlockSize;
@@ -109,11 +114,16 @@ internal sealed class PlyVertices
             for (var v = block * BlockSize; v < end; v++)
             {
                 var record = cursor.Data.AsSpan(start + (v * recordSize), recordSize);
-                for (var p = 0; p < offsets.Length; p++)
+                if (packed)
+                {
+                    Positions[v] = MemoryMarshal.Read<Vector3>(record);
+                }
+
+                for (var p = first; p < offsets.Length; p++)
                 {
                     if (slotOfProperty[p] >= 0)
                     {
-                        Store(v, p, PlyScalarTypes.Read(record[offsets[p]..], element.Properties[p].Type, cursor.BigEndian));
+                        Store(v, p, PlyScalarTypes.Read(record[offsets[p]..], properties[p].Type, cursor.BigEndian));
                     }
                 }
             }

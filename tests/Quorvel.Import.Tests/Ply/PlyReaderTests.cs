@@ -140,15 +140,21 @@ public sealed class PlyReaderTests
         Assert.NotNull(Assert.Single(model.Meshes).Colors);
     }
 
-    [Fact]
-    public void FacesNamingMissingVerticesAreDroppedAndTold()
+    [Theory]
+    [InlineData("ascii", true)]
+    [InlineData("binary_little_endian", true)]
+    [InlineData("binary_little_endian", false)]
+    [InlineData("binary_big_endian", false)]
+    public void FacesNamingMissingVerticesAreDroppedAndTold(string format, bool withQuads)
     {
+        // Triangles alone take the binary reader's fixed-size path; a quad among them the general one.
+        int[][] faces = [[0, 1, 2], [0, 2, 3], [0, 1, 8], [0, -1, 2], .. withQuads ? new[] { new[] { 4, 5, 6, 7 } } : []];
         using var folder = new TempFolder();
-        var path = folder.Write("holes.ply", PlyWriter.Mesh("ascii", BoxCorners, [.. BoxFaces, [0, 1, 8], [0, -1, 2]]));
+        var path = folder.Write("holes.ply", PlyWriter.Mesh(format, BoxCorners, faces));
 
         var model = importer.Load(path);
 
-        Assert.Equal(12, model.TriangleCount);
+        Assert.Equal(withQuads ? 4 : 2, model.TriangleCount);
         Assert.Contains(model.Warnings, warning => warning.Contains("2 faces of the PLY file named vertices it does not have", StringComparison.Ordinal));
     }
 
