@@ -232,6 +232,44 @@ public sealed class FbxReaderTests
         Assert.True(material.NormalTexture >= 0, "the normal map");
     }
 
+    [Fact]
+    public void ABlendShapeBecomesAMorphTargetWithItsWeightAndItsAnimation()
+    {
+        using var folder = new TempFolder();
+        var records = FbxFixture.TexturedBox(RedCornerPng);
+        var second = (long)46_186_158_000;
+        records.Single(r => r.Name == "Objects").Children.AddRange([
+            new FbxRecord("Deformer", 60L, "Morph\0\u0001Deformer", "BlendShape"),
+            new FbxRecord("Deformer", 61L, "Lift\0\u0001SubDeformer", "BlendShapeChannel").With(new FbxRecord("Properties70").With(new FbxRecord("P", "DeformPercent", "Number", "", "A", 50.0))),
+
+            // Control point 6, the corner (1, 1, 1), moves 2 along the file's z.
+            new FbxRecord("Geometry", 62L, "Lift\0\u0001Geometry", "Shape").With(new FbxRecord("Indexes", new[] { 6 }), new FbxRecord("Vertices", new double[] { 0, 0, 2 })),
+            new FbxRecord("AnimationStack", 70L, "Take\0\u0001AnimStack", ""),
+            new FbxRecord("AnimationLayer", 71L, "Base\0\u0001AnimLayer", ""),
+            new FbxRecord("AnimationCurveNode", 72L, "DeformPercent\0\u0001AnimCurveNode", ""),
+            new FbxRecord("AnimationCurve", 73L, "\0\u0001AnimCurve", "").With(new FbxRecord("KeyTime", new[] { 0L, second }), new FbxRecord("KeyValueFloat", new[] { 0f, 100f }))]);
+        records.Single(r => r.Name == "Connections").Children.AddRange([
+            new FbxRecord("C", "OO", 60L, 20L), new FbxRecord("C", "OO", 61L, 60L), new FbxRecord("C", "OO", 62L, 61L),
+            new FbxRecord("C", "OO", 71L, 70L), new FbxRecord("C", "OO", 72L, 71L), new FbxRecord("C", "OP", 72L, 61L, "DeformPercent"),
+            new FbxRecord("C", "OP", 73L, 72L, "d|DeformPercent")]);
+
+        var model = new ModelImporter().Load(folder.Write("lift.fbx", FbxWriter.Binary(7400, false, records)));
+
+        var mesh = Assert.Single(model.Meshes);
+        var target = Assert.Single(mesh.MorphTargets);
+        Assert.Equal([0.5f], mesh.MorphWeights);
+        for (var v = 0; v < mesh.VertexCount; v++)
+        {
+            // Vertices are in engine axes, z mirrored, so the corner is (1, 1, -1) and its offset (0, 0, -2).
+            var corner = Vector3.Distance(mesh.Positions[v], new Vector3(1, 1, -1)) < 1e-4f;
+            Assert.Equal(corner ? new Vector3(0, 0, -2) : Vector3.Zero, target.PositionDeltas[v]);
+        }
+
+        var weights = Assert.Single(Assert.Single(model.Animations).Channels, c => c.Path == AnimationPath.MorphWeight);
+        Assert.Equal(0, weights.MorphTarget);
+        Assert.Equal([0f, 1f], weights.Values.Select(v => v.X));
+    }
+
     /// <summary>A box three times as long along the file's z as across, read with the file's axis and unit settings.</summary>
     [Theory]
     [InlineData(null, null, 1.0, 2, 0.03f)]

@@ -120,6 +120,12 @@ public static class FbxWriter
             case int[] numbers:
                 WriteArray(writer, 'i', numbers.Length, MemoryMarshal.AsBytes(numbers.AsSpan()).ToArray(), deflateArrays);
                 break;
+            case long[] numbers:
+                WriteArray(writer, 'l', numbers.Length, MemoryMarshal.AsBytes(numbers.AsSpan()).ToArray(), deflateArrays);
+                break;
+            case float[] numbers:
+                WriteArray(writer, 'f', numbers.Length, MemoryMarshal.AsBytes(numbers.AsSpan()).ToArray(), deflateArrays);
+                break;
             default:
                 throw new ArgumentException($"no FBX form for {value.GetType()}");
         }

@@ -24,11 +24,13 @@ internal static class FbxAnimationConverter
     private static readonly string[] Channels = ["Lcl Translation", "Lcl Rotation", "Lcl Scaling"];
     private static readonly string[] Axes = ["d|X", "d|Y", "d|Z"];
 
-    public static void Convert(FbxDocument document, IReadOnlyDictionary<long, int> nodeOfModel, Dictionary<long, FbxTransform> transforms, ImportedModel model)
+    /// <param name="morphTargets">Per blend-shape channel object, the node whose meshes carry it and its target number.</param>
+    public static void Convert(FbxDocument document, IReadOnlyDictionary<long, int> nodeOfModel, Dictionary<long, FbxTransform> transforms, IReadOnlyDictionary<long, (int Node, int Target)> morphTargets, ImportedModel model)
     {
         foreach (var stack in document.Ordered.Where(o => o.Kind == "AnimationStack"))
         {
             var curvesOfModel = new Dictionary<long, FbxLayeredCurve?[]>();
+            var weightCurves = new Dictionary<long, FbxLayeredCurve>();
             foreach (var layer in document.Children(stack.Id, "AnimationLayer"))
             {
                 // A muted layer plays no part; the weight is written in percent.
@@ -42,10 +44,11 @@ internal static class FbxAnimationConverter
                 foreach (var curveNode in document.Children(layer.Id, "AnimationCurveNode"))
                 {
                     AddCurves(document, curveNode, curvesOfModel, additive, weight);
+                    AddWeightCurve(document, curveNode, morphTargets, weightCurves, additive, weight);
                 }
             }
 
-            var keyed = curvesOfModel.Values.SelectMany(curves => curves).OfType<FbxLayeredCurve>().SelectMany(curve => curve.Curves).ToList();
+            var keyed = curvesOfModel.Values.SelectMany(curves => curves).Concat(weightCurves.Values).OfType<FbxLayeredCurve>().SelectMany(curve => curve.Curves).ToList();
             var start = keyed.Count == 0 ? 0 : keyed.Min(curve => curve.Times[0]);
             if (stack.Properties.Has("LocalStart"))
             {
@@ -59,6 +62,22 @@ internal static class FbxAnimationConverter
                 {
                     AddChannels(clip, node, transform, curves, start);
                 }
+            }
+
+            foreach (var (channelId, curve) in weightCurves)
+            {
+                var (node, target) = morphTargets[channelId];
+                var times = curve.Curves.SelectMany(c => c.SampleTimes()).Distinct().Order().ToArray();
+
+                // The file's weights are percentages.
+                clip.Channels.Add(new ImportedChannel
+                {
+                    NodeIndex = node,
+                    Path = AnimationPath.MorphWeight,
+                    MorphTarget = target,
+                    Times = [.. times.Select(t => (float)((t - start) / TicksPerSecond))],
+                    Values = [.. times.Select(t => new Vector4(curve.At(t, 0, scale: false) / 100, 0, 0, 0))],
+                });
             }
 
             // Exporters write an empty take even for still scenes; it is no animation.
@@ -94,6 +113,31 @@ internal static class FbxAnimationConverter
                 if (axis >= 0 && curve.Kind == "AnimationCurve" && FbxCurve.From(curve.Node) is { } read)
                 {
                     (curves[(channel * 3) + axis] ??= new FbxLayeredCurve()).Add(read, additive, weight);
+                }
+            }
+        }
+    }
+
+    /// <summary>A curve node on a blend-shape channel's "DeformPercent" drives that morph target's weight.</summary>
+    private static void AddWeightCurve(FbxDocument document, FbxObject curveNode, IReadOnlyDictionary<long, (int Node, int Target)> morphTargets, Dictionary<long, FbxLayeredCurve> weightCurves, bool additive, float weight)
+    {
+        foreach (var (targetId, property) in document.ParentLinks(curveNode.Id))
+        {
+            if (property != "DeformPercent" || !morphTargets.ContainsKey(targetId))
+            {
+                continue;
+            }
+
+            foreach (var (curve, _) in document.ChildrenWithProperty(curveNode.Id))
+            {
+                if (curve.Kind == "AnimationCurve" && FbxCurve.From(curve.Node) is { } read)
+                {
+                    if (!weightCurves.TryGetValue(targetId, out var layered))
+                    {
+                        weightCurves[targetId] = layered = new FbxLayeredCurve();
+                    }
+
+                    layered.Add(read, additive, weight);
                 }
             }
         }

@@ -25,6 +25,7 @@ internal static class FbxReader
         VertexLimit.Check(MeshModels(document, nodeOfModel).Sum(pair => FbxMeshConverter.VertexCount(pair.Geometry)), options);
         var materials = new FbxMaterialConverter(document, model, ExternalFileLocator.ForModel(path, options));
         var meshes = new FbxMeshConverter();
+        var morphTargets = new Dictionary<long, (int Node, int Target)>();
         foreach (var (modelObject, geometry) in MeshModels(document, nodeOfModel))
         {
             var node = nodeOfModel[modelObject.Id];
@@ -38,11 +39,15 @@ internal static class FbxReader
             }
 
             FbxSkinConverter.Convert(document, geometry, node, parts, nodeOfModel, model);
+            foreach (var (channel, target) in FbxBlendShapeConverter.Convert(document, geometry, transforms[modelObject.Id].Geometry, parts))
+            {
+                morphTargets[channel] = (node, target);
+            }
         }
 
         progress.Report(0.75f);
         materials.DecodeTextures(cancellationToken);
-        FbxAnimationConverter.Convert(document, nodeOfModel, transforms, model);
+        FbxAnimationConverter.Convert(document, nodeOfModel, transforms, morphTargets, model);
 
         // The root carries the file's axes and unit, so its models keep their own placements, skins and animations,
         // all worked out in the file's terms above.

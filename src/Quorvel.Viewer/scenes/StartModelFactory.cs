@@ -25,7 +25,7 @@ public static class StartModelFactory
         AddPart(root, "Knot", meshes.Knot, KnotMaterial());
         var pedestal = AddPart(root, "Pedestal", meshes.Pedestal, Lit("Graphite", Color.FromHex(0x3A414D)));
         pedestal.Transform.LocalPosition = new Vector3(0, -2.05f, 0);
-        var rim = AddPart(root, "Rim", meshes.Rim, Lit("Gold", Color.FromHex(0xE8B04B)));
+        var rim = AddPart(root, "Rim", meshes.Rim, Gold());
         rim.Transform.LocalPosition = new Vector3(0, -1.92f, 0);
         return root;
     }
@@ -40,6 +40,15 @@ public static class StartModelFactory
     }
 
     private static Material Lit(string name, Color color) => new(name) { Color = color };
+
+    /// <summary>A polished metal: it mirrors the surroundings in its own colour.</summary>
+    private static Material Gold()
+    {
+        var m = Lit("Gold", Color.FromHex(0xE8B04B));
+        m.SetFloat("_Metallic", 1);
+        m.SetFloat("_Glossiness", 0.65f);
+        return m;
+    }
 
     private static Material KnotMaterial()
     {
