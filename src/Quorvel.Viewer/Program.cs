@@ -1,3 +1,3 @@
 using Quorvel.Viewer;
 
-return ViewerCommandLine.Command(ViewerApp.Run).Parse(args).Invoke();
+return ViewerCommandLine.Run(args, ViewerApp.Run);

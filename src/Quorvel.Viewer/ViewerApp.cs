@@ -154,6 +154,7 @@ public static class ViewerApp
 
         if (options.Problems.Count > 0)
         {
+            log.Info(ViewerCommandLine.Usage);
             return 2;
         }
 
@@ -213,11 +214,6 @@ public static class ViewerApp
         if (TurntableSettings.SizeIndexOf(options.VideoSize) is null)
         {
             return $"Unknown video size '{options.VideoSize}'; the sizes are: {TurntableSettings.KnownSizes()}.";
-        }
-
-        if (options.Turns is < 1 or > RecordingPanelBuilder.MaxTurns || options.TurnSpeed is < 1 or > RecordingPanelBuilder.MaxSpeed)
-        {
-            return $"--turns takes 1 to {RecordingPanelBuilder.MaxTurns} and --turn-speed 1 to {RecordingPanelBuilder.MaxSpeed}.";
         }
 
         return null;

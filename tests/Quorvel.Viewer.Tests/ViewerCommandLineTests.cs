@@ -88,6 +88,53 @@ public sealed class ViewerCommandLineTests
         Assert.Equal(scene, parsed.Scene);
     }
 
+    /// <summary>What the viewer is run with: the parsed options, or the problems alone of a refused command line.</summary>
+    private static ViewerOptions Ran(params string[] args)
+    {
+        ViewerOptions? ran = null;
+        Assert.Equal(0, ViewerCommandLine.Run(args, options => { ran = options; return 0; }));
+        return ran!;
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "Unknown option '--bogus'.")]
+    [InlineData(new[] { "model.glb", "-x" }, "Unknown option '-x'.")]
+    [InlineData(new[] { "--width", "-5" }, "--width takes a whole number of 1 or more; -5 is not one.")]
+    [InlineData(new[] { "--height", "0" }, "--height takes a whole number of 1 or more; 0 is not one.")]
+    [InlineData(new[] { "--frames", "-1" }, "--frames takes a whole number of 1 or more; -1 is not one.")]
+    [InlineData(new[] { "--fixed-frame-time", "0" }, "--fixed-frame-time takes a number of seconds above 0; 0 is not one.")]
+    [InlineData(new[] { "--api-level", "-30" }, "--api-level takes a whole number of 1 or more; -30 is not one.")]
+    [InlineData(new[] { "--turns", "11" }, "--turns takes 1 to 10; 11 is not among them.")]
+    [InlineData(new[] { "--turn-speed", "0" }, "--turn-speed takes 1 to 18; 0 is not among them.")]
+    [InlineData(new[] { "--width", "wide" }, "Cannot parse argument 'wide' for option '--width' as expected type 'System.Int32'.")]
+    [InlineData(new[] { "--frames", "5", "--frames", "6" }, "Option '--frames' expects a single argument but 2 were provided.")]
+    public void UnknownOptionsAndValuesOutOfRangeAreProblemsNotFiles(string[] args, string problem)
+    {
+        var ran = Ran(args);
+
+        Assert.Equal([problem], ran.Problems);
+        Assert.Empty(ran.PlainPaths);
+    }
+
+    [Fact]
+    public void AFileThatBeginsWithADashOpensAfterTheEndOfTheOptions()
+    {
+        var ran = Ran("--device", "--", "-model.glb");
+
+        Assert.Empty(ran.Problems);
+        Assert.Equal(["-model.glb"], ran.PlainPaths);
+        Assert.True(ran.DeviceApp);
+    }
+
+    [Fact]
+    public void TheLeastValuesThatMakeSenseAreTaken()
+    {
+        var ran = Ran("--width", "1", "--height", "1", "--frames", "1", "--fixed-frame-time", "0.001", "--turns", "10", "--turn-speed", "18");
+
+        Assert.Empty(ran.Problems);
+        Assert.Equal((1, 1, 1), (ran.Width, ran.Height, ran.Frames));
+    }
+
     [Theory]
     [MemberData(nameof(OptionNames))]
     public void TheReadmeTableHasARowForEveryOptionWithItsDefault(string name)

@@ -108,7 +108,14 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
             throw new InvalidOperationException(problem);
         }
 
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // A window larger than the screen is refused by the X server, which ends the process.
+        var (width, height) = WindowFit.Within(options.Width, options.Height, WindowLibrary.ScreenSize());
+        if ((width, height) != (options.Width, options.Height))
+        {
+            log.Info($"The window of {options.Width} × {options.Height} is larger than the screen; it opens at {width} × {height}.");
+        }
+
+        Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is there a display?).");

@@ -24,6 +24,8 @@ public static unsafe class WindowLibrary
     private const string DefaultWindowHints = "glfwDefaultWindowHints";
     private const string CreateWindow = "glfwCreateWindow";
     private const string DestroyWindow = "glfwDestroyWindow";
+    private const string GetPrimaryMonitor = "glfwGetPrimaryMonitor";
+    private const string GetVideoMode = "glfwGetVideoMode";
 
     // The window library's hints for the context raylib asks for: OpenGL 3.3, core profile, in a hidden window.
     private const int HintVisible = 0x00020004;
@@ -35,7 +37,7 @@ public static unsafe class WindowLibrary
     private static readonly string[] Wanted =
     [
         Anchor, CurrentContext, SetMouseButtonCallback, SetWindowRefreshCallback, WaitEventsTimeout, WaitEvents, PostEmpty,
-        Init, WindowHint, DefaultWindowHints, CreateWindow, DestroyWindow,
+        Init, WindowHint, DefaultWindowHints, CreateWindow, DestroyWindow, GetPrimaryMonitor, GetVideoMode,
     ];
 
     private const int DisplayAttempts = 10;
@@ -180,6 +182,25 @@ public static unsafe class WindowLibrary
         }
 
         return $"the display {DisplayName} cannot be opened";
+    }
+
+    /// <summary>The primary screen's size in pixels, once the library has started; null when it cannot be told.</summary>
+    public static (int Width, int Height)? ScreenSize()
+    {
+        if (functions is null)
+        {
+            return null;
+        }
+
+        var monitor = ((delegate* unmanaged<IntPtr>)Function(GetPrimaryMonitor))();
+        if (monitor == IntPtr.Zero)
+        {
+            return null;
+        }
+
+        // The mode record starts with its width and height.
+        var mode = ((delegate* unmanaged<IntPtr, int*>)Function(GetVideoMode))(monitor);
+        return mode == null ? null : (mode[0], mode[1]);
     }
 
     private static string DisplayName => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } x ? x : Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
