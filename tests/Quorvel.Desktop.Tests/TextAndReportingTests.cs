@@ -31,6 +31,20 @@ public sealed class TextAndReportingTests
         Assert.Equal("a long line of text", string.Concat(Assert.Single(lines).CodePoints.Select(char.ConvertFromUtf32)));
     }
 
+    [Theory]
+    [InlineData("/home/user/model.glb", 200f, "/home/user/model.glb")]
+    [InlineData("/home/user/models/for/the/show/duck.glb", 200f, "/home/us…ow/duck.glb")]
+    [InlineData("/home/user/models/for/the/show/duck.glb", 100f, "/hom…k.glb")]
+    [InlineData("abcdef", 30f, "a…f")]
+    public void ALineTooWideLosesItsMiddleToAnEllipsisAndFits(string text, float width, string expected)
+    {
+        var line = TextLayout.CutMiddle(Assert.Single(TextLayout.Lines(text, Advance, null)), Advance, width);
+
+        Assert.Equal(expected, string.Concat(line.CodePoints.Select(char.ConvertFromUtf32)));
+        Assert.True(line.Width <= width, $"{line.Width} wide in {width}");
+        Assert.Equal(line.CodePoints.Length * 10f, line.Width);
+    }
+
     [Fact]
     public void CharactersOutsideTheBasicPlaneCountAsOne()
     {

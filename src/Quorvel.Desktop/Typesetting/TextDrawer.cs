@@ -33,6 +33,11 @@ public sealed class TextDrawer(FontCache fonts)
         }
 
         var lines = TextLayout.Lines(text.Value, Advance, text.Wrap ? placement.Size.X / perFontPixel : null);
+        if (text.EllipsizeMiddle && !text.Wrap)
+        {
+            lines = lines.Select(l => TextLayout.CutMiddle(l, Advance, placement.Size.X / perFontPixel)).ToList();
+        }
+
         var lineHeight = font.BaseSize * LineSpacing * perFontPixel;
         var blockHeight = (lines.Count - 1) * lineHeight + font.BaseSize * perFontPixel;
         var min = placement.LocalMin;

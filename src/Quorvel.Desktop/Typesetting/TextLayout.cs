@@ -41,6 +41,38 @@ public static class TextLayout
         return lines;
     }
 
+    /// <summary>
+    /// The line cut in the middle to fit the width, an ellipsis where the cut is; a line that fits comes back as it
+    /// was. The end keeps the larger share: of a path, the file's name is what matters most.
+    /// </summary>
+    public static TextLine CutMiddle(TextLine line, Func<int, float> advance, float maxWidth)
+    {
+        if (line.Width <= maxWidth)
+        {
+            return line;
+        }
+
+        var budget = maxWidth - advance(Ellipsis);
+        var points = line.CodePoints;
+        var (head, tail, width) = (0, 0, 0f);
+        while (tail < points.Length && width + advance(points[^(tail + 1)]) <= budget * 0.6f)
+        {
+            width += advance(points[^(tail + 1)]);
+            tail++;
+        }
+
+        while (head < points.Length - tail && width + advance(points[head]) <= budget)
+        {
+            width += advance(points[head]);
+            head++;
+        }
+
+        int[] cut = [.. points[..head], Ellipsis, .. points[^tail..]];
+        return new TextLine(cut, width + advance(Ellipsis));
+    }
+
+    private const int Ellipsis = 0x2026;
+
     private static int[] CodePoints(string s)
     {
         var result = new List<int>(s.Length);

@@ -28,4 +28,7 @@ public sealed class Text : Graphic
 
     /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
     public bool Wrap { get; set; } = true;
+
+    /// <summary>An unwrapped line too wide for the box loses its middle to an ellipsis, keeping both ends.</summary>
+    public bool EllipsizeMiddle { get; set; }
 }

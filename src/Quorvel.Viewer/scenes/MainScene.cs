@@ -334,6 +334,15 @@ public sealed class MainScene
         loader.permissionText.Color = Theme.TextPrimary;
         loader.permissionButton = UiFactory.TextButton(Ui, "PermissionButton", "Allow storage access", UiFactory.TopCenter, Layout.PermissionButtonPosition, Layout.PermissionButtonSize);
         loader.pathText = UiFactory.Label(Ui, "PathText", "", Theme.SmallSize, UiFactory.BottomLeft, Layout.PathTextPosition, Layout.PathTextBox, Theme.TextSecondary, TextAnchor.MiddleLeft);
+        loader.pathText.Wrap = false;
+        loader.pathText.EllipsizeMiddle = true;
+
+        // From the left edge to the panels' controls in the middle, whatever the window's width.
+        var pathRect = UiFactory.Rect(loader.pathText.GameObject);
+        pathRect.AnchorMin = Vector2.Zero;
+        pathRect.AnchorMax = new Vector2(0.5f, 0);
+        pathRect.Pivot = Vector2.Zero;
+        pathRect.SizeDelta = new Vector2(-(Layout.PathTextPosition.X + (Layout.PanelControlsSize.X / 2) + Layout.PathTextGap), Layout.PathTextBox.Y);
 
         var opener = UiFactory.IconButton(Ui, config.DeviceApp ? "InstructionButton" : "InformationButton", Icons["file"], UiFactory.BottomRight, Layout.InformationButtonPosition, Layout.InformationButtonSize);
         opener.GameObject.SetActive(false);

@@ -49,6 +49,9 @@ public static class Layout
     public static readonly Vector2 LoadButtonLittlePosition = new(-40, -36);
     public static readonly Vector2 PathTextPosition = new(48, 24);
     public static readonly Vector2 PathTextBox = new(1100, 40);
+
+    /// <summary>Space kept between the path label's end and the panels' controls beside it.</summary>
+    public const float PathTextGap = 24f;
     public const float InformationButtonSize = 80f;
     public static readonly Vector2 InformationButtonPosition = new(-40, 40);
 

@@ -216,6 +216,25 @@ public sealed class LoadRoadTests : IDisposable
         scene.AssertFailedLoad();
     }
 
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 800)]
+    public void ThePathLabelIsOneLineCutInTheMiddleEndingShortOfThePanelControls(int width, int height)
+    {
+        using var h = new Quorvel.Testing.SceneHarness(width: width, height: height);
+        h.Step(2);
+        var label = h.Scene.Loader.pathText!;
+        Assert.False(label.Wrap);
+        Assert.True(label.EllipsizeMiddle);
+
+        var path = Engine.UI.UiLayout.PlacementOf(h.World, label.GetComponent<Engine.UI.RectTransform>()!)!.Value.Bounds();
+        var controls = h.Scene.Hub.interfaceObjects[0].Transform.Find("Controls")!.GameObject.GetComponent<Engine.UI.RectTransform>()!;
+        var card = Engine.UI.UiLayout.PlacementOf(h.World, controls)!.Value.Bounds();
+        Assert.True(path.Max.X < card.Min.X, $"the label ends at {path.Max.X}, the controls begin at {card.Min.X}");
+        Assert.True(path.Max.X - path.Min.X > width / 5f, "the label keeps a useful width");
+    }
+
     [Fact]
     public void TheWindowTitleNamesTheModelOnShowAndOnlyIt()
     {
