@@ -12,8 +12,12 @@ public static class ThreeMfWriter
 
     public const string MaterialNamespace = "http://schemas.microsoft.com/3dmanufacturing/material/2015/02";
 
-    public static byte[] Package(string modelXml, string modelPart = "3D/3dmodel.model")
+    public const string ProductionNamespace = "http://schemas.microsoft.com/3dmanufacturing/production/2015/06";
+
+    /// <summary>A package whose model part is <paramref name="modelXml"/>, with further model parts (name, XML) as slicers write them.</summary>
+    public static byte[] Package(string modelXml, params (string Name, string Xml)[] otherParts)
     {
+        const string modelPart = "3D/3dmodel.model";
         using var memory = new MemoryStream();
         using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {
@@ -31,6 +35,10 @@ public static class ThreeMfWriter
                 </Relationships>
                 """);
             Add(zip, modelPart, modelXml);
+            foreach (var (name, xml) in otherParts)
+            {
+                Add(zip, name, xml);
+            }
         }
 
         return memory.ToArray();
@@ -47,7 +55,7 @@ public static class ThreeMfWriter
 
         return $"""
             <?xml version="1.0" encoding="UTF-8"?>
-            <model unit="millimeter" xml:lang="en-US" xmlns="{CoreNamespace}" xmlns:m="{MaterialNamespace}">
+            <model unit="millimeter" xml:lang="en-US" xmlns="{CoreNamespace}" xmlns:m="{MaterialNamespace}" xmlns:p="{ProductionNamespace}">
               <resources>{resources}</resources>
               <build>{build}</build>
             </model>

@@ -17,28 +17,28 @@ internal sealed class ThreeMfAssembler
     /// <summary>Parts placed in all, beyond which a file of many tiny or empty placements is refused.</summary>
     private const long MaxPlacements = 100_000;
 
-    private readonly ThreeMfDocument document;
-    private readonly ImportOptions options;
-    private readonly Dictionary<int, (long Vertices, long Placements)> expanded = [];
-    private readonly HashSet<int> open = [];
-    private readonly Dictionary<int, ThreeMfObjectMesh> meshes = [];
+    private readonly ThreeMfParts parts;
+    private readonly Dictionary<(string Part, int Id), (long Vertices, long Placements)> expanded = [];
+    private readonly HashSet<(string Part, int Id)> open = [];
+    private readonly Dictionary<(string Part, int Id), ThreeMfObjectMesh> meshes = [];
     private int outside;
     private int uncoloured;
 
-    private ThreeMfAssembler(ThreeMfDocument document, ImportOptions options)
+    private ThreeMfAssembler(ThreeMfParts parts)
     {
-        this.document = document;
-        this.options = options;
+        this.parts = parts;
     }
 
-    public static void Assemble(ThreeMfDocument document, ImportedModel model, ImportOptions options, CancellationToken cancellationToken)
+    /// <param name="main">The part that holds the build items.</param>
+    public static void Assemble(ThreeMfParts parts, string main, ImportedModel model, ImportOptions options, CancellationToken cancellationToken)
     {
-        var assembler = new ThreeMfAssembler(document, options);
+        var assembler = new ThreeMfAssembler(parts);
+        var items = parts[main].BuildItems.Select(item => item with { Part = item.Part ?? main }).ToList();
         var vertices = 0L;
         var placements = 0L;
-        foreach (var item in document.BuildItems)
+        foreach (var item in items)
         {
-            var (v, p) = assembler.Expand(item.ObjectId, 0);
+            var (v, p) = assembler.Expand((item.Part!, item.ObjectId), 0);
             vertices = Math.Min(vertices + v, long.MaxValue / 2);
             placements = Math.Min(placements + p, long.MaxValue / 2);
         }
@@ -51,10 +51,10 @@ internal sealed class ThreeMfAssembler
 
         var root = new ImportedNode { Name = model.Name };
         model.Nodes.Add(root);
-        foreach (var item in document.BuildItems)
+        foreach (var item in items)
         {
             cancellationToken.ThrowIfCancellationRequested();
-            assembler.Place(item.ObjectId, item.Transform, model, root);
+            assembler.Place((item.Part!, item.ObjectId), item.Transform, model, root);
         }
 
         if (assembler.outside > 0)
@@ -69,17 +69,17 @@ internal sealed class ThreeMfAssembler
     }
 
     /// <summary>The vertices and parts one placement of the object makes, components included; refuses loops and missing objects.</summary>
-    private (long Vertices, long Placements) Expand(int id, int depth)
+    private (long Vertices, long Placements) Expand((string Part, int Id) key, int depth)
     {
-        if (expanded.TryGetValue(id, out var known))
+        if (expanded.TryGetValue(key, out var known))
         {
             return known;
         }
 
-        var source = Find(id);
-        if (!open.Add(id))
+        var source = Find(key);
+        if (!open.Add(key))
         {
-            throw new ModelImportException(ImportFailureKind.Corrupt, $"The 3MF file is corrupt: its components nest in a loop (object {id} contains itself).");
+            throw new ModelImportException(ImportFailureKind.Corrupt, $"The 3MF file is corrupt: its components nest in a loop (object {key.Id} contains itself).");
         }
 
         if (depth > MaxDepth)
@@ -90,28 +90,31 @@ internal sealed class ThreeMfAssembler
         var result = (Vertices: (long)source.Vertices.Count, Placements: source.Vertices.Count > 0 ? 1L : 0L);
         foreach (var component in source.Components)
         {
-            var (v, p) = Expand(component.ObjectId, depth + 1);
+            var (v, p) = Expand(Child(key.Part, component), depth + 1);
             result = (Math.Min(result.Vertices + v, long.MaxValue / 2), Math.Min(result.Placements + p, long.MaxValue / 2));
         }
 
-        open.Remove(id);
-        expanded[id] = result;
+        open.Remove(key);
+        expanded[key] = result;
         return result;
     }
 
-    private ThreeMfObject Find(int id) => document.Objects.TryGetValue(id, out var source)
-        ? source
-        : throw new ModelImportException(ImportFailureKind.Corrupt, $"The 3MF file is corrupt: it places object {id}, which it does not define.");
+    /// <summary>Where a component's object is: the part its path names, else the part of the object placing it.</summary>
+    private static (string Part, int Id) Child(string part, ThreeMfComponent component) => (component.Part ?? part, component.ObjectId);
 
-    private void Place(int id, Matrix4x4 transform, ImportedModel model, ImportedNode root)
+    private ThreeMfObject Find((string Part, int Id) key) => parts[key.Part].Objects.TryGetValue(key.Id, out var source)
+        ? source
+        : throw new ModelImportException(ImportFailureKind.Corrupt, $"The 3MF file is corrupt: it places object {key.Id}, which it does not define.");
+
+    private void Place((string Part, int Id) key, Matrix4x4 transform, ImportedModel model, ImportedNode root)
     {
-        var source = Find(id);
+        var source = Find(key);
         if (source.Vertices.Count > 0)
         {
-            if (!meshes.TryGetValue(id, out var objectMesh))
+            if (!meshes.TryGetValue(key, out var objectMesh))
             {
-                objectMesh = ThreeMfObjectMesh.Build(source, document.PropertyGroups, ref outside, ref uncoloured);
-                meshes[id] = objectMesh;
+                objectMesh = ThreeMfObjectMesh.Build(source, parts[key.Part].PropertyGroups, ref outside, ref uncoloured);
+                meshes[key] = objectMesh;
             }
 
             root.MeshIndices.Add(model.Meshes.Count);
@@ -121,7 +124,7 @@ internal sealed class ThreeMfAssembler
         // A component's transform places it in its parent's space, which the parent's transform then places in turn.
         foreach (var component in source.Components)
         {
-            Place(component.ObjectId, component.Transform * transform, model, root);
+            Place(Child(key.Part, component), component.Transform * transform, model, root);
         }
     }
 

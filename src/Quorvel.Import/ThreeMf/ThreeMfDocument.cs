@@ -7,10 +7,13 @@ namespace Quorvel.Import.ThreeMf;
 /// <summary>
 /// The model part of a 3MF package as read: its objects, its colour groups (base materials and colour groups, each a
 /// list of colours) and its build items. Elements are matched by local name, so the core and material namespaces
-/// and their prefixes all serve; anything else is passed over.
+/// and their prefixes all serve; anything else is passed over. Objects kept in other parts (the production extension's
+/// paths) are named by their components and items.
 /// </summary>
 internal sealed class ThreeMfDocument
 {
+    private const string ProductionNamespace = "http://schemas.microsoft.com/3dmanufacturing/production/2015/06";
+
     private ThreeMfObject? current;
     private List<Vector4>? currentGroup;
     private int currentGroupId;
@@ -18,6 +21,10 @@ internal sealed class ThreeMfDocument
     private long triangleTotal;
 
     public Dictionary<int, ThreeMfObject> Objects { get; } = [];
+
+    public long VertexCount => vertexTotal;
+
+    public long TriangleCount => triangleTotal;
 
     public Dictionary<int, Vector4[]> PropertyGroups { get; } = [];
 
@@ -87,10 +94,10 @@ internal sealed class ThreeMfDocument
                     Id(reader, "v1"), Id(reader, "v2"), Id(reader, "v3"), Optional(reader, "pid"), p1, OptionalOr(reader, "p2", p1), OptionalOr(reader, "p3", p1)));
                 break;
             case "component" when current is not null:
-                current.Components.Add(new ThreeMfComponent(Id(reader, "objectid"), Transform(reader)));
+                current.Components.Add(new ThreeMfComponent(Id(reader, "objectid"), Transform(reader), Part(reader)));
                 break;
             case "item":
-                BuildItems.Add(new ThreeMfComponent(Id(reader, "objectid"), Transform(reader)));
+                BuildItems.Add(new ThreeMfComponent(Id(reader, "objectid"), Transform(reader), Part(reader)));
                 break;
             case "basematerials" or "colorgroup":
                 currentGroupId = Id(reader, "id");
@@ -119,6 +126,9 @@ internal sealed class ThreeMfDocument
                 break;
         }
     }
+
+    /// <summary>The production extension's path of the part an object is in, without its leading slash; null when not given.</summary>
+    private static string? Part(XmlReader reader) => reader.GetAttribute("path", ProductionNamespace)?.TrimStart('/');
 
     /// <summary>A 3MF transform: twelve numbers, the 3 × 4 matrix that takes a row vector (x, y, z, 1) to its place.</summary>
     private static Matrix4x4 Transform(XmlReader reader)

@@ -6,8 +6,8 @@ namespace Quorvel.Import.ThreeMf;
 
 /// <summary>
 /// Opens a 3MF file's ZIP package and finds its model part: the one the package's relationships name as the 3D
-/// model, else the usual "3D/3dmodel.model", else the first ".model" entry. The part is read through a counter, so
-/// it cannot unpack past the archive limit whatever its entry claims.
+/// model, else the usual "3D/3dmodel.model", else the first ".model" entry. Parts are read through a counter, so
+/// they cannot unpack past the archive limit whatever their entries claim.
 /// </summary>
 internal static class ThreeMfPackage
 {
@@ -37,19 +37,27 @@ internal static class ThreeMfPackage
         return archive;
     }
 
-    public static Stream OpenModelPart(ZipArchive archive, ImportOptions options)
+    /// <summary>The name of the package's model part, without a leading slash.</summary>
+    public static string MainPart(ZipArchive archive)
     {
         var target = RelationshipTarget(archive)?.TrimStart('/');
-        var entry = (target is null ? null : archive.GetEntry(target))
-            ?? archive.GetEntry("3D/3dmodel.model")
-            ?? archive.Entries.FirstOrDefault(e => e.FullName.EndsWith(".model", StringComparison.OrdinalIgnoreCase))
+        return (target is null ? null : archive.GetEntry(target)?.FullName)
+            ?? archive.GetEntry("3D/3dmodel.model")?.FullName
+            ?? archive.Entries.FirstOrDefault(e => e.FullName.EndsWith(".model", StringComparison.OrdinalIgnoreCase))?.FullName
             ?? throw new ModelImportException(ImportFailureKind.Corrupt, "The 3MF file is corrupt: its package holds no 3D model part.");
-        if (entry.Length > options.MaxArchiveBytes)
+    }
+
+    /// <summary>A part read through a counter that stops at <paramref name="limit"/> bytes, whatever its entry claims.</summary>
+    public static Stream OpenPart(ZipArchive archive, string name, long limit)
+    {
+        var entry = archive.GetEntry(name)
+            ?? throw new ModelImportException(ImportFailureKind.Corrupt, $"The 3MF file is corrupt: it refers to the part '{name}', which its package does not hold.");
+        if (entry.Length > limit)
         {
-            throw LimitedCopy.TooLarge(options.MaxArchiveBytes);
+            throw LimitedCopy.TooLarge(limit);
         }
 
-        return new LimitedReadStream(Opened(entry), options.MaxArchiveBytes);
+        return new LimitedReadStream(Opened(entry), limit);
     }
 
     private static string? RelationshipTarget(ZipArchive archive)

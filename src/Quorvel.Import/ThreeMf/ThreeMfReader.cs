@@ -11,17 +11,9 @@ internal static class ThreeMfReader
     public static ImportedModel Read(string path, ImportOptions options, ProgressTracker progress, CancellationToken cancellationToken)
     {
         using var archive = ThreeMfPackage.Open(path, options);
-        ThreeMfDocument document;
-        try
-        {
-            using var part = ThreeMfPackage.OpenModelPart(archive, options);
-            document = ThreeMfDocument.Parse(part, options, cancellationToken);
-        }
-        catch (InvalidDataException error)
-        {
-            throw new ModelImportException(ImportFailureKind.Corrupt, "The 3MF file is corrupt: its model part could not be unpacked.", error);
-        }
-
+        var parts = new ThreeMfParts(archive, options, cancellationToken);
+        var main = ThreeMfPackage.MainPart(archive);
+        var document = parts[main];
         progress.Report(0.7f);
         var model = new ImportedModel { Name = Path.GetFileNameWithoutExtension(path) };
         if (document.BuildItems.Count == 0)
@@ -29,7 +21,7 @@ internal static class ThreeMfReader
             throw new ModelImportException(ImportFailureKind.NoGeometry, "The 3MF file places no objects on its build plate.");
         }
 
-        ThreeMfAssembler.Assemble(document, model, options, cancellationToken);
+        ThreeMfAssembler.Assemble(parts, main, model, options, cancellationToken);
         progress.Report(0.95f);
         return model;
     }

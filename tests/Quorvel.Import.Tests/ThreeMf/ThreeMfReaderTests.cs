@@ -71,6 +71,22 @@ public sealed class ThreeMfReaderTests
     }
 
     [Fact]
+    public void ObjectsKeptInPartsOfTheirOwnArePlacedByPath()
+    {
+        var main = ThreeMfWriter.Model(
+            """<object id="1" name="plate"><components><component p:path="/3D/Objects/cube.model" objectid="5" transform="1 0 0 0 1 0 0 0 1 3 0 0"/><component p:path="/3D/Objects/cube.model" objectid="5"/></components></object>""",
+            (1, null));
+        var cube = ThreeMfWriter.Model("""<basematerials id="2"><base name="red" displaycolor="#FF0000"/></basematerials>""" + ThreeMfWriter.Box(5, "cube", Vector3.Zero, Vector3.One, "pid=\"2\" pindex=\"0\""));
+
+        var model = Load(ThreeMfWriter.Package(main, ("3D/Objects/cube.model", cube)));
+
+        Assert.Equal(2, model.Meshes.Count);
+        AssertBounds(model.Meshes[0], Engine(3, 0, 0), Engine(4, 1, 1));
+        AssertBounds(model.Meshes[1], Engine(0, 0, 0), Engine(1, 1, 1));
+        Assert.All(model.Meshes.SelectMany(mesh => mesh.Colors!), colour => Assert.Equal(new Vector4(1, 0, 0, 1), colour));
+    }
+
+    [Fact]
     public void TrianglesNamingMissingVerticesAreDroppedAndTold()
     {
         var resources = ThreeMfWriter.MeshObject(1, "torn", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], ["v1=\"0\" v2=\"1\" v3=\"2\"", "v1=\"0\" v2=\"1\" v3=\"9\""]);
@@ -105,6 +121,7 @@ public sealed class ThreeMfReaderTests
             { "fan-out of 20 to the sixth", ThreeMfWriter.Package(ThreeMfWriter.Model(box + fanOut, (7, null))), ImportFailureKind.Limit, "too many vertices" },
             { "entity expansion", ThreeMfWriter.Package("<?xml version=\"1.0\"?><!DOCTYPE model [<!ENTITY a \"aaaaaaaaaa\">]><model>&a;</model>"), ImportFailureKind.Corrupt, "not well-formed XML" },
             { "bad transform", ThreeMfWriter.Package(ThreeMfWriter.Model(box, (1, "1 0 0"))), ImportFailureKind.Corrupt, "not twelve numbers" },
+            { "missing part", ThreeMfWriter.Package(ThreeMfWriter.Model("""<object id="1"><components><component p:path="/3D/Objects/gone.model" objectid="5"/></components></object>""", (1, null))), ImportFailureKind.Corrupt, "'3D/Objects/gone.model', which its package does not hold" },
             { "no build items", ThreeMfWriter.Package(ThreeMfWriter.Model(box)), ImportFailureKind.NoGeometry, "places no objects" },
             { "not a package", Encoding.ASCII.GetBytes("PK\u0003\u0004 but nothing more"), ImportFailureKind.Corrupt, "not a readable ZIP package" },
             { "no model part", ZipOf(("readme.txt", "hello")), ImportFailureKind.Corrupt, "no 3D model part" },
