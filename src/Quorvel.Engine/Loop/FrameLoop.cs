@@ -17,6 +17,9 @@ public sealed class FrameLoop(World world, IFrameHost host, ErrorReporter errors
 
     private FrameSchedule? schedule;
     private TimeSpan lastTickStart;
+
+    // The last tick's idle sleep ended on an event (input, a post) before anything was due.
+    private bool wokenByEvent;
     private volatile bool quitRequested;
 
     /// <summary>Quit after this many ticks, counted at the display's refresh rate; null runs until the window closes.</summary>
@@ -74,6 +77,16 @@ public sealed class FrameLoop(World world, IFrameHost host, ErrorReporter errors
         schedule ??= new FrameSchedule(host.DisplayPeriod);
         var start = host.Now;
         var measured = Ticks == 0 ? FirstFrameTime : (float)(start - lastTickStart).TotalSeconds;
+
+        // A press that wakes a sleeping loop is no frame as long as the sleep: taken as one, it would be a hold
+        // before it had begun, and the joystick's first push would carry the pointer or the model off. A sleep that
+        // ended when something was due is time that passed for the scene, and counts.
+        if (wokenByEvent)
+        {
+            measured = MathF.Max(0.001f, measured - (float)LastWait.TotalSeconds);
+        }
+
+        wokenByEvent = false;
         lastTickStart = start;
         errors.Guard("Dropped files", host.BeforeStep);
         errors.Guard("Stepping the world", () => world.Step(FixedFrameTime ?? measured, host.ReadInput(world)));
@@ -163,5 +176,6 @@ public sealed class FrameLoop(World world, IFrameHost host, ErrorReporter errors
         }
 
         LastWait = host.Now - waitStart;
+        wokenByEvent = sleep == Timeout.InfiniteTimeSpan || host.Now < start + sleep - TimeSpan.FromMilliseconds(1);
     }
 }

@@ -124,6 +124,19 @@ public sealed class FrameLoopTests
         Assert.InRange(s.Loop.LastWait.TotalSeconds, 4.9, 5);
     }
 
+    [Fact]
+    public void TheTickAnEventWakesStepsTheSceneByAFrameNotByTheSleep()
+    {
+        var s = new Setup().Settled();
+        s.Host.EventAt(s.Host.Now + TimeSpan.FromSeconds(5));
+        s.Loop.Tick();
+        Assert.InRange(s.Loop.LastWait.TotalSeconds, 4.9, 5);
+
+        s.Loop.Tick();
+
+        Assert.InRange(s.World.Time.DeltaTime, 0.0005f, (float)Period.TotalSeconds * 1.5f);
+    }
+
     [Theory]
     [InlineData(2f)]
     [InlineData(0.5f)]
