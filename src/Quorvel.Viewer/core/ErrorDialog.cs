@@ -22,6 +22,9 @@ public sealed class ErrorDialog : Component
     /// <summary>A smaller line under the message naming the cause, when one is known.</summary>
     public Text detailText = null!;
 
+    /// <summary>The most characters of a detail the card has room for above OK; a longer one is cut (the log keeps it whole).</summary>
+    public int detailRoom = 240;
+
     /// <summary>The dialog created last on this thread.</summary>
     public static ErrorDialog? Instance => instance;
 
@@ -57,13 +60,25 @@ public sealed class ErrorDialog : Component
     {
         _Title.Value = dialogType == DialogType.ERROR ? "Error" : "Info";
         _errorText.Value = text;
-        detailText.Value = detail;
+        detailText.Value = Shortened(detail, detailRoom);
         _rendererObject.SetActive(true);
         Log.Info("Dialog " + _Title.Value + ": " + text);
         if (detail.Length > 0)
         {
             Log.Info("Dialog detail: " + detail);
         }
+    }
+
+    /// <summary>The text, or as many of its first words as fit with an ellipsis.</summary>
+    public static string Shortened(string text, int room)
+    {
+        if (text.Length <= room)
+        {
+            return text;
+        }
+
+        var cut = text.LastIndexOf(' ', room - 1);
+        return text[..(cut > room / 2 ? cut : room - 1)].TrimEnd(' ', ',', ';', ':') + "…";
     }
 
     public void HideDialog()

@@ -146,7 +146,7 @@ public sealed class MainScene
 
         hubObject.SetActive(true);
         loaderObject.SetActive(true);
-        MirrorButton = MirrorBuilder.Build(Ui, Icons, store, UiFactory.Rect(selectors), UiFactory.Rect(loader.loadButtonLittle!.GameObject));
+        MirrorButton = MirrorBuilder.Build(Ui, Icons, store, UiFactory.Rect(selectors), UiFactory.Rect(loader.loadButtonLittle!.GameObject), config.DeviceApp);
         BuildScreens(config, store, loader, closeButton.GameObject);
         MirrorBuilder.Flip(hub, FlippedInMirrorMode(config));
     }

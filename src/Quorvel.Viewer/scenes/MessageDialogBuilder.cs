@@ -26,11 +26,12 @@ public static class MessageDialogBuilder
         var dimmer = UiFactory.Panel(window, "Dimmer", UiFactory.Center, Vector2.Zero, Vector2.Zero, Dimmer, 0);
         UiFactory.Rect(dimmer.GameObject).Stretch();
 
-        var card = UiFactory.Panel(window, "Card", UiFactory.Center, Vector2.Zero, new Vector2(860, 470), Theme.Card).GameObject;
+        var card = UiFactory.Panel(window, "Card", UiFactory.Center, Vector2.Zero, new Vector2(860, 580), Theme.Card).GameObject;
         UiFactory.Panel(card, "Accent", UiFactory.TopCenter, new Vector2(0, -28), new Vector2(96, 6), Theme.Accent, 3).RaycastTarget = false;
         var title = UiFactory.Label(card, "Title", "", Theme.TitleSize, UiFactory.TopCenter, new Vector2(0, -52), new Vector2(760, 64), Theme.TextPrimary, bold: true);
         var message = UiFactory.Label(card, "Message", "", Theme.BodySize, UiFactory.TopCenter, new Vector2(0, -132), new Vector2(760, 150), Theme.TextSecondary, TextAnchor.UpperCenter);
-        var detail = UiFactory.Label(card, "Detail", "", Theme.SmallSize, UiFactory.TopCenter, new Vector2(0, -290), new Vector2(760, 60), Theme.TextSecondary, TextAnchor.UpperCenter);
+        // Room for four lines of detail above OK: the dialog cuts a detail longer than that.
+        var detail = UiFactory.Label(card, "Detail", "", Theme.SmallSize, UiFactory.TopCenter, new Vector2(0, -290), new Vector2(760, 150), Theme.TextSecondary, TextAnchor.UpperCenter);
         var ok = UiFactory.TextButton(card, "OkButton", "OK", UiFactory.BottomCenter, new Vector2(0, 40), new Vector2(240, 80));
 
         var dialog = canvas.AddComponent<ErrorDialog>();

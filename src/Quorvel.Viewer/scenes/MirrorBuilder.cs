@@ -21,8 +21,15 @@ public static class MirrorBuilder
     // targets (ui/Layout.cs), rectangles of their own, so the two apps' layouts part without touching the elements.
 
     /// <summary>Built after the hub is active: the button finds it by its tag at creation.</summary>
-    public static MirrorButton Build(GameObject ui, Icons icons, KeyValueStore store, RectTransform selectorBar, RectTransform loadButtonLittle)
+    public static MirrorButton Build(GameObject ui, Icons icons, KeyValueStore store, RectTransform selectorBar, RectTransform loadButtonLittle, bool deviceApp)
     {
+        // The device's button fades to a faint icon: a dark card of its own behind it keeps it in sight on a white
+        // background. The touch app has no button, so no card.
+        if (deviceApp)
+        {
+            UiFactory.Panel(ui, "MirrorButtonCard", UiFactory.TopRight, ButtonPosition, new Vector2(ButtonSize), Theme.Panel).RaycastTarget = false;
+        }
+
         var g = ui.World.CreateObject("MirrorButton", ui.Transform);
         g.SetActive(false);
         g.AddComponent<RectTransform>().Place(UiFactory.TopRight, ButtonPosition, new Vector2(ButtonSize));

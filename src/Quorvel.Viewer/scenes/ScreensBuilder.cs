@@ -30,6 +30,13 @@ public static class ScreensBuilder
     private static readonly Color Card = Color.FromHex(0x1D222B, 0.98f);
     private static readonly Vector2 CardSize = new(1240, 760);
 
+    // The remote's picture: a square drawing (kept square in its box) placed by its left middle, with its stick's
+    // ring centred across it and 0.3 of its side from the top, where the mock-up's stick rests.
+    private const float PictureSide = 300f;
+    private static readonly Vector2 PicturePlace = new(90, -60);
+    private static readonly Vector2 RingInPicture = new(0.5f, 0.3f);
+    private static readonly Vector2 StickAtRest = PicturePlace + new Vector2(RingInPicture.X * PictureSide, (0.5f - RingInPicture.Y) * PictureSide);
+
     /// <param name="opener">The help screen's opening button (device: instructions, touch app: information).</param>
     /// <param name="consentHides">Hidden while the consent is up: objects that are on whenever it can be.</param>
     /// <param name="openerHides">Hidden while a help screen is up.</param>
@@ -104,10 +111,10 @@ public static class ScreensBuilder
         var black = PageSelector(card, "BlackButton", "Remote", new Vector2(-150, -150), Theme.AccentDark);
         var white = PageSelector(card, "WhiteButton", "Keys", new Vector2(150, -150), Theme.TextPrimary);
 
-        var picture = UiFactory.Icon(card, "InstructionImage", RemotePicture(), new Vector2(300, 420), Theme.TextSecondary);
+        var picture = UiFactory.Icon(card, "InstructionImage", RemotePicture(), new Vector2(PictureSide, 420), Theme.TextSecondary);
         var pictureRect = UiFactory.Rect(picture.GameObject);
         pictureRect.AnchorMin = pictureRect.AnchorMax = pictureRect.Pivot = UiFactory.MiddleLeft;
-        pictureRect.AnchoredPosition = new Vector2(90, -60);
+        pictureRect.AnchoredPosition = PicturePlace;
 
         var remotePage = UiFactory.Group(card, "RemotePage");
         RemoteMockUp(remotePage);
@@ -136,6 +143,9 @@ public static class ScreensBuilder
         instructions.instructionSprites = [RemotePicture(), KeysPicture()];
         instructions.instructionImage = picture;
         instructions.pageTexts = [remotePage, keysPage];
+        instructions.pageCaptions = [black.GetComponentInChildren<Text>()!, white.GetComponentInChildren<Text>()!];
+        instructions.captionOnSelected = Theme.PanelStrong.WithAlpha(1);
+        instructions.captionOnOutline = Theme.TextPrimary;
         instructions.counterFeedback = UiFactory.HoldFill(close.GameObject);
         return screen;
     }
@@ -189,7 +199,7 @@ public static class ScreensBuilder
         var stick = UiFactory.Icon(page, "Stick", Dot(), new Vector2(84, 84), Theme.Accent);
         var stickRect = UiFactory.Rect(stick.GameObject);
         stickRect.AnchorMin = stickRect.AnchorMax = UiFactory.MiddleLeft;
-        stickRect.AnchoredPosition = new Vector2(240, 40);
+        stickRect.AnchoredPosition = StickAtRest;
         var joyStick = stick.GameObject.AddComponent<JoyStick>();
         joyStick.isLeftJoystick = true;
         joyStick.travelScale = 150f;
@@ -212,7 +222,7 @@ public static class ScreensBuilder
     private static Sprite Dot() => new(new IconPainter(64).Circle(new Vector2(0.5f, 0.5f), 0.46f, filled: true).ToTexture("dot"), "dot");
 
     private static Sprite RemotePicture() =>
-        new(new IconPainter(192).RoundedBox(new Vector2(0.22f, 0.04f), new Vector2(0.78f, 0.96f), 0.18f).Circle(new Vector2(0.5f, 0.3f), 0.14f).ToTexture("remote"), "remote");
+        new(new IconPainter(192).RoundedBox(new Vector2(0.22f, 0.04f), new Vector2(0.78f, 0.96f), 0.18f).Circle(RingInPicture, 0.14f).ToTexture("remote"), "remote");
 
     private static Sprite KeysPicture()
     {

@@ -1,4 +1,5 @@
 using Quorvel.Engine.Components;
+using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
@@ -31,6 +32,12 @@ public sealed class Instructions : Component
     /// <summary>Each page's texts beside its picture, shown with it; index as <see cref="instructionSprites"/>.</summary>
     public List<GameObject> pageTexts = [];
 
+    /// <summary>The selectors' captions (black's, then white's): dark on the filled look of the page shown, light on the outline of the other.</summary>
+    public List<Text> pageCaptions = [];
+
+    public Color captionOnSelected = Color.Black;
+    public Color captionOnOutline = Color.White;
+
     /// <summary>0 shows the black page, 1 the white one; any other value changes nothing.</summary>
     public void SelectScreen(int screen)
     {
@@ -49,6 +56,11 @@ public sealed class Instructions : Component
         for (var i = 0; i < pageTexts.Count; i++)
         {
             pageTexts[i].SetActive(i == screen);
+        }
+
+        for (var i = 0; i < pageCaptions.Count; i++)
+        {
+            pageCaptions[i].Color = i == screen ? captionOnSelected : captionOnOutline;
         }
 
         Log.Info("Instructions page " + (screen + 1));

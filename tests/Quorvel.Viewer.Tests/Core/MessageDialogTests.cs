@@ -2,6 +2,7 @@ using System.Collections;
 using Quorvel.Engine.Components;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Scene;
+using Quorvel.Engine.UI;
 using Quorvel.Testing;
 using Quorvel.Viewer.Core;
 
@@ -70,6 +71,24 @@ public sealed class MessageDialogTests : IDisposable
         Dialog.ShowDialog("second", DialogType.INFO);
         Assert.Equal("", Dialog.Detail);
         Assert.Equal("second", Dialog.Text);
+    }
+
+    [Fact]
+    public void ADetailTooLongForTheCardIsCutAtAWordAndLoggedWhole()
+    {
+        var words = string.Join(" ", Enumerable.Range(1, 80).Select(i => "word" + i));
+        Dialog.ShowDialog("Unexpected Error", DialogType.ERROR, words);
+
+        Assert.True(Dialog.Detail.Length <= Dialog.detailRoom, Dialog.Detail);
+        Assert.EndsWith("…", Dialog.Detail, StringComparison.Ordinal);
+        Assert.StartsWith(Dialog.Detail[..^1] + " ", words, StringComparison.Ordinal);
+        Assert.True(harness.Log.Contains("Dialog detail: " + words));
+
+        // The detail's room lies above OK on the card.
+        harness.Step();
+        var card = harness.Scene.Dialog._rendererObject.Transform.Find("Card")!;
+        ScreenRect Box(string name) => UiLayout.PlacementOf(harness.World, card.Find(name)!.GameObject.GetComponent<RectTransform>()!)!.Value.Bounds();
+        Assert.True(Box("Detail").Min.Y > Box("OkButton").Max.Y, $"{Box("Detail")} over {Box("OkButton")}");
     }
 
     [Fact]
