@@ -4,8 +4,10 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Quorvel.Desktop.Window;
 using Quorvel.Engine.Diagnostics;
+using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
 using Quorvel.Viewer;
 using Quorvel.Viewer.Scenes;
 using Raylib_cs;
@@ -29,12 +31,20 @@ public static partial class FrameBenchmark
 
     public static void Run(TextWriter output, string f3dModel)
     {
-        var empty = EmptyFrameMs();
-        var turning = StartModelFrameMs();
+        var empty = EmptyFrame();
+        var turning = StartModelFrame(ui: true, model: true);
+        var noUi = StartModelFrame(ui: false, model: true);
+        var noModel = StartModelFrame(ui: true, model: false);
+        var bare = StartModelFrame(ui: false, model: false);
         output.WriteLine($"cores: {Environment.ProcessorCount}; viewer: {ViewerBuild.Executable}");
         HugeModel(output);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"empty frame (clear and present): median {empty:F2} ms over {Frames} frames"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-model frame (the model turning, every tick drawn): median {turning:F2} ms over {Frames - 30} frames; ratio {turning / empty:F2} (goal 1.5)"));
+        string Line(string what, FrameCost cost) => string.Create(CultureInfo.InvariantCulture,
+            $"{what}: median {cost.Ms:F2} ms, CPU {cost.CpuMs:F2} ms a frame (all threads); ratio to raylib's {cost.Ms / empty.Ms:F2}, CPU {cost.CpuMs / empty.CpuMs:F2} (goal 1.5 both)");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"raylib's bare clear and present: median {empty.Ms:F2} ms, CPU {empty.CpuMs:F2} ms a frame over {Frames} frames"));
+        output.WriteLine(Line("start-model frame (the model turning, every tick drawn)", turning));
+        output.WriteLine(Line("  the same without the UI", noUi));
+        output.WriteLine(Line("  the same without the model", noModel));
+        output.WriteLine(Line("  neither (world step, digest, clear and present in the viewer's host)", bare));
         var (viewer, f3d, drawn) = IdleCpu(f3dModel);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"idle CPU over {Window.TotalSeconds:F0} s: viewer {viewer:P1} of one core ({drawn}), f3d with {Path.GetFileName(f3dModel)} {f3d:P1} (goal: viewer 0.3 %)"));
@@ -149,15 +159,23 @@ public static partial class FrameBenchmark
     }
 
     /// <summary>Clear and present only, in a window opened with the viewer's flags.</summary>
-    internal static double EmptyFrameMs()
+    internal static double EmptyFrameMs() => EmptyFrame().Ms;
+
+    private static FrameCost EmptyFrame()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags((SoftwareRendering.Likely ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 800, "Quorvel Viewer");
         var work = new List<double>();
         var clock = new Stopwatch();
+        var cpu = TimeSpan.Zero;
         for (var i = 0; i < Frames; i++)
         {
+            if (i == 10)
+            {
+                cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            }
+
             clock.Restart();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -165,23 +183,38 @@ public static partial class FrameBenchmark
             work.Add(clock.Elapsed.TotalMilliseconds);
         }
 
+        cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
         Raylib.CloseWindow();
-        return Median(work.Skip(10));
+        return new FrameCost(Median(work.Skip(10)), cpu.TotalMilliseconds / (Frames - 10));
     }
 
-    /// <summary>The real main scene in the viewer's window host; after each tick the model turns a little.</summary>
-    private static double StartModelFrameMs()
+    /// <summary>A frame's wall time (median) and the process's CPU time per frame, all its threads.</summary>
+    private readonly record struct FrameCost(double Ms, double CpuMs);
+
+    /// <summary>
+    /// The real main scene in the viewer's window host, every tick drawn; after each tick the model turns a little.
+    /// Without <paramref name="ui"/> its canvases are switched off, without <paramref name="model"/> its renderers.
+    /// </summary>
+    private static FrameCost StartModelFrame(bool ui, bool model)
     {
         var folder = Directory.CreateTempSubdirectory("quorvel-frame-bench-").FullName;
         try
         {
             using var bench = new BenchScene(folder, new ViewerConfig());
             var work = new List<double>();
-            using var host = new DesktopHost(new DesktopOptions { Frames = Frames, FixedFrameTime = 1f / 60f }, bench.Log);
+            using var host = new DesktopHost(new DesktopOptions { Frames = Frames, FixedFrameTime = 1f / 60f, RedrawAlways = true }, bench.Log);
             var tick = 0;
+            var cpu = TimeSpan.Zero;
             host.Run(bench.World, () =>
             {
-                if (host.LastTickDrew && tick > 30)
+                if (tick == 30)
+                {
+                    // The start model is placed by now; what the variant leaves out goes.
+                    bench.World.FindObjectsOfType<Canvas>().ToList().ForEach(c => c.GameObject.SetActive(ui));
+                    bench.Scene.SpawnPoint.GetComponentsInChildren<MeshRenderer>().ToList().ForEach(r => r.Enabled = model);
+                    cpu = Process.GetCurrentProcess().TotalProcessorTime;
+                }
+                else if (host.LastTickDrew && tick > 30)
                 {
                     work.Add(host.LastFrameWork.TotalMilliseconds);
                 }
@@ -189,7 +222,8 @@ public static partial class FrameBenchmark
                 tick++;
                 bench.Scene.SpawnPoint.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
             });
-            return Median(work);
+            cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+            return new FrameCost(Median(work), cpu.TotalMilliseconds / Math.Max(1, tick - 31));
         }
         finally
         {
