@@ -6,6 +6,7 @@ using Quorvel.Engine.Input;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
 using Quorvel.Viewer;
+using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Scenes;
 

@@ -7,6 +7,7 @@ using Quorvel.Engine.Scene;
 using Quorvel.Testing;
 using Quorvel.Viewer;
 using Quorvel.Viewer.Desktop;
+using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Tracking;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Quorvel.Desktop.Window;
 using Quorvel.Testing;
 using Quorvel.Viewer.Desktop;
+using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Tracking;
 

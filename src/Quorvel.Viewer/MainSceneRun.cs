@@ -1,5 +1,6 @@
 using Quorvel.Desktop.Window;
 using Quorvel.Engine.Diagnostics;
+using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Desktop;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Platform;

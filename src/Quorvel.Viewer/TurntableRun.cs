@@ -1,4 +1,5 @@
 using Quorvel.Engine.Diagnostics;
+using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Scenes;
 

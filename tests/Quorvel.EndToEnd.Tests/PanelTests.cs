@@ -1,4 +1,5 @@
 using Quorvel.Testing;
+using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Scenes;
 
 namespace Quorvel.EndToEnd.Tests;

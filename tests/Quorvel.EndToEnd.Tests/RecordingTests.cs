@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.Versioning;
 using System.Text.RegularExpressions;
 using Quorvel.Testing;
+using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Scenes;
 
 namespace Quorvel.EndToEnd.Tests;

@@ -1,7 +1,6 @@
 using Quorvel.Engine.Components;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
-using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Tracking;
 
 namespace Quorvel.Viewer.Core;
@@ -14,9 +13,10 @@ public sealed class InteractionManager : Component
 {
     public const string SceneTag = "InteractionManager";
 
-    public GameObject[] interfaceObjects = new GameObject[Panels.Rows.Length];
+    public GameObject[] interfaceObjects = new GameObject[Panels.Count];
     public int selectedInterface;
-    public Button[] interfaceButtons = new Button[Panels.Rows.Length];
+    public Button[] interfaceButtons = new Button[Panels.Count];
+    public string[] panelTitles = new string[Panels.Count];
     public InvokeFileBrowser? animationCaller;
     public bool isAnimation;
     public GameObject? FaceDetectionButton;
@@ -129,7 +129,7 @@ public sealed class InteractionManager : Component
         interfaceObjects[selectedInterface].SetActive(false);
         selectedInterface = index;
         interfaceObjects[index].SetActive(true);
-        Log.Info("Panel shown: " + Panels.Rows[index].Title);
+        Log.Info("Panel shown: " + panelTitles[index]);
     }
 
     private void ToggleHeadTracking()

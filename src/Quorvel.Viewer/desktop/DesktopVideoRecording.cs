@@ -3,7 +3,6 @@ using Quorvel.Engine.Audio;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Viewer.Core;
-using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Platform;
 
 namespace Quorvel.Viewer.Desktop;
@@ -35,7 +34,7 @@ public sealed class DesktopVideoRecording : IVideoRecording
         // Said at start-up; the folder is checked only when a recording starts, so no launch writes into it.
         if (ffmpeg is null)
         {
-            world.Log.Warning(InterfaceRecording.MissingEncoderText);
+            world.Log.Warning(IVideoRecording.MissingEncoderText);
         }
     }
 
@@ -82,7 +81,7 @@ public sealed class DesktopVideoRecording : IVideoRecording
     {
         if (ffmpeg is null)
         {
-            return InterfaceRecording.MissingEncoderText;
+            return IVideoRecording.MissingEncoderText;
         }
 
         // The folder is made by the first recording; until then its nearest existing parent must take it.
@@ -114,7 +113,7 @@ public sealed class DesktopVideoRecording : IVideoRecording
         {
             FramesBottomUp = true,
         };
-        var encoder = FfmpegEncoder.Start(ffmpeg ?? throw new RecorderException(InterfaceRecording.MissingEncoderText), VideosFolder, settings, DateTime.Now, pipeFolder: pipeFolder);
+        var encoder = FfmpegEncoder.Start(ffmpeg ?? throw new RecorderException(IVideoRecording.MissingEncoderText), VideosFolder, settings, DateTime.Now, pipeFolder: pipeFolder);
         world.Log.Info($"Recording {s.Width}x{s.Height} at {s.FrameRate} fps" + (settings.HasAudio ? $" with sound at {s.SampleRate} Hz" : " without sound") + $" (x264 preset {FfmpegArguments.Preset})");
         return new FfmpegRecorder(encoder);
     }
@@ -138,7 +137,7 @@ public sealed class DesktopVideoRecording : IVideoRecording
         }
     });
 
-    public IRecordingClock CreateClock() => new VideoClock(InterfaceRecording.FrameRate);
+    public IRecordingClock CreateClock() => new VideoClock(IVideoRecording.FrameRate);
 
     public IDisposable CreateCameraInput(IVideoRecorder recorder, IRecordingClock clock, Camera[] cameras)
     {

@@ -4,7 +4,7 @@ using Quorvel.Engine.Maths;
 using Quorvel.Engine.Physics;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
-using Quorvel.Viewer.Scenes;
+using Quorvel.Viewer.UI;
 
 namespace Quorvel.Viewer.Manipulation;
 
@@ -18,7 +18,7 @@ public sealed class EdgeTriggerPlacement : Component
     public Camera? viewCamera;
 
     /// <summary>Distance from the camera, along its view, of the plane the walls stand on.</summary>
-    public float depth = MainScene.CameraDistance;
+    public float depth = Layout.CameraDistance;
 
     /// <summary>How thick each wall is, beyond the edge of the view.</summary>
     public float thickness = 0.5f;

@@ -16,14 +16,7 @@ namespace Quorvel.Viewer.Manipulation;
 /// </summary>
 public sealed class InterfaceRecording : Component
 {
-    /// <summary>What the panel says when the machine has no encoder program.</summary>
-    public const string MissingEncoderText =
-        "Recording needs the ffmpeg program, which was not found. Install it (for example: sudo apt-get install ffmpeg) and try again.";
-
     public const string CouldNotSaveText = "The video could not be saved: ";
-
-    /// <summary>Frames a second of every video.</summary>
-    public const int FrameRate = 30;
 
     private static readonly (int Width, int Height)[] VideoSizes =
     [
@@ -161,7 +154,7 @@ public sealed class InterfaceRecording : Component
         recordingClock = recording!.CreateClock();
         try
         {
-            recorder = recording.CreateRecorder(new VideoRecorderSettings(vWidth, vHeight, FrameRate, sampleRate, channels, 10_000_000, 2, 96_000));
+            recorder = recording.CreateRecorder(new VideoRecorderSettings(vWidth, vHeight, IVideoRecording.FrameRate, sampleRate, channels, 10_000_000, 2, 96_000));
             var camera = World.MainCamera;
             cameraInput = recording.CreateCameraInput(recorder, recordingClock, camera is null ? [] : [camera]);
             audioInput = recordMicrophone ? recording.CreateAudioInput(recorder, recordingClock, microphoneSource, mute: true) : null;

@@ -7,7 +7,7 @@ using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
 using Quorvel.Viewer.Core;
-using Quorvel.Viewer.Scenes;
+using Quorvel.Viewer.UI;
 
 namespace Quorvel.Viewer.Manipulation;
 
@@ -236,7 +236,7 @@ public sealed class ObjectState : Component
     }
 
     private Vector3 PointUnder(Touch touch) =>
-        mainCamera!.ScreenToWorldPoint(new Vector3(touch.Position.X, touch.Position.Y, MainScene.CameraDistance));
+        mainCamera!.ScreenToWorldPoint(new Vector3(touch.Position.X, touch.Position.Y, Layout.CameraDistance));
 
     private void processJoystickInputs()
     {

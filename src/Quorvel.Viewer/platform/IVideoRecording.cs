@@ -9,6 +9,13 @@ namespace Quorvel.Viewer.Platform;
 /// </summary>
 public interface IVideoRecording
 {
+    /// <summary>What the recording panel says when the machine has no encoder program.</summary>
+    public const string MissingEncoderText =
+        "Recording needs the ffmpeg program, which was not found. Install it (for example: sudo apt-get install ffmpeg) and try again.";
+
+    /// <summary>Frames a second of every video.</summary>
+    public const int FrameRate = 30;
+
     /// <summary>Where finished videos go.</summary>
     string VideosFolder { get; }
 

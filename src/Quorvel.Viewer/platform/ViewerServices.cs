@@ -1,4 +1,3 @@
-using Quorvel.Viewer.Scenes;
 
 namespace Quorvel.Viewer.Platform;
 

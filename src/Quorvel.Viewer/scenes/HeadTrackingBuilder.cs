@@ -6,6 +6,7 @@ using Quorvel.Engine.UI;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Desktop;
 using Quorvel.Viewer.Manipulation;
+using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Tracking;
 using Quorvel.Viewer.UI;
 

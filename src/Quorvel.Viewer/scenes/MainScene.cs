@@ -22,9 +22,6 @@ namespace Quorvel.Viewer.Scenes;
 /// </summary>
 public sealed class MainScene
 {
-    /// <summary>Distance from the camera to the spawn point; the finger depth of the manipulation uses the same.</summary>
-    public const float CameraDistance = 4.6f;
-
     private MainScene(World world) => World = world;
 
     public World World { get; }
@@ -255,7 +252,7 @@ public sealed class MainScene
         cameraObject.Tag = "MainCamera";
 
         // On the spawn point's +x side looking along -x: screen right is world +z, screen up is world +y.
-        cameraObject.Transform.Position = new Vector3(CameraDistance, 0, 0);
+        cameraObject.Transform.Position = new Vector3(Layout.CameraDistance, 0, 0);
         cameraObject.Transform.EulerAngles = new Vector3(0, -90, 0);
         Camera = cameraObject.AddComponent<Camera>();
         Camera.FieldOfView = 60f;
@@ -275,12 +272,12 @@ public sealed class MainScene
     }
 
     /// <summary>Four trigger walls just outside the view at the spawn point's depth; they follow the window's aspect.</summary>
-    private void BuildEdgeTriggers() => EdgeTriggerPlacement.Create(World, Camera, CameraDistance);
+    private void BuildEdgeTriggers() => EdgeTriggerPlacement.Create(World, Camera, Layout.CameraDistance);
 
     private GameObject BuildSelectors(GameObject layout, InteractionManager hub)
     {
         var bar = UiFactory.Panel(layout, "Selectors", UiFactory.MiddleLeft, Layout.SelectorBarPosition, Layout.SelectorBarSize, Theme.Panel).GameObject;
-        foreach (var row in Panels.Rows)
+        foreach (var row in PanelTable.Rows)
         {
             var position = new Vector2(0, Layout.SelectorTop - row.Index * Layout.SelectorPitch);
             hub.interfaceButtons[row.Index] = UiFactory.IconButton(bar, row.Title + "Selector", Icons[row.Icon], UiFactory.TopCenter, position, Layout.SelectorSize, row.Title);
@@ -301,13 +298,14 @@ public sealed class MainScene
 
     private void BuildPanels(GameObject layout, InteractionManager hub)
     {
-        foreach (var row in Panels.Rows)
+        foreach (var row in PanelTable.Rows)
         {
             var panel = UiFactory.Group(layout, row.Title + "Panel");
             var title = UiFactory.Label(panel, "Title", row.Title, Theme.TitleSize, UiFactory.TopCenter, Layout.PanelTitlePosition, Layout.PanelTitleBox, bold: true);
             var controls = UiFactory.Panel(panel, "Controls", UiFactory.BottomCenter, Layout.PanelControlsPosition, Layout.PanelControlsSize, Theme.Panel).GameObject;
             row.Build?.Invoke(new PanelParts(this, panel, title.GameObject, controls));
             hub.interfaceObjects[row.Index] = panel;
+            hub.panelTitles[row.Index] = row.Title;
         }
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
+using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Screens;
 using Quorvel.Viewer.UI;

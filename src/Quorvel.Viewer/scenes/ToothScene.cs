@@ -89,7 +89,7 @@ public sealed class ToothScene
     {
         var cameraObject = World.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
-        cameraObject.Transform.Position = FirstPoint + new Vector3(MainScene.CameraDistance, 0, 0);
+        cameraObject.Transform.Position = FirstPoint + new Vector3(Layout.CameraDistance, 0, 0);
         cameraObject.Transform.EulerAngles = new Vector3(0, -90, 0);
         Camera = cameraObject.AddComponent<Camera>();
         Camera.FieldOfView = 60f;

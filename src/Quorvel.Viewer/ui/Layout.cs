@@ -8,6 +8,9 @@ namespace Quorvel.Viewer.UI;
 /// </summary>
 public static class Layout
 {
+    /// <summary>Distance from the camera to the spawn point, in world units; the finger depth of the manipulation uses the same.</summary>
+    public const float CameraDistance = 4.6f;
+
     public const float WordMarkSize = 44f;
     public static readonly Vector2 WordMarkPosition = new(48, -36);
     public static readonly Vector2 WordMarkBox = new(300, 60);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
+using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Scenes;
 using static Quorvel.Viewer.Tests.Manipulation.Gestures;
 

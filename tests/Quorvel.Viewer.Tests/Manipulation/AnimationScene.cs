@@ -4,6 +4,7 @@ using Quorvel.Engine.Input;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
+using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Tests.Support;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
+using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Scenes;
 

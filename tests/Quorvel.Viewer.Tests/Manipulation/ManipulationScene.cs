@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Scene;
 using Quorvel.Testing;
+using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Scenes;
 

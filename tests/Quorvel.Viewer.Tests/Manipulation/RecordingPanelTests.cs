@@ -289,11 +289,11 @@ public class RecordingPanelTests
     public void WithoutTheEncoderProgramTheStartSaysHowToGetItAndChangesNothing()
     {
         using var r = new RecordingScene();
-        r.Recording.problem = InterfaceRecording.MissingEncoderText;
+        r.Recording.problem = IVideoRecording.MissingEncoderText;
 
         r.Panel.StartRecording();
 
-        Assert.Equal(InterfaceRecording.MissingEncoderText, ErrorDialog.Instance!.Text);
+        Assert.Equal(IVideoRecording.MissingEncoderText, ErrorDialog.Instance!.Text);
         Assert.Empty(r.Recording.Recorders);
         Assert.False(r.Panel.isRecording);
         Assert.True(r.Panel.btn_start.ActiveSelf);

@@ -1,6 +1,7 @@
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
 using Quorvel.Testing;
+using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Tests.Platform;

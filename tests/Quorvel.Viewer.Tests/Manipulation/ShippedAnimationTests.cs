@@ -3,6 +3,7 @@ using Quorvel.Engine.Animation;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 using Quorvel.Testing;
+using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Tests.Support;

@@ -1,6 +1,7 @@
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
 using Quorvel.Testing;
+using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Scenes;
 
@@ -15,10 +16,11 @@ public sealed class PanelTableTests : IDisposable
     [Fact]
     public void EachRowSitsAtItsOwnIndexAndTheHubHasOnePlacePerRow()
     {
-        Assert.Equal(Enumerable.Range(0, Panels.Rows.Length), Panels.Rows.Select(r => r.Index));
-        Assert.Equal(Panels.Rows.Length, Panels.Rows.Select(r => r.Title).Distinct().Count());
-        Assert.Equal(Panels.Rows.Length, harness.Scene.Hub.interfaceObjects.Length);
-        Assert.Equal(Panels.Rows.Length, harness.Scene.Hub.interfaceButtons.Length);
+        Assert.Equal(Enumerable.Range(0, Panels.Count), PanelTable.Rows.Select(r => r.Index));
+        Assert.Equal(Panels.Count, PanelTable.Rows.Select(r => r.Title).Distinct().Count());
+        Assert.Equal(Panels.Count, harness.Scene.Hub.interfaceObjects.Length);
+        Assert.Equal(Panels.Count, harness.Scene.Hub.interfaceButtons.Length);
+        Assert.Equal(PanelTable.Rows.Select(r => r.Title), harness.Scene.Hub.panelTitles);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
 using Quorvel.Testing;
+using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Screens;

@@ -5,6 +5,7 @@ using Quorvel.Engine.Physics;
 using Quorvel.Engine.UI;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.ToothViewer;
+using Quorvel.Viewer.UI;
 
 namespace Quorvel.Viewer.Tests.ToothViewer;
 
@@ -72,7 +73,7 @@ public class ToothSceneTests
         using var scene = new ToothHarness(ToothHarness.Three, ToothScene.Separation);
         scene.Step();
         var camera = scene.Scene.Camera.Transform;
-        Assert.Equal(ToothScene.FirstPoint + new Vector3(MainScene.CameraDistance, 0, 0), camera.Position);
+        Assert.Equal(ToothScene.FirstPoint + new Vector3(Layout.CameraDistance, 0, 0), camera.Position);
         Assert.True(Vector3.Distance(new Vector3(-1, 0, 0), camera.Forward) < 1e-5f);
 
         // Screen right is +z, the direction in which the row runs.

@@ -2,6 +2,7 @@ using System.Numerics;
 using OpenCvSharp;
 using Quorvel.Engine.Maths;
 using Quorvel.Testing;
+using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Tracking;
 

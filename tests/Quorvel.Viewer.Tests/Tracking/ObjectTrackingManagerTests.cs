@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
 using Quorvel.Testing;
+using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Tracking;
 

@@ -1,8 +1,7 @@
 using Quorvel.Engine.Scene;
-using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Tracking;
 
-namespace Quorvel.Viewer.Scenes;
+namespace Quorvel.Viewer.Platform;
 
 /// <summary>
 /// The services head tracking is built with: where frames come from, where the network files are, whether the
