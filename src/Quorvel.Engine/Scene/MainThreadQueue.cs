@@ -22,9 +22,6 @@ public sealed class MainThreadQueue
 
     public int Count => pending.Count;
 
-    /// <summary>Wakes a loop asleep until an event without handing it work: something polled each frame (a camera's new picture) is waiting.</summary>
-    public void Wake() => WakeOnPost?.Invoke();
-
     internal void Drain(World world)
     {
         // Only what was queued before this frame's drain began, so a re-posting action cannot stall the frame.

@@ -213,10 +213,6 @@ public sealed class OpenCvCameraSource : ICameraFrameSource
             newest = frame;
         }
 
-        // The detector takes pictures as the frame loop ticks; a loop that slept through a slow camera's gap
-        // would take this one only at its next event.
-        mainThread.Wake();
-
         if (!initialized)
         {
             initialized = true;

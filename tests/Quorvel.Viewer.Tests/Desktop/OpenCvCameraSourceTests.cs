@@ -82,21 +82,6 @@ public sealed class OpenCvCameraSourceTests : IDisposable
     }
 
     [Fact]
-    public void EachPictureWakesAFrameLoopAsleepUntilAnEvent()
-    {
-        var wakes = 0;
-        world.MainThread.WakeOnPost = () => Interlocked.Increment(ref wakes);
-        using var source = new OpenCvCameraSource(world.MainThread, world.Log, PictureFolder(2));
-        source.Initialize();
-        var (frames, _) = CollectUntil(source, 10, 10.0);
-        source.Pause();
-
-        // Besides the posts of the opening (initialised, the log line), one wake a picture: taken or replaced.
-        Assert.Equal(10, frames.Count);
-        Assert.True(wakes >= 2 + frames[^1].Number, $"{wakes} wakes for {frames[^1].Number + 1} pictures");
-    }
-
-    [Fact]
     public void AVideoPlaysAtItsOwnRateAndLoops()
     {
         var video = Path.Combine(folder.Path, "short.avi");
