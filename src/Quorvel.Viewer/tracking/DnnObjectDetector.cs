@@ -265,7 +265,15 @@ public sealed class DnnObjectDetector : Component
 
     protected override void Update()
     {
-        if (frameSource is not { IsPlaying: true } || frameSource.TakeNewFrame() is not { } frame)
+        if (frameSource is not { IsPlaying: true })
+        {
+            return;
+        }
+
+        // Pictures are taken as the loop ticks: while the camera plays, the loop must not sleep through a slow
+        // camera's gap until its next event.
+        Time.WakeIn(0);
+        if (frameSource.TakeNewFrame() is not { } frame)
         {
             return;
         }

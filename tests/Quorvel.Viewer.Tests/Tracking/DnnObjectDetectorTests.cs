@@ -89,6 +89,21 @@ public class DnnObjectDetectorTests
     }
 
     [Fact]
+    public void WhileTheCameraPlaysTheLoopIsAskedToTickAgainAtOnceEvenWithoutANewPicture()
+    {
+        using var picture = Cv2.ImRead(FaceData.Picture("no_face.jpg"));
+        using var fixture = new DetectorFixture([picture]);
+        fixture.Step(2);
+        fixture.Camera.Holding = true;
+        fixture.Step();
+        Assert.Equal(TimeSpan.Zero, fixture.World.DueIn());
+
+        fixture.Detector.OnPauseButtonClick();
+        fixture.Step();
+        Assert.Null(fixture.World.DueIn());
+    }
+
+    [Fact]
     public void ThePreviewKeepsThePicturesAspectAndLaterFramesOfAnotherSizeAreScaledToIt()
     {
         using var small = Cv2.ImRead(FaceData.Picture("no_face.jpg"));
