@@ -143,7 +143,7 @@ public static class ScreensBuilder
         instructions.instructionSprites = [RemotePicture(), KeysPicture()];
         instructions.instructionImage = picture;
         instructions.pageTexts = [remotePage, keysPage];
-        instructions.pageCaptions = [black.GetComponentInChildren<Text>()!, white.GetComponentInChildren<Text>()!];
+        instructions.pageCaptions = [black.GetComponentInChildren<Text>(includeInactive: true)!, white.GetComponentInChildren<Text>(includeInactive: true)!];
         instructions.captionOnSelected = Theme.PanelStrong.WithAlpha(1);
         instructions.captionOnOutline = Theme.TextPrimary;
         instructions.counterFeedback = UiFactory.HoldFill(close.GameObject);

@@ -85,6 +85,9 @@ public class ModalRemoteTests
         h.Step(2);
         Press(h, KeyCode.Alpha1);
         Assert.False(instructions.blackSelected);
+
+        // The caption of the page not shown reads light on its outline, the shown one's dark on its fill.
+        Assert.Equal([instructions.captionOnOutline, instructions.captionOnSelected], instructions.pageCaptions.Select(c => c.Color));
         Press(h, KeyCode.Alpha1);
         Assert.True(instructions.blackSelected);
         Assert.Equal(Panels.Object, hub.selectedInterface);
@@ -94,5 +97,63 @@ public class ModalRemoteTests
         // A 2 s hold of "3Button" closes them.
         Press(h, KeyCode.Alpha3, frames: 120);
         Assert.False(instructions.GameObject.ActiveSelf);
+    }
+
+    public static TheoryData<string> Screens() => ["consent screen", "message dialog", "instructions", "file browser"];
+
+    private static void Raise(SceneHarness h, string screen)
+    {
+        switch (screen)
+        {
+            case "message dialog":
+                h.Scene.Dialog.ShowDialog("Unexpected Error", DialogType.ERROR, "a detail");
+                break;
+            case "instructions":
+                h.Scene.Loader.instructionButton!.GetComponent<InstructionsButton>()!.OpenInstructions();
+                break;
+            case "file browser":
+                h.Scene.Loader.loadButtonLittle!.OnClick.Invoke();
+                break;
+        }
+
+        h.Step(2);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void KeysHeldForSecondsAllAtOnceAndRandomTapsWithResizesBreakNothingOnAnyScreen(string screen)
+    {
+        using var h = Device(mirror: screen == "file browser", termsAccepted: screen != "consent screen");
+        h.Step(2);
+        Raise(h, screen);
+        KeyCode[] keys = [KeyCode.Alpha0, KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow];
+        foreach (var key in keys)
+        {
+            h.Step(120, _ => new InputFrame().WithKeys(key));
+            h.Step(2);
+        }
+
+        h.Step(120, _ => new InputFrame().WithKeys(keys));
+        var random = new Random(22);
+        for (var i = 0; i < 300; i++)
+        {
+            if (i % 50 == 0)
+            {
+                h.World.Screen.Width = random.Next(600, 1921);
+                h.World.Screen.Height = random.Next(600, 1081);
+            }
+
+            var frame = new InputFrame();
+            frame.KeysTapped.Add(keys[random.Next(keys.Length)]);
+            h.World.Step(0.005f, frame);
+        }
+
+        h.Step(10);
+        Assert.Equal("", string.Join("\n", h.Log.RecentLines().Where(l => l.StartsWith("[error]", StringComparison.Ordinal))));
+
+        // The pointer stayed in the window through it all.
+        var spot = Pointer(h).Transform.Position;
+        Assert.InRange(spot.X, 0f, h.World.Screen.Width);
+        Assert.InRange(spot.Y, 0f, h.World.Screen.Height);
     }
 }
