@@ -8,8 +8,12 @@ public class RecordingRecoveryTests
 {
     private static string[] Hidden(string videos) => Directory.GetFiles(videos, FfmpegEncoder.TemporaryPrefix + "*");
 
-    [DisplayFact]
-    public void ARecordingKilledMidWayIsRecoveredAsAPlayableVideoAtTheNextStart()
+    /// <param name="shortRun">The next viewer quits after a second, as a user who closes it at once would; else it
+    /// runs until the user has been told where the video is.</param>
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARecordingKilledMidWayIsRecoveredAsAPlayableVideoAtTheNextStart(bool shortRun)
     {
         using var killed = new ViewerProcess { FixedFrameTime = false };
         var videos = Path.Combine(killed.Folder, "videos");
@@ -26,8 +30,17 @@ public class RecordingRecoveryTests
         Assert.Single(Hidden(videos));
 
         using var next = new ViewerProcess(sameHomeAs: killed);
-        next.Start(1_000_000, "--videos", videos).WaitForLog("A recording cut short is saved as ").WaitForLog("Dialog Info: " + Quorvel.Viewer.Desktop.DesktopVideoRecording.RecoveredText);
-        next.Stop();
+        if (shortRun)
+        {
+            next.Run(60, "--videos", videos);
+        }
+        else
+        {
+            next.Start(1_000_000, "--videos", videos).WaitForLog("Dialog Info: " + Quorvel.Viewer.Desktop.DesktopVideoRecording.RecoveredText);
+            next.Stop();
+        }
+
+        Assert.Contains("A recording cut short is saved as ", next.Log);
 
         Assert.Empty(Hidden(videos));
         var recovered = Assert.Single(Directory.GetFiles(videos));

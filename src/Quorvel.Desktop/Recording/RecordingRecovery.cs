@@ -58,6 +58,11 @@ public static class RecordingRecovery
     /// <summary>The orphaned encoder may still be writing the file's index: its length must stop changing first.</summary>
     private static void WaitUntilStill(string path)
     {
+        if (DateTime.UtcNow - File.GetLastWriteTimeUtc(path) > StillFor)
+        {
+            return;
+        }
+
         var waited = System.Diagnostics.Stopwatch.StartNew();
         var length = new FileInfo(path).Length;
         while (waited.Elapsed < LongestWait)

@@ -11,8 +11,13 @@ namespace Quorvel.Viewer.Desktop;
 /// Recording on the desktop: the ffmpeg program encodes offscreen pictures of the main camera and the microphone's
 /// sound into MP4 files in the videos folder.
 /// </summary>
-public sealed class DesktopVideoRecording : IVideoRecording
+public sealed class DesktopVideoRecording : IVideoRecording, IDisposable
 {
+    /// <summary>How long the end of the run waits for a recovery still under way.</summary>
+    private static readonly TimeSpan RecoveryWait = TimeSpan.FromSeconds(20);
+
+    private Task? recovery;
+
     private readonly World world;
     private readonly string? ffmpeg;
     private readonly bool microphone;
@@ -122,7 +127,7 @@ public sealed class DesktopVideoRecording : IVideoRecording
     /// On a worker: keeps the recordings a crash cut short that still play, under a visible name, removes the rest,
     /// and tells the user where the kept ones are.
     /// </summary>
-    public Task RecoverLeftovers() => Task.Run(() =>
+    public Task RecoverLeftovers() => recovery = Task.Run(() =>
     {
         try
         {
@@ -136,6 +141,9 @@ public sealed class DesktopVideoRecording : IVideoRecording
             world.Log.Warning("Unfinished recordings could not be looked for: " + ex.Message);
         }
     });
+
+    /// <summary>A recovery is let finish, so that a short run never leaves a leftover half moved.</summary>
+    public void Dispose() => recovery?.Wait(RecoveryWait);
 
     public IRecordingClock CreateClock() => new VideoClock(IVideoRecording.FrameRate);
 

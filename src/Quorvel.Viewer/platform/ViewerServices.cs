@@ -20,5 +20,6 @@ public sealed record ViewerServices(IModelLoader ModelLoader, StorageRoot Storag
         (ModelLoader as IDisposable)?.Dispose();
         HeadTracking?.Dump?.Dispose();
         (FilePicker as IDisposable)?.Dispose();
+        (Recording as IDisposable)?.Dispose();
     }
 }
