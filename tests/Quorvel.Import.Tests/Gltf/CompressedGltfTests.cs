@@ -41,6 +41,25 @@ public sealed class CompressedGltfTests
         Assert.All(expected, e => Assert.Contains(actual, a => Vector3.Distance(a.Position, e.Position) < 2e-3f));
     }
 
+    [Theory]
+    [InlineData("torus-meshopt.glb", false)]
+    [InlineData("torus-meshopt.glb", true)]
+    [InlineData("torus-draco.glb", false)]
+    [InlineData("torus-draco.glb", true)]
+    public void TheSameStreamsInAGltfWithAnExternalOrEmbeddedBufferLoadAsTheGlbDoes(string fixture, bool embedded)
+    {
+        var (json, bin) = GlbContainer.Read(File.ReadAllBytes(Fixture(fixture)));
+        using var folder = new TempFolder();
+        folder.Write("torus data.bin", bin);
+        json["buffers"]![0]!["uri"] = embedded ? "data:application/octet-stream;base64," + Convert.ToBase64String(bin) : "torus%20data.bin";
+
+        var fromGltf = importer.Load(folder.Write("torus.gltf", json.ToJsonString()));
+
+        var fromGlb = importer.Load(Fixture(fixture));
+        Assert.Equal(fromGlb.Meshes[0].Indices, fromGltf.Meshes[0].Indices);
+        Assert.Equal(fromGlb.Meshes[0].Positions, fromGltf.Meshes[0].Positions);
+    }
+
     private static readonly (string What, Action<JsonObject, byte[]> Damage, ImportFailureKind Kind, string MessagePart)[] MeshoptDamage =
     [
         ("truncated stream", (json, _) => Stream(json, 2)["byteLength"] = 100, ImportFailureKind.Corrupt, "damaged or truncated"),
