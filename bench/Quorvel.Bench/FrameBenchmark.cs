@@ -8,6 +8,7 @@ using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
 using Quorvel.Engine.UI;
+using Quorvel.Testing;
 using Quorvel.Viewer;
 using Quorvel.Viewer.Scenes;
 using Raylib_cs;

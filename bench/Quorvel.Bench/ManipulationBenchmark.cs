@@ -5,6 +5,7 @@ using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
+using Quorvel.Testing;
 using Quorvel.Viewer;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Manipulation;

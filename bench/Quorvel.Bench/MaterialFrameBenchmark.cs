@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quorvel.Desktop.Window;
+using Quorvel.Testing;
 using Quorvel.Viewer;
 using Quorvel.Viewer.Scenes;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
+using Quorvel.Testing;
 using Quorvel.Viewer;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Scenes;

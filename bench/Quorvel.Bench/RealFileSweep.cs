@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quorvel.Testing;
 
 namespace Quorvel.Bench;
 

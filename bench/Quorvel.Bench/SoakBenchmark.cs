@@ -10,16 +10,10 @@ namespace Quorvel.Bench;
 /// </summary>
 public static class SoakBenchmark
 {
-    public static readonly string[] Mix =
-    [
-        "glb/Duck.glb", "fbx/huesitos.fbx", "stl/sphereWithHole.stl", "gltf/BoxTextured/BoxTextured.gltf", "glb/colored_cube_animated.glb",
-        "zip/boxtextured_gltf_bin_png.zip", "fbx/maya_cube_7500_ascii.fbx", "stl/unit_sphere.STL", "fbx/boxWithCompressedCTypeArray.FBX",
-    ];
-
     public static void Run(TextWriter output, int rounds = 100)
     {
-        var run = SoakRun.Run([.. Mix.Select(TestData.Model)], rounds, [1, 10, 28, 55, 82, rounds]);
-        output.WriteLine($"cores: {Environment.ProcessorCount}; {run.Loads} loads of {Mix.Length} models in turn; failures: {run.Failures.Count}");
+        var run = SoakRun.Run([.. SoakRun.Mix.Select(TestData.Model)], rounds, [1, 10, 28, 55, 82, rounds]);
+        output.WriteLine($"cores: {Environment.ProcessorCount}; {run.Loads} loads of {SoakRun.Mix.Length} models in turn; failures: {run.Failures.Count}");
         foreach (var failure in run.Failures)
         {
             output.WriteLine("  " + failure);

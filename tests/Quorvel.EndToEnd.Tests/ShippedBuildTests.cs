@@ -1,4 +1,3 @@
-using Quorvel.Bench;
 using Quorvel.Testing;
 
 namespace Quorvel.EndToEnd.Tests;

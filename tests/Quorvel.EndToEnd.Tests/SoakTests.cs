@@ -1,4 +1,3 @@
-using Quorvel.Bench;
 using Quorvel.Testing;
 
 namespace Quorvel.EndToEnd.Tests;
@@ -9,7 +8,7 @@ public class SoakTests
     [DisplayFact]
     public void ModelsLoadedInTurnLeaveNothingOfTheRemovedOnesAliveOnTheGpuOrTheHeap()
     {
-        var files = SoakBenchmark.Mix.Select(TestData.Model).ToArray();
+        var files = SoakRun.Mix.Select(TestData.Model).ToArray();
 
         // Load 10 is the first file again, so its figures compare with load 1's like for like.
         var run = SoakRun.Run(files, files.Length + 1, [1, files.Length + 1]);

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quorvel.Bench;
+using Quorvel.Testing;
 
 namespace Quorvel.EndToEnd.Tests;
 

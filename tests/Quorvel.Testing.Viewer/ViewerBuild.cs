@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
-using Quorvel.Testing;
 
-namespace Quorvel.Bench;
+namespace Quorvel.Testing;
 
 /// <summary>
 /// The viewer as users run it: the native executable that a Release build puts in

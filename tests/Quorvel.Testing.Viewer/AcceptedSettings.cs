@@ -1,6 +1,6 @@
 using Quorvel.Viewer.Screens;
 
-namespace Quorvel.Bench;
+namespace Quorvel.Testing;
 
 /// <summary>
 /// A settings file with the terms already accepted: without it a fresh store shows the consent screen, and a bench

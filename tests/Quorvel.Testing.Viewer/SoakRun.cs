@@ -5,7 +5,7 @@ using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Viewer.Scenes;
 
-namespace Quorvel.Bench;
+namespace Quorvel.Testing;
 
 /// <summary>
 /// The real viewer in its window taking files one after another by the road of a drop (copy, import, upload,
@@ -15,6 +15,13 @@ namespace Quorvel.Bench;
 /// </summary>
 public sealed class SoakRun
 {
+    /// <summary>The shared test models the soak loads in turn, one of every format and road.</summary>
+    public static readonly string[] Mix =
+    [
+        "glb/Duck.glb", "fbx/huesitos.fbx", "stl/sphereWithHole.stl", "gltf/BoxTextured/BoxTextured.gltf", "glb/colored_cube_animated.glb",
+        "zip/boxtextured_gltf_bin_png.zip", "fbx/maya_cube_7500_ascii.fbx", "stl/unit_sphere.STL", "fbx/boxWithCompressedCTypeArray.FBX",
+    ];
+
     private static readonly TimeSpan LoadPatience = TimeSpan.FromSeconds(120);
 
     private readonly IReadOnlyList<string> files;

@@ -5,7 +5,7 @@ using Quorvel.Viewer;
 using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Scenes;
 
-namespace Quorvel.Bench;
+namespace Quorvel.Testing;
 
 /// <summary>The real main scene at 1280 × 800 in a folder of its own, consent given, with the desktop's services.</summary>
 public sealed class BenchScene : IDisposable
