@@ -8,7 +8,7 @@ namespace Quorvel.Bench;
 /// <summary>
 /// Whole-process loads: the viewer started with <c>--load FILE --quit-after-load</c> against the reference viewer
 /// f3d (<c>f3d --output x.png FILE</c>: load plus one frame), on the same generated files, in the same run, under
-/// the same X server. Wall time and peak memory come from GNU time for both.
+/// the same X server. Wall time, CPU time (user and system, all threads) and peak memory come from GNU time for both.
 /// </summary>
 public static partial class WholeProcessLoadBenchmark
 {
@@ -34,7 +34,7 @@ public static partial class WholeProcessLoadBenchmark
                 ("grid-80MB.glb", p => Generated(p, path => ModelFileGenerator.WriteGlbGrid(path, 1200))),
             };
             output.WriteLine($"cores: {Environment.ProcessorCount}; {Runs} runs each, medians; viewer: {ViewerBuild.Executable}");
-            output.WriteLine("file | size MB | viewer s | f3d s | ratio | viewer peak MB | f3d peak MB | ratio | viewer longest frame ms | longest frame while loading ms | first picture after start ms");
+            output.WriteLine("file | size MB | viewer s | f3d s | ratio | viewer CPU s | f3d CPU s | ratio | viewer peak MB | f3d peak MB | ratio | viewer longest frame ms | longest frame while loading ms | first picture after start ms");
             foreach (var (name, prepare) in files)
             {
                 var path = prepare(Path.Combine(folder, name));
@@ -45,10 +45,12 @@ public static partial class WholeProcessLoadBenchmark
                 var f3d = runs.Select(r => r.F3d).ToArray();
                 var vs = Median(viewer.Select(r => r.Seconds));
                 var fs = Median(f3d.Select(r => r.Seconds));
+                var vc = Median(viewer.Select(r => r.CpuSeconds));
+                var fc = Median(f3d.Select(r => r.CpuSeconds));
                 var vm = Median(viewer.Select(r => r.PeakMb));
                 var fm = Median(f3d.Select(r => r.PeakMb));
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{name} | {new FileInfo(path).Length / 1048576.0:F1} | {vs:F2} | {fs:F2} | {vs / fs:F2} | {vm:F0} | {fm:F0} | {vm / fm:F2} | {Median(viewer.Select(r => r.LongestFrameMs)):F0} | {Median(viewer.Select(r => r.LongestLoadingFrameMs)):F0} | {Median(viewer.Select(r => r.ShownMs)):F0}"));
+                    $"{name} | {new FileInfo(path).Length / 1048576.0:F1} | {vs:F2} | {fs:F2} | {vs / fs:F2} | {vc:F2} | {fc:F2} | {vc / fc:F2} | {vm:F0} | {fm:F0} | {vm / fm:F2} | {Median(viewer.Select(r => r.LongestFrameMs)):F0} | {Median(viewer.Select(r => r.LongestLoadingFrameMs)):F0} | {Median(viewer.Select(r => r.ShownMs)):F0}"));
             }
         }
         finally
@@ -64,7 +66,7 @@ public static partial class WholeProcessLoadBenchmark
     }
 
     /// <summary>The longest frame overall includes the frames that draw the loaded model; the one while loading ends before them.</summary>
-    private sealed record Result(double Seconds, double PeakMb, double LongestFrameMs = 0, double LongestLoadingFrameMs = 0, double ShownMs = 0);
+    private sealed record Result(double Seconds, double CpuSeconds, double PeakMb, double LongestFrameMs = 0, double LongestLoadingFrameMs = 0, double ShownMs = 0);
 
     private static Result Viewer(string file, string folder)
     {
@@ -73,7 +75,7 @@ public static partial class WholeProcessLoadBenchmark
 
         // A fresh store would hold the load back behind the terms screen; these runs measure loading, so they are accepted.
         AcceptedSettings.WriteInto(folder);
-        var (seconds, peak) = Timed([ViewerBuild.Program, .. ViewerBuild.LeadingArguments, "--load", file, "--quit-after-load", "--frames", "100000", "--log", log, "--config-dir", folder, "--data-dir", data]);
+        var (seconds, cpu, peak) = Timed([ViewerBuild.Program, .. ViewerBuild.LeadingArguments, "--load", file, "--quit-after-load", "--frames", "100000", "--log", log, "--config-dir", folder, "--data-dir", data]);
         var text = File.ReadAllText(log);
         Directory.Delete(data, recursive: true);
         if (!text.Contains("Model placed", StringComparison.Ordinal))
@@ -81,21 +83,21 @@ public static partial class WholeProcessLoadBenchmark
             throw new InvalidOperationException("The viewer did not place " + file + ":\n" + text);
         }
 
-        return new Result(seconds, peak, Number(Longest().Match(text)), Number(LongestWhileLoading().Match(text)), Number(Shown().Match(text)));
+        return new Result(seconds, cpu, peak, Number(Longest().Match(text)), Number(LongestWhileLoading().Match(text)), Number(Shown().Match(text)));
     }
 
     private static Result F3d(string file, string folder)
     {
-        var (seconds, peak) = Timed("f3d", "--output", Path.Combine(folder, "f3d.png"), "--resolution", "1280,800", file);
-        return new Result(seconds, peak);
+        var (seconds, cpu, peak) = Timed("f3d", "--output", Path.Combine(folder, "f3d.png"), "--resolution", "1280,800", file);
+        return new Result(seconds, cpu, peak);
     }
 
-    /// <summary>Wall seconds and peak resident memory in MB of a whole command, by GNU time.</summary>
-    private static (double Seconds, double PeakMb) Timed(params string[] command)
+    /// <summary>Wall seconds, CPU seconds (user and system) and peak resident memory in MB of a whole command, by GNU time.</summary>
+    private static (double Seconds, double CpuSeconds, double PeakMb) Timed(params string[] command)
     {
         var report = Path.GetTempFileName();
         var start = new ProcessStartInfo("/usr/bin/time") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-o", report, "-f", "%e %M" }.Concat(command))
+        foreach (var a in new[] { "-o", report, "-f", "%e %U %S %M" }.Concat(command))
         {
             start.ArgumentList.Add(a);
         }
@@ -106,7 +108,8 @@ public static partial class WholeProcessLoadBenchmark
         p.WaitForExit();
         var parts = File.ReadAllLines(report).Last().Split(' ');
         File.Delete(report);
-        return (double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture) / 1024);
+        double At(int i) => double.Parse(parts[i], CultureInfo.InvariantCulture);
+        return (At(0), At(1) + At(2), At(3) / 1024);
     }
 
     private static double Median(IEnumerable<double> values)
