@@ -6,6 +6,7 @@ using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Desktop;
+using Quorvel.Viewer.Desktop.Browser;
 using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.UI;
@@ -40,7 +41,8 @@ public static class ViewerApp
                 DesktopVideoRecording.FindEncoder(options.FfmpegPath),
                 !options.NoMicrophone,
                 dataFolder),
-            PicturesFolder: () => XdgUserDirs.ForThisUser().Folder("PICTURES", "Pictures"));
+            PicturesFolder: () => XdgUserDirs.ForThisUser().Folder("PICTURES", "Pictures"),
+            Places: DesktopPlaces.ForThisUser(root));
     }
 
     private static Action<PosixSignalContext> QuitGracefully(DesktopHost host) => context =>

@@ -13,7 +13,8 @@ namespace Quorvel.Viewer.Platform;
 /// <param name="LinkOpener">Opens web addresses; without one, a link only writes a log line.</param>
 /// <param name="Recording">Records turntable videos; without one, the recording panel says it cannot.</param>
 /// <param name="PicturesFolder">Where pictures of the view are saved; without one, none is.</param>
-public sealed record ViewerServices(IModelLoader ModelLoader, StorageRoot StorageRoot, IStoragePermission StoragePermission, IAndroidClassBridge Android, IFilePicker? FilePicker, HeadTrackingSetup? HeadTracking = null, ILinkOpener? LinkOpener = null, IVideoRecording? Recording = null, Func<string>? PicturesFolder = null) : IDisposable
+/// <param name="Places">The machine's own places for the file browser (home, named folders, drives); none when null.</param>
+public sealed record ViewerServices(IModelLoader ModelLoader, StorageRoot StorageRoot, IStoragePermission StoragePermission, IAndroidClassBridge Android, IFilePicker? FilePicker, HeadTrackingSetup? HeadTracking = null, ILinkOpener? LinkOpener = null, IVideoRecording? Recording = null, Func<string>? PicturesFolder = null, IReadOnlyList<(string Name, string Path)>? Places = null) : IDisposable
 {
     public void Dispose()
     {

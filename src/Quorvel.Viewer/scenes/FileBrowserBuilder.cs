@@ -37,7 +37,8 @@ public static class FileBrowserBuilder
         Theme.TextPrimary,
         Theme.TextPrimary);
 
-    public static InAppFileBrowser Build(World world, Icons icons, IStoragePermission permission, StorageRoot storageRoot)
+    /// <param name="places">The machine's own places, listed above the quick links.</param>
+    public static InAppFileBrowser Build(World world, Icons icons, IStoragePermission permission, StorageRoot storageRoot, IReadOnlyList<(string Name, string Path)> places)
     {
         var canvas = UiFactory.Canvas(world, "FileBrowser", 10);
 
@@ -53,6 +54,7 @@ public static class FileBrowserBuilder
         browser.window = window;
         browser.permission = permission;
         browser.storageRoot = storageRoot;
+        browser.places = places;
         UiFactory.Panel(card, "Accent", UiFactory.TopLeft, new Vector2(Inset, -26), new Vector2(72, 6), Theme.Accent, 3).RaycastTarget = false;
         browser.titleText = UiFactory.Label(card, "Title", "", Theme.TitleSize, UiFactory.TopLeft, new Vector2(Inset, -40), new Vector2(900, 56), Theme.TextPrimary, TextAnchor.MiddleLeft, bold: true);
         browser.quickLinks = BuildQuickLinks(card, icons);
@@ -80,9 +82,11 @@ public static class FileBrowserBuilder
         var column = UiFactory.Panel(card, "QuickLinks", UiFactory.TopLeft, new Vector2(Inset, -112), new Vector2(ColumnWidth, CardHeight - 112 - 124), Well).GameObject;
         UiFactory.Label(column, "Heading", "Places", Theme.SmallSize, UiFactory.TopLeft, new Vector2(20, -14), new Vector2(260, 36), Theme.TextSecondary, TextAnchor.MiddleLeft);
         var links = column.AddComponent<QuickLinkColumn>();
+        links.plainColour = Field;
+        links.litColour = Theme.AccentDark;
         links.makeLink = (name, index) =>
         {
-            var background = UiFactory.Panel(column, "Link " + name, UiFactory.TopCenter, new Vector2(0, -60 - index * 76), new Vector2(ColumnWidth - 24, 64), Field, 16);
+            var background = UiFactory.Panel(column, "Link " + name, UiFactory.TopCenter, new Vector2(0, -60 - index * 68), new Vector2(ColumnWidth - 24, 58), Field, 16);
             var button = background.GameObject.AddComponent<Button>();
             button.TargetGraphic = background;
             var icon = UiFactory.Icon(background.GameObject, "Icon", icons["folder"], new Vector2(34, 34), Theme.Accent);

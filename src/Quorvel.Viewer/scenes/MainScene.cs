@@ -108,7 +108,7 @@ public sealed class MainScene
         Loader = loader;
         loader.store = store;
         loader.privateDataFolder = dataFolder;
-        Browser = FileBrowserBuilder.Build(World, Icons, Services.StoragePermission, Services.StorageRoot);
+        Browser = FileBrowserBuilder.Build(World, Icons, Services.StoragePermission, Services.StorageRoot, Services.Places ?? []);
         loader.fileBrowser = Browser;
         loader.modelLoader = Services.ModelLoader;
         loader.androidVersion = new AndroidVersion(Services.Android);

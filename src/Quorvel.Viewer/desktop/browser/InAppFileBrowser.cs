@@ -61,6 +61,9 @@ public sealed class InAppFileBrowser : Component, IFileBrowser
 
     public IReadOnlyList<(string Name, string Path)> QuickLinks => links;
 
+    /// <summary>The machine's own places, shown above the quick links; a link to a place already shown is left out.</summary>
+    public IReadOnlyList<(string Name, string Path)> places = [];
+
     public bool ShowsHiddenEntries => showHidden;
 
     public FileFilter? ActiveFilter => filterDropdown.Value < filters.Count ? filters[filterDropdown.Value] : null;
@@ -94,7 +97,7 @@ public sealed class InAppFileBrowser : Component, IFileBrowser
         titleText.Value = title;
         loadButtonText.Value = loadText;
         window.SetActive(true);
-        quickLinks.Show(links);
+        quickLinks.Show(places.Concat(links).DistinctBy(l => Path.TrimEndingDirectorySeparator(l.Path)));
         nameField.Text = initialFilename ?? "";
 
         // The remote's virtual pointer needs its keys (the arrows, "0Button" to "3Button"); a focused field would take them.
@@ -117,6 +120,7 @@ public sealed class InAppFileBrowser : Component, IFileBrowser
     {
         CurrentFolder = Path.GetFullPath(folder);
         pathBar.Show(CurrentFolder);
+        quickLinks.MarkCurrent(CurrentFolder);
         doubleClick.Reset();
         marked.Clear();
         var number = ++generation;
