@@ -17,7 +17,7 @@ public sealed class FileChoiceTests : IDisposable
     // the message dialog's OK button.
     private static readonly (int X, int Y) FolderButton = TouchLayout.LoadButtonLittle;
     private static readonly (int X, int Y) FirstRow = (600, 265);
-    private static readonly (int X, int Y) DialogOk = (640, 491);
+    private static readonly (int X, int Y) DialogOk = (640, 548);
 
     private static readonly (int R, int G, int B) Card = (0x1D, 0x22, 0x2B);
 

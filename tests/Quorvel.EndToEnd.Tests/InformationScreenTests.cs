@@ -9,7 +9,7 @@ public sealed class InformationScreenTests : IDisposable
 
     // At 1280 × 800 (canvas scale 0.7027): the message dialog's OK button, the information button at the bottom
     // right, and the screen's close button at its card's top right.
-    private static readonly (int X, int Y) DialogOk = (640, 491);
+    private static readonly (int X, int Y) DialogOk = (640, 548);
     private static readonly (int X, int Y) InformationButton = (1224, 744);
     private static readonly (int X, int Y) CloseButton = (1017, 192);
 
