@@ -12,7 +12,12 @@ namespace Quorvel.Import.Fbx;
 internal static class FbxBlendShapeConverter
 {
     /// <summary>Adds the targets; returns, per channel object, its target number, for the animation of its weight.</summary>
-    public static Dictionary<long, int> Convert(FbxDocument document, FbxObject geometry, Matrix4x4 placement, IReadOnlyList<FbxMeshConverter.Part> parts)
+    /// <param name="budget">
+    /// Target vertices the model may still take: a target is a full copy of its meshes' vertices however few points its
+    /// shape moves, so a file of many shapes on a big mesh could otherwise take many times the geometry's memory.
+    /// Targets past it are left out, with a warning.
+    /// </param>
+    public static Dictionary<long, int> Convert(FbxDocument document, FbxObject geometry, Matrix4x4 placement, IReadOnlyList<FbxMeshConverter.Part> parts, ref long budget, List<string> warnings)
     {
         var targetOfChannel = new Dictionary<long, int>();
         var channels = document.Children(geometry.Id, "Deformer").Where(d => d.SubType == "BlendShape")
@@ -24,6 +29,14 @@ internal static class FbxBlendShapeConverter
                 continue;
             }
 
+            var vertices = parts.Sum(part => (long)part.Mesh.VertexCount);
+            if (vertices > budget)
+            {
+                warnings.Add($"Blend shape '{channel.Name}' was left out: the model's blend shapes would take more than the vertex limit.");
+                continue;
+            }
+
+            budget -= vertices;
             var offsets = Offsets(shape.Node, placement);
             var weight = (float)Math.Clamp(channel.Properties.Number("DeformPercent", 0) / 100, 0, 1);
             targetOfChannel[channel.Id] = parts.Count == 0 ? 0 : parts[0].Mesh.MorphTargets.Count;

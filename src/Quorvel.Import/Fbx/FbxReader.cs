@@ -26,6 +26,7 @@ internal static class FbxReader
         var materials = new FbxMaterialConverter(document, model, ExternalFileLocator.ForModel(path, options));
         var meshes = new FbxMeshConverter();
         var morphTargets = new Dictionary<long, (int Node, int Target)>();
+        var morphBudget = options.MaxVertices;
         foreach (var (modelObject, geometry) in MeshModels(document, nodeOfModel))
         {
             var node = nodeOfModel[modelObject.Id];
@@ -39,7 +40,7 @@ internal static class FbxReader
             }
 
             FbxSkinConverter.Convert(document, geometry, node, parts, nodeOfModel, model);
-            foreach (var (channel, target) in FbxBlendShapeConverter.Convert(document, geometry, transforms[modelObject.Id].Geometry, parts))
+            foreach (var (channel, target) in FbxBlendShapeConverter.Convert(document, geometry, transforms[modelObject.Id].Geometry, parts, ref morphBudget, model.Warnings))
             {
                 morphTargets[channel] = (node, target);
             }
