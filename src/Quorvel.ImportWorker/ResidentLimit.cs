@@ -18,7 +18,9 @@ internal static class ResidentLimit
         {
             while (ResidentBytes() <= limit)
             {
+#pragma warning disable RS0030 // the resident size is read, not signalled: the watcher looks again at its interval
                 Thread.Sleep(Interval);
+#pragma warning restore RS0030
             }
 
             Console.Error.WriteLine(WorkerProtocol.FormatFailure(new ModelImportException(

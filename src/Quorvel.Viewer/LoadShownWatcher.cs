@@ -43,7 +43,9 @@ public sealed class LoadShownWatcher
         ended = null;
         if (placed)
         {
+#pragma warning disable RS0030 // the process's start time is local wall-clock time, so the span since it must be taken in the same
             var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+#pragma warning restore RS0030
             log.Info($"Loaded model shown after {(long)sinceStart.TotalMilliseconds} ms; longest frame before it {(long)longestBefore.TotalMilliseconds} ms");
         }
 

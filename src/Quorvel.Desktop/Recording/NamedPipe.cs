@@ -37,7 +37,9 @@ internal static partial class NamedPipe
                 throw new IOException($"Could not open the sound pipe {path} (error {Marshal.GetLastPInvokeError()}).");
             }
 
+#pragma warning disable RS0030 // opening a FIFO for writing has no wait for its reader: this polls until the encoder opens it
             Thread.Sleep(10);
+#pragma warning restore RS0030
         }
 
         return null;

@@ -67,7 +67,9 @@ public static class RecordingRecovery
         var length = new FileInfo(path).Length;
         while (waited.Elapsed < LongestWait)
         {
+#pragma warning disable RS0030 // a file's growth sends no event: this looks again after the quiet time it must stay still for
             Thread.Sleep(StillFor);
+#pragma warning restore RS0030
             var now = new FileInfo(path).Length;
             if (now == length)
             {

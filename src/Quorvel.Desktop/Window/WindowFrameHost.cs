@@ -106,7 +106,9 @@ public sealed class WindowFrameHost : IFrameHost, IDisposable
         var presentTook = clock.Elapsed - presentStart;
         if (drawn++ == 0)
         {
+#pragma warning disable RS0030 // the process's start time is local wall-clock time, so the span since it must be taken in the same
             var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+#pragma warning restore RS0030
             log.Info($"First frame rendered after {(long)sinceStart.TotalMilliseconds} ms");
         }
 
@@ -130,7 +132,9 @@ public sealed class WindowFrameHost : IFrameHost, IDisposable
 
     public void AfterDraw(World world) => errors.Guard("Capturing camera views", () => captures.Serve(world, scene));
 
+#pragma warning disable RS0030 // the frame loop's pacing to the display: nothing to wait on but the time itself
     public void Sleep(TimeSpan span) => Thread.Sleep(span);
+#pragma warning restore RS0030
 
     public void WaitForEvents(TimeSpan timeout) => WindowLibrary.WaitForEvents(timeout);
 

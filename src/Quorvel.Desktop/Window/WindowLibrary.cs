@@ -178,7 +178,9 @@ public static unsafe class WindowLibrary
                 return null;
             }
 
+#pragma warning disable RS0030 // a display that is still coming up sends nothing: the next try waits a moment
             Thread.Sleep(DisplayRetryPause);
+#pragma warning restore RS0030
         }
 
         return $"the display {DisplayName} cannot be opened";

@@ -78,9 +78,12 @@ public sealed class World
 
     public IReadOnlyList<GameObject> Roots => roots;
 
-    /// <summary>The enabled camera tagged "MainCamera" on an active object, else none.</summary>
+    /// <summary>The tag that makes a camera the one the scene is drawn with.</summary>
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>The enabled camera tagged <see cref="MainCameraTag"/> on an active object, else none.</summary>
     public Camera? MainCamera =>
-        FindObjectsOfType<Camera>().FirstOrDefault(c => c.GameObject.Tag == "MainCamera" && c.IsActiveAndEnabled);
+        FindObjectsOfType<Camera>().FirstOrDefault(c => c.GameObject.Tag == MainCameraTag && c.IsActiveAndEnabled);
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool FrameInProgress { get; private set; }

@@ -14,7 +14,9 @@ internal static class LargeBuffers
     {
         if (new FileInfo(path).Length >= LargeFileBytes)
         {
+#pragma warning disable RS0030 // a large file's bytes are gone before its meshes are built, which lowers the import's peak memory
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+#pragma warning restore RS0030
         }
     }
 }

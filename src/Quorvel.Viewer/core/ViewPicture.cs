@@ -48,7 +48,9 @@ public sealed class ViewPicture : ICameraCapture
         try
         {
             Directory.CreateDirectory(folder);
+#pragma warning disable RS0030 // the picture's name tells the user's local time
             var path = FreePath(Path.Combine(folder, FileName(DateTime.Now)));
+#pragma warning restore RS0030
             using (var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write))
             {
                 PngEncoder.WriteBottomUp(file, rgbaBottomUp, Width, Height);

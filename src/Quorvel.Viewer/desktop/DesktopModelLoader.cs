@@ -223,7 +223,9 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
     {
         if (GC.GetTotalMemory(forceFullCollection: false) >= ReleaseThresholdBytes)
         {
+#pragma warning disable RS0030 // hands a large import's memory back to the system at once, where it would otherwise stay held
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+#pragma warning restore RS0030
         }
     }
 

@@ -118,7 +118,9 @@ public sealed class DesktopVideoRecording : IVideoRecording, IDisposable
         {
             FramesBottomUp = true,
         };
+#pragma warning disable RS0030 // the video's name tells the user's local time
         var encoder = FfmpegEncoder.Start(ffmpeg ?? throw new RecorderException(IVideoRecording.MissingEncoderText), VideosFolder, settings, DateTime.Now, pipeFolder: pipeFolder);
+#pragma warning restore RS0030
         world.Log.Info($"Recording {s.Width}x{s.Height} at {s.FrameRate} fps" + (settings.HasAudio ? $" with sound at {s.SampleRate} Hz" : " without sound") + $" (x264 preset {FfmpegArguments.Preset})");
         return new FfmpegRecorder(encoder);
     }

@@ -49,7 +49,9 @@ public sealed class SoundInput : IDisposable
         while (!stopping)
         {
             WriteDue();
+#pragma warning disable RS0030 // the microphone's samples are read, not signalled: the reader looks again each period
             Thread.Sleep(Period);
+#pragma warning restore RS0030
         }
 
         // Up to the stop, so the sound lasts as long as the pictures.

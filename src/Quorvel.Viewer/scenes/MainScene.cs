@@ -249,7 +249,7 @@ public sealed class MainScene
     private void BuildCameraAndLight()
     {
         var cameraObject = World.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
+        cameraObject.Tag = World.MainCameraTag;
 
         // On the spawn point's +x side looking along -x: screen right is world +z, screen up is world +y.
         cameraObject.Transform.Position = new Vector3(Layout.CameraDistance, 0, 0);

@@ -88,7 +88,7 @@ public sealed class ToothScene
     private void BuildCameraAndLight()
     {
         var cameraObject = World.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
+        cameraObject.Tag = World.MainCameraTag;
         cameraObject.Transform.Position = FirstPoint + new Vector3(Layout.CameraDistance, 0, 0);
         cameraObject.Transform.EulerAngles = new Vector3(0, -90, 0);
         Camera = cameraObject.AddComponent<Camera>();
