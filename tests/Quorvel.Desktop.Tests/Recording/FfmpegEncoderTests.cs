@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quorvel.Desktop.Recording;
 using Quorvel.Testing;
 
@@ -157,9 +158,15 @@ public sealed class FfmpegEncoderTests : IDisposable
     {
         var fake = FakeEncoder("sleep 60");
         var encoder = FfmpegEncoder.Start(fake, folder, Settings(), Noon, finishTimeout: TimeSpan.FromSeconds(1));
-        var taken = Enumerable.Range(0, 20).Count(_ => encoder.TryWriteFrame(encoder.RentFrame()));
+        // It reads nothing, so once its small queue and the pipe's buffer are full it takes no more and says so.
+        var taken = 0;
+        var offering = Stopwatch.StartNew();
+        while (offering.ElapsedMilliseconds < 300)
+        {
+            taken += encoder.TryWriteFrame(encoder.RentFrame()) ? 1 : 0;
+            Thread.Sleep(5);
+        }
 
-        // It takes nothing, so once its small queue and the pipe's buffer are full it has no room and says so.
         Assert.InRange(taken, 1, 19);
         Assert.False(encoder.CanTakeFrame);
         Assert.Equal(taken, encoder.FramesTaken);
