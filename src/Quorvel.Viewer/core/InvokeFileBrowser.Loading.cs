@@ -482,7 +482,9 @@ public sealed partial class InvokeFileBrowser
         }
         else
         {
-            Log.Error("The load request failed: " + ex);
+            // A file's name in the message may hold line breaks; the stack trace goes to the log file alone.
+            Log.Error("The load request failed: " + SafeName.ForLog(ex.Message));
+            Log.Detail(ex.ToString());
         }
 
         ActivateInteraction(false);

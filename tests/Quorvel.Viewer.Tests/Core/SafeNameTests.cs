@@ -19,6 +19,18 @@ public sealed class SafeNameTests
     }
 
     [Fact]
+    public void AFailedRequestForANameWithALineBreakIsLoggedOnOneLine()
+    {
+        using var scene = new LoadingScene();
+
+        scene.Choose(Path.Combine(scene.SourceFolder, "gone\nfake-line.stl"));
+
+        var line = Assert.Single(scene.Harness.Log.RecentLines(), l => l.StartsWith("[error] The load request failed", StringComparison.Ordinal));
+        Assert.Contains("gone\\nfake-line.stl", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(scene.Harness.Log.RecentLines(), l => l.Contains('\n'));
+    }
+
+    [Fact]
     public void APlainPathIsLoggedAsItIs() => Assert.Equal("/a b/model.stl", SafeName.ForLog("/a b/model.stl"));
 
     [Fact]
