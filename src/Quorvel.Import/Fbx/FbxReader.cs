@@ -12,13 +12,19 @@ namespace Quorvel.Import.Fbx;
 /// </summary>
 internal static class FbxReader
 {
+    // The load's progress at the end of each stage, shares of what a typical file's stages take: reading the
+    // file, parsing it into the node tree, converting geometry, materials and skins; textures and takes follow.
+    private const float FileRead = 0.3f;
+    private const float Parsed = 0.45f;
+    private const float Converted = 0.75f;
+
     public static bool IsBinary(ReadOnlySpan<byte> head) => head.StartsWith("Kaydara FBX Binary"u8);
 
     public static ImportedModel Read(string path, ImportOptions options, ProgressTracker progress, CancellationToken cancellationToken)
     {
-        var root = Parse(FileBytes.Read(path, progress, 0, 0.3f, cancellationToken));
+        var root = Parse(FileBytes.Read(path, progress, 0, FileRead, cancellationToken));
         LargeBuffers.ReleaseAfterParsing(path);
-        progress.Report(0.45f);
+        progress.Report(Parsed);
         var document = new FbxDocument(root);
         var model = new ImportedModel { Name = Path.GetFileNameWithoutExtension(path) };
         var (nodeOfModel, transforms) = AddNodes(document, model);
@@ -46,7 +52,7 @@ internal static class FbxReader
             }
         }
 
-        progress.Report(0.75f);
+        progress.Report(Converted);
         materials.DecodeTextures(cancellationToken);
         FbxAnimationConverter.Convert(document, nodeOfModel, transforms, morphTargets, model);
 

@@ -13,6 +13,14 @@ namespace Quorvel.Import.Gltf;
 /// </summary>
 internal static class GltfReader
 {
+    // The load's progress at the end of each stage, shares of what a typical file's stages take: reading the
+    // document and its buffers, checking it, converting meshes, then materials with their images; the scene and
+    // its animations follow.
+    private const float DocumentRead = 0.4f;
+    private const float Checked = 0.5f;
+    private const float MeshesConverted = 0.7f;
+    private const float MaterialsConverted = 0.85f;
+
     public static ImportedModel Read(string path, ImportOptions options, ProgressTracker progress, CancellationToken cancellationToken)
     {
         GltfSupportCheck.CheckBinaryHeader(path);
@@ -25,14 +33,14 @@ internal static class GltfReader
             model.Warnings.Add("The glTF file has faults that were passed over: " + string.Join("; ", mends) + ".");
         }
 
-        progress.Report(0.5f);
+        progress.Report(Checked);
         cancellationToken.ThrowIfCancellationRequested();
 
         VertexLimit.Check(CountVertices(root), options);
         var meshesOfLogicalMesh = GltfMeshConverter.Convert(root, model, cancellationToken);
-        progress.Report(0.7f);
+        progress.Report(MeshesConverted);
         GltfMaterialConverter.Convert(root, model, images.Origins, locator, cancellationToken);
-        progress.Report(0.85f);
+        progress.Report(MaterialsConverted);
         var nodeOfLogicalNode = GltfSceneConverter.Convert(root, model, meshesOfLogicalMesh);
         GltfAnimationConverter.Convert(root, model, nodeOfLogicalNode);
 
@@ -89,7 +97,7 @@ internal static class GltfReader
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
         var root = context.ReadSchema2(stream);
         cancellationToken.ThrowIfCancellationRequested();
-        progress.Report(0.4f);
+        progress.Report(DocumentRead);
         return root;
     }
 

@@ -13,6 +13,14 @@ namespace Quorvel.Import.Wavefront;
 /// </summary>
 internal static class ObjReader
 {
+    // The load's progress at the end of each stage, shares of what a typical file's stages take: reading the
+    // file, counting its statements, parsing them, building the meshes, binding the materials with their textures.
+    private const float FileRead = 0.3f;
+    private const float Counted = 0.35f;
+    private const float Parsed = 0.6f;
+    private const float Built = 0.9f;
+    private const float MaterialsBound = 0.98f;
+
     private const int MinChunkBytes = 256 << 10;
 
     public static ImportedModel Read(string path, ImportOptions options, ProgressTracker progress, CancellationToken cancellationToken)
@@ -35,7 +43,7 @@ internal static class ObjReader
         Parallel.For(0, builders.Count, parallel, i =>
         {
             meshes[i] = builders[i].Build(vertices);
-            progress.Report(0.6f, 0.9f, (float)Interlocked.Increment(ref built) / builders.Count);
+            progress.Report(Parsed, Built, (float)Interlocked.Increment(ref built) / builders.Count);
         });
         model.Meshes.AddRange(meshes);
 
@@ -52,7 +60,7 @@ internal static class ObjReader
 
         var locator = ExternalFileLocator.ForModel(path, options);
         ObjMaterialBinder.Bind(model, builders, grouping.MaterialLibraries, locator, cancellationToken);
-        progress.Report(0.98f);
+        progress.Report(MaterialsBound);
         ModelAssembly.AddSingleRootNode(model);
         return model;
     }
@@ -63,7 +71,7 @@ internal static class ObjReader
     /// </summary>
     private static List<ObjChunk> ParseChunks(string path, ImportOptions options, ProgressTracker progress, ParallelOptions parallel, out ObjVertexData vertices)
     {
-        var data = LineContinuations.Join(Utf16Text.AsUtf8(FileBytes.Read(path, progress, 0, 0.3f, parallel.CancellationToken)));
+        var data = LineContinuations.Join(Utf16Text.AsUtf8(FileBytes.Read(path, progress, 0, FileRead, parallel.CancellationToken)));
         var chunks = Split(data);
         Parallel.ForEach(chunks, parallel, chunk => chunk.Count(data));
         var totals = default(ObjCounts);
@@ -79,7 +87,7 @@ internal static class ObjReader
         Parallel.ForEach(chunks, parallel, chunk =>
         {
             chunk.Parse(data, parsedVertices, totals);
-            progress.Report(0.35f, 0.6f, (float)Interlocked.Increment(ref parsed) / chunks.Count);
+            progress.Report(Counted, Parsed, (float)Interlocked.Increment(ref parsed) / chunks.Count);
         });
         parsedVertices.FinishColors();
         if (totals.Positions == 0)
