@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using Quorvel.Import.Geometry;
 
 namespace Quorvel.Import.Ply;
@@ -17,6 +18,9 @@ internal sealed class PlyFaces
     public GrowingArray<int> CornerCounts { get; }
 
     public GrowingArray<int> Corners { get; }
+
+    /// <summary>A texture coordinate per corner, from a face's "texcoord" list (two numbers a corner); null when the faces have none.</summary>
+    public GrowingArray<Vector2>? CornerUVs { get; private init; }
 
     /// <summary>Set instead of the lists when every face is a triangle: three corners each, -1 for a number that names no vertex.</summary>
     public int[]? Triangles { get; private init; }
@@ -38,13 +42,25 @@ internal sealed class PlyFaces
             return triangleFaces;
         }
 
-        var faces = new PlyFaces((int)Math.Min(element.Count, 1 << 20));
+        var uvIndex = element.IndexOf("texcoord");
+        uvIndex = uvIndex >= 0 && element.Properties[uvIndex].IsList ? uvIndex : -1;
+        var capacity = (int)Math.Min(element.Count, 1 << 20);
+        var faces = new PlyFaces(capacity) { CornerUVs = uvIndex >= 0 ? new GrowingArray<Vector2>(capacity * 3) : null };
         var triangles = 0L;
+        var recordUVs = new List<Vector2>();
         for (var f = 0L; f < element.Count; f++)
         {
+            var cornersBefore = faces.Corners.Count;
+            recordUVs.Clear();
             for (var p = 0; p < element.Properties.Count; p++)
             {
                 var property = element.Properties[p];
+                if (p == uvIndex)
+                {
+                    ReadUVs(property, cursor, recordUVs);
+                    continue;
+                }
+
                 if (p != listIndex)
                 {
                     if (property.IsList)
@@ -74,6 +90,12 @@ internal sealed class PlyFaces
                     // A number that names no vertex is kept as -1, so that its face is dropped with the others that do not fit.
                     faces.Corners.Add(corner is >= 0 and <= int.MaxValue && corner == Math.Floor(corner) ? (int)corner : -1);
                 }
+            }
+
+            // One coordinate a corner, whichever list came first and however long the texture list was.
+            for (var c = 0; faces.CornerUVs is { } uvs && c < faces.Corners.Count - cornersBefore; c++)
+            {
+                uvs.Add(c < recordUVs.Count ? recordUVs[c] : Vector2.Zero);
             }
         }
 
@@ -138,6 +160,29 @@ internal sealed class PlyFaces
 
         cursor.Skip((long)faceCount * recordSize);
         return new PlyFaces(0) { Triangles = triangles };
+    }
+
+    /// <summary>A face's texture coordinates, u and v a corner; an odd last number is passed over.</summary>
+    private static void ReadUVs(PlyProperty list, PlyCursor cursor, List<Vector2> uvs)
+    {
+        var length = ListLength(list, cursor);
+        for (var i = 0; i < length; i++)
+        {
+            var value = (float)cursor.Next(list.Type);
+            if (i % 2 == 0)
+            {
+                uvs.Add(new Vector2(value, 0));
+            }
+            else
+            {
+                uvs[^1] = uvs[^1] with { Y = value };
+            }
+        }
+
+        if (length % 2 == 1)
+        {
+            uvs.RemoveAt(uvs.Count - 1);
+        }
     }
 
     /// <summary>A list's length, which must be a whole number of at least zero.</summary>

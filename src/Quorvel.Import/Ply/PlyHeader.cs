@@ -9,11 +9,12 @@ internal sealed class PlyHeader
     /// <summary>Real headers are a few hundred bytes; a longer one is not a PLY header worth reading.</summary>
     private const int MaxHeaderBytes = 1 << 20;
 
-    private PlyHeader(PlyEncoding encoding, List<PlyElement> elements, int bodyOffset)
+    private PlyHeader(PlyEncoding encoding, List<PlyElement> elements, int bodyOffset, string? textureFile)
     {
         Encoding = encoding;
         Elements = elements;
         BodyOffset = bodyOffset;
+        TextureFile = textureFile;
     }
 
     public PlyEncoding Encoding { get; }
@@ -22,6 +23,9 @@ internal sealed class PlyHeader
 
     /// <summary>Where the body starts: right after the line break that ends "end_header".</summary>
     public int BodyOffset { get; }
+
+    /// <summary>The image a "comment TextureFile NAME" line names, as scan tools write it; null when none does.</summary>
+    public string? TextureFile { get; }
 
     public static PlyHeader Parse(ReadOnlySpan<byte> data)
     {
@@ -33,10 +37,17 @@ internal sealed class PlyHeader
         }
 
         PlyEncoding? encoding = null;
+        string? textureFile = null;
         var elements = new List<PlyElement>();
         foreach (var line in lines.Skip(1))
         {
             var words = line.Split([' ', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries);
+            if (words is ["comment", "TextureFile", _, ..])
+            {
+                // The name may hold spaces: everything after the keyword is it.
+                textureFile = line[(line.IndexOf("TextureFile", StringComparison.Ordinal) + "TextureFile".Length)..].Trim();
+            }
+
             if (words.Length == 0 || words[0] is "comment" or "obj_info")
             {
                 continue;
@@ -60,7 +71,7 @@ internal sealed class PlyHeader
             }
         }
 
-        return new PlyHeader(encoding ?? throw Corrupt("its header names no format"), elements, end.Body);
+        return new PlyHeader(encoding ?? throw Corrupt("its header names no format"), elements, end.Body, textureFile);
     }
 
     /// <summary>The length of the header's text before "end_header", and where the body begins.</summary>

@@ -50,6 +50,11 @@ internal static class PlyReader
         var mesh = faces is { IsEmpty: false } ? Surface(model, vertices, faces) : PointCloud(model.Name, vertices, options);
         Handedness.ConvertMesh(mesh);
         model.Meshes.Add(mesh);
+        if (header.TextureFile is { } texture && mesh.UVs is not null)
+        {
+            mesh.MaterialIndex = PlyTexture.AddMaterial(model, texture, ExternalFileLocator.ForModel(path, options), cancellationToken);
+        }
+
         ModelAssembly.AddSingleRootNode(model);
         progress.Report(0.95f);
         return model;
@@ -74,6 +79,21 @@ internal static class PlyReader
         if (outside > 0)
         {
             model.Warnings.Add($"{outside:N0} faces of the PLY file named vertices it does not have and were skipped.");
+        }
+
+        // Coordinates of the vertices themselves win over those of the corners.
+        if (faces.CornerUVs is { } cornerUVs && vertices.UVs is null)
+        {
+            return PlyCornerSplit.Build(model.Name, vertices, faces.Corners.Items, cornerUVs.Items, indices);
+        }
+
+        if (faces.Triangles is null)
+        {
+            var corners = faces.Corners.Items;
+            for (var i = 0; i < indices.Length; i++)
+            {
+                indices[i] = corners[indices[i]];
+            }
         }
 
         return new ImportedMesh
@@ -105,7 +125,8 @@ internal static class PlyReader
         return (kept == triangles.Length ? triangles : triangles[..kept], (triangles.Length - kept) / 3);
     }
 
-    private static (int[] Indices, int Outside) Triangulate(PlyFaces faces, Vector3[] positions)
+    /// <summary>The faces' triangles as numbers of their corners in the face element (not yet of vertices); and how many faces named missing vertices.</summary>
+    private static (int[] Corners, int Outside) Triangulate(PlyFaces faces, Vector3[] positions)
     {
         var triangles = new GrowingArray<int>(faces.Corners.Count * 2);
         var triangulator = new PolygonTriangulator();
@@ -143,7 +164,7 @@ internal static class PlyReader
             triangulator.Triangulate(cornerPositions.AsSpan(0, count), polygon);
             foreach (var corner in polygon)
             {
-                triangles.Add(face[corner]);
+                triangles.Add(next - count + corner);
             }
         }
 

@@ -109,6 +109,52 @@ public sealed class PlyReaderTests
         Assert.Null(mesh.Colors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TextureCoordinatesOfFaceCornersSplitTheirVerticesAndTheNamedTextureIsTheMaterials(bool textureThere)
+    {
+        // Two triangles of a square sharing the edge 1-2, each with its own place in the image, as scan tools write them.
+        using var stream = new MemoryStream();
+        var writer = new PlyWriter(
+            stream,
+            "ascii",
+            "comment TextureFile scan skin.png",
+            "element vertex 4",
+            "property float x",
+            "property float y",
+            "property float z",
+            "element face 2",
+            "property list uchar int vertex_indices",
+            "property list uchar float texcoord");
+        writer.Values("float", 0, 0, 0).EndRecord().Values("float", 1, 0, 0).EndRecord().Values("float", 0, 1, 0).EndRecord().Values("float", 1, 1, 0).EndRecord();
+        writer.Value("uchar", 3).Values("int", 0, 1, 2).Value("uchar", 6).Values("float", 0, 0, 0.5, 0, 0, 0.5).EndRecord();
+        writer.Value("uchar", 3).Values("int", 1, 3, 2).Value("uchar", 6).Values("float", 0.5, 0.5, 1, 1, 0.5, 1).EndRecord();
+        using var folder = new TempFolder();
+        if (textureThere)
+        {
+            folder.Write("scan skin.png", TestPng.TwoByTwo());
+        }
+
+        var model = importer.Load(folder.Write("scan.ply", stream.ToArray()));
+
+        var mesh = Assert.Single(model.Meshes);
+        Assert.Equal((6, 2), (mesh.VertexCount, mesh.TriangleCount));
+        Assert.Equal([new(0, 0.5f), new(0, 1), new(0.5f, 1)], mesh.Indices[..3].Select(i => mesh.UVs![i]).Order(Comparer<Vector2>.Create((a, b) => (a.X, a.Y).CompareTo((b.X, b.Y)))));
+        Assert.All(mesh.Normals, normal => Assert.Equal(new Vector3(0, 0, -1), normal));
+        Assert.Equal(0, mesh.MaterialIndex);
+        if (textureThere)
+        {
+            Assert.Equal(0, model.Materials[0].BaseColorTexture);
+            Assert.Equal(2, Assert.Single(model.Textures).Width);
+        }
+        else
+        {
+            Assert.Empty(model.Textures);
+            Assert.Contains(model.Warnings, warning => warning.Contains("scan skin.png", StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public void PointCloudIsDrawnAsASmallSolidPerPointInItsColours()
     {
