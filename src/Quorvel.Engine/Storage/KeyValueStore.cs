@@ -54,7 +54,8 @@ public sealed class KeyValueStore
             return;
         }
 
-        var temp = target + ".tmp";
+        // A name of its own: two viewers saving at the same moment must not write into one temporary file.
+        var temp = target + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
         try
         {
             var folder = System.IO.Path.GetDirectoryName(target);

@@ -105,4 +105,21 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(Path.Combine(folder, "cfg", "settings.json"), folders.SettingsFile);
         Assert.Equal(Path.Combine(folder, "data"), folders.DataFolder);
     }
+
+    [Fact]
+    public async Task TwoViewersSavingAtTheSameMomentLeaveAWholeFileOfOneOfThem()
+    {
+        var first = new KeyValueStore(FilePath, log);
+        var second = new KeyValueStore(FilePath, log);
+        first.SetString("Path", "/first");
+        second.SetString("Path", "/second");
+
+        await Task.WhenAll(
+            Task.Run(() => Enumerable.Range(0, 200).ToList().ForEach(_ => first.Save())),
+            Task.Run(() => Enumerable.Range(0, 200).ToList().ForEach(_ => second.Save())));
+
+        Assert.Contains(new KeyValueStore(FilePath, log).GetString("Path"), new[] { "/first", "/second" });
+        Assert.DoesNotContain(log.RecentLines(), l => l.Contains("could not be saved", StringComparison.Ordinal));
+        Assert.Equal(["settings.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
 }
