@@ -9,6 +9,24 @@ public sealed class GltfReaderTests
 {
     private readonly ModelImporter importer = new();
 
+    /// <summary>The maps share one transform: the base colour map's, or the first map's when the base colour has none.</summary>
+    [Theory]
+    [InlineData("\"baseColorTexture\": { \"index\": 0, \"extensions\": { \"KHR_texture_transform\": { \"offset\": [0.5, 0], \"scale\": [2, 2] } } }", 2f, 0.5f)]
+    [InlineData("\"baseColorTexture\": { \"index\": 0 }, \"metallicRoughnessTexture\": { \"index\": 0, \"extensions\": { \"KHR_texture_transform\": { \"scale\": [3, 3] } } }", 1f, 0f)]
+    [InlineData("\"metallicRoughnessTexture\": { \"index\": 0, \"extensions\": { \"KHR_texture_transform\": { \"scale\": [3, 3] } } }", 3f, 0f)]
+    public void TheMaterialsMapsShareTheTextureTransformOfItsFirstMap(string maps, float scale, float offset)
+    {
+        using var folder = new TempFolder();
+        folder.Write(GltfFixture.BufferName, GltfFixture.Buffer());
+        folder.Write("skin.png", TestPng.TwoByTwo());
+        var json = GltfFixture.Json("skin.png").Replace("\"baseColorTexture\": { \"index\": 0 }", maps, StringComparison.Ordinal)
+            .Replace("\"asset\":", "\"extensionsUsed\": [\"KHR_texture_transform\"], \"asset\":", StringComparison.Ordinal);
+
+        var material = Assert.Single(importer.Load(folder.Write("scene.gltf", json)).Materials);
+
+        Assert.Equal(System.Numerics.Matrix3x2.CreateScale(scale) * System.Numerics.Matrix3x2.CreateTranslation(offset, 0), material.TextureTransform);
+    }
+
     [Fact]
     public void HandWrittenFileConvertsNodesMaterialAndAnimation()
     {

@@ -87,12 +87,14 @@ public sealed class ImportedModelSerializerTests
     /// <summary>Everything except the big arrays, as text, so one comparison covers every small field.</summary>
     private static string Describe(ImportedModel model) => string.Join("\n",
         model.Nodes.Select(n => $"node {n.Name} {n.ParentIndex} {n.Translation} {n.Rotation} {n.Scale} [{string.Join(",", n.MeshIndices)}] {n.SkinIndex}")
-        .Concat(model.Meshes.Select(m => $"mesh {m.Name} {m.MaterialIndex} {m.VertexCount} {m.TriangleCount}"))
-        .Concat(model.Materials.Select(m => $"material {m.Name} {m.BaseColor} {m.BaseColorTexture} {m.AlphaMode} {m.AlphaCutoff} {m.DoubleSided}"))
+        .Concat(model.Meshes.Select(m => $"mesh {m.Name} {m.MaterialIndex} {m.VertexCount} {m.TriangleCount} [{string.Join(",", m.MorphWeights)}]"))
+        .Concat(model.Meshes.SelectMany(m => m.MorphTargets.Select(t => $"target {t.Name} [{string.Join(",", t.PositionDeltas)}] [{string.Join(",", t.NormalDeltas ?? [])}] {t.NormalDeltas is null}")))
+        .Concat(model.Materials.Select(m => $"material {m.Name} {m.BaseColor} {m.BaseColorTexture} {m.AlphaMode} {m.AlphaCutoff} {m.DoubleSided}"
+            + $" {m.Metallic} {m.Roughness} {m.MetallicRoughnessTexture} {m.NormalTexture} {m.NormalScale} {m.OcclusionTexture} {m.OcclusionStrength} {m.Emissive} {m.EmissiveTexture} {m.TextureTransform}"))
         .Concat(model.Textures.Select(t => $"texture {t.Name} {t.Width}x{t.Height}"))
         .Concat(model.Skins.Select(s => $"skin {s.Name} [{string.Join(",", s.JointNodes)}] {s.SkeletonRoot}"))
         .Concat(model.Animations.SelectMany(a => a.Channels.Select(c =>
-            $"clip {a.Name} {a.Duration} {c.NodeIndex} {c.Path} {c.Interpolation} [{string.Join(",", c.Times)}]"))));
+            $"clip {a.Name} {a.Duration} {c.NodeIndex} {c.Path} {c.MorphTarget} {c.Interpolation} [{string.Join(",", c.Times)}]"))));
 
     private static ImportedModel RichModel()
     {
@@ -121,15 +123,27 @@ public sealed class ImportedModelSerializerTests
             MaterialIndex = 0,
             JointWeights = [Vector4.UnitX, new Vector4(0.5f, 0.5f, 0, 0), Vector4.UnitX],
             JointIndices = [new JointIndex4(0, 0, 0, 0), new JointIndex4(0, 1, 0, 0), new JointIndex4(1, 0, 0, 0)],
+            MorphTargets =
+            [
+                new ImportedMorphTarget { Name = "smile", PositionDeltas = [Vector3.UnitX, Vector3.Zero, -Vector3.UnitY], NormalDeltas = [Vector3.UnitZ, Vector3.Zero, Vector3.Zero] },
+                new ImportedMorphTarget { Name = "frown", PositionDeltas = [Vector3.Zero, Vector3.UnitY, Vector3.Zero] },
+            ],
+            MorphWeights = [0.25f, 1],
         });
         model.Meshes.Add(new ImportedMesh { Name = "plain", Positions = [Vector3.One], Normals = [Vector3.UnitY], Indices = [0, 0, 0] });
-        model.Materials.Add(new ImportedMaterial { Name = "mat", BaseColor = new Vector4(0.1f, 0.2f, 0.3f, 0.4f), BaseColorTexture = 0, AlphaMode = AlphaMode.Mask, AlphaCutoff = 0.3f, DoubleSided = true });
+        model.Materials.Add(new ImportedMaterial
+        {
+            Name = "mat", BaseColor = new Vector4(0.1f, 0.2f, 0.3f, 0.4f), BaseColorTexture = 0, AlphaMode = AlphaMode.Mask, AlphaCutoff = 0.3f, DoubleSided = true,
+            Metallic = 0.6f, Roughness = 0.2f, MetallicRoughnessTexture = 1, NormalTexture = 2, NormalScale = 0.5f, OcclusionTexture = 3, OcclusionStrength = 0.7f,
+            Emissive = new Vector3(1, 2, 3), EmissiveTexture = 4, TextureTransform = Matrix3x2.CreateScale(2) * Matrix3x2.CreateTranslation(0.5f, 0),
+        });
         model.Textures.Add(new ImportedTexture { Name = "tex", Width = 1, Height = 2, Rgba = [1, 2, 3, 4, 5, 6, 7, 8] });
         var skin = new ImportedSkin { Name = "skin", InverseBindMatrices = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(1, 2, 3)], SkeletonRoot = 1 };
         skin.JointNodes.AddRange([1, 0]);
         model.Skins.Add(skin);
         var clip = new ImportedAnimation { Name = "walk", Duration = 2 };
         clip.Channels.Add(new ImportedChannel { NodeIndex = 1, Path = AnimationPath.Rotation, Times = [0, 2], Values = [Vector4.UnitW, Vector4.UnitX], Interpolation = AnimationInterpolation.Step });
+        clip.Channels.Add(new ImportedChannel { NodeIndex = 0, Path = AnimationPath.MorphWeight, MorphTarget = 1, Times = [0, 1], Values = [Vector4.Zero, Vector4.UnitX] });
         model.Animations.Add(clip);
         return model;
     }

@@ -34,7 +34,6 @@ internal static class GltfMaterialConverter
                 NormalScale = material.FindChannel("Normal")?.GetFactor("NormalScale") ?? 1,
                 OcclusionStrength = material.FindChannel("Occlusion")?.GetFactor("OcclusionStrength") ?? 1,
                 Emissive = emissive is { } glow ? new Vector3(glow.Color.X, glow.Color.Y, glow.Color.Z) * glow.GetFactor("EmissiveStrength") : Vector3.Zero,
-                TextureTransform = baseColor?.TextureTransform?.Matrix ?? Matrix3x2.Identity,
                 AlphaMode = material.Alpha switch
                 {
                     SharpGLTF.Schema2.AlphaMode.MASK => AlphaMode.Mask,
@@ -45,15 +44,21 @@ internal static class GltfMaterialConverter
                 DoubleSided = material.DoubleSided,
             };
             model.Materials.Add(converted);
+            MaterialChannel? firstMapped = null;
             foreach (var (slot, channel) in Slots(material, baseColor))
             {
                 // An extension's image (KTX2, WebP) is one the decoder cannot read; the plain fallback beside it is taken instead.
                 var image = TextureOf(channel, material, model) is { } texture ? texture.FallbackImage ?? texture.PrimaryImage : null;
                 if (image is not null)
                 {
+                    firstMapped ??= channel;
                     textures.Assign(index, image, key => ToSource(key, imageOrigins[key.LogicalIndex], root, locator), slot);
                 }
             }
+
+            // The maps share one transform: their first's, the base colour's when it has one (files mostly give all
+            // their maps the same tiling, or have only the one map).
+            converted.TextureTransform = firstMapped?.TextureTransform?.Matrix ?? Matrix3x2.Identity;
         }
 
         textures.DecodeInto(model, cancellationToken);
