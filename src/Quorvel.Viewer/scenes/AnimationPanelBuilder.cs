@@ -57,8 +57,8 @@ public static class AnimationPanelBuilder
 
         // Later animations stand higher in the list, as the joystick pushed up steps to them: so the arrow at the
         // top goes to the next one and the arrow at the bottom to the one before.
-        list.arrowRight = UiFactory.IconButton(card.GameObject, "ArrowUp", icons["up"], UiFactory.TopCenter, new Vector2(0, -12), 64);
-        list.arrowLeft = UiFactory.IconButton(card.GameObject, "ArrowDown", icons["down"], UiFactory.BottomCenter, new Vector2(0, 12), 64);
+        list.arrowRight = UiFactory.IconButton(card.GameObject, "ArrowUp", icons["up"], UiFactory.TopCenter, new Vector2(0, -12), 64, tooltip: "Next animation");
+        list.arrowLeft = UiFactory.IconButton(card.GameObject, "ArrowDown", icons["down"], UiFactory.BottomCenter, new Vector2(0, 12), 64, tooltip: "Previous animation");
         list.animaTextTemplate = ListItem(panel.World);
         list.separation = ItemSeparation;
     }

@@ -20,7 +20,7 @@ public static class ButtonCanvasBuilder
     /// <param name="selectors">The selector bar, which the minimise toggle folds away.</param>
     public static CloseButton Build(GameObject ui, GameObject shown, GameObject selectors, Icons icons, ViewerConfig config, ILinkOpener? linkOpener)
     {
-        var closeButton = UiFactory.IconButton(ui, "CloseButton", icons["close"], UiFactory.TopLeft, new Vector2(40, -118), ControlSize);
+        var closeButton = UiFactory.IconButton(ui, "CloseButton", icons["close"], UiFactory.TopLeft, new Vector2(40, -118), ControlSize, tooltip: "Hide or show the panels");
         var close = closeButton.GameObject.AddComponent<CloseButton>();
         close.buttonsCanvas = [shown];
         close.changingImage = closeButton.GameObject.Transform.Find("Icon")!.GameObject.GetComponent<Image>();
@@ -29,7 +29,7 @@ public static class ButtonCanvasBuilder
         close.counterFeedback = UiFactory.HoldFill(closeButton.GameObject);
 
         // Beside the selector bar, so it comes and goes with the panels but stays when the bar is folded away.
-        var minimizeButton = UiFactory.IconButton(selectors.Transform.Parent!.GameObject, "MinimizeButton", icons["minimise"], UiFactory.TopLeft, new Vector2(40 + ControlSize + 16, -118), ControlSize);
+        var minimizeButton = UiFactory.IconButton(selectors.Transform.Parent!.GameObject, "MinimizeButton", icons["minimise"], UiFactory.TopLeft, new Vector2(40 + ControlSize + 16, -118), ControlSize, tooltip: "Fold the selector bar");
         var minimize = minimizeButton.GameObject.AddComponent<Minimize>();
         minimize.buttonsCanvas = selectors;
         minimize.changingImage = minimizeButton.GameObject.Transform.Find("Icon")!.GameObject.GetComponent<Image>();

@@ -103,7 +103,7 @@ public static class FileBrowserBuilder
         var barObject = UiFactory.Group(card, "PathBar");
         UiFactory.Rect(barObject).Place(UiFactory.TopLeft, new Vector2(MainLeft, -112), new Vector2(MainWidth, 64));
         var bar = barObject.AddComponent<PathBar>();
-        var up = UiFactory.IconButton(barObject, "UpButton", icons["up"], UiFactory.MiddleLeft, Vector2.Zero, 64);
+        var up = UiFactory.IconButton(barObject, "UpButton", icons["up"], UiFactory.MiddleLeft, Vector2.Zero, 64, tooltip: "Up a folder (Backspace)");
         UiFactory.Rect(up.Transform.Find("Icon")!.GameObject).SizeDelta = new Vector2(48, 48);
         bar.upButton = up;
         var segmentsWidth = MainWidth * 0.55f - 80;

@@ -57,7 +57,7 @@ public sealed class HeadTrackingBuilder
 
     public static HeadTrackingBuilder Build(World world, GameObject ui, InteractionManager hub, Icons icons, GameObject spawnPoint, HeadTrackingSetup? setup)
     {
-        var button = UiFactory.IconButton(ui, "FaceDetectionButton", icons["face_grey"], UiFactory.TopRight, Layout.FaceButtonPosition, Layout.FaceButtonSize);
+        var button = UiFactory.IconButton(ui, "FaceDetectionButton", icons["face_grey"], UiFactory.TopRight, Layout.FaceButtonPosition, Layout.FaceButtonSize, tooltip: "Head tracking");
         var manager = button.GameObject.AddComponent<ObjectTrackingManager>();
         manager.face_grey = icons["face_grey"];
         manager.face_red = icons["face_red"];
@@ -215,7 +215,7 @@ public sealed class HeadTrackingBuilder
         var message = UiFactory.Label(inset, "InsetMessage", "", Theme.SmallSize * 0.8f, UiFactory.Center, Vector2.Zero, Layout.CameraInsetSize - border * 1.5f, Theme.TextPrimary);
         message.GameObject.SetActive(false);
 
-        var toggle = UiFactory.IconButton(inset, "PreviewToggle", icons["face"], UiFactory.TopLeft, new Vector2(-Layout.PreviewToggleSize / 2, Layout.PreviewToggleSize / 2), Layout.PreviewToggleSize);
+        var toggle = UiFactory.IconButton(inset, "PreviewToggle", icons["face"], UiFactory.TopLeft, new Vector2(-Layout.PreviewToggleSize / 2, Layout.PreviewToggleSize / 2), Layout.PreviewToggleSize, tooltip: "Show or hide the camera picture");
         var visibility = toggle.GameObject.AddComponent<IsVisible>();
         visibility.visible = true;
         visibility.meshRenderer = picture;

@@ -129,5 +129,5 @@ public static class LightingPanelBuilder
     }
 
     private static Button Arrow(GameObject carousel, Sprite icon, int side) =>
-        UiFactory.IconButton(carousel, side < 0 ? "ArrowLeft" : "ArrowRight", icon, side < 0 ? UiFactory.MiddleLeft : UiFactory.MiddleRight, new Vector2(side * -20, 0), 72);
+        UiFactory.IconButton(carousel, side < 0 ? "ArrowLeft" : "ArrowRight", icon, side < 0 ? UiFactory.MiddleLeft : UiFactory.MiddleRight, new Vector2(side * -20, 0), 72, tooltip: side < 0 ? "Previous colour" : "Next colour");
 }

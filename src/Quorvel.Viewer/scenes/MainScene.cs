@@ -139,6 +139,7 @@ public sealed class MainScene
             var shortcuts = World.CreateObject("DesktopShortcuts").AddComponent<DesktopShortcuts>();
             shortcuts.loader = loader;
             shortcuts.picturesFolder = Services.PicturesFolder;
+            BuildTooltips();
         }
 
         hubObject.SetActive(true);
@@ -246,6 +247,23 @@ public sealed class MainScene
         modal.screens.Add(ModalScreen.Over("consent screen", () => consent.IsWaiting, UiFactory.Rect(consent.acceptButton.GameObject)));
     }
 
+    /// <summary>The touch/mouse app's tooltips, above every other canvas; hidden until the mouse rests on a button.</summary>
+    private void BuildTooltips()
+    {
+        var canvas = UiFactory.Canvas(World, "Tooltips", 30);
+        var box = UiFactory.Panel(canvas, "Tooltip", UiFactory.BottomLeft, Vector2.Zero, new Vector2(200, 44), Theme.PanelStrong, 10);
+        box.RaycastTarget = false;
+        var rect = UiFactory.Rect(box.GameObject);
+        rect.Pivot = UiFactory.TopLeft;
+        var label = UiFactory.Label(box.GameObject, "Text", "", Theme.SmallSize, UiFactory.Center, Vector2.Zero, Vector2.Zero, Theme.TextPrimary);
+        label.Wrap = false;
+        UiFactory.Rect(label.GameObject).Stretch();
+        var view = canvas.AddComponent<TooltipView>();
+        view.box = rect;
+        view.label = label;
+        box.GameObject.SetActive(false);
+    }
+
     private void BuildCameraAndLight()
     {
         var cameraObject = World.CreateObject("Main Camera");
@@ -283,6 +301,10 @@ public sealed class MainScene
             hub.interfaceButtons[row.Index] = UiFactory.IconButton(bar, row.Title + "Selector", Icons[row.Icon], UiFactory.TopCenter, position, Layout.SelectorSize, row.Title);
         }
 
+        var mark = bar.AddComponent<SelectorMark>();
+        mark.hub = hub;
+        mark.plainColour = Theme.ButtonIdle;
+        mark.litColour = Theme.AccentDark;
         hub.disabledAnimCanvas = Cover(hub.interfaceButtons[Panels.Animation].GameObject, "DisabledAnimationCover");
         hub.disabledRecordingCanvas = Cover(hub.interfaceButtons[Panels.Recording].GameObject, "DisabledRecordingCover");
         hub.disabledRecordingCanvas.SetActive(false);
@@ -321,7 +343,7 @@ public sealed class MainScene
         var group = UiFactory.Group(Ui, "LoadingButtons");
         loader.loadingButtons = group;
         loader.loadButton = UiFactory.TextButton(group, "LoadButton", "Load Model", UiFactory.Center, Layout.LoadButtonPosition, Layout.LoadButtonSize, Icons["folder"]);
-        loader.loadButtonLittle = UiFactory.IconButton(group, "LoadButtonLittle", Icons["folder"], UiFactory.TopRight, Layout.LoadButtonLittlePosition, Layout.LoadButtonLittleSize);
+        loader.loadButtonLittle = UiFactory.IconButton(group, "LoadButtonLittle", Icons["folder"], UiFactory.TopRight, Layout.LoadButtonLittlePosition, Layout.LoadButtonLittleSize, tooltip: "Open a model (Ctrl+O)");
         loader.counterFeedback = UiFactory.HoldFill(loader.loadButton.GameObject);
         loader.counterFeedbackLittle = UiFactory.HoldFill(loader.loadButtonLittle.GameObject);
         // The notice's text sits on its own dark card, so it reads over a placed model too.
@@ -342,7 +364,7 @@ public sealed class MainScene
         pathRect.Pivot = Vector2.Zero;
         pathRect.SizeDelta = new Vector2(-(Layout.PathTextPosition.X + (Layout.PanelControlsSize.X / 2) + Layout.PathTextGap), Layout.PathTextBox.Y);
 
-        var opener = UiFactory.IconButton(Ui, config.DeviceApp ? "InstructionButton" : "InformationButton", Icons["file"], UiFactory.BottomRight, Layout.InformationButtonPosition, Layout.InformationButtonSize);
+        var opener = UiFactory.IconButton(Ui, config.DeviceApp ? "InstructionButton" : "InformationButton", Icons["file"], UiFactory.BottomRight, Layout.InformationButtonPosition, Layout.InformationButtonSize, tooltip: config.DeviceApp ? "Instructions" : "About Quorvel Viewer");
         opener.GameObject.SetActive(false);
         if (config.DeviceApp)
         {

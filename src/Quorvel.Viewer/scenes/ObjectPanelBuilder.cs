@@ -33,7 +33,7 @@ public static class ObjectPanelBuilder
         component.instructions = [PinchInstruction(panel, icons)];
 
         // Beside the mode buttons: undoes every turn, move and scaling at once (Home on the keyboard).
-        var reset = UiFactory.IconButton(panel, "ResetViewButton", icons["home"], UiFactory.BottomCenter, ResetButtonPosition, ResetButtonSize);
+        var reset = UiFactory.IconButton(panel, "ResetViewButton", icons["home"], UiFactory.BottomCenter, ResetButtonPosition, ResetButtonSize, tooltip: "Put the model back (Home)");
         reset.OnClick.AddListener(() => parts.Scene.Loader.ReturnToPlacement());
     }
 

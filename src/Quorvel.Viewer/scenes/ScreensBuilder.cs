@@ -178,7 +178,7 @@ public static class ScreensBuilder
     }
 
     private static Button CloseControl(GameObject card, Icons icons) =>
-        UiFactory.IconButton(card, "CloseButton", icons["close"], UiFactory.TopRight, new Vector2(-40, -40), 88);
+        UiFactory.IconButton(card, "CloseButton", icons["close"], UiFactory.TopRight, new Vector2(-40, -40), 88, tooltip: "Close (Escape)");
 
     private static Button PageSelector(GameObject card, string name, string caption, Vector2 position, Color color)
     {

@@ -72,7 +72,8 @@ public static class UiFactory
     }
 
     /// <summary>A rounded square button with an icon and, when given, a caption under the icon.</summary>
-    public static Button IconButton(GameObject parent, string name, Sprite icon, Vector2 anchor, Vector2 position, float size = 96f, string? caption = null)
+    /// <param name="tooltip">For a button without a caption: its name, shown when the mouse rests on it.</param>
+    public static Button IconButton(GameObject parent, string name, Sprite icon, Vector2 anchor, Vector2 position, float size = 96f, string? caption = null, string? tooltip = null)
     {
         var background = Panel(parent, name, anchor, position, new Vector2(size, size), Theme.ButtonIdle, size * 0.28f);
         var button = background.GameObject.AddComponent<Button>();
@@ -82,6 +83,11 @@ public static class UiFactory
         {
             Rect(iconImage.GameObject).AnchoredPosition = new Vector2(0, size * 0.1f);
             Label(background.GameObject, "Caption", caption, Theme.SmallSize * 0.8f, BottomCenter, new Vector2(0, 4), new Vector2(size, size * 0.3f), Theme.TextSecondary);
+        }
+
+        if (tooltip is not null)
+        {
+            background.GameObject.AddComponent<Screens.Tooltip>().text = tooltip;
         }
 
         return button;
