@@ -1,4 +1,4 @@
-using Quorvel.Engine.Scene;
+using Quorvel.Engine.Diagnostics;
 
 namespace Quorvel.Engine.Components;
 
@@ -25,11 +25,12 @@ public sealed class EngineEvent
         return copy;
     }
 
-    public void Invoke()
+    /// <param name="log">Where a failing listener that belongs to no component is logged: the raiser's log.</param>
+    public void Invoke(Log? log = null)
     {
         foreach (var listener in listeners.ToArray())
         {
-            ListenerGuard.Run(listener, () => listener());
+            ListenerGuard.Run(listener, log, () => listener());
         }
     }
 }
@@ -45,11 +46,12 @@ public sealed class EngineEvent<T1, T2, T3>
 
     public void RemoveListener(Action<T1, T2, T3> listener) => listeners.Remove(listener);
 
-    public void Invoke(T1 a, T2 b, T3 c)
+    /// <param name="log">Where a failing listener that belongs to no component is logged: the raiser's log.</param>
+    public void Invoke(T1 a, T2 b, T3 c, Log? log = null)
     {
         foreach (var listener in listeners.ToArray())
         {
-            ListenerGuard.Run(listener, () => listener(a, b, c));
+            ListenerGuard.Run(listener, log, () => listener(a, b, c));
         }
     }
 }
@@ -73,18 +75,19 @@ public sealed class EngineEvent<T>
 
     public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
 
-    public void Invoke(T value)
+    /// <param name="log">Where a failing listener that belongs to no component is logged: the raiser's log.</param>
+    public void Invoke(T value, Log? log = null)
     {
         foreach (var listener in listeners.ToArray())
         {
-            ListenerGuard.Run(listener, () => listener(value));
+            ListenerGuard.Run(listener, log, () => listener(value));
         }
     }
 }
 
 internal static class ListenerGuard
 {
-    public static void Run(Delegate listener, Action call)
+    public static void Run(Delegate listener, Log? raiserLog, Action call)
     {
         try
         {
@@ -93,7 +96,7 @@ internal static class ListenerGuard
         catch (Exception ex)
         {
             var where = listener.Target is Component c ? c.ToString() : listener.Method.Name;
-            var log = (listener.Target as Component)?.World.Log ?? World.Current?.Log;
+            var log = (listener.Target as Component)?.World.Log ?? raiserLog;
             var line = $"Exception in event listener {where}: {ex}";
             if (log is null)
             {

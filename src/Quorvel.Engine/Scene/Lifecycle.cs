@@ -1,10 +1,13 @@
+using System.Diagnostics;
 using Quorvel.Engine.Components;
 
 namespace Quorvel.Engine.Scene;
 
 /// <summary>
 /// Calls the creation, enable, first-frame, disable and destruction hooks at the right moments and keeps the
-/// ordered list of live components for the per-frame calls.
+/// ordered list of live components for the per-frame calls. Every hook runs on the thread that made the world (the
+/// main thread); a debug build checks it at each dispatch, so work from another thread that touches scene objects
+/// fails where it happens instead of racing the frame.
 /// </summary>
 public sealed class Lifecycle
 {
@@ -12,9 +15,21 @@ public sealed class Lifecycle
     private readonly List<Component> all = new();
     private readonly List<Component> pendingStart = new();
     private Component[] ordered = [];
+    private readonly int mainThread = Environment.CurrentManagedThreadId;
     private bool dirty;
 
     internal Lifecycle(World world) => this.world = world;
+
+    /// <summary>Throws, in a debug build, when called on another thread than the world's.</summary>
+    [Conditional("DEBUG")]
+    internal void CheckThread(string what)
+    {
+        if (Environment.CurrentManagedThreadId != mainThread)
+        {
+            throw new InvalidOperationException(
+                $"{what} on thread {Environment.CurrentManagedThreadId}: scene objects belong to the thread that made the world ({mainThread}); post the work to World.MainThread.");
+        }
+    }
 
     internal IReadOnlyList<Component> Ordered
     {
@@ -36,6 +51,7 @@ public sealed class Lifecycle
 
     internal void ComponentAdded(Component c)
     {
+        CheckThread("ComponentAdded");
         all.Add(c);
         dirty = true;
         if (c.GameObject.ActiveInHierarchy)
@@ -46,6 +62,7 @@ public sealed class Lifecycle
 
     internal void EnabledChanged(Component c)
     {
+        CheckThread("EnabledChanged");
         if (!c.Awoken || !c.GameObject.ActiveInHierarchy || c.IsDestroyed)
         {
             return;
@@ -64,6 +81,7 @@ public sealed class Lifecycle
 
     internal void ActivationChanged(GameObject root, bool wasActive)
     {
+        CheckThread("ActivationChanged");
         var nowActive = root.ActiveInHierarchy;
         if (wasActive == nowActive)
         {
@@ -93,6 +111,7 @@ public sealed class Lifecycle
 
     internal void RunPendingStarts()
     {
+        CheckThread("RunPendingStarts");
         while (pendingStart.Count > 0)
         {
             var batch = pendingStart.Where(c => c.IsActiveAndEnabled).OrderBy(OrderOf).ThenBy(c => c.Sequence).ToArray();
@@ -115,6 +134,7 @@ public sealed class Lifecycle
 
     internal void Destroy(Component c)
     {
+        CheckThread("Destroy");
         if (c.IsDestroyed)
         {
             return;

@@ -19,9 +19,6 @@ namespace Quorvel.Engine.Scene;
 /// </summary>
 public sealed class World
 {
-    [ThreadStatic]
-    private static World? current;
-
     private readonly List<GameObject> roots = new();
     private readonly List<GameObject> pendingDestroy = new();
     private long sequence;
@@ -35,11 +32,7 @@ public sealed class World
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
         MouseOver = new MouseOver(this);
-        current = this;
     }
-
-    /// <summary>The world this thread last created or stepped; used to log failures of listeners that own no component.</summary>
-    public static World? Current => current;
 
     public Log Log { get; }
 
@@ -222,7 +215,6 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds with the given raw input.</summary>
     public void Step(float deltaTime, InputFrame? input = null)
     {
-        current = this;
         FrameInProgress = true;
         Time.UnscaledDeltaTime = deltaTime;
         Time.DeltaTime = deltaTime * Time.TimeScale;

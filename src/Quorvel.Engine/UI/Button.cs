@@ -75,7 +75,7 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
         pressed = false;
         if (Interactable && IsActiveAndEnabled)
         {
-            OnClick.Invoke();
+            OnClick.Invoke(Log);
         }
     }
 }

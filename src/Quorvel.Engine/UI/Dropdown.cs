@@ -52,7 +52,7 @@ public sealed class Dropdown : Component, IPointerClickHandler
             RefreshCaption();
             if (changed)
             {
-                OnValueChanged.Invoke(clamped);
+                OnValueChanged.Invoke(clamped, Log);
             }
         }
     }

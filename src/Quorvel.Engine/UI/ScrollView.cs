@@ -40,7 +40,7 @@ public sealed class ScrollView : Component, IDragHandler
 
             position = clamped;
             Apply();
-            OnValueChanged.Invoke(position);
+            OnValueChanged.Invoke(position, Log);
         }
     }
 

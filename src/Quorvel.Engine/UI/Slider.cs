@@ -66,7 +66,7 @@ public sealed class Slider : Graphic, IPointerDownHandler, IDragHandler
             }
 
             this.value = clamped;
-            OnValueChanged.Invoke(clamped);
+            OnValueChanged.Invoke(clamped, Log);
         }
     }
 

@@ -44,7 +44,7 @@ public sealed class TextInputField : Component, IPointerClickHandler
 
             text = limited;
             Refresh();
-            OnValueChanged.Invoke(text);
+            OnValueChanged.Invoke(text, Log);
         }
     }
 
@@ -96,7 +96,7 @@ public sealed class TextInputField : Component, IPointerClickHandler
 
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
         {
-            OnSubmit.Invoke(text);
+            OnSubmit.Invoke(text, Log);
         }
 
         Refresh();

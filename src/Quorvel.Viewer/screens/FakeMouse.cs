@@ -119,7 +119,7 @@ public sealed class FakeMouse : Component
 
             if (hit.GetComponent<Button>() is { } button)
             {
-                button.OnClick.Invoke();
+                button.OnClick.Invoke(Log);
                 return;
             }
         }

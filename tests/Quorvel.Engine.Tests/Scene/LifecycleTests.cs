@@ -8,6 +8,51 @@ public class LifecycleTests
 
     private static (World World, List<string> Journal) NewWorld() => (new World(new Diagnostics.Log { WriteToConsole = false }), new List<string>());
 
+    public static TheoryData<string> CrossThreadTouches() => new() { "add a component", "switch an object", "step the world", "destroy a component" };
+
+    [Theory]
+    [MemberData(nameof(CrossThreadTouches))]
+    public void SceneObjectsTouchedFromAnotherThreadFailInADebugBuild(string touch)
+    {
+        var (world, journal) = NewWorld();
+        var g = world.CreateObject("g");
+        var recorder = g.AddComponent(new Recorder { Journal = journal });
+        Exception? error = null;
+        var other = new Thread(() =>
+        {
+            try
+            {
+                switch (touch)
+                {
+                    case "add a component":
+                        world.CreateObject("h").AddComponent(new Recorder { Journal = journal });
+                        break;
+                    case "switch an object":
+                        g.SetActive(false);
+                        break;
+                    case "step the world":
+                        world.Step(Dt);
+                        break;
+                    default:
+                        world.Destroy(recorder);
+                        break;
+                }
+            }
+            catch (InvalidOperationException ex)
+            {
+                error = ex;
+            }
+        });
+        other.Start();
+        other.Join();
+
+#if DEBUG
+        Assert.Contains("scene objects belong to the thread that made the world", error?.Message);
+#else
+        Assert.Null(error);
+#endif
+    }
+
     [Fact]
     public void ActiveObjectRunsCreationEnableThenStartBeforeFirstUpdate()
     {
