@@ -133,9 +133,22 @@ public sealed class ImportedModelSerializerTests
         model.Meshes.Add(new ImportedMesh { Name = "plain", Positions = [Vector3.One], Normals = [Vector3.UnitY], Indices = [0, 0, 0] });
         model.Materials.Add(new ImportedMaterial
         {
-            Name = "mat", BaseColor = new Vector4(0.1f, 0.2f, 0.3f, 0.4f), BaseColorTexture = 0, AlphaMode = AlphaMode.Mask, AlphaCutoff = 0.3f, DoubleSided = true,
-            Metallic = 0.6f, Roughness = 0.2f, MetallicRoughnessTexture = 1, NormalTexture = 2, NormalScale = 0.5f, OcclusionTexture = 3, OcclusionStrength = 0.7f,
-            Emissive = new Vector3(1, 2, 3), EmissiveTexture = 4, TextureTransform = Matrix3x2.CreateScale(2) * Matrix3x2.CreateTranslation(0.5f, 0),
+            Name = "mat",
+            BaseColor = new Vector4(0.1f, 0.2f, 0.3f, 0.4f),
+            BaseColorTexture = 0,
+            AlphaMode = AlphaMode.Mask,
+            AlphaCutoff = 0.3f,
+            DoubleSided = true,
+            Metallic = 0.6f,
+            Roughness = 0.2f,
+            MetallicRoughnessTexture = 1,
+            NormalTexture = 2,
+            NormalScale = 0.5f,
+            OcclusionTexture = 3,
+            OcclusionStrength = 0.7f,
+            Emissive = new Vector3(1, 2, 3),
+            EmissiveTexture = 4,
+            TextureTransform = Matrix3x2.CreateScale(2) * Matrix3x2.CreateTranslation(0.5f, 0),
         });
         model.Textures.Add(new ImportedTexture { Name = "tex", Width = 1, Height = 2, Rgba = [1, 2, 3, 4, 5, 6, 7, 8] });
         var skin = new ImportedSkin { Name = "skin", InverseBindMatrices = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(1, 2, 3)], SkeletonRoot = 1 };
