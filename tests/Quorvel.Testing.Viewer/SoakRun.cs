@@ -33,6 +33,7 @@ public sealed class SoakRun
     private List<WeakReference<Mesh>> currentMeshes = [];
     private DesktopHost host = null!;
     private MainScene scene = null!;
+    private World world = null!;
     private int loads;
     private bool? ended;
     private int quietFrames;
@@ -67,6 +68,7 @@ public sealed class SoakRun
         {
             using var bench = new BenchScene(folder, new ViewerConfig());
             scene = bench.Scene;
+            world = bench.World;
             scene.Loader.LoadEnded += placed => ended = placed;
             using (host = new DesktopHost(new DesktopOptions { Width = 1280, Height = 800 }, bench.Log))
             {
@@ -81,6 +83,9 @@ public sealed class SoakRun
 
     private void AfterFrame()
     {
+        // The run counts the loop's ticks, so the loop must not fall asleep between them once the picture stands still.
+        world.Time.WakeIn(0);
+
         if (idleTicks >= 0)
         {
             // Waiting out the keep window, so that what is still on the GPU is what the scene really holds. The
