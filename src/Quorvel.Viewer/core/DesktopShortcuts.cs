@@ -55,7 +55,7 @@ public sealed class DesktopShortcuts : Component
     /// <summary>A picture of the model and the background, without the interface; the dialog says where it went.</summary>
     public void SavePicture()
     {
-        if (picturesFolder is null || World.MainCamera is not { } camera || ErrorDialog.Instance is not { } dialog)
+        if (picturesFolder is null || World.MainCamera is not { } camera || ErrorDialog.Of(World) is not { } dialog)
         {
             Log.Warning("No picture of the view can be saved here.");
             return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quorvel.Engine.Components;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
@@ -10,9 +11,8 @@ namespace Quorvel.Viewer.Core;
 /// </summary>
 public sealed class ErrorDialog : Component
 {
-    // One per thread: the app has a single main thread, while tests run several scenes side by side, each on its own.
-    [ThreadStatic]
-    private static ErrorDialog? instance;
+    // One per world: tests run several scenes side by side; a world that is gone takes its entry with it.
+    private static readonly ConditionalWeakTable<World, ErrorDialog> Dialogs = new();
 
     public Button _okButton = null!;
     public Text _Title = null!;
@@ -25,8 +25,8 @@ public sealed class ErrorDialog : Component
     /// <summary>The most characters of a detail the card has room for above OK; a longer one is cut (the log keeps it whole).</summary>
     public int detailRoom = 240;
 
-    /// <summary>The dialog created last on this thread.</summary>
-    public static ErrorDialog? Instance => instance;
+    /// <summary>The world's message dialog; null before it is made or once it is destroyed.</summary>
+    public static ErrorDialog? Of(World world) => Dialogs.TryGetValue(world, out var dialog) ? dialog : null;
 
     public bool isShown => _rendererObject.ActiveSelf;
 
@@ -39,7 +39,15 @@ public sealed class ErrorDialog : Component
     protected override void Awake()
     {
         _okButton.OnClick.AddListener(HideDialog);
-        instance = this;
+        Dialogs.AddOrUpdate(World, this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Of(World) == this)
+        {
+            Dialogs.Remove(World);
+        }
     }
 
     public string Detail => detailText.Value;

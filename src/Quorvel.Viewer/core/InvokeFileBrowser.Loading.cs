@@ -558,7 +558,7 @@ public sealed partial class InvokeFileBrowser
 
     private void ShowError(string text, string detail = "")
     {
-        if (ErrorDialog.Instance is { } dialog)
+        if (ErrorDialog.Of(World) is { } dialog)
         {
             dialog.ShowDialog(text, DialogType.ERROR, detail);
         }

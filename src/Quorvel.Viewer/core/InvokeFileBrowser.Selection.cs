@@ -71,7 +71,7 @@ public sealed partial class InvokeFileBrowser
         if (ApiLevel() > 30 && !androidDownloadFolderRestrictionsPopUpShown)
         {
             androidDownloadFolderRestrictionsPopUpShown = true;
-            if (ErrorDialog.Instance is { } dialog)
+            if (ErrorDialog.Of(World) is { } dialog)
             {
                 dialog.ShowDialog(DownloadFolderNotice, DialogType.INFO);
                 yield return new WaitUntil(() => !dialog.isShown);
@@ -163,7 +163,7 @@ public sealed partial class InvokeFileBrowser
     /// </summary>
     public void OpenChoiceIfIdle()
     {
-        if (loadingButtons is { ActiveInHierarchy: true } && ErrorDialog.Instance is not { isShown: true })
+        if (loadingButtons is { ActiveInHierarchy: true } && ErrorDialog.Of(World) is not { isShown: true })
         {
             OpenChoice();
         }

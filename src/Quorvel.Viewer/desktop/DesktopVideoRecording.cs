@@ -135,7 +135,7 @@ public sealed class DesktopVideoRecording : IVideoRecording, IDisposable
         {
             foreach (var path in RecordingRecovery.Run(VideosFolder, ffmpeg, world.Log))
             {
-                world.MainThread.Post(() => ErrorDialog.Instance?.ShowDialog(RecoveredText, DialogType.INFO, path));
+                world.MainThread.Post(() => ErrorDialog.Of(world)?.ShowDialog(RecoveredText, DialogType.INFO, path));
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -309,9 +309,9 @@ public sealed class InterfaceRecording : Component
         OpenSettings();
     }
 
-    private static void ShowError(string text)
+    private void ShowError(string text)
     {
-        if (ErrorDialog.Instance is { } dialog)
+        if (ErrorDialog.Of(World) is { } dialog)
         {
             dialog.ShowDialog(text, DialogType.ERROR);
         }

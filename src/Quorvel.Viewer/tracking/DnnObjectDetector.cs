@@ -134,7 +134,7 @@ public sealed class DnnObjectDetector : Component
             net = loaded;
             if (loaded is null)
             {
-                ErrorDialog.Instance?.ShowDialog("Head tracking's face network could not be loaded, so no face is detected. Set QUORVEL_DNN_DIR to a folder holding it; the log names the files.", DialogType.ERROR);
+                ErrorDialog.Of(World)?.ShowDialog("Head tracking's face network could not be loaded, so no face is detected. Set QUORVEL_DNN_DIR to a folder holding it; the log names the files.", DialogType.ERROR);
             }
         });
 
@@ -190,7 +190,7 @@ public sealed class DnnObjectDetector : Component
             insetMessage.GameObject.SetActive(true);
         }
 
-        ErrorDialog.Instance?.ShowDialog("Head tracking has no camera. " + cause, DialogType.ERROR);
+        ErrorDialog.Of(World)?.ShowDialog("Head tracking has no camera. " + cause, DialogType.ERROR);
     }
 
     public void OnPlayButtonClick() => frameSource?.Play();

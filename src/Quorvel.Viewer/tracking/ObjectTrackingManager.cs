@@ -64,7 +64,7 @@ public sealed class ObjectTrackingManager : Component
 
         if (problem is not null)
         {
-            Core.ErrorDialog.Instance?.ShowDialog(problem, Core.DialogType.ERROR);
+            Core.ErrorDialog.Of(World)?.ShowDialog(problem, Core.DialogType.ERROR);
             return;
         }
 

@@ -21,8 +21,21 @@ public sealed class MessageDialogTests : IDisposable
     [Fact]
     public void TheSceneRegistersItsDialogHiddenAtStart()
     {
-        Assert.Same(Dialog, ErrorDialog.Instance);
+        Assert.Same(Dialog, ErrorDialog.Of(harness.World));
         Assert.False(Dialog.isShown);
+    }
+
+    [Fact]
+    public void EachWorldFindsItsOwnDialogAndADestroyedOneIsGone()
+    {
+        using var other = new SceneHarness();
+        Assert.Same(other.Scene.Dialog, ErrorDialog.Of(other.World));
+        Assert.NotSame(ErrorDialog.Of(harness.World), ErrorDialog.Of(other.World));
+
+        other.World.DestroyImmediate(other.Scene.Dialog.GameObject);
+
+        Assert.Null(ErrorDialog.Of(other.World));
+        Assert.Same(Dialog, ErrorDialog.Of(harness.World));
     }
 
     [Theory]

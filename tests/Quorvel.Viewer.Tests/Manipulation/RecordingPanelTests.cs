@@ -227,8 +227,8 @@ public class RecordingPanelTests
 
         Assert.Equal("failed", r.Panel.StopResult);
         Assert.Contains("[error] the disk is full (No space left on device)", r.Lines);
-        Assert.True(ErrorDialog.Instance!.isShown);
-        Assert.Equal(InterfaceRecording.CouldNotSaveText + "the disk is full (No space left on device)", ErrorDialog.Instance.Text);
+        Assert.True(ErrorDialog.Of(r.Harness.World)!.isShown);
+        Assert.Equal(InterfaceRecording.CouldNotSaveText + "the disk is full (No space left on device)", ErrorDialog.Of(r.Harness.World)!.Text);
         Assert.Equal("Tune", r.Panel.titleSmall.Value);
     }
 
@@ -293,7 +293,7 @@ public class RecordingPanelTests
 
         r.Panel.StartRecording();
 
-        Assert.Equal(IVideoRecording.MissingEncoderText, ErrorDialog.Instance!.Text);
+        Assert.Equal(IVideoRecording.MissingEncoderText, ErrorDialog.Of(r.Harness.World)!.Text);
         Assert.Empty(r.Recording.Recorders);
         Assert.False(r.Panel.isRecording);
         Assert.True(r.Panel.btn_start.ActiveSelf);
@@ -311,7 +311,7 @@ public class RecordingPanelTests
         r.Panel.StartRecording();
         r.Run(0.3f);
 
-        Assert.Equal("The videos folder /x cannot be written", ErrorDialog.Instance!.Text);
+        Assert.Equal("The videos folder /x cannot be written", ErrorDialog.Of(r.Harness.World)!.Text);
         Assert.False(r.Panel.isRecording || r.Panel.btn_stop.ActiveSelf);
         Assert.True(r.Panel.btn_start.ActiveSelf);
         Assert.Equal("Tune", r.Panel.titleSmall.Value);
@@ -332,7 +332,7 @@ public class RecordingPanelTests
 
         Assert.Equal(0, r.Harness.World.Tweens.Count);
         Assert.Equal("failed", r.Panel.StopResult);
-        Assert.StartsWith(InterfaceRecording.CouldNotSaveText, ErrorDialog.Instance!.Text);
+        Assert.StartsWith(InterfaceRecording.CouldNotSaveText, ErrorDialog.Of(r.Harness.World)!.Text);
         Assert.True(r.Panel.btn_start.ActiveSelf);
 
         r.Recording.Recorders.Clear();
