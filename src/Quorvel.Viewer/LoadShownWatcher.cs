@@ -1,21 +1,19 @@
-using System.Diagnostics;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Viewer.Core;
 
 namespace Quorvel.Viewer;
 
 /// <summary>
-/// Logs how long after the process started a loaded model was first drawn, and the longest frame before that
+/// Logs how long after the program started a loaded model was first drawn, and the longest frame before that
 /// (while the loading screen was up and the model went to the GPU), and can end the run then, so that a whole
-/// load (start-up, reading, building, first picture) can be timed from the shell.
+/// load (start-up, reading, building, first picture) can be timed from the shell. A frame is the work of one
+/// drawn frame: the idle time between frames, when nothing changed, is no frame.
 /// </summary>
 public sealed class LoadShownWatcher
 {
     private readonly Log log;
     private readonly Action? quit;
-    private readonly Stopwatch clock = Stopwatch.StartNew();
     private bool? ended;
-    private TimeSpan? lastFrameEnd;
     private TimeSpan longestBefore;
 
     public LoadShownWatcher(InvokeFileBrowser loader, Log log, Action? quit)
@@ -26,14 +24,11 @@ public sealed class LoadShownWatcher
     }
 
     /// <summary>
-    /// Called after each drawn frame: the first frame after the load ended that left no mesh waiting for the GPU
-    /// shows its result.
+    /// Called after each drawn frame with what it cost: the first frame after the load ended that left no mesh
+    /// waiting for the GPU shows its result.
     /// </summary>
-    public void FrameEnded(bool meshesWaiting)
+    public void FrameEnded(bool meshesWaiting, TimeSpan frame)
     {
-        var now = clock.Elapsed;
-        var frame = now - (lastFrameEnd ?? now);
-        lastFrameEnd = now;
         if (ended is not { } placed || (placed && meshesWaiting))
         {
             longestBefore = frame > longestBefore ? frame : longestBefore;
@@ -43,10 +38,7 @@ public sealed class LoadShownWatcher
         ended = null;
         if (placed)
         {
-#pragma warning disable RS0030 // the process's start time is local wall-clock time, so the span since it must be taken in the same
-            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-#pragma warning restore RS0030
-            log.Info($"Loaded model shown after {(long)sinceStart.TotalMilliseconds} ms; longest frame before it {(long)longestBefore.TotalMilliseconds} ms");
+            log.Info($"Loaded model shown after {(long)RunClock.Elapsed.TotalMilliseconds} ms; longest frame before it {(long)longestBefore.TotalMilliseconds} ms");
         }
 
         quit?.Invoke();

@@ -62,7 +62,7 @@ public sealed class MainSceneRun : IRunningScene
     {
         if (host.LastTickDrew)
         {
-            shown?.FrameEnded(host.MeshesWaiting > 0);
+            shown?.FrameEnded(host.MeshesWaiting > 0, host.LastFrameWork);
         }
 
         turntable?.TickEnded(host.MeshesWaiting > 0);

@@ -97,16 +97,17 @@ public sealed class HostTests
     }
 
     [DisplayFact]
-    public void TheFirstFrameIsLoggedOnceWithTheTimeSinceTheProcessStarted()
+    public void TheFirstFrameIsLoggedOnceWithTheTimeSinceTheProgramStarted()
     {
+        RunClock.Start();
+        var before = RunClock.Elapsed;
         var scene = new TestScene();
 
         scene.Render(frames: 3);
 
         var line = Assert.Single(scene.Log.RecentLines(), l => l.Contains("First frame rendered after"));
         var ms = long.Parse(line.Split("after ")[1].Split(' ')[0]);
-        var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        Assert.InRange(ms, 1, (long)sinceStart);
+        Assert.InRange(ms, (long)before.TotalMilliseconds, (long)RunClock.Elapsed.TotalMilliseconds);
     }
 
     [DisplayFact]

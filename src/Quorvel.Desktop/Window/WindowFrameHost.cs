@@ -106,10 +106,7 @@ public sealed class WindowFrameHost : IFrameHost, IDisposable
         var presentTook = clock.Elapsed - presentStart;
         if (drawn++ == 0)
         {
-#pragma warning disable RS0030 // the process's start time is local wall-clock time, so the span since it must be taken in the same
-            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-#pragma warning restore RS0030
-            log.Info($"First frame rendered after {(long)sinceStart.TotalMilliseconds} ms");
+            log.Info($"First frame rendered after {(long)RunClock.Elapsed.TotalMilliseconds} ms");
         }
 
         resources.EndFrame();

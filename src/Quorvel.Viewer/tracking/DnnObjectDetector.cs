@@ -477,12 +477,15 @@ public sealed class DnnObjectDetector : Component
         config_filepath = Resolve(names.Config);
         model_filepath = Resolve(names.Model);
         const string setupHint = " is not loaded. Please see \"" + SetupDocument + "\". ";
+
+        // A file that was not found has no path: the log names what was looked for instead of an empty path.
+        static string Named(string? path, string name) => string.IsNullOrEmpty(path) ? (name.Length == 0 ? "The face network's model file" : "dnn/" + name) : path;
         if (names.Classes.Length > 0)
         {
             classNames = readClassNames(classes_filepath!);
             if (classNames is null)
             {
-                Log.Error(classes_filepath + setupHint);
+                Log.Error(Named(classes_filepath, names.Classes) + setupHint);
             }
         }
         else if (classesList.Count > 0)
@@ -492,7 +495,7 @@ public sealed class DnnObjectDetector : Component
 
         if (string.IsNullOrEmpty(model_filepath))
         {
-            Log.Error(model_filepath + setupHint);
+            Log.Error(Named(model_filepath, names.Model) + setupHint);
             return null;
         }
 

@@ -322,6 +322,7 @@ public sealed class LoadRoadTests : IDisposable
         Assert.Empty(fake.Requests);
         Assert.StartsWith("StartModel", h.Scene.Loader.LoadedObject?.Transform.GetChild(0).GameObject.Name, StringComparison.Ordinal);
         Assert.True(h.Scene.Loader.interactionLayout!.ActiveSelf);
+        Assert.True(h.Scene.Hub.FaceDetectionButton!.ActiveSelf, "the start model's face button, as after any placement");
         Assert.Equal("", h.Scene.Loader.pathText!.Value);
         Assert.Equal(WindowTitle.AppName, h.World.Window.Title);
     }

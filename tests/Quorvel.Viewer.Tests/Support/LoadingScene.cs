@@ -140,6 +140,9 @@ public sealed class LoadingScene : IDisposable
         Assert.Equal("", Loader.pathText!.Value);
         Assert.Equal(WindowTitle.AppName, World.Window.Title);
         Assert.True(harness.Store.HasKey(InvokeFileBrowser.PathKey));
+
+        // No model, no head tracking to switch on: the same whichever road the failed load came by.
+        Assert.False(harness.Scene.Hub.FaceDetectionButton is { ActiveSelf: true }, "the face button is hidden");
         Assert.False(LoadingScreenOn);
         Assert.True(LoadButtonsOn);
         Assert.True(Loader.loadButton!.GameObject.ActiveSelf);

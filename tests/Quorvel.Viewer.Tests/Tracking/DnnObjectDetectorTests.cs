@@ -66,7 +66,10 @@ public class DnnObjectDetectorTests
         var row = 480 - 15;
         var lit = Enumerable.Range(0, 640).Count(x => pixels[(row * 640 + x) * 4] > 200);
         Assert.True(lit > 20, $"{lit} white pixels on row {row}");
-        Assert.Contains(fixture.Log.RecentLines(), l => l.Contains(" is not loaded. Please see ", StringComparison.Ordinal));
+        var line = Assert.Single(fixture.Log.RecentLines(), l => l.Contains(" is not loaded. Please see ", StringComparison.Ordinal));
+
+        // The line names the file looked for, never an empty path.
+        Assert.StartsWith("[error] dnn/" + fixture.Detector.model + " is not loaded", line, StringComparison.Ordinal);
     }
 
     [Fact]
