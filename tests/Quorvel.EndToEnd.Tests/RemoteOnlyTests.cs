@@ -98,4 +98,26 @@ public sealed partial class RemoteOnlyTests : IDisposable
         Assert.Equal(0, viewer.ExitCode);
         Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"mirrorMode={mirror}"), viewer.Log);
     }
+
+    [DisplayFact(tool: "xdotool")]
+    public void AOneSecondHoldOfTwoLeavesRotateSelected()
+    {
+        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
+        using var viewer = new ViewerProcess();
+        viewer.Start(UntilStopped, "--device", "--no-face-tracking").WaitForFirstFrame().WaitForLog("Start model placed");
+        XInput.HoldKey("2", TimeSpan.FromSeconds(1));
+
+        // Over to the lighting panel and back: by then the hold's release has been seen.
+        XInput.Tap("1");
+        viewer.WaitForLog("Panel shown: Light");
+        XInput.Tap("1");
+        viewer.WaitForLog("Panel shown: Object");
+        var shot = ScreenGrab.Window(Path.Combine(viewer.Folder, "object.png"));
+        viewer.Stop();
+
+        // At 1280 × 800 the object panel's first two buttons, Rotate and Move: the selected one is filled.
+        var rotate = shot.MeanBrightness(508, 682, 520, 694);
+        var move = shot.MeanBrightness(614, 682, 626, 694);
+        Assert.True(rotate > move + 30, $"Rotate {rotate:F0} and Move {move:F0}");
+    }
 }

@@ -17,6 +17,7 @@ public sealed class InputSystem
     private readonly HashSet<string> buttonsDown = new();
     private readonly HashSet<string> buttonsUp = new();
     private readonly HashSet<string> swallowed = new();
+    private readonly Dictionary<string, float> pressSeconds = new();
     private readonly PressTracker<KeyCode> keys = new();
     private readonly PressTracker<int> mouseButtons = new();
     private readonly PressTracker<GamepadButton> gamepadButtons = new();
@@ -63,6 +64,12 @@ public sealed class InputSystem
     public bool GetButtonDown(string name) => !Gated(name) && ButtonWentDown(name);
 
     public bool GetButtonUp(string name) => !Gated(name) && ButtonWentUp(name);
+
+    /// <summary>
+    /// How long the named button has been held in its current press, frame times added from the frame it went down;
+    /// in the frame of its release, the length of the press just ended. 0 for a button never pressed.
+    /// </summary>
+    public float PressSeconds(string name) => pressSeconds.TryGetValue(name, out var s) ? s : 0f;
 
     /// <summary>
     /// Gives the remote (its joystick axes and its buttons) to one owner, which reads it through <see cref="Remote"/>;
@@ -128,13 +135,13 @@ public sealed class InputSystem
         TypedText = raw.TypedText;
 
         touches = raw.Touches ?? emulator.Update(pointer, GetMouseButton(0), GetMouseButton(1), raw.WheelDelta);
-        UpdateButtons();
+        UpdateButtons(deltaTime);
         UpdateAxes(raw, deltaTime);
     }
 
     private static HashSet<int> Indices(bool[] flags) => Enumerable.Range(0, flags.Length).Where(i => flags[i]).ToHashSet();
 
-    private void UpdateButtons()
+    private void UpdateButtons(float deltaTime)
     {
         buttonsDown.Clear();
         buttonsUp.Clear();
@@ -150,11 +157,17 @@ public sealed class InputSystem
             {
                 buttonsDown.Add(binding.Name);
                 buttonsHeld.Add(binding.Name);
+                pressSeconds[binding.Name] = 0f;
             }
             else if (!held && was)
             {
                 buttonsUp.Add(binding.Name);
                 buttonsHeld.Remove(binding.Name);
+            }
+
+            if (held)
+            {
+                pressSeconds[binding.Name] = PressSeconds(binding.Name) + deltaTime;
             }
         }
     }

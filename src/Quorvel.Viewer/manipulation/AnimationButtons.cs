@@ -187,7 +187,7 @@ public sealed class AnimationButtons : Component
                 Selection(step);
             }
 
-            if (Input.GetButtonUp("0Button"))
+            if (ShortPress.Released(Input, "0Button"))
             {
                 Selection(+1);
             }

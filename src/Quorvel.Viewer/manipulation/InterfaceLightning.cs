@@ -85,7 +85,7 @@ public sealed class InterfaceLightning : Component
     {
         if (interactionManager is { quorvelDeviceApp: true } hub)
         {
-            if (Input.GetButtonUp("0Button"))
+            if (ShortPress.Released(Input, "0Button"))
             {
                 SelectedState(0);
             }

@@ -127,7 +127,7 @@ public sealed class InterfaceObject : Component
         }
 
         var hub = interactionManager!;
-        if (Input.GetButtonUp("0Button"))
+        if (ShortPress.Released(Input, "0Button"))
         {
             SelectedState(0);
         }

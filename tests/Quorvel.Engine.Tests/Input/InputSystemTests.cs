@@ -10,6 +10,29 @@ public class InputSystemTests
 
     private static World NewWorld() => new(new Diagnostics.Log { WriteToConsole = false });
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void APressLastsTheFrameTimesFromItsDownFrameAndKeepsItsLengthInTheFrameOfItsRelease(int frames)
+    {
+        var world = NewWorld();
+        var input = world.Input;
+        Assert.Equal(0f, input.PressSeconds("2Button"));
+        for (var i = 1; i <= frames; i++)
+        {
+            world.Step(Dt, new InputFrame().WithKeys(KeyCode.Alpha2));
+            Assert.Equal(i * Dt, input.PressSeconds("2Button"), 5);
+        }
+
+        world.Step(Dt, new InputFrame());
+        Assert.True(input.GetButtonUp("2Button"));
+        Assert.Equal(frames * Dt, input.PressSeconds("2Button"), 5);
+
+        // The next press counts from its own start.
+        world.Step(Dt, new InputFrame().WithKeys(KeyCode.Alpha2));
+        Assert.Equal(Dt, input.PressSeconds("2Button"), 5);
+    }
+
     [Fact]
     public void NamedButtonGoesDownIsHeldAndIsReleasedOnce()
     {

@@ -121,14 +121,14 @@ public class InterfaceObjectTests
     }
 
     [Fact]
-    public void DeviceZeroButtonAlwaysSelectsRotate()
+    public void DeviceShortZeroSelectsRotateWhateverTheOtherButtonsCounters()
     {
         using var s = new ManipulationScene(device: true);
         s.Panel.Right();
         s.Scene.Hub.instructionsButtonCounter = 5f;
         s.Scene.Hub.closeButtonCounter = 5f;
 
-        s.Step(60, _ => Keys(KeyCode.Alpha0));
+        s.Step(10, _ => Keys(KeyCode.Alpha0));
         s.Step();
 
         Assert.Equal(0, s.Panel.state);
