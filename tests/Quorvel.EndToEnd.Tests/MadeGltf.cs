@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 
@@ -107,9 +106,6 @@ internal static class MadeGltf
         File.WriteAllText(path, gltf.ToJsonString(), new UTF8Encoding(false));
         return path;
     }
-
-    /// <summary>A glTF number as JSON text.</summary>
-    public static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 
     private static (float[] Positions, float[] Normals, float[] Uvs, int[] Indices) Square() =>
         ([-1, -1, 0, 1, -1, 0, 1, 1, 0, -1, 1, 0], [0, 0, 1, 0, 0, 1, 0, 0, 1, 0, 0, 1], [0, 1, 1, 1, 1, 0, 0, 0], [0, 1, 2, 0, 2, 3]);
