@@ -68,27 +68,6 @@ if [ -f "$network/opencv_face_detector_uint8.pb" ] && [ -f "$network/opencv_face
   say "copied the face network from $network into $app/dnn"
 fi
 
-# The file types come from the viewer's own formats table: extension, MIME type, model or archive, in archives,
-# description (tab-separated).
-listing="$("$app/quorvel-viewer" --list-formats)"
-mapfile -t formats <<<"$listing"
-model_types=() all_types=() model_extensions=() mime_types_xml=""
-for row in "${formats[@]}"; do
-  IFS=$'\t' read -r extension type kind _ description <<<"$row"
-  all_types+=("$type")
-  if [ "$kind" = model ]; then
-    model_types+=("$type")
-    model_extensions+=("$extension")
-    mime_types_xml+="  <mime-type type=\"$type\"><comment>$description</comment><glob pattern=\"*$extension\"/></mime-type>"$'\n'
-    # Outside a desktop session the mimetype program takes the first type Debian's MIME data lists for *.obj,
-    # the TGIF drawing type; the viewer takes that type too, or a double-click on an OBJ opens another program.
-    if [ "$extension" = .obj ]; then
-      model_types+=(application/x-tgif)
-      all_types+=(application/x-tgif)
-    fi
-  fi
-done
-
 mkdir -p "$(dirname "$launcher")"
 cat > "$launcher" <<LAUNCHER
 #!/bin/sh
@@ -103,31 +82,11 @@ say "painted the icon $icon"
 # Quoted only where it must be: xdg-open's own fallback reads the first word of Exec as it stands.
 exec_path="$launcher"
 case "$launcher" in *[[:space:]]*) exec_path="\"$launcher\"" ;; esac
-mkdir -p "$(dirname "$entry")"
-cat > "$entry" <<ENTRY
-[Desktop Entry]
-Type=Application
-Name=Quorvel Viewer
-GenericName=3D Model Viewer
-Comment=Look at 3D models: turn, move and scale them
-Exec=$exec_path %f
-Icon=quorvel-viewer
-Terminal=false
-Categories=Graphics;3DGraphics;Viewer;
-MimeType=$(IFS=';'; echo "${all_types[*]}");
-ENTRY
+mapfile -t model_types < <(scripts/desktop-files.sh "$app/quorvel-viewer" "$exec_path" "$entry" "$mime_package")
 say "wrote the desktop entry $entry"
 if have desktop-file-validate; then
   desktop-file-validate "$entry" && say "the desktop entry validates"
 fi
-
-# The model types, so that they are known even where the system's MIME data lacks them (FBX has no standard type).
-mkdir -p "$(dirname "$mime_package")"
-cat > "$mime_package" <<MIME
-<?xml version="1.0" encoding="UTF-8"?>
-<mime-info xmlns="http://www.freedesktop.org/standards/shared-mime-info">
-${mime_types_xml}</mime-info>
-MIME
 say "registered the model file types in $mime_package"
 refresh_databases
 
@@ -148,4 +107,5 @@ case ":$PATH:" in
   *":$(dirname "$launcher"):"*) ;;
   *) say "note: $(dirname "$launcher") is not on your PATH; the desktop entry works regardless" ;;
 esac
-say "installed: double-click a $(echo "${model_extensions[*]}" | sed 's/ /, /g') file in the file manager, or run quorvel-viewer FILE"
+extensions="$("$app/quorvel-viewer" --list-formats | awk -F'\t' '$3 == "model" { printf "%s%s", sep, $1; sep = ", " }')"
+say "installed: double-click a $extensions file in the file manager, or run quorvel-viewer FILE"

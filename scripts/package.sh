@@ -60,37 +60,11 @@ QUORVEL_IMPORT_WORKER="\${QUORVEL_IMPORT_WORKER:-/usr/lib/$name/import-worker/Qu
 COMMAND
 chmod 755 "$root/usr/bin/$name"
 
-# The file types, as the viewer's formats table lists them: extension, MIME type, model or archive, in archives,
-# description (tab-separated).
-model_types=() all_types=() provides="" mime_types=""
-while IFS=$'\t' read -r extension type kind _ description; do
-  all_types+=("$type")
+scripts/desktop-files.sh "$viewer" "$name" "$share/applications/$name.desktop" "$share/mime/packages/$name.xml" >/dev/null
+provides=""
+for type in $(sed -n 's/^MimeType=//p' "$share/applications/$name.desktop" | tr ';' ' '); do
   provides+="    <mediatype>$type</mediatype>"$'\n'
-  if [ "$kind" = model ]; then
-    model_types+=("$type")
-    mime_types+="  <mime-type type=\"$type\"><comment>$description</comment><glob pattern=\"*$extension\"/></mime-type>"$'\n'
-  fi
-done < <("$viewer" --list-formats)
-
-cat > "$share/mime/packages/$name.xml" <<MIME
-<?xml version="1.0" encoding="UTF-8"?>
-<mime-info xmlns="http://www.freedesktop.org/standards/shared-mime-info">
-$mime_types</mime-info>
-MIME
-
-cat > "$share/applications/$name.desktop" <<ENTRY
-[Desktop Entry]
-Type=Application
-Name=Quorvel Viewer
-GenericName=3D Model Viewer
-Comment=Look at 3D models: turn, move and scale them
-Exec=$name %f
-Icon=$name
-Terminal=false
-Categories=Graphics;3DGraphics;Viewer;
-Keywords=3D;model;viewer;glTF;OBJ;STL;FBX;PLY;3MF;
-MimeType=$(IFS=';'; echo "${all_types[*]}");
-ENTRY
+done
 desktop-file-validate "$share/applications/$name.desktop"
 
 for size in 16 24 32 48 64 128 256 512; do
