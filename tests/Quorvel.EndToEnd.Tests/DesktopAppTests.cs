@@ -140,6 +140,32 @@ public sealed class DesktopAppTests : IDisposable
     }
 
     [DisplayFact(tool: "xdotool")]
+    public void TheMouseRestingOnTheFolderButtonShowsItsName()
+    {
+        Assert.True(ScreenGrab.Available, "ffmpeg and xdotool are needed (scripts/test.sh installs them)");
+        using var viewer = new ViewerProcess();
+        viewer.Start(UntilStopped).WaitForFirstFrame().WaitForLog("Start model placed");
+        XInput.Move(TouchLayout.LoadButtonLittle);
+        var before = ScreenGrab.Window(Path.Combine(temp.Path, "before.png"));
+
+        // Below and right of the pointer a light label on a dark box appears after the short hover.
+        var (x, y) = TouchLayout.LoadButtonLittle;
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        Screenshot after;
+        do
+        {
+            Assert.True(DateTime.UtcNow < deadline, "no tooltip appeared");
+            Thread.Sleep(100);
+            after = ScreenGrab.Window(Path.Combine(temp.Path, "after.png"));
+        }
+        while (after.FractionDifferingFrom((0xFF, 0xFF, 0xFF), x + 20, y + 30, x + 200, y + 48, 200) > 0.97);
+
+        Assert.True(before.FractionDifferingFrom((0xFF, 0xFF, 0xFF), x + 20, y + 30, x + 200, y + 48, 200) > 0.99, "nothing was written there before");
+        XInput.Move(Aside);
+        viewer.Stop();
+    }
+
+    [DisplayFact(tool: "xdotool")]
     public void F11FillsTheScreenAndSwitchesBack()
     {
         using var viewer = new ViewerProcess();
