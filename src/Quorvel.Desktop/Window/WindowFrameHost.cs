@@ -33,6 +33,7 @@ public sealed class WindowFrameHost : IFrameHost, IDisposable
     private bool focused = Raylib.IsWindowFocused();
     private long drawn;
     private bool quitAsked;
+    private volatile bool disposed;
 
     /// <param name="eventsHooked">Whether the window library's waiting and refresh news were found.</param>
     /// <param name="refreshRequested">Whether the window's content was lost since the last call.</param>
@@ -135,9 +136,10 @@ public sealed class WindowFrameHost : IFrameHost, IDisposable
 
     public void WaitForEvents(TimeSpan timeout) => WindowLibrary.WaitForEvents(timeout);
 
+    /// <summary>A quit signal may come after the loop has ended: the window library is then no longer asked.</summary>
     public void Wake()
     {
-        if (eventsHooked)
+        if (eventsHooked && !disposed)
         {
             WindowLibrary.PostEmptyEvent();
         }
@@ -153,6 +155,7 @@ public sealed class WindowFrameHost : IFrameHost, IDisposable
 
     public void Dispose()
     {
+        disposed = true;
         captures.Dispose();
         ui.Dispose();
         scene.Dispose();
