@@ -254,15 +254,29 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Contains("Dialog Error: Unexpected Error", viewer.Log);
     }
 
-    [DisplayFact(tool: "xdotool")]
-    public void ControlOOpensTheBrowserAndTheTitleNamesTheFileLoadedFromIt()
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ControlOOpensTheBrowserAndTheTitleNamesTheFileLoadedFromIt(bool atOnce)
     {
         var duck = TestData.Model("glb/Duck.glb");
-        using var viewer = new ViewerProcess();
+
+        // With the measured frame time the loop sleeps between events as a user's does, so the chord's events meet
+        // in one wake-up.
+        using var viewer = new ViewerProcess { FixedFrameTime = !atOnce };
         viewer.Start(UntilStopped).WaitForFirstFrame().WaitForLog("Start model placed");
         WaitForTitle("Quorvel Viewer");
 
-        XInput.Chord("ctrl", "o");
+        // At a person's pace, or as one chord sent at once, faster than a frame.
+        if (atOnce)
+        {
+            XInput.Tap("ctrl+o");
+        }
+        else
+        {
+            XInput.Chord("ctrl", "o");
+        }
+
         viewer.WaitForLog("File browser shows");
         XInput.Type(duck);
         XInput.Tap("Return");

@@ -78,6 +78,10 @@ public sealed class DesktopShortcuts : Component
             });
     }
 
-    /// <summary>Held, or pressed since the last frame: a quick chord comes in one frame, Control released already.</summary>
-    private bool Held(KeyCode key) => Input.GetKey(key) || Input.GetKeyDown(key);
+    /// <summary>
+    /// Held at some time since the last frame: down, pressed or released. A chord typed faster than a frame comes in
+    /// one frame with Control released already, or with Control held from the frame before and released with the
+    /// other key's press.
+    /// </summary>
+    private bool Held(KeyCode key) => Input.GetKey(key) || Input.GetKeyDown(key) || Input.GetKeyUp(key);
 }

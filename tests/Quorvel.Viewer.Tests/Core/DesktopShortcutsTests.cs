@@ -43,6 +43,20 @@ public class DesktopShortcutsTests
     }
 
     [Fact]
+    public void ControlHeldBeforeAndReleasedInTheFrameOfTheKeyCounts()
+    {
+        // A chord typed at once can be split by a poll: Control is held in one frame, and in the next Control is
+        // released while O is tapped.
+        using var h = Placed();
+        h.Step(new InputFrame().WithKeys(KeyCode.LeftControl));
+        var frame = new InputFrame();
+        frame.KeysTapped.Add(KeyCode.O);
+        h.Step(frame);
+        h.Step(3);
+        Assert.True(h.Scene.Browser.IsOpen);
+    }
+
+    [Fact]
     public void ControlOWaitsForTheMessageDialogToBeAnswered()
     {
         using var h = Placed();
