@@ -95,10 +95,25 @@ internal static class GltfReader
             .Create(asset => decompression.Decoded.Find(asset) is { } decoded ? decoded : ReadAsset(asset, locator))
             .WithSettingsFrom(new ReadSettings { Validation = ValidationMode.Skip, JsonPreprocessor = preprocess });
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+        SkipByteOrderMark(stream);
         var root = context.ReadSchema2(stream);
         cancellationToken.ThrowIfCancellationRequested();
         progress.Report(DocumentRead);
         return root;
+    }
+
+    /// <summary>
+    /// Editors on some systems save JSON with a UTF-8 byte-order mark, which the library takes for the start of a
+    /// malformed document; the mark says nothing about the model, so reading starts after it.
+    /// </summary>
+    private static void SkipByteOrderMark(Stream stream)
+    {
+        Span<byte> start = stackalloc byte[3];
+        var read = stream.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
+        if (read < 3 || start[0] != 0xEF || start[1] != 0xBB || start[2] != 0xBF)
+        {
+            stream.Position = 0;
+        }
     }
 
     private static bool IsLibraryFault(Exception error) => error is not (ModelImportException or OperationCanceledException or OutOfMemoryException);
