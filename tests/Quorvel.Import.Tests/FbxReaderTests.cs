@@ -192,13 +192,18 @@ public sealed class FbxReaderTests
 
     /// <summary>
     /// The file is read from a copy in another folder, as the viewer does; the texture sits in a sub-folder of the
-    /// chosen file's folder, named with either slash, in another letter case, or only in the absolute path.
+    /// chosen file's folder, named with either slash, in another letter case, by a path from the author's machine that
+    /// ends in the shipped layout, or by its bare name.
     /// </summary>
     [Theory]
     [InlineData("textures/checker.png", @"textures\checker.png")]
     [InlineData("textures/checker.png", "textures/checker.png")]
     [InlineData("Textures/Checker.PNG", @"textures\checker.png")]
     [InlineData("checker.png", @"textures\checker.png")]
+    [InlineData("textures/checker.png", @"C:\Users\artist\car\textures\checker.png")]
+    [InlineData("car/textures/checker.png", @"D:\work\car\textures\checker.png")]
+    [InlineData("textures/checker.png", @"..\..\car\textures\checker.png")]
+    [InlineData("Textures/checker.png", "checker.png")]
     public void AnExternalTextureInASubFolderBesideTheChosenFileIsFound(string onDisk, string reference)
     {
         using var folder = new TempFolder();

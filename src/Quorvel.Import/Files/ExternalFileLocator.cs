@@ -3,14 +3,17 @@ namespace Quorvel.Import.Files;
 /// <summary>
 /// Finds and reads files a model refers to. References written on another machine often carry absolute
 /// Windows paths or a different letter case, so the path as written is looked up relative to the model's folder and
-/// then to each extra folder, either slash and any letter case, and after that the file is looked up by name alone in
-/// the same folders in order.
+/// then to each extra folder, either slash and any letter case; then the path's trailing parts the same way, for a
+/// path from the author's machine that ends in the layout shipped beside the model; then the file name alone in the
+/// same folders in order, and last in their direct sub-folders.
 /// A model from an archive is confined to the archive's files: its references resolve by path within the
 /// archive, else by file name anywhere in it, and nothing outside is ever opened. Only regular files are
 /// taken, and every read is charged to the load's <see cref="ReferenceBudget"/>.
 /// </summary>
 internal sealed class ExternalFileLocator
 {
+    private const int MaxSubFolders = 64;
+
     private readonly string modelFolder;
     private readonly List<string> folders;
     private readonly string? archiveFolder;
@@ -18,6 +21,7 @@ internal sealed class ExternalFileLocator
     private readonly ReferenceBudget budget;
     private readonly Dictionary<string, string[]> folderListings = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string[]> entryListings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string[]> subFolderListings = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
 
     public ExternalFileLocator(string modelFolder, IEnumerable<string> extraFolders, ReferenceBudget budget, string? archiveFolder = null)
@@ -81,7 +85,18 @@ internal sealed class ExternalFileLocator
             return written;
         }
 
-        return folders.Select(folder => FindInFolder(folder, fileName)).FirstOrDefault(found => found is not null);
+        // A path from the author's machine ("C:/work/car/textures/paint.png", "../../car/textures/paint.png") often
+        // ends in the layout shipped beside the model: its trailing parts are tried, longest first.
+        foreach (var tail in TrailingParts(normalized))
+        {
+            if (folders.Select(folder => FindAsWritten(folder, tail)).FirstOrDefault(found => found is not null) is { } shipped)
+            {
+                return shipped;
+            }
+        }
+
+        return folders.Select(folder => FindInFolder(folder, fileName)).FirstOrDefault(found => found is not null)
+            ?? folders.SelectMany(ListSubFolders).Select(folder => FindInFolder(folder, fileName)).FirstOrDefault(found => found is not null);
     }
 
     /// <summary>Like <see cref="Find"/> for a URI reference, which may be written percent-escaped or not.</summary>
@@ -114,6 +129,17 @@ internal sealed class ExternalFileLocator
         }
 
         return trimmed;
+    }
+
+    /// <summary>The path's endings of two or more parts, shorter than the path itself, with no parent steps.</summary>
+    private static IEnumerable<string> TrailingParts(string path)
+    {
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        var first = Array.FindLastIndex(parts, part => part is "." or ".." || part.EndsWith(':')) + 1;
+        for (var start = Math.Max(first, 1); start <= parts.Length - 2; start++)
+        {
+            yield return string.Join('/', parts[start..]);
+        }
     }
 
     private static bool IsAbsolute(string path) =>
@@ -188,6 +214,13 @@ internal sealed class ExternalFileLocator
     }
 
     private string[] ListFolder(string folder) => Listed(folderListings, folder, Directory.GetFiles);
+
+    /// <summary>
+    /// A folder's own sub-folders ("textures", "maps"), one level deep and a bounded number: shipped models keep
+    /// images there that their files name bare.
+    /// </summary>
+    private IEnumerable<string> ListSubFolders(string folder) =>
+        Listed(subFolderListings, folder, Directory.GetDirectories).Order(StringComparer.Ordinal).Take(MaxSubFolders);
 
     private string[] ListEntries(string folder) => Listed(entryListings, folder, Directory.GetFileSystemEntries);
 
