@@ -9,12 +9,18 @@ public sealed class GltfReaderTests
 {
     private readonly ModelImporter importer = new();
 
-    /// <summary>The maps share one transform: the base colour map's, or the first map's when the base colour has none.</summary>
+    private const string BaseColorMoved = "\"baseColorTexture\": { \"index\": 0, \"extensions\": { \"KHR_texture_transform\": { \"offset\": [0.5, 0], \"scale\": [2, 2] } } }";
+
+    /// <summary>Each map reads its own coordinate set through its own transform; a transform's own set wins over the map's.</summary>
     [Theory]
-    [InlineData("\"baseColorTexture\": { \"index\": 0, \"extensions\": { \"KHR_texture_transform\": { \"offset\": [0.5, 0], \"scale\": [2, 2] } } }", 2f, 0.5f)]
-    [InlineData("\"baseColorTexture\": { \"index\": 0 }, \"metallicRoughnessTexture\": { \"index\": 0, \"extensions\": { \"KHR_texture_transform\": { \"scale\": [3, 3] } } }", 1f, 0f)]
-    [InlineData("\"metallicRoughnessTexture\": { \"index\": 0, \"extensions\": { \"KHR_texture_transform\": { \"scale\": [3, 3] } } }", 3f, 0f)]
-    public void TheMaterialsMapsShareTheTextureTransformOfItsFirstMap(string maps, float scale, float offset)
+    [InlineData(BaseColorMoved, TextureSlot.BaseColor, 0, 2f, 0.5f)]
+    [InlineData(BaseColorMoved + ", \"metallicRoughnessTexture\": { \"index\": 0 }", TextureSlot.MetallicRoughness, 0, 1f, 0f)]
+    [InlineData("\"baseColorTexture\": { \"index\": 0 }, \"metallicRoughnessTexture\": { \"index\": 0, \"texCoord\": 1 }", TextureSlot.MetallicRoughness, 1, 1f, 0f)]
+    [InlineData("\"baseColorTexture\": { \"index\": 0, \"texCoord\": 1 }", TextureSlot.BaseColor, 1, 1f, 0f)]
+    [InlineData("\"baseColorTexture\": { \"index\": 0, \"extensions\": { \"KHR_texture_transform\": { \"scale\": [3, 3], \"texCoord\": 1 } } }", TextureSlot.BaseColor, 1, 3f, 0f)]
+    [InlineData("\"baseColorTexture\": { \"index\": 0, \"texCoord\": 1, \"extensions\": { \"KHR_texture_transform\": { \"texCoord\": 0 } } }", TextureSlot.BaseColor, 0, 1f, 0f)]
+    [InlineData("\"baseColorTexture\": { \"index\": 0, \"texCoord\": 4 }", TextureSlot.BaseColor, 0, 1f, 0f)]
+    public void EachMapKeepsItsOwnCoordinateSetAndTransform(string maps, TextureSlot slot, int uvSet, float scale, float offset)
     {
         using var folder = new TempFolder();
         folder.Write(GltfFixture.BufferName, GltfFixture.Buffer());
@@ -24,7 +30,8 @@ public sealed class GltfReaderTests
 
         var material = Assert.Single(importer.Load(folder.Write("scene.gltf", json)).Materials);
 
-        Assert.Equal(System.Numerics.Matrix3x2.CreateScale(scale) * System.Numerics.Matrix3x2.CreateTranslation(offset, 0), material.TextureTransform);
+        Assert.Equal(new TextureMapping(uvSet, Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(offset, 0)), material.MappingOf(slot));
+        Assert.All(Enum.GetValues<TextureSlot>().Where(s => material.TextureOf(s) < 0), s => Assert.Equal(TextureMapping.Plain, material.MappingOf(s)));
     }
 
     [Fact]

@@ -20,11 +20,15 @@ public sealed class ImportedModelSerializerTests
         Assert.Equal(mesh.Positions, copiedMesh.Positions);
         Assert.Equal(mesh.Normals, copiedMesh.Normals);
         Assert.Equal(mesh.UVs, copiedMesh.UVs);
+        Assert.Equal(mesh.SecondUVs, copiedMesh.SecondUVs);
+        Assert.Equal(mesh.Tangents, copiedMesh.Tangents);
         Assert.Equal(mesh.Colors, copiedMesh.Colors);
         Assert.Equal(mesh.Indices, copiedMesh.Indices);
         Assert.Equal(mesh.JointWeights, copiedMesh.JointWeights);
         Assert.Equal(mesh.JointIndices, copiedMesh.JointIndices);
         Assert.Null(copy.Meshes[1].UVs);
+        Assert.Null(copy.Meshes[1].SecondUVs);
+        Assert.Null(copy.Meshes[1].Tangents);
         Assert.Null(copy.Meshes[1].JointIndices);
         Assert.Equal(original.Textures[0].Rgba, copy.Textures[0].Rgba);
         Assert.Equal(original.Skins[0].InverseBindMatrices, copy.Skins[0].InverseBindMatrices);
@@ -90,7 +94,8 @@ public sealed class ImportedModelSerializerTests
         .Concat(model.Meshes.Select(m => $"mesh {m.Name} {m.MaterialIndex} {m.VertexCount} {m.TriangleCount} [{string.Join(",", m.MorphWeights)}]"))
         .Concat(model.Meshes.SelectMany(m => m.MorphTargets.Select(t => $"target {t.Name} [{string.Join(",", t.PositionDeltas)}] [{string.Join(",", t.NormalDeltas ?? [])}] {t.NormalDeltas is null}")))
         .Concat(model.Materials.Select(m => $"material {m.Name} {m.BaseColor} {m.BaseColorTexture} {m.AlphaMode} {m.AlphaCutoff} {m.DoubleSided}"
-            + $" {m.Metallic} {m.Roughness} {m.MetallicRoughnessTexture} {m.NormalTexture} {m.NormalScale} {m.OcclusionTexture} {m.OcclusionStrength} {m.Emissive} {m.EmissiveTexture} {m.TextureTransform}"))
+            + $" {m.Metallic} {m.Roughness} {m.MetallicRoughnessTexture} {m.NormalTexture} {m.NormalScale} {m.OcclusionTexture} {m.OcclusionStrength} {m.Emissive} {m.EmissiveTexture}"
+            + string.Concat(Enum.GetValues<TextureSlot>().Select(slot => $" {m.MappingOf(slot)}"))))
         .Concat(model.Textures.Select(t => $"texture {t.Name} {t.Width}x{t.Height}"))
         .Concat(model.Skins.Select(s => $"skin {s.Name} [{string.Join(",", s.JointNodes)}] {s.SkeletonRoot}"))
         .Concat(model.Animations.SelectMany(a => a.Channels.Select(c =>
@@ -118,6 +123,8 @@ public sealed class ImportedModelSerializerTests
             Positions = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY],
             Normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
             UVs = [Vector2.Zero, Vector2.UnitX, Vector2.UnitY],
+            SecondUVs = [Vector2.One, Vector2.UnitY, Vector2.UnitX],
+            Tangents = [Vector4.UnitX + Vector4.UnitW, Vector4.UnitX - Vector4.UnitW, new Vector4(0, 1, 0, 1)],
             Colors = [Vector4.One, Vector4.UnitX, Vector4.UnitW],
             Indices = [0, 2, 1],
             MaterialIndex = 0,
@@ -148,8 +155,9 @@ public sealed class ImportedModelSerializerTests
             OcclusionStrength = 0.7f,
             Emissive = new Vector3(1, 2, 3),
             EmissiveTexture = 4,
-            TextureTransform = Matrix3x2.CreateScale(2) * Matrix3x2.CreateTranslation(0.5f, 0),
         });
+        model.Materials[0].SetMapping(TextureSlot.Normal, new TextureMapping(1, Matrix3x2.CreateScale(2) * Matrix3x2.CreateTranslation(0.5f, 0)));
+        model.Materials[0].SetMapping(TextureSlot.Emissive, new TextureMapping(0, Matrix3x2.CreateRotation(0.5f)));
         model.Textures.Add(new ImportedTexture { Name = "tex", Width = 1, Height = 2, Rgba = [1, 2, 3, 4, 5, 6, 7, 8] });
         var skin = new ImportedSkin { Name = "skin", InverseBindMatrices = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(1, 2, 3)], SkeletonRoot = 1 };
         skin.JointNodes.AddRange([1, 0]);

@@ -57,7 +57,9 @@ public sealed unsafe class LitShader : IDisposable
         program.Set("emissive", new Vector3(glow.R, glow.G, glow.B));
         program.Set("normalScale", engineMaterial.GetFloat("_BumpScale"));
         program.Set("occlusionStrength", engineMaterial.GetFloat("_OcclusionStrength"));
-        var uv = engineMaterial.TextureTransform;
+        // One transform for every map still: the first drawn map's.
+        var first = engineMaterial.MainTexture is not null ? EngineMaterial.MainMap : Maps.Select(m => m.Map).FirstOrDefault(m => engineMaterial.GetTexture(m) is not null) ?? EngineMaterial.MainMap;
+        var uv = engineMaterial.GetTextureMapping(first).Transform;
         program.Set("uvTransformU", new Vector3(uv.M11, uv.M21, uv.M31));
         program.Set("uvTransformV", new Vector3(uv.M12, uv.M22, uv.M32));
         program.Set("alphaCutoff", state.AlphaCutoff ?? -1f);

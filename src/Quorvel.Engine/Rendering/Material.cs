@@ -15,6 +15,9 @@ public sealed class Material
     /// <summary>The maps besides <see cref="MainTexture"/>: metallic-roughness (blue, green), normal, occlusion (red), emission.</summary>
     public static readonly string[] Maps = ["_MetallicGlossMap", "_BumpMap", "_OcclusionMap", "_EmissionMap"];
 
+    /// <summary>The name <see cref="MainTexture"/> goes by where maps are named, as in <see cref="SetTextureMapping"/>.</summary>
+    public const string MainMap = "_MainTex";
+
     /// <summary>The standard shader's own queue, used while <see cref="RenderQueue"/> is -1.</summary>
     public const int ShaderDefaultQueue = 2000;
 
@@ -24,6 +27,7 @@ public sealed class Material
     private readonly Dictionary<string, string> tags = new();
     private readonly HashSet<string> keywords = new();
     private readonly Dictionary<string, Texture2D> textures = new();
+    private readonly Dictionary<string, TextureMapping> mappings = new();
 
     public Material(string name = "Standard")
     {
@@ -44,9 +48,6 @@ public sealed class Material
     public string Name { get; set; }
 
     public Texture2D? MainTexture { get; set; }
-
-    /// <summary>Maps the mesh's texture coordinates to every map's (offset, rotation, scale).</summary>
-    public Matrix3x2 TextureTransform { get; set; } = Matrix3x2.Identity;
 
     public Color Color
     {
@@ -92,6 +93,11 @@ public sealed class Material
         }
     }
 
+    /// <summary>Which coordinates a map (<see cref="MainMap"/> or one of <see cref="Maps"/>) reads; the first set as it is unless set.</summary>
+    public TextureMapping GetTextureMapping(string map) => mappings.GetValueOrDefault(map, TextureMapping.Plain);
+
+    public void SetTextureMapping(string map, TextureMapping mapping) => mappings[map] = mapping;
+
     public string GetTag(string tag) => tags.TryGetValue(tag, out var v) ? v : "";
 
     public void SetOverrideTag(string tag, string value) => tags[tag] = value;
@@ -104,10 +110,15 @@ public sealed class Material
 
     public Material Clone()
     {
-        var m = new Material(Name) { MainTexture = MainTexture, TextureTransform = TextureTransform, RenderQueue = RenderQueue, DoubleSided = DoubleSided };
+        var m = new Material(Name) { MainTexture = MainTexture, RenderQueue = RenderQueue, DoubleSided = DoubleSided };
         foreach (var (k, v) in textures)
         {
             m.textures[k] = v;
+        }
+
+        foreach (var (k, v) in mappings)
+        {
+            m.mappings[k] = v;
         }
 
         foreach (var (k, v) in floats)

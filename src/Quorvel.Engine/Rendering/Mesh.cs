@@ -17,6 +17,15 @@ public sealed class Mesh
 
     public Vector2[]? UV { get; set; }
 
+    /// <summary>A second set of texture coordinates, for maps whose <see cref="TextureMapping"/> names it.</summary>
+    public Vector2[]? UV2 { get; set; }
+
+    /// <summary>
+    /// Per vertex, the unit direction of growing u in xyz and in w the sign (±1) that makes cross(normal, tangent) × w
+    /// point up the picture (against growing v): the frame a normal map's directions are given in.
+    /// </summary>
+    public Vector4[]? Tangents { get; set; }
+
     public Vector4[]? Colors { get; set; }
 
     public int[] Triangles { get; set; } = [];

@@ -23,6 +23,26 @@ internal static class MeshConsistency
             warnings.Add($"{label}: its texture coordinates do not match its vertices and were left out.");
         }
 
+        if (mesh.SecondUVs is { } second && second.Length != count)
+        {
+            mesh.SecondUVs = null;
+            warnings.Add($"{label}: its second texture coordinates do not match its vertices and were left out.");
+        }
+
+        if (mesh.SecondUVs is { } secondUVs)
+        {
+            for (var v = 0; v < secondUVs.Length; v++)
+            {
+                secondUVs[v] = UsableValues.Usable(secondUVs[v]) ? secondUVs[v] : System.Numerics.Vector2.Zero;
+            }
+        }
+
+        // Tangents that do not fit, or that are not all unit directions, are made afresh where a normal map needs them.
+        if (mesh.Tangents is { } tangents && (tangents.Length != count || !tangents.All(UsableTangent)))
+        {
+            mesh.Tangents = null;
+        }
+
         if (mesh.Colors is { } colors && colors.Length != count)
         {
             mesh.Colors = null;
@@ -124,6 +144,9 @@ internal static class MeshConsistency
             }
         }
     }
+
+    private static bool UsableTangent(System.Numerics.Vector4 tangent) =>
+        UsableValues.Usable(tangent) && MathF.Abs(new System.Numerics.Vector3(tangent.X, tangent.Y, tangent.Z).Length() - 1) < 0.01f && MathF.Abs(tangent.W) == 1;
 
     private static bool Usable(int index, bool[] usable) => (uint)index < (uint)usable.Length && usable[index];
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Import.Geometry;
 using Quorvel.Import.Model;
 
 namespace Quorvel.Import.Consistency;
@@ -32,6 +33,10 @@ internal static class ModelConsistency
             MeshConsistency.Enforce(mesh, label, model.Materials.Count, model.Warnings);
             SkinConsistency.EnforceWeights(mesh, label, jointCounts[i], model.Warnings);
             EnforceMorphTargets(mesh, label, model.Warnings);
+            if (mesh.Tangents is null && mesh.MaterialIndex >= 0 && model.Materials[mesh.MaterialIndex] is { NormalTexture: >= 0 } normalMapped)
+            {
+                TangentGenerator.Generate(mesh, normalMapped.MappingOf(TextureSlot.Normal).UvSet);
+            }
         }
 
         DropEmptyMeshes(model);
@@ -129,7 +134,13 @@ internal static class ModelConsistency
         material.NormalScale = UsableValues.Usable(material.NormalScale) ? material.NormalScale : 1;
         material.OcclusionStrength = UsableValues.Usable(material.OcclusionStrength) ? Math.Clamp(material.OcclusionStrength, 0, 1) : 1;
         material.Emissive = UsableValues.Usable(material.Emissive) ? Vector3.Max(material.Emissive, Vector3.Zero) : Vector3.Zero;
-        material.TextureTransform = UsableValues.Usable(material.TextureTransform) ? material.TextureTransform : Matrix3x2.Identity;
+        foreach (var slot in Enum.GetValues<TextureSlot>())
+        {
+            // Only two coordinate sets are carried; a map naming another reads the first.
+            var (uvSet, transform) = material.MappingOf(slot);
+            material.SetMapping(slot, new TextureMapping(uvSet is 0 or 1 ? uvSet : 0, UsableValues.Usable(transform) ? transform : Matrix3x2.Identity));
+        }
+
         material.AlphaCutoff = UsableValues.Usable(material.AlphaCutoff) ? material.AlphaCutoff : 0.5f;
     }
 

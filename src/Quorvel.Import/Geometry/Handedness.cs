@@ -42,11 +42,29 @@ internal static class Handedness
         }
     }
 
-    /// <summary>Converts a whole mesh built in file axes: positions, normals and winding.</summary>
+    /// <summary>
+    /// Mirrors tangents' directions; the mirror also turns the cross product of normal and tangent around, so the
+    /// sign that makes it point up the picture flips.
+    /// </summary>
+    public static void Tangents(Span<Vector4> values)
+    {
+        for (var i = 0; i < values.Length; i++)
+        {
+            values[i].Z = -values[i].Z;
+            values[i].W = -values[i].W;
+        }
+    }
+
+    /// <summary>Converts a whole mesh built in file axes: positions, normals, tangents and winding.</summary>
     public static void ConvertMesh(ImportedMesh mesh)
     {
         Points(mesh.Positions);
         Points(mesh.Normals);
+        if (mesh.Tangents is { } tangents)
+        {
+            Tangents(tangents);
+        }
+
         ReverseWinding(mesh.Indices);
     }
 }

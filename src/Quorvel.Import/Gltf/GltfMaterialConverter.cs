@@ -44,25 +44,24 @@ internal static class GltfMaterialConverter
                 DoubleSided = material.DoubleSided,
             };
             model.Materials.Add(converted);
-            MaterialChannel? firstMapped = null;
             foreach (var (slot, channel) in Slots(material, baseColor))
             {
                 // An extension's image (KTX2, WebP) is one the decoder cannot read; the plain fallback beside it is taken instead.
                 var image = TextureOf(channel, material, model) is { } texture ? texture.FallbackImage ?? texture.PrimaryImage : null;
                 if (image is not null)
                 {
-                    firstMapped ??= channel;
+                    converted.SetMapping(slot, MappingOf(channel!.Value));
                     textures.Assign(index, image, key => ToSource(key, imageOrigins[key.LogicalIndex], root, locator), slot);
                 }
             }
-
-            // The maps share one transform: their first's, the base colour's when it has one (files mostly give all
-            // their maps the same tiling, or have only the one map).
-            converted.TextureTransform = firstMapped?.TextureTransform?.Matrix ?? Matrix3x2.Identity;
         }
 
         textures.DecodeInto(model, cancellationToken);
     }
+
+    /// <summary>The map's own coordinate set and transform; the transform's set, when it names one, wins over the map's.</summary>
+    private static TextureMapping MappingOf(MaterialChannel channel) =>
+        new(channel.TextureTransform?.TextureCoordinateOverride ?? channel.TextureCoordinate, channel.TextureTransform?.Matrix ?? Matrix3x2.Identity);
 
     private static IEnumerable<(TextureSlot Slot, MaterialChannel? Channel)> Slots(Material material, MaterialChannel? baseColor) =>
     [

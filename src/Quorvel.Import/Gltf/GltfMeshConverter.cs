@@ -85,10 +85,9 @@ internal static class GltfMeshConverter
         mesh.Normals = primitive.GetVertexAccessor("NORMAL") is { } normals
             ? GltfAccessors.Vector3s(normals)
             : NormalGenerator.Smooth(positions, mesh.Indices);
-        var uvSet = primitive.Material?.FindChannel("BaseColor")?.TextureCoordinate ?? 0;
-        mesh.UVs = (primitive.GetVertexAccessor($"TEXCOORD_{uvSet}") ?? primitive.GetVertexAccessor("TEXCOORD_0")) is { } uvs
-            ? GltfAccessors.Vector2s(uvs)
-            : null;
+        mesh.UVs = primitive.GetVertexAccessor("TEXCOORD_0") is { } uvs ? GltfAccessors.Vector2s(uvs) : null;
+        mesh.SecondUVs = primitive.GetVertexAccessor("TEXCOORD_1") is { } second ? GltfAccessors.Vector2s(second) : null;
+        mesh.Tangents = primitive.GetVertexAccessor("TANGENT")?.AsVector4Array().ToArray();
         mesh.Colors = primitive.GetVertexAccessor("COLOR_0")?.AsColorArray().ToArray();
         var joints = primitive.GetVertexAccessor("JOINTS_0");
         var weights = primitive.GetVertexAccessor("WEIGHTS_0");
@@ -176,7 +175,8 @@ internal static class GltfMeshConverter
     private static void RequireMatchingLengths(ImportedMesh mesh)
     {
         var count = mesh.Positions.Length;
-        if (mesh.Normals.Length != count || (mesh.UVs?.Length ?? count) != count || (mesh.Colors?.Length ?? count) != count
+        if (mesh.Normals.Length != count || (mesh.UVs?.Length ?? count) != count || (mesh.SecondUVs?.Length ?? count) != count
+            || (mesh.Tangents?.Length ?? count) != count || (mesh.Colors?.Length ?? count) != count
             || (mesh.JointIndices?.Length ?? count) != count || (mesh.JointWeights?.Length ?? count) != count)
         {
             throw new ModelImportException(ImportFailureKind.Corrupt, "The glTF file is corrupt: a mesh's vertex attributes have different lengths.");

@@ -8,6 +8,8 @@ namespace Quorvel.Import.Model;
 /// </summary>
 public sealed class ImportedMaterial
 {
+    private readonly TextureMapping[] mappings = [.. Enum.GetValues<TextureSlot>().Select(_ => TextureMapping.Plain)];
+
     /// <summary>Roughness where a format says nothing of it: a soft sheen, as a plain plastic.</summary>
     public const float DefaultRoughness = 0.7f;
 
@@ -40,9 +42,6 @@ public sealed class ImportedMaterial
     public Vector3 Emissive { get; set; }
 
     public int EmissiveTexture { get; set; } = -1;
-
-    /// <summary>Maps the mesh's texture coordinates to the textures' (offset, rotation, scale), applied to every map.</summary>
-    public Matrix3x2 TextureTransform { get; set; } = Matrix3x2.Identity;
 
     public AlphaMode AlphaMode { get; set; } = AlphaMode.Opaque;
 
@@ -85,4 +84,12 @@ public sealed class ImportedMaterial
                 throw new ArgumentOutOfRangeException(nameof(slot), slot, null);
         }
     }
+
+    /// <summary>Which texture coordinates a slot's map reads, and how they are transformed; the first set as it is unless a file says otherwise.</summary>
+    public TextureMapping MappingOf(TextureSlot slot) => mappings[SlotIndex(slot)];
+
+    public void SetMapping(TextureSlot slot, TextureMapping mapping) => mappings[SlotIndex(slot)] = mapping;
+
+    private static int SlotIndex(TextureSlot slot) =>
+        Enum.IsDefined(slot) ? (int)slot : throw new ArgumentOutOfRangeException(nameof(slot), slot, null);
 }

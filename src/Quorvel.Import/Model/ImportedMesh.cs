@@ -21,6 +21,16 @@ public sealed class ImportedMesh
     /// </summary>
     public Vector2[]? UVs { get; set; }
 
+    /// <summary>A second set of texture coordinates (v from the top, as <see cref="UVs"/>) for maps that name it; null when the file has none.</summary>
+    public Vector2[]? SecondUVs { get; set; }
+
+    /// <summary>
+    /// Per vertex, the unit direction of growing u along the surface in xyz, and in w the sign (±1) that makes
+    /// cross(normal, tangent) × w point up the picture (against growing v); the frame a normal map's directions are
+    /// given in. From the file, else made for meshes whose material has a normal map; null otherwise.
+    /// </summary>
+    public Vector4[]? Tangents { get; set; }
+
     /// <summary>Linear RGBA vertex colours, null when the file has none.</summary>
     public Vector4[]? Colors { get; set; }
 

@@ -12,7 +12,7 @@ namespace Quorvel.Import.Serialization;
 public static class ImportedModelSerializer
 {
     private const uint Magic = 0x4D495651; // "QVIM"
-    private const int Version = 3;
+    private const int Version = 4;
 
     public static void Write(ImportedModel model, Stream stream)
     {
@@ -97,6 +97,8 @@ public static class ImportedModelSerializer
         writer.WriteArray(mesh.Positions);
         writer.WriteArray(mesh.Normals);
         writer.WriteArray(mesh.UVs);
+        writer.WriteArray(mesh.SecondUVs);
+        writer.WriteArray(mesh.Tangents);
         writer.WriteArray(mesh.Colors);
         writer.WriteArray(mesh.Indices);
         writer.Raw.Write(mesh.MaterialIndex);
@@ -130,6 +132,8 @@ public static class ImportedModelSerializer
         Positions = reader.ReadRequiredArray<Vector3>(),
         Normals = reader.ReadRequiredArray<Vector3>(),
         UVs = reader.ReadArray<Vector2>(),
+        SecondUVs = reader.ReadArray<Vector2>(),
+        Tangents = reader.ReadArray<Vector4>(),
         Colors = reader.ReadArray<Vector4>(),
         Indices = reader.ReadRequiredArray<int>(),
         MaterialIndex = reader.Raw.ReadInt32(),
@@ -151,31 +155,43 @@ public static class ImportedModelSerializer
         writer.Raw.Write(material.OcclusionStrength);
         writer.WriteValue(material.Emissive);
         writer.Raw.Write(material.EmissiveTexture);
-        writer.WriteValue(material.TextureTransform);
+        foreach (var slot in Enum.GetValues<TextureSlot>())
+        {
+            writer.WriteValue(material.MappingOf(slot));
+        }
+
         writer.Raw.Write((byte)material.AlphaMode);
         writer.Raw.Write(material.AlphaCutoff);
         writer.Raw.Write(material.DoubleSided);
     }
 
-    private static ImportedMaterial ReadMaterial(ModelBinaryReader reader) => new()
+    private static ImportedMaterial ReadMaterial(ModelBinaryReader reader)
     {
-        Name = reader.Raw.ReadString(),
-        BaseColor = reader.ReadValue<Vector4>(),
-        BaseColorTexture = reader.Raw.ReadInt32(),
-        Metallic = reader.Raw.ReadSingle(),
-        Roughness = reader.Raw.ReadSingle(),
-        MetallicRoughnessTexture = reader.Raw.ReadInt32(),
-        NormalTexture = reader.Raw.ReadInt32(),
-        NormalScale = reader.Raw.ReadSingle(),
-        OcclusionTexture = reader.Raw.ReadInt32(),
-        OcclusionStrength = reader.Raw.ReadSingle(),
-        Emissive = reader.ReadValue<Vector3>(),
-        EmissiveTexture = reader.Raw.ReadInt32(),
-        TextureTransform = reader.ReadValue<Matrix3x2>(),
-        AlphaMode = reader.ReadEnum<AlphaMode>(),
-        AlphaCutoff = reader.Raw.ReadSingle(),
-        DoubleSided = reader.Raw.ReadBoolean(),
-    };
+        var material = new ImportedMaterial
+        {
+            Name = reader.Raw.ReadString(),
+            BaseColor = reader.ReadValue<Vector4>(),
+            BaseColorTexture = reader.Raw.ReadInt32(),
+            Metallic = reader.Raw.ReadSingle(),
+            Roughness = reader.Raw.ReadSingle(),
+            MetallicRoughnessTexture = reader.Raw.ReadInt32(),
+            NormalTexture = reader.Raw.ReadInt32(),
+            NormalScale = reader.Raw.ReadSingle(),
+            OcclusionTexture = reader.Raw.ReadInt32(),
+            OcclusionStrength = reader.Raw.ReadSingle(),
+            Emissive = reader.ReadValue<Vector3>(),
+            EmissiveTexture = reader.Raw.ReadInt32(),
+        };
+        foreach (var slot in Enum.GetValues<TextureSlot>())
+        {
+            material.SetMapping(slot, reader.ReadValue<TextureMapping>());
+        }
+
+        material.AlphaMode = reader.ReadEnum<AlphaMode>();
+        material.AlphaCutoff = reader.Raw.ReadSingle();
+        material.DoubleSided = reader.Raw.ReadBoolean();
+        return material;
+    }
 
     private static void WriteTexture(ModelBinaryWriter writer, ImportedTexture texture)
     {

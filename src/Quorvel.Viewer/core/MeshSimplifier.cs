@@ -175,6 +175,8 @@ public static unsafe class MeshSimplifier
             Vertices = Take(mesh.Vertices, used),
             Normals = smoothNormals || mesh.Normals.Length != mesh.Vertices.Length ? [] : Take(mesh.Normals, used),
             UV = mesh.UV is { } uv && uv.Length == mesh.Vertices.Length ? Take(uv, used) : null,
+            UV2 = mesh.UV2 is { } uv2 && uv2.Length == mesh.Vertices.Length ? Take(uv2, used) : null,
+            Tangents = mesh.Tangents is { } tangents && tangents.Length == mesh.Vertices.Length ? Take(tangents, used) : null,
             Colors = mesh.Colors is { } colors && colors.Length == mesh.Vertices.Length ? Take(colors, used) : null,
             Triangles = triangles,
         };

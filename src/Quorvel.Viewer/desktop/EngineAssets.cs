@@ -9,6 +9,16 @@ namespace Quorvel.Viewer.Desktop;
 /// <summary>Turns imported data into the engine's meshes, materials and textures. Safe on any thread.</summary>
 public static class EngineAssets
 {
+    /// <summary>The engine material's name for each imported map.</summary>
+    private static readonly (TextureSlot Slot, string Map)[] MapNames =
+    [
+        (TextureSlot.BaseColor, Material.MainMap),
+        (TextureSlot.MetallicRoughness, "_MetallicGlossMap"),
+        (TextureSlot.Normal, "_BumpMap"),
+        (TextureSlot.Occlusion, "_OcclusionMap"),
+        (TextureSlot.Emissive, "_EmissionMap"),
+    ];
+
     /// <summary>A mesh that shares the imported arrays; with a skin it also carries joints, weights and bind poses.</summary>
     public static Mesh ToMesh(ImportedMesh source, ImportedSkin? skin)
     {
@@ -18,6 +28,8 @@ public static class EngineAssets
             Vertices = source.Positions,
             Normals = source.Normals,
             UV = source.UVs,
+            UV2 = source.SecondUVs,
+            Tangents = source.Tangents,
             Colors = source.Colors,
             Triangles = source.Indices,
             BlendShapes = [.. source.MorphTargets.Select(target => new BlendShape(target.Name, target.PositionDeltas, target.NormalDeltas))],
@@ -50,17 +62,23 @@ public static class EngineAssets
             Color = Color.FromVector4(source.BaseColor),
             DoubleSided = source.DoubleSided,
             MainTexture = TextureAt(source.BaseColorTexture),
-            TextureTransform = source.TextureTransform,
         };
         material.SetFloat("_Metallic", source.Metallic);
         material.SetFloat("_Glossiness", 1 - source.Roughness);
         material.SetFloat("_BumpScale", source.NormalScale);
         material.SetFloat("_OcclusionStrength", source.OcclusionStrength);
         material.SetColor("_EmissionColor", new Color(source.Emissive.X, source.Emissive.Y, source.Emissive.Z));
-        material.SetTexture("_MetallicGlossMap", TextureAt(source.MetallicRoughnessTexture));
-        material.SetTexture("_BumpMap", TextureAt(source.NormalTexture));
-        material.SetTexture("_OcclusionMap", TextureAt(source.OcclusionTexture));
-        material.SetTexture("_EmissionMap", TextureAt(source.EmissiveTexture));
+        foreach (var (slot, map) in MapNames)
+        {
+            if (slot != TextureSlot.BaseColor)
+            {
+                material.SetTexture(map, TextureAt(source.TextureOf(slot)));
+            }
+
+            var (uvSet, transform) = source.MappingOf(slot);
+            material.SetTextureMapping(map, new Quorvel.Engine.Rendering.TextureMapping(uvSet, transform));
+        }
+
         var mode = source.AlphaMode switch
         {
             AlphaMode.Mask => StandardShaderUtils.BlendMode.Cutout,

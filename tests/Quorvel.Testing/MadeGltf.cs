@@ -1,13 +1,13 @@
 using System.Text;
 using System.Text.Json.Nodes;
 
-namespace Quorvel.EndToEnd.Tests;
+namespace Quorvel.Testing;
 
 /// <summary>
 /// Small glTF files of one material each, written as text with their data inline: a square facing the viewer's
 /// camera (+z, texture v running down it) or a sphere, with positions, normals and texture coordinates.
 /// </summary>
-internal static class MadeGltf
+public static class MadeGltf
 {
     /// <summary>Writes the square or sphere with <paramref name="material"/> (a glTF material object) and PNG images for its textures.</summary>
     public static string Write(string path, bool sphere, string material, params byte[][] images) => Write(path, sphere, material, null, images);
@@ -16,9 +16,19 @@ internal static class MadeGltf
     /// As <see cref="Write(string, bool, string, byte[][])"/>; with <paramref name="stretchWeight"/> the mesh has one
     /// morph target that moves every vertex out along x by its own x (twice as wide at weight 1), at that weight.
     /// </summary>
-    public static string Write(string path, bool sphere, string material, float? stretchWeight, params byte[][] images)
+    public static string Write(string path, bool sphere, string material, float? stretchWeight, params byte[][] images) =>
+        Write(path, sphere ? Sphere(48, 24) : Square(), material, stretchWeight, new Dictionary<string, float[]>(), images);
+
+    /// <summary>
+    /// The square, its vertices at (−1, −1), (1, −1), (1, 1), (−1, 1), with <paramref name="attributes"/> (a glTF attribute
+    /// name and its values, four vertices' worth) added to its own or in place of them.
+    /// </summary>
+    public static string WriteSquare(string path, string material, IReadOnlyDictionary<string, float[]> attributes, params byte[][] images) =>
+        Write(path, Square(), material, null, attributes, images);
+
+    private static string Write(string path, (float[] Positions, float[] Normals, float[] Uvs, int[] Indices) shape, string material, float? stretchWeight, IReadOnlyDictionary<string, float[]> attributes, byte[][] images)
     {
-        var (positions, normals, uvs, indices) = sphere ? Sphere(48, 24) : Square();
+        var (positions, normals, uvs, indices) = shape;
         var buffer = new MemoryStream();
         var views = new JsonArray();
         var accessors = new JsonArray();
@@ -40,9 +50,22 @@ internal static class MadeGltf
             accessors.Add(accessor);
         }
 
-        Add(positions, "VEC3", 3, true);
-        Add(normals, "VEC3", 3, false);
-        Add(uvs, "VEC2", 2, false);
+        var vertexCount = positions.Length / 3;
+        var named = new Dictionary<string, float[]> { ["POSITION"] = positions, ["NORMAL"] = normals, ["TEXCOORD_0"] = uvs };
+        foreach (var (name, values) in attributes)
+        {
+            named[name] = values;
+        }
+
+        var attributeAccessors = new JsonObject();
+        foreach (var (name, values) in named)
+        {
+            var components = values.Length / vertexCount;
+            attributeAccessors[name] = accessors.Count;
+            Add(values, components == 1 ? "SCALAR" : $"VEC{components}", components, name == "POSITION");
+        }
+
+        var stretch = accessors.Count;
         if (stretchWeight is not null)
         {
             Add([.. positions.Select((v, i) => i % 3 == 0 ? v : 0)], "VEC3", 3, true);
@@ -68,7 +91,7 @@ internal static class MadeGltf
             {
                 ["primitives"] = new JsonArray(new JsonObject
                 {
-                    ["attributes"] = new JsonObject { ["POSITION"] = 0, ["NORMAL"] = 1, ["TEXCOORD_0"] = 2 },
+                    ["attributes"] = attributeAccessors,
                     ["indices"] = indexAccessor,
                     ["material"] = 0,
                 }),
@@ -86,7 +109,7 @@ internal static class MadeGltf
         if (stretchWeight is { } weight)
         {
             var mesh = gltf["meshes"]![0]!.AsObject();
-            mesh["primitives"]![0]!["targets"] = new JsonArray(new JsonObject { ["POSITION"] = 3 });
+            mesh["primitives"]![0]!["targets"] = new JsonArray(new JsonObject { ["POSITION"] = stretch });
             mesh["weights"] = new JsonArray(weight);
         }
 
