@@ -57,7 +57,11 @@ public sealed class SceneHarness : IDisposable
         Scene = MainScene.Build(World, config ?? new ViewerConfig(), Store, DataFolder, Services);
         Host = NewHost();
         Loop = new FrameLoop(World, Host, new ErrorReporter(Log)) { FixedFrameTime = FrameTime };
+        Input = new ScriptedInput(frame => Step(frame), FrameTime);
     }
+
+    /// <summary>The scripted devices, each of their frames one tick of <see cref="Loop"/>.</summary>
+    public ScriptedInput Input { get; }
 
     /// <summary>The loop that <see cref="Step(InputFrame?)"/> ticks.</summary>
     public FrameLoop Loop { get; }

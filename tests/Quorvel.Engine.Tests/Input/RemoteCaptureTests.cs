@@ -1,5 +1,6 @@
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Scene;
+using Quorvel.Testing;
 
 namespace Quorvel.Engine.Tests.Input;
 
@@ -7,17 +8,13 @@ public class RemoteCaptureTests
 {
     private const float Dt = 1f / 64f;
 
-    private static InputFrame Held(params KeyCode[] keys) => new InputFrame().WithKeys(keys);
-
     [Fact]
     public void CapturedRemoteReadsAtRestForEveryoneButItsOwner()
     {
         var world = new World(new Diagnostics.Log { WriteToConsole = false });
         var owner = new object();
         world.Input.CaptureRemote(owner);
-        var frame = Held(KeyCode.Alpha2, KeyCode.DownArrow, KeyCode.D);
-        frame.AxisOverrides["VerticalJoystick"] = -1f;
-        world.Step(Dt, frame);
+        new ScriptedInput(world, Dt).Press(KeyCode.Alpha2, KeyCode.DownArrow, KeyCode.D).Axis("VerticalJoystick", -1f).Frames();
 
         var input = world.Input;
         Assert.False(input.GetButtonDown("2Button"));
@@ -38,18 +35,19 @@ public class RemoteCaptureTests
     {
         var world = new World(new Diagnostics.Log { WriteToConsole = false });
         var owner = new object();
+        var input = new ScriptedInput(world, Dt);
         world.Input.CaptureRemote(owner);
-        world.Step(Dt, Held(KeyCode.Alpha2));
+        input.Press(KeyCode.Alpha2).Frames();
         world.Input.ReleaseRemote(owner);
 
-        world.Step(Dt, Held(KeyCode.Alpha2));
+        input.Frames();
         Assert.False(world.Input.GetButton("2Button"));
-        world.Step(Dt);
+        input.Release(KeyCode.Alpha2).Frames();
         Assert.False(world.Input.GetButtonUp("2Button"));
 
-        world.Step(Dt, Held(KeyCode.Alpha2));
+        input.Press(KeyCode.Alpha2).Frames();
         Assert.True(world.Input.GetButtonDown("2Button"));
-        world.Step(Dt);
+        input.Release(KeyCode.Alpha2).Frames();
         Assert.True(world.Input.GetButtonUp("2Button"));
     }
 
@@ -64,7 +62,7 @@ public class RemoteCaptureTests
         world.Input.ReleaseRemote(first);
         Assert.Same(second, world.Input.RemoteOwner);
 
-        world.Step(Dt, Held(KeyCode.Alpha0));
+        new ScriptedInput(world, Dt).Press(KeyCode.Alpha0).Frames();
         Assert.False(world.Input.GetButtonDown("0Button"));
         world.Input.ReleaseRemote(second);
         Assert.Null(world.Input.RemoteOwner);

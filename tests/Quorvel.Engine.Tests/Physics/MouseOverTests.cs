@@ -1,9 +1,9 @@
 using System.Numerics;
 using Quorvel.Engine.Components;
-using Quorvel.Engine.Input;
 using Quorvel.Engine.Physics;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
+using Quorvel.Testing;
 
 namespace Quorvel.Engine.Tests.Physics;
 
@@ -24,12 +24,11 @@ public class MouseOverTests
         return world;
     }
 
-    private static InputFrame Mouse(float x, float y, bool inWindow = true) => new() { PointerPosition = new Vector2(x, y), PointerInWindow = inWindow };
-
     [Fact]
     public void EnterAndExitGoToTheBoxsObjectAndItsAncestors()
     {
         var world = NewWorld();
+        var input = new ScriptedInput(world, Dt);
         var journal = new List<string>();
         var parent = world.CreateObject("Parent");
         parent.AddComponent(new Watcher(journal, "parent"));
@@ -37,12 +36,12 @@ public class MouseOverTests
         box.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) });
         box.AddComponent(new Watcher(journal, "box"));
 
-        world.Step(Dt, Mouse(400, 300));
-        world.Step(Dt, Mouse(402, 301));
+        input.MoveTo(new(400, 300)).Frames();
+        input.MoveTo(new(402, 301)).Frames();
         Assert.Equal(["box enter", "parent enter"], journal);
         Assert.Same(box.GetComponent<BoxCollider>(), world.MouseOver.Hovered);
 
-        world.Step(Dt, Mouse(10, 10));
+        input.MoveTo(new(10, 10)).Frames();
         Assert.Equal(["box enter", "parent enter", "box exit", "parent exit"], journal);
         Assert.Null(world.MouseOver.Hovered);
     }
@@ -51,17 +50,18 @@ public class MouseOverTests
     public void TheNearestBoxOnTheRayIsTheOneUnderTheMouse()
     {
         var world = NewWorld();
+        var input = new ScriptedInput(world, Dt);
         var far = world.CreateObject("Far");
         far.Transform.Position = new Vector3(0, 0, 5);
         far.AddComponent(new BoxCollider { Size = new Vector3(4, 4, 1) });
         var near = world.CreateObject("Near");
         near.AddComponent(new BoxCollider { Size = new Vector3(1, 1, 1) });
 
-        world.Step(Dt, Mouse(400, 300));
+        input.MoveTo(new(400, 300)).Frames();
         Assert.Equal("Near", world.MouseOver.Hovered!.Name);
 
         // Beside the small box the ray goes on to the large one behind it.
-        world.Step(Dt, Mouse(470, 300));
+        input.MoveTo(new(470, 300)).Frames();
         Assert.Equal("Far", world.MouseOver.Hovered!.Name);
     }
 
@@ -69,12 +69,13 @@ public class MouseOverTests
     public void AMouseOutsideTheWindowIsOverNothing()
     {
         var world = NewWorld();
+        var input = new ScriptedInput(world, Dt);
         var journal = new List<string>();
         var box = world.CreateObject("Box");
         box.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) });
         box.AddComponent(new Watcher(journal, "box"));
-        world.Step(Dt, Mouse(400, 300));
-        world.Step(Dt, Mouse(400, 300, inWindow: false));
+        input.MoveTo(new(400, 300)).Frames();
+        input.MoveOut(new(400, 300)).Frames();
         Assert.Equal(["box enter", "box exit"], journal);
     }
 
@@ -82,13 +83,14 @@ public class MouseOverTests
     public void ABoxSwitchedOffUnderTheMouseGetsNoExitAndTheNextBoxIsEntered()
     {
         var world = NewWorld();
+        var input = new ScriptedInput(world, Dt);
         var journal = new List<string>();
         var box = world.CreateObject("Box");
         box.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) });
         box.AddComponent(new Watcher(journal, "box"));
-        world.Step(Dt, Mouse(400, 300));
+        input.MoveTo(new(400, 300)).Frames();
         box.SetActive(false);
-        world.Step(Dt, Mouse(400, 300));
+        input.MoveTo(new(400, 300)).Frames();
         Assert.Equal(["box enter"], journal);
         Assert.Null(world.MouseOver.Hovered);
     }

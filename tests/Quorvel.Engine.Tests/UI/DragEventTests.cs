@@ -37,7 +37,7 @@ public class DragEventTests
     public void ADragBegunOnAnElementFollowsThePointerOffItAndEndsWithoutAClick()
     {
         var (ui, recorder) = Target();
-        ui.MouseDrag(new(960, 540), new(980, 540), new(1500, 900));
+        ui.Input.MoveTo(new(960, 540)).Frames().Drag([new(960, 540), new(980, 540), new(1500, 900)]);
 
         Assert.Equal("down begin drag drag end", recorder.Kinds);
         var drags = recorder.Events.Where(e => e.Kind == "drag").Select(e => e.Pointer).ToArray();
@@ -50,7 +50,7 @@ public class DragEventTests
     public void AMoveWithinTheThresholdStaysAClick()
     {
         var (ui, recorder) = Target();
-        ui.MouseDrag(new(960, 540), new(963, 542));
+        ui.Input.MoveTo(new(960, 540)).Frames().Drag([new(960, 540), new(963, 542)]);
         Assert.Equal("down click", recorder.Kinds);
     }
 
@@ -58,7 +58,7 @@ public class DragEventTests
     public void ADragBegunOnFreeSpaceReachesNothingItPassesOver()
     {
         var (ui, recorder) = Target();
-        ui.MouseDrag(new(100, 100), new(960, 540), new(970, 545));
+        ui.Input.MoveTo(new(100, 100)).Frames().Drag([new(100, 100), new(960, 540), new(970, 545)]);
         Assert.Empty(recorder.Events);
     }
 
@@ -66,10 +66,10 @@ public class DragEventTests
     public void AFingerDragCarriesItsIdAndACancelledTouchEndsTheDragWithoutAClick()
     {
         var (ui, recorder) = Target();
-        ui.Finger(3, new(960, 540), Vector2.Zero, TouchPhase.Began);
-        ui.Finger(3, new(1000, 560), new(40, 20), TouchPhase.Moved);
+        ui.Input.TouchDown(3, new(960, 540)).Frames();
+        ui.Input.TouchMove(3, new(1000, 560)).Frames();
         Assert.True(ui.Events.IsDragging);
-        ui.Finger(3, new(1000, 560), Vector2.Zero, TouchPhase.Canceled);
+        ui.Input.Touches(new Touch(3, new(1000, 560), Vector2.Zero, TouchPhase.Canceled));
 
         Assert.Equal("down begin drag end", recorder.Kinds);
         Assert.All(recorder.Events, e => Assert.Equal(3, e.Pointer.PointerId));
@@ -81,8 +81,8 @@ public class DragEventTests
     public void ACancelledTapIsNoClick()
     {
         var (ui, recorder) = Target();
-        ui.Finger(0, new(960, 540), Vector2.Zero, TouchPhase.Began);
-        ui.Finger(0, new(960, 540), Vector2.Zero, TouchPhase.Canceled);
+        ui.Input.TouchDown(0, new(960, 540)).Frames();
+        ui.Input.Touches(new Touch(0, new(960, 540), Vector2.Zero, TouchPhase.Canceled));
         Assert.Equal("down", recorder.Kinds);
     }
 
@@ -94,7 +94,7 @@ public class DragEventTests
         child.AddComponent<RectTransform>().Stretch(50);
         child.AddComponent<Image>();
 
-        ui.MouseDrag(new(960, 540), new(1100, 540));
+        ui.Input.MoveTo(new(960, 540)).Frames().Drag([new(960, 540), new(1100, 540)]);
 
         Assert.Equal("down begin drag end", recorder.Kinds);
     }

@@ -23,9 +23,7 @@ public class DropdownTests
 
     private static void Click(UiWorld ui, Vector2 at)
     {
-        ui.Mouse(at, false);
-        ui.Mouse(at, true);
-        ui.Mouse(at, false);
+        ui.Input.MoveTo(at).Frames().Click(at);
     }
 
     [Theory]
@@ -53,7 +51,7 @@ public class DropdownTests
     {
         var (ui, dropdown) = Dropdown();
         Click(ui, new Vector2(960, 540));
-        ui.Mouse(new Vector2(100, 1000), true);
+        ui.Input.MoveTo(new Vector2(100, 1000)).PressButton().Frames();
         ui.World.Step(0.02f);
         Assert.False(dropdown.IsOpen);
         Assert.Equal(0, dropdown.Value);

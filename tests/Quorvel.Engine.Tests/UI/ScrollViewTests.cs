@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
 
 namespace Quorvel.Engine.Tests.UI;
@@ -89,10 +88,10 @@ public class ScrollViewTests
     public void TheWheelOverTheViewScrollsItAndElsewhereNot()
     {
         var (ui, view) = View();
-        ui.World.Step(0.02f, new InputFrame { PointerPosition = new Vector2(100, 100), WheelDelta = -1 });
+        ui.Input.MoveTo(new Vector2(100, 100)).Wheel(-1);
         Assert.Equal(1f, view.VerticalNormalizedPosition);
 
-        ui.World.Step(0.02f, new InputFrame { PointerPosition = new Vector2(960, 540), WheelDelta = -1 });
+        ui.Input.MoveTo(new Vector2(960, 540)).Wheel(-1);
         Assert.Equal(view.ScrollSensitivity, view.Offset, 3);
     }
 
@@ -100,7 +99,7 @@ public class ScrollViewTests
     public void ADragOnTheContentMovesItWithThePointer()
     {
         var (ui, view) = View();
-        ui.MouseDrag(new(960, 500), new(960, 520), new(960, 700));
+        ui.Input.MoveTo(new(960, 500)).Frames().Drag([new(960, 500), new(960, 520), new(960, 700)]);
         Assert.Equal(200f, view.Offset, 3);
     }
 
@@ -138,11 +137,10 @@ public class ScrollViewTests
         view.ContentHeight = 1000;
 
         // The thumb is 90 high (300 × 300 / 1000); a press at the track's bottom sends the view to the end.
-        ui.Mouse(new Vector2(1155, 391), false);
-        ui.Mouse(new Vector2(1155, 391), true);
+        ui.Input.MoveTo(new Vector2(1155, 391)).Frames().PressButton().Frames();
         Assert.Equal(0f, view.VerticalNormalizedPosition);
         Assert.Equal(90f, view.Handle.SizeDelta.Y, 3);
-        ui.Mouse(new Vector2(1155, 540), true);
+        ui.Input.MoveTo(new Vector2(1155, 540)).Frames();
         Assert.Equal(0.5f, view.VerticalNormalizedPosition, 2);
     }
 }

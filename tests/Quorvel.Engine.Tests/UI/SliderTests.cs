@@ -26,7 +26,7 @@ public class SliderTests
     public void AClickOnTheTrackPutsTheHandleUnderThePointer(float x, float expected)
     {
         var (ui, slider, _) = NewSlider();
-        ui.MouseDrag(new Vector2(x, 545));
+        ui.Input.MoveTo(new Vector2(x, 545)).Frames().Drag([new Vector2(x, 545)]);
         Assert.Equal(expected, slider.Value, 4);
     }
 
@@ -36,7 +36,7 @@ public class SliderTests
         var (ui, slider, changes) = NewSlider();
         slider.MinValue = -2;
         slider.MaxValue = 2;
-        ui.MouseDrag(new(860, 540), new(1060, 600), new(1900, 300));
+        ui.Input.MoveTo(new(860, 540)).Frames().Drag([new(860, 540), new(1060, 600), new(1900, 300)]);
         Assert.Equal(2f, slider.Value);
         Assert.Equal([-1f, 1f, 2f], changes);
     }
@@ -45,7 +45,7 @@ public class SliderTests
     public void AVerticalSliderGrowsUpwards()
     {
         var (ui, slider, _) = NewSlider(SliderDirection.BottomToTop);
-        ui.MouseDrag(new(960, 560), new(970, 640));
+        ui.Input.MoveTo(new(960, 560)).Frames().Drag([new(960, 560), new(970, 640)]);
         Assert.Equal(0.75f, slider.Value, 4);
     }
 
@@ -53,7 +53,7 @@ public class SliderTests
     public void ADragThatBeganElsewhereLeavesTheSliderAlone()
     {
         var (ui, slider, changes) = NewSlider();
-        ui.MouseDrag(new(960, 100), new(960, 540), new(1100, 540));
+        ui.Input.MoveTo(new(960, 100)).Frames().Drag([new(960, 100), new(960, 540), new(1100, 540)]);
         Assert.Equal(0f, slider.Value);
         Assert.Empty(changes);
     }
@@ -63,7 +63,7 @@ public class SliderTests
     {
         var (ui, slider, changes) = NewSlider();
         slider.Interactable = false;
-        ui.MouseDrag(new(1100, 540), new(1150, 540));
+        ui.Input.MoveTo(new(1100, 540)).Frames().Drag([new(1100, 540), new(1150, 540)]);
         Assert.Equal(0f, slider.Value);
         slider.Value = 0.4f;
         Assert.Equal([0.4f], changes);
@@ -118,7 +118,7 @@ public class SliderTests
     public void ADragOnTheSliderIsUnderTheUiSoItTurnsNothingBehindIt()
     {
         var (ui, _, _) = NewSlider();
-        ui.Mouse(new(960, 540), false);
+        ui.Input.MoveTo(new(960, 540)).Frames();
         Assert.Single(UiHitTest.RaycastAll(ui.World, new Vector2(960, 540)));
         Assert.True(ui.Events.PointerOverUi);
     }

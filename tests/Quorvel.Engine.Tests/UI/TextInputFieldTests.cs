@@ -19,22 +19,14 @@ public class TextInputFieldTests
         return (ui, field);
     }
 
-    private static InputFrame Typing(string text, params KeyCode[] keys)
-    {
-        var frame = new InputFrame { TypedText = text };
-        frame.KeysHeld.UnionWith(keys);
-        return frame;
-    }
-
     [Fact]
     public void AClickGivesTheFieldTheKeyboardAndAPressElsewhereTakesItAway()
     {
         var (ui, field) = Field();
-        ui.Mouse(new(960, 540), true);
-        ui.Mouse(new(960, 540), false);
+        ui.Input.Click(new(960, 540));
         Assert.True(field.IsFocused);
 
-        ui.Mouse(new(100, 100), true);
+        ui.Input.MoveTo(new(100, 100)).PressButton().Frames();
         Assert.False(field.IsFocused);
         Assert.Null(ui.World.Input.TextFocus);
     }
@@ -60,12 +52,12 @@ public class TextInputFieldTests
     public void OnlyAFocusedFieldTakesTypedText()
     {
         var (ui, field) = Field();
-        ui.World.Step(0.02f, Typing("ignored"));
+        ui.Input.Type("ignored");
         Assert.Equal("", field.Text);
 
         field.Focus();
-        ui.World.Step(0.02f, Typing("Duck"));
-        ui.World.Step(0.02f, Typing(".GLB"));
+        ui.Input.Type("Duck");
+        ui.Input.Type(".GLB");
         Assert.Equal("Duck.GLB", field.Text);
         Assert.StartsWith("Duck.GLB", field.TextComponent.Value);
     }
@@ -76,20 +68,13 @@ public class TextInputFieldTests
         var (ui, field) = Field();
         field.Text = "abcdefghij";
         field.Focus();
-        ui.World.Step(0.02f, Typing("", KeyCode.Backspace));
+        ui.Input.Press(KeyCode.Backspace).Frames();
         Assert.Equal("abcdefghi", field.Text);
 
         // Held under the repeat delay: nothing more.
-        for (var i = 0; i < 10; i++)
-        {
-            ui.World.Step(0.02f, Typing("", KeyCode.Backspace));
-        }
-
+        ui.Input.Frames(10);
         Assert.Equal("abcdefghi", field.Text);
-        for (var i = 0; i < 20; i++)
-        {
-            ui.World.Step(0.02f, Typing("", KeyCode.Backspace));
-        }
+        ui.Input.Frames(20);
 
         Assert.True(field.Text.Length < 9);
     }
@@ -100,7 +85,7 @@ public class TextInputFieldTests
         var (ui, field) = Field();
         field.Text = "a\U0001F600";
         field.Focus();
-        ui.World.Step(0.02f, Typing("", KeyCode.Backspace));
+        ui.Input.Press(KeyCode.Backspace).Frames();
         Assert.Equal("a", field.Text);
     }
 
@@ -111,8 +96,8 @@ public class TextInputFieldTests
         var submitted = new List<string>();
         field.OnSubmit.AddListener(submitted.Add);
         field.Focus();
-        ui.World.Step(0.02f, Typing("model.obj"));
-        ui.World.Step(0.02f, Typing("", KeyCode.Return));
+        ui.Input.Type("model.obj");
+        ui.Input.Press(KeyCode.Return).Frames();
         Assert.Equal(["model.obj"], submitted);
     }
 
@@ -121,7 +106,7 @@ public class TextInputFieldTests
     {
         var (ui, field) = Field();
         field.Focus();
-        ui.World.Step(0.02f, Typing("a\nb\tc\u0007"));
+        ui.Input.Type("a\nb\tc\u0007");
         Assert.Equal("abc", field.Text);
     }
 
@@ -130,12 +115,12 @@ public class TextInputFieldTests
     {
         var (ui, field) = Field();
         field.Focus();
-        ui.World.Step(0.02f, Typing("1", KeyCode.Alpha1, KeyCode.RightArrow));
+        ui.Input.Press(KeyCode.Alpha1, KeyCode.RightArrow).Type("1");
         Assert.False(ui.World.Input.GetButtonDown("1Button"));
         Assert.Equal(0f, ui.World.Input.GetAxisRaw("HorizontalJoystick"));
 
         field.Blur();
-        ui.World.Step(0.02f, Typing("", KeyCode.Alpha1, KeyCode.RightArrow));
+        ui.Input.Frames();
         Assert.True(ui.World.Input.GetButtonDown("1Button"));
         Assert.Equal(1f, ui.World.Input.GetAxisRaw("HorizontalJoystick"));
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
+using Quorvel.Testing;
 
 namespace Quorvel.Engine.Tests.UI;
 
@@ -84,27 +85,18 @@ public class UiTests
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
 
-        void Press(Vector2 at, bool held)
-        {
-            var f = new InputFrame { PointerPosition = at };
-            f.MouseButtonsHeld[0] = held;
-            world.Step(0.02f, f);
-        }
-
+        var input = new ScriptedInput(world, 0.02f);
         var centre = new Vector2(960, 540);
-        Press(centre, false);
-        Press(centre, true);
+        input.MoveTo(centre).Frames().PressButton().Frames();
         Assert.True(button.IsPressed);
-        Press(centre, false);
+        input.ReleaseButton().Frames();
         Assert.Equal(1, clicks);
 
-        Press(centre, true);
-        Press(new Vector2(10, 10), false);
+        input.PressButton().Frames().MoveTo(new Vector2(10, 10)).ReleaseButton().Frames();
         Assert.Equal(1, clicks);
 
         button.Interactable = false;
-        Press(centre, true);
-        Press(centre, false);
+        input.Click(centre);
         Assert.Equal(1, clicks);
         Assert.Equal(button.DisabledTint, image.Tint);
     }

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Quorvel.Engine.Input;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
+using Quorvel.Testing;
 
 namespace Quorvel.Engine.Tests.UI;
 
-/// <summary>A 1920 × 1080 world with a canvas and an event system, and a mouse or a finger to drive it.</summary>
+/// <summary>A 1920 × 1080 world with a canvas and an event system, and scripted input to drive it.</summary>
 internal sealed class UiWorld
 {
     public UiWorld()
@@ -17,7 +17,10 @@ internal sealed class UiWorld
         Canvas.AddComponent<RectTransform>();
         Canvas.AddComponent<Canvas>();
         Events = World.CreateObject("Events").AddComponent<UiEventSystem>();
+        Input = new ScriptedInput(World, 0.02f);
     }
+
+    public ScriptedInput Input { get; }
 
     public World World { get; }
 
@@ -32,26 +35,4 @@ internal sealed class UiWorld
         g.AddComponent<RectTransform>().Place(Vector2.Zero, centre, size).Pivot = new Vector2(0.5f, 0.5f);
         return g;
     }
-
-    public void Mouse(Vector2 at, bool held)
-    {
-        var frame = new InputFrame { PointerPosition = at };
-        frame.MouseButtonsHeld[0] = held;
-        World.Step(0.02f, frame);
-    }
-
-    /// <summary>Presses at the first point, moves through the others and releases at the last.</summary>
-    public void MouseDrag(params Vector2[] path)
-    {
-        Mouse(path[0], false);
-        foreach (var p in path)
-        {
-            Mouse(p, true);
-        }
-
-        Mouse(path[^1], false);
-    }
-
-    public void Finger(int id, Vector2 at, Vector2 delta, TouchPhase phase) =>
-        World.Step(0.02f, new InputFrame { Touches = [new Touch(id, at, delta, phase)] });
 }

@@ -14,19 +14,13 @@ public class DesktopShortcutsTests
         return h;
     }
 
-    private static void Press(SceneHarness h, params KeyCode[] keys)
-    {
-        h.Step(new InputFrame().WithKeys(keys));
-        h.Step(3);
-    }
-
     [Theory]
     [InlineData(KeyCode.LeftControl)]
     [InlineData(KeyCode.RightControl)]
     public void ControlOOpensTheFileBrowser(KeyCode control)
     {
         using var h = Placed();
-        Press(h, control, KeyCode.O);
+        h.Input.Hold(1, control, KeyCode.O).Frames(2);
         Assert.True(h.Scene.Browser.IsOpen);
         Assert.False(h.Scene.Loader.loadingButtons!.ActiveSelf);
     }
@@ -35,10 +29,7 @@ public class DesktopShortcutsTests
     public void AChordTappedWithinOneFrameCounts()
     {
         using var h = Placed();
-        var frame = new InputFrame();
-        frame.KeysTapped.UnionWith([KeyCode.LeftControl, KeyCode.O]);
-        h.Step(frame);
-        h.Step(3);
+        h.Input.Tap(KeyCode.LeftControl, KeyCode.O).Frames(3);
         Assert.True(h.Scene.Browser.IsOpen);
     }
 
@@ -48,11 +39,7 @@ public class DesktopShortcutsTests
         // A chord typed at once can be split by a poll: Control is held in one frame, and in the next Control is
         // released while O is tapped.
         using var h = Placed();
-        h.Step(new InputFrame().WithKeys(KeyCode.LeftControl));
-        var frame = new InputFrame();
-        frame.KeysTapped.Add(KeyCode.O);
-        h.Step(frame);
-        h.Step(3);
+        h.Input.Press(KeyCode.LeftControl).Frames().Release(KeyCode.LeftControl).Tap(KeyCode.O).Frames(3);
         Assert.True(h.Scene.Browser.IsOpen);
     }
 
@@ -61,7 +48,7 @@ public class DesktopShortcutsTests
     {
         using var h = Placed();
         h.Scene.Dialog.ShowDialog("Unexpected Error", DialogType.ERROR);
-        Press(h, KeyCode.LeftControl, KeyCode.O);
+        h.Input.Hold(1, KeyCode.LeftControl, KeyCode.O).Frames(2);
         Assert.False(h.Scene.Browser.IsOpen);
     }
 
@@ -69,7 +56,7 @@ public class DesktopShortcutsTests
     public void OWithoutControlOpensNothing()
     {
         using var h = Placed();
-        Press(h, KeyCode.O);
+        h.Input.Hold(1, KeyCode.O).Frames(2);
         Assert.False(h.Scene.Browser.IsOpen);
     }
 
@@ -77,9 +64,9 @@ public class DesktopShortcutsTests
     public void ControlQAsksTheWindowToQuit()
     {
         using var h = Placed();
-        Press(h, KeyCode.Q);
+        h.Input.Hold(1, KeyCode.Q).Frames(2);
         Assert.False(h.World.Window.QuitRequested);
-        Press(h, KeyCode.LeftControl, KeyCode.Q);
+        h.Input.Hold(1, KeyCode.LeftControl, KeyCode.Q).Frames(2);
         Assert.True(h.World.Window.QuitRequested);
     }
 
@@ -87,9 +74,9 @@ public class DesktopShortcutsTests
     public void F11SwitchesFullScreenOnAndOff()
     {
         using var h = Placed();
-        Press(h, KeyCode.F11);
+        h.Input.Hold(1, KeyCode.F11).Frames(2);
         Assert.True(h.World.Window.FullScreen);
-        Press(h, KeyCode.F11);
+        h.Input.Hold(1, KeyCode.F11).Frames(2);
         Assert.False(h.World.Window.FullScreen);
     }
 
@@ -97,9 +84,9 @@ public class DesktopShortcutsTests
     public void TheDeviceAppHasNoneOfThem()
     {
         using var h = Placed(device: true);
-        Press(h, KeyCode.LeftControl, KeyCode.O);
-        Press(h, KeyCode.LeftControl, KeyCode.Q);
-        Press(h, KeyCode.F11);
+        h.Input.Hold(1, KeyCode.LeftControl, KeyCode.O).Frames(2);
+        h.Input.Hold(1, KeyCode.LeftControl, KeyCode.Q).Frames(2);
+        h.Input.Hold(1, KeyCode.F11).Frames(2);
         Assert.False(h.Scene.Browser.IsOpen);
         Assert.False(h.World.Window.QuitRequested);
         Assert.False(h.World.Window.FullScreen);
@@ -119,7 +106,7 @@ public class DesktopShortcutsTests
 
         if (key)
         {
-            Press(h, KeyCode.Home);
+            h.Input.Hold(1, KeyCode.Home).Frames(2);
         }
         else
         {
@@ -135,11 +122,11 @@ public class DesktopShortcutsTests
     public void HomeInTheOpenBrowserIsTheBrowsers()
     {
         using var h = Placed();
-        Press(h, KeyCode.LeftControl, KeyCode.O);
+        h.Input.Hold(1, KeyCode.LeftControl, KeyCode.O).Frames(2);
         var spawn = h.Scene.SpawnPoint.Transform;
         spawn.LocalScale *= 2f;
         var scale = spawn.LocalScale;
-        Press(h, KeyCode.Home);
+        h.Input.Hold(1, KeyCode.Home).Frames(2);
         Assert.Equal(scale, spawn.LocalScale);
     }
 
@@ -152,7 +139,7 @@ public class DesktopShortcutsTests
         var pictures = temp.File("Pictures");
         using var h = new SceneHarness(services: (_, _) => Platform.TestServices.With(new Platform.FakeModelLoader()) with { PicturesFolder = () => pictures });
         h.Step(2);
-        Press(h, keys);
+        h.Input.Hold(1, keys).Frames(2);
 
         // The window draws the camera's view after its next frame; here the test hands the pixels over.
         var capture = Assert.IsType<ViewPicture>(Assert.Single(h.World.CameraCaptures));
@@ -175,7 +162,7 @@ public class DesktopShortcutsTests
         var blocked = temp.Write("Pictures", "a file where the folder should be");
         using var h = new SceneHarness(services: (_, _) => Platform.TestServices.With(new Platform.FakeModelLoader()) with { PicturesFolder = () => blocked });
         h.Step(2);
-        Press(h, KeyCode.F12);
+        h.Input.Hold(1, KeyCode.F12).Frames(2);
         var capture = h.World.CameraCaptures.Single();
         capture.Deliver(capture.RentBuffer());
 

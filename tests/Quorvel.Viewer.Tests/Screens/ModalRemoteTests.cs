@@ -14,13 +14,6 @@ public class ModalRemoteTests
     private static SceneHarness Device(bool mirror, bool termsAccepted = true) =>
         new(new ViewerConfig(DeviceApp: true, Mirror: mirror, FaceTracking: true), termsAccepted: termsAccepted, services: (_, _) => TestServices.With(new FakeModelLoader()));
 
-    /// <summary>Presses a key for a few frames and lets it go.</summary>
-    private static void Press(SceneHarness h, KeyCode key, int frames = 3)
-    {
-        h.Step(frames, _ => new InputFrame().WithKeys(key));
-        h.Step(2);
-    }
-
     private static FakeMouse Pointer(SceneHarness h) => h.Scene.Loader.fakeMouse!;
 
     [Theory]
@@ -31,7 +24,7 @@ public class ModalRemoteTests
         using var h = Device(mirror, termsAccepted: false);
         h.Step(3);
         Assert.True(Pointer(h).GameObject.ActiveSelf);
-        Press(h, KeyCode.Alpha2);
+        h.Input.Hold(3, KeyCode.Alpha2).Frames();
         Assert.True(h.Log.Contains("Start model placed"));
         Assert.True(h.Store.HasKey(Agreement.AcceptedKey));
         Assert.False(Pointer(h).GameObject.ActiveSelf);
@@ -55,21 +48,21 @@ public class ModalRemoteTests
         h.Step(3);
         foreach (var key in new[] { KeyCode.Alpha1, KeyCode.Alpha0, KeyCode.Alpha3 })
         {
-            Press(h, key);
+            h.Input.Hold(3, key).Frames();
         }
 
-        h.Step(20, _ => new InputFrame().WithKeys(KeyCode.RightArrow));
+        h.Input.Press(KeyCode.RightArrow).Frames(20).Release(KeyCode.RightArrow);
         Assert.Equal(Panels.Object, hub.selectedInterface);
         Assert.Equal(0, lighting.state);
         Assert.True(h.Scene.Dialog.isShown);
 
-        Press(h, KeyCode.Alpha2);
+        h.Input.Hold(3, KeyCode.Alpha2).Frames();
         Assert.False(h.Scene.Dialog.isShown);
         Assert.Equal(Panels.Object, hub.selectedInterface);
         Assert.Equal(0, hub.interfaceObjects[Panels.Object].GetComponent<InterfaceObject>()!.state);
 
         // The interface has the remote back.
-        Press(h, KeyCode.Alpha1);
+        h.Input.Hold(3, KeyCode.Alpha1).Frames();
         Assert.Equal(Panels.Light, hub.selectedInterface);
     }
 
@@ -83,19 +76,19 @@ public class ModalRemoteTests
         var instructions = opener.instructionCanvas.GetComponent<Instructions>()!;
         opener.OpenInstructions();
         h.Step(2);
-        Press(h, KeyCode.Alpha1);
+        h.Input.Hold(3, KeyCode.Alpha1).Frames();
         Assert.False(instructions.blackSelected);
 
         // The caption of the page not shown reads light on its outline, the shown one's dark on its fill.
         Assert.Equal([instructions.captionOnOutline, instructions.captionOnSelected], instructions.pageCaptions.Select(c => c.Color));
-        Press(h, KeyCode.Alpha1);
+        h.Input.Hold(3, KeyCode.Alpha1).Frames();
         Assert.True(instructions.blackSelected);
         Assert.Equal(Panels.Object, hub.selectedInterface);
         Assert.True(h.Log.Contains("Remote works the instructions"));
         Assert.False(h.Log.Contains("Head tracking on"));
 
         // A 2 s hold of "3Button" closes them.
-        Press(h, KeyCode.Alpha3, frames: 120);
+        h.Input.Hold(120, KeyCode.Alpha3).Frames();
         Assert.False(instructions.GameObject.ActiveSelf);
     }
 
@@ -129,11 +122,11 @@ public class ModalRemoteTests
         KeyCode[] keys = [KeyCode.Alpha0, KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow];
         foreach (var key in keys)
         {
-            h.Step(120, _ => new InputFrame().WithKeys(key));
-            h.Step(2);
+            h.Input.Hold(120, key).Frames();
         }
 
-        h.Step(120, _ => new InputFrame().WithKeys(keys));
+        h.Input.Press(keys).Frames(120).Release(keys);
+        var quick = new ScriptedInput(h.World, 0.005f);
         var random = new Random(22);
         for (var i = 0; i < 300; i++)
         {
@@ -143,9 +136,7 @@ public class ModalRemoteTests
                 h.World.Screen.Height = random.Next(600, 1081);
             }
 
-            var frame = new InputFrame();
-            frame.KeysTapped.Add(keys[random.Next(keys.Length)]);
-            h.World.Step(0.005f, frame);
+            quick.Tap(keys[random.Next(keys.Length)]);
         }
 
         h.Step(10);
