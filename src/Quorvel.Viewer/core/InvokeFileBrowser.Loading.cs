@@ -535,7 +535,7 @@ public sealed partial class InvokeFileBrowser
             return;
         }
 
-        if (ex is not ModelImportException failure)
+        if (ex is not LoadFailure failure)
         {
             var reason = source is null ? null : LoadFailureReason.Of(ex, source, Path.GetDirectoryName(CopyPathOf(privateDataFolder, source))!);
             ShowError(UnexpectedError, reason ?? "");
@@ -544,10 +544,10 @@ public sealed partial class InvokeFileBrowser
 
         switch (failure.Kind)
         {
-            case ImportFailureKind.Limit:
+            case LoadFailureKind.Limit:
                 ShowError(failure.Message);
                 break;
-            case ImportFailureKind.NoGeometry:
+            case LoadFailureKind.NoGeometry:
                 ShowError(NoGeometryMessage, failure.Message);
                 break;
             default:

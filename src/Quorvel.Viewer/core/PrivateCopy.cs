@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
-using Quorvel.Import;
+using Quorvel.Viewer.Platform;
 
 namespace Quorvel.Viewer.Core;
 
@@ -95,7 +95,7 @@ public static partial class PrivateCopy
     {
         if (InvokeFileBrowser.FileSizeInMb(copied) > limitMb)
         {
-            throw new ModelImportException(ImportFailureKind.Limit, InvokeFileBrowser.TooLargeMessage(InvokeFileBrowser.FileSizeInMb(copied)));
+            throw new LoadFailure(LoadFailureKind.Limit, InvokeFileBrowser.TooLargeMessage(InvokeFileBrowser.FileSizeInMb(copied)));
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Runtime.ExceptionServices;
-using Quorvel.Import;
 using Quorvel.Viewer.Platform;
 
 namespace Quorvel.Viewer.Desktop;
@@ -72,7 +71,7 @@ public sealed class AheadImport : IDisposable
         }
         catch (AggregateException)
         {
-            if (import.Exception?.InnerException is ModelImportException { Kind: not ImportFailureKind.Unreadable } failure && Unchanged())
+            if (import.Exception?.InnerException is LoadFailure { Kind: not LoadFailureKind.Unreadable } failure && Unchanged())
             {
                 ExceptionDispatchInfo.Capture(failure).Throw();
             }

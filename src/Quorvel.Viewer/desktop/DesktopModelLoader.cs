@@ -14,7 +14,7 @@ public sealed class DesktopModelLoader : IModelLoader, IDisposable
 {
     private readonly World world;
     private readonly IFilePicker? picker;
-    private readonly ModelImporter importer = new();
+    private readonly ViewerImporter importer = new();
     private readonly UnpackFolders unpacked;
     private CancellationTokenSource cancellation = new();
     private bool cleanupAtExit;

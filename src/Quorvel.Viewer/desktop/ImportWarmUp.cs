@@ -1,5 +1,5 @@
-using Quorvel.Import;
 using Quorvel.Import.Model;
+using Quorvel.Viewer.Platform;
 
 namespace Quorvel.Viewer.Desktop;
 
@@ -33,20 +33,20 @@ public static class ImportWarmUp
         """;
 
     /// <summary>Starts the warm-up in the background; it leaves nothing behind and reports only a failure.</summary>
-    public static void Start(ModelImporter importer, Action<string> reportProblem) => Task.Run(() =>
+    public static void Start(ViewerImporter importer, Action<string> reportProblem) => Task.Run(() =>
     {
         try
         {
             Run(importer, Path.GetTempPath());
         }
-        catch (Exception ex) when (ex is ModelImportException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is LoadFailure or IOException or UnauthorizedAccessException)
         {
             reportProblem(ex.Message);
         }
     });
 
     /// <summary>The triangle as the importer reads it, from a scratch folder under the root, removed afterwards.</summary>
-    public static ImportedModel Run(ModelImporter importer, string scratchRoot)
+    public static ImportedModel Run(ViewerImporter importer, string scratchRoot)
     {
         var folder = Directory.CreateDirectory(Path.Combine(scratchRoot, "quorvel-warm-up-" + Guid.NewGuid().ToString("N")));
         try

@@ -1,9 +1,9 @@
 using System.Runtime.Versioning;
 using Quorvel.Engine.Rendering;
-using Quorvel.Import;
 using Quorvel.Import.Model;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Desktop;
+using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Tests.Platform;
 using Quorvel.Viewer.Tests.Support;
 
@@ -168,19 +168,19 @@ public sealed class LoadRoadTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ImportFailureKind.Limit, "The archive has too many entries (20,000; at most 10,000 are accepted).", "The archive has too many entries (20,000; at most 10,000 are accepted).")]
-    [InlineData(ImportFailureKind.Limit, "The archive is too large: it unpacks to more than 1,073,741,824 bytes.", "The archive is too large: it unpacks to more than 1,073,741,824 bytes.")]
-    [InlineData(ImportFailureKind.Limit, "There is not enough memory to load this model.", "There is not enough memory to load this model.")]
-    [InlineData(ImportFailureKind.Corrupt, "The file is corrupt or truncated: bad header", InvokeFileBrowser.UnexpectedError)]
-    [InlineData(ImportFailureKind.Corrupt, "TOO LARGE, but shouted", InvokeFileBrowser.UnexpectedError)]
-    [InlineData(ImportFailureKind.Corrupt, "An entry is too large for its declared size", InvokeFileBrowser.UnexpectedError)]
-    [InlineData(ImportFailureKind.Unreadable, "The glTF file refers to 'a.bin', which was not found.", InvokeFileBrowser.UnexpectedError)]
-    [InlineData(ImportFailureKind.UnsupportedFormat, "glTF 1.0 is not supported", InvokeFileBrowser.UnexpectedError)]
-    [InlineData(ImportFailureKind.NoGeometry, "The file contains no triangles.", InvokeFileBrowser.NoGeometryMessage)]
-    public void ALibraryErrorsKindChoosesTheMessageAndOnlyLimitsAreShownAsTheyAre(ImportFailureKind kind, string cause, string shown)
+    [InlineData(LoadFailureKind.Limit, "The archive has too many entries (20,000; at most 10,000 are accepted).", "The archive has too many entries (20,000; at most 10,000 are accepted).")]
+    [InlineData(LoadFailureKind.Limit, "The archive is too large: it unpacks to more than 1,073,741,824 bytes.", "The archive is too large: it unpacks to more than 1,073,741,824 bytes.")]
+    [InlineData(LoadFailureKind.Limit, "There is not enough memory to load this model.", "There is not enough memory to load this model.")]
+    [InlineData(LoadFailureKind.Corrupt, "The file is corrupt or truncated: bad header", InvokeFileBrowser.UnexpectedError)]
+    [InlineData(LoadFailureKind.Corrupt, "TOO LARGE, but shouted", InvokeFileBrowser.UnexpectedError)]
+    [InlineData(LoadFailureKind.Corrupt, "An entry is too large for its declared size", InvokeFileBrowser.UnexpectedError)]
+    [InlineData(LoadFailureKind.Unreadable, "The glTF file refers to 'a.bin', which was not found.", InvokeFileBrowser.UnexpectedError)]
+    [InlineData(LoadFailureKind.UnsupportedFormat, "glTF 1.0 is not supported", InvokeFileBrowser.UnexpectedError)]
+    [InlineData(LoadFailureKind.NoGeometry, "The file contains no triangles.", InvokeFileBrowser.NoGeometryMessage)]
+    public void ALibraryErrorsKindChoosesTheMessageAndOnlyLimitsAreShownAsTheyAre(LoadFailureKind kind, string cause, string shown)
     {
         Choose();
-        scene.Fake.ReportError(new ModelImportException(kind, cause));
+        scene.Fake.ReportError(new LoadFailure(kind, cause));
 
         Assert.Equal("Error", scene.DialogTitle);
         Assert.Equal(shown, scene.DialogText);
@@ -189,14 +189,14 @@ public sealed class LoadRoadTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ImportFailureKind.UnsupportedFormat, "glTF 1.0 is not supported", "glTF 1.0 is not supported")]
-    [InlineData(ImportFailureKind.Corrupt, "The STL file is corrupt: expected a number (line 3).", "The STL file is corrupt: expected a number (line 3).")]
-    [InlineData(ImportFailureKind.NoGeometry, "The file contains no triangles.", "The file contains no triangles.")]
-    [InlineData(ImportFailureKind.Limit, "The model has too many vertices (3; at most 2 can be loaded).", "")]
-    public void TheImportersWordsAreTheDialogsDetailUnlessTheyAreAlreadyItsText(ImportFailureKind kind, string cause, string detail)
+    [InlineData(LoadFailureKind.UnsupportedFormat, "glTF 1.0 is not supported", "glTF 1.0 is not supported")]
+    [InlineData(LoadFailureKind.Corrupt, "The STL file is corrupt: expected a number (line 3).", "The STL file is corrupt: expected a number (line 3).")]
+    [InlineData(LoadFailureKind.NoGeometry, "The file contains no triangles.", "The file contains no triangles.")]
+    [InlineData(LoadFailureKind.Limit, "The model has too many vertices (3; at most 2 can be loaded).", "")]
+    public void TheImportersWordsAreTheDialogsDetailUnlessTheyAreAlreadyItsText(LoadFailureKind kind, string cause, string detail)
     {
         Choose();
-        scene.Fake.ReportError(new ModelImportException(kind, cause));
+        scene.Fake.ReportError(new LoadFailure(kind, cause));
 
         Assert.Equal(detail, scene.Dialog.Detail);
         Assert.Equal(detail.Length > 0, scene.Logged("Dialog detail: " + cause));
@@ -208,7 +208,7 @@ public sealed class LoadRoadTests : IDisposable
     [InlineData(false, "Too many requests: too many", InvokeFileBrowser.UnexpectedError)]
     public void ARequestThatThrowsShowsTheSameMessages(bool limit, string cause, string shown)
     {
-        scene.Fake.ThrowOnRequest = limit ? new ModelImportException(ImportFailureKind.Limit, cause) : new InvalidOperationException(cause);
+        scene.Fake.ThrowOnRequest = limit ? new LoadFailure(LoadFailureKind.Limit, cause) : new InvalidOperationException(cause);
         Choose();
 
         Assert.Equal(shown, scene.DialogText);

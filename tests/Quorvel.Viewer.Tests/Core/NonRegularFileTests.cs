@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net.Sockets;
 using Quorvel.Engine.Storage;
 using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Tests.Support;
 
 namespace Quorvel.Viewer.Tests.Core;
@@ -97,7 +98,7 @@ public sealed class NonRegularFileTests : IDisposable
     {
         var target = Path.Combine(scene.DataFolder, "zero.stl");
 
-        var error = Assert.Throws<Quorvel.Import.ModelImportException>(() => PrivateCopy.Make("/dev/zero", target, 1, CancellationToken.None));
+        var error = Assert.Throws<LoadFailure>(() => PrivateCopy.Make("/dev/zero", target, 1, CancellationToken.None));
 
         Assert.Equal(InvokeFileBrowser.TooLargeMessage(2), error.Message);
         Assert.False(File.Exists(target));

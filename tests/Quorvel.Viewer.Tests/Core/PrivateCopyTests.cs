@@ -1,6 +1,6 @@
-using Quorvel.Import;
 using Quorvel.Testing;
 using Quorvel.Viewer.Core;
+using Quorvel.Viewer.Platform;
 
 namespace Quorvel.Viewer.Tests.Core;
 
@@ -37,9 +37,9 @@ public sealed class PrivateCopyTests : IDisposable
         File.WriteAllBytes(source, new byte[3 << 20]);
         var target = folder.File("private/big.stl");
 
-        var error = Assert.Throws<ModelImportException>(() => PrivateCopy.Make(source, target, 1, CancellationToken.None));
+        var error = Assert.Throws<LoadFailure>(() => PrivateCopy.Make(source, target, 1, CancellationToken.None));
 
-        Assert.Equal((ImportFailureKind.Limit, InvokeFileBrowser.TooLargeMessage(2)), (error.Kind, error.Message));
+        Assert.Equal((LoadFailureKind.Limit, InvokeFileBrowser.TooLargeMessage(2)), (error.Kind, error.Message));
         Assert.False(File.Exists(target));
     }
 }

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
-using Quorvel.Import;
 using Quorvel.Testing;
 using Quorvel.Viewer.Desktop;
 using Quorvel.Viewer.Platform;
@@ -257,8 +256,8 @@ public sealed class DesktopModelLoaderTests : IDisposable
         Assert.NotNull(plain);
         Assert.Equal(["error " + name], reports);
         Assert.Equal(copy, failed!.Context.FilePath);
-        var expected = Assert.IsType<ModelImportException>(plain.Cause);
-        var actual = Assert.IsType<ModelImportException>(failed.Cause);
+        var expected = Assert.IsType<LoadFailure>(plain.Cause);
+        var actual = Assert.IsType<LoadFailure>(failed.Cause);
         Assert.Equal((expected.Kind, expected.Message), (actual.Kind, actual.Message));
     }
 
@@ -309,7 +308,8 @@ public sealed class DesktopModelLoaderTests : IDisposable
         PumpUntil(() => failed is not null);
 
         Assert.Equal(["error missing.obj"], reports);
-        var cause = Assert.IsType<ModelImportException>(failed!.Cause);
+        var cause = Assert.IsType<LoadFailure>(failed!.Cause);
+        Assert.Equal(LoadFailureKind.Unreadable, cause.Kind);
         Assert.Contains("does not exist", cause.Message);
         Assert.Same(cause, failed.InnerException);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Import;
 using Quorvel.Viewer.Desktop;
 
 namespace Quorvel.Viewer.Tests.Desktop;
@@ -11,7 +10,7 @@ public sealed class ImportWarmUpTests
     {
         var root = Directory.CreateTempSubdirectory("quorvel-warm-up-test-").FullName;
 
-        var model = ImportWarmUp.Run(new ModelImporter(), root);
+        var model = ImportWarmUp.Run(new ViewerImporter(), root);
 
         var mesh = Assert.Single(model.Meshes);
         Assert.Equal(1, mesh.TriangleCount);
