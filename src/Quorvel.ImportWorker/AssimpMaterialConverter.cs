@@ -42,7 +42,7 @@ internal static class AssimpMaterialConverter
     {
         if (reference.StartsWith('*') && int.TryParse(reference.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out var embedded))
         {
-            return new TextureSource(reference, () => EmbeddedBytes(scene, embedded));
+            return TextureSource.Encoded(reference, () => EmbeddedBytes(scene, embedded));
         }
 
         return TextureBatch.FromReference(reference, locator);

@@ -15,7 +15,7 @@ public static class TorusGlb
     private const int Across = 12;
 
     /// <summary>The optimisers' variants (see Fixtures/README.md): "torus-meshopt.glb", "torus-quantized.glb", "torus-draco.glb".</summary>
-    public static string Variant(string name) => System.IO.Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
+    public static string Variant(string name) => FixtureFile.Path(name);
 
     public static byte[] Write()
     {

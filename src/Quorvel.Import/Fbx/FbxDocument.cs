@@ -14,6 +14,8 @@ internal sealed class FbxDocument
 
     public FbxDocument(FbxNode root)
     {
+        var header = root.Child("FBXHeaderExtension")?.ChildString("Creator") ?? "";
+        Creator = header.Length > 0 ? header : root.ChildString("Creator");
         var defaults = ReadDefaults(root.Child("Definitions"));
         foreach (var node in root.Child("Objects")?.Children ?? [])
         {
@@ -31,6 +33,9 @@ internal sealed class FbxDocument
             Add(parentsOf, child, (parent, property));
         }
     }
+
+    /// <summary>The program that wrote the file, as it names itself ("Blender (stable FBX IO) - 3.4.1 - 4.37.1").</summary>
+    public string Creator { get; }
 
     /// <summary>Every object in file order.</summary>
     public List<FbxObject> Ordered { get; } = [];

@@ -7,7 +7,8 @@ namespace Quorvel.Import.Fbx;
 
 /// <summary>
 /// Converts materials with their diffuse colour (times its factor), opacity, highlight (as roughness), emission and
-/// their diffuse, normal and emission maps. An image embedded in
+/// their diffuse, normal (with its strength) and emission maps; a principled material Blender wrote keeps its metalness
+/// and roughness, pictures too (<see cref="FbxBlenderTerms"/>). An image embedded in
 /// the file is used as is; otherwise the texture's file is looked up by name, since files often keep
 /// the absolute path of the machine they were made on.
 /// </summary>
@@ -18,16 +19,22 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
 
     private static readonly string[] EmissiveSlots = ["EmissiveColor", "Emissive", "Maya|emissionColor"];
 
+    private static readonly string[] NormalSlots = ["NormalMap", "Maya|normalCamera"];
+
     /// <summary>Each map's connection names; "Bump" is a height map, not a normal map, and is left out.</summary>
     private static readonly (TextureSlot Slot, string[] Names)[] Slots =
     [
         (TextureSlot.BaseColor, DiffuseSlots),
-        (TextureSlot.Normal, ["NormalMap", "Maya|normalCamera"]),
+        (TextureSlot.Normal, NormalSlots),
         (TextureSlot.Emissive, EmissiveSlots),
     ];
 
     private readonly Dictionary<long, int> indexOfMaterial = [];
     private readonly TextureAssignments<string> textures = new();
+    private readonly bool principledPhong = FbxBlenderTerms.WritesPrincipled(document.Creator);
+
+    /// <summary>Materials whose metalness or roughness is a picture, with the factors to keep should the picture fail.</summary>
+    private readonly List<(int Material, float Metallic, float Roughness)> pictureFallbacks = [];
 
     /// <summary>The model's material number for a material object, converting it the first time.</summary>
     public int IndexOf(FbxObject material)
@@ -42,32 +49,88 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         var properties = material.Properties;
         var color = properties.Vector("DiffuseColor", properties.Vector("Diffuse", Vector3.One)) * (float)properties.Number("DiffuseFactor", 1);
         var opacity = Opacity(properties);
-        var specular = properties.Has("SpecularColor") || properties.Has("Specular")
-            ? properties.Vector("SpecularColor", properties.Vector("Specular", Vector3.One)) * (float)properties.Number("SpecularFactor", 1)
-            : (Vector3?)null;
-        var exponent = properties.Has("ShininessExponent") || properties.Has("Shininess") ? properties.Number("ShininessExponent", properties.Number("Shininess", 20)) : (double?)null;
-        model.Materials.Add(new ImportedMaterial
+        var converted = new ImportedMaterial
         {
             Name = material.Name,
             BaseColor = new Vector4(color, opacity),
-            Roughness = PhongTerms.Roughness(exponent, specular),
             Emissive = Emission(material),
             AlphaMode = opacity < 1 ? AlphaMode.Blend : AlphaMode.Opaque,
-        });
+        };
+        model.Materials.Add(converted);
         foreach (var (slot, names) in Slots)
         {
-            if (LinkedTexture(material, names) is { } texture)
+            if (LinkedTexture(material, names) is { } texture && SourceOf(texture) is { } source)
             {
-                AssignTexture(index, texture, slot);
+                textures.Assign(index, source.Key, _ => source.Texture, slot);
             }
+        }
+
+        if (LinkedTexture(material, NormalSlots) is not null)
+        {
+            converted.NormalScale = (float)properties.Number("BumpFactor", 1);
+        }
+
+        if (principledPhong)
+        {
+            ConvertPrincipled(material, index, converted);
+        }
+        else
+        {
+            converted.Roughness = PhongRoughness(properties);
         }
 
         return index;
     }
 
-    public void DecodeTextures(CancellationToken cancellationToken) => textures.DecodeInto(model, cancellationToken);
+    public void DecodeTextures(CancellationToken cancellationToken)
+    {
+        textures.DecodeInto(model, cancellationToken);
+        foreach (var (index, metallic, roughness) in pictureFallbacks)
+        {
+            var material = model.Materials[index];
+            if (material.MetallicRoughnessTexture < 0)
+            {
+                (material.Metallic, material.Roughness) = (metallic, roughness);
+            }
+        }
+    }
 
-    /// <summary>The emissive colour times its factor; a glow map on a black colour would show nothing, so exporters mean the map as it is.</summary>
+    private static float PhongRoughness(FbxProperties properties)
+    {
+        var specular = properties.Has("SpecularColor") || properties.Has("Specular")
+            ? properties.Vector("SpecularColor", properties.Vector("Specular", Vector3.One)) * (float)properties.Number("SpecularFactor", 1)
+            : (Vector3?)null;
+        var exponent = properties.Has("ShininessExponent") || properties.Has("Shininess") ? properties.Number("ShininessExponent", properties.Number("Shininess", 20)) : (double?)null;
+        return PhongTerms.Roughness(exponent, specular);
+    }
+
+    /// <summary>
+    /// Metalness and roughness as the principled material had them. A picture on either is packed with the other
+    /// (or white) into one texture, whose channel then stands alone (factor 1).
+    /// </summary>
+    private void ConvertPrincipled(FbxObject material, int index, ImportedMaterial converted)
+    {
+        var properties = material.Properties;
+        var metallic = (float)Math.Clamp(properties.Number("ReflectionFactor", 0), 0, 1);
+        var roughness = FbxBlenderTerms.Roughness(properties.Number("ShininessExponent", properties.Number("Shininess", 25)));
+        var metalMap = LinkedTexture(material, ["ReflectionFactor"]) is { } metal ? SourceOf(metal) : null;
+        var roughMap = LinkedTexture(material, ["ShininessExponent"]) is { } rough ? SourceOf(rough) : null;
+        converted.Metallic = metalMap is null ? metallic : 1;
+        converted.Roughness = roughMap is null ? roughness : 1;
+        if (metalMap is null && roughMap is null)
+        {
+            return;
+        }
+
+        var key = $"metal:{metalMap?.Key}|roughness:{roughMap?.Key}";
+        textures.Assign(index, key, _ => MetalRoughnessPacking.Packed(metalMap?.Texture, roughMap?.Texture), TextureSlot.MetallicRoughness);
+        pictureFallbacks.Add((index, metallic, roughness));
+    }
+
+    /// <summary>
+    /// The emissive colour times its factor; a glow map on a black colour would show nothing, so exporters mean the map
+    /// as it is. Blender's principled colours are written in linear light already, other programs' as shown.
+    /// </summary>
     private Vector3 Emission(FbxObject material)
     {
         var properties = material.Properties;
@@ -77,7 +140,8 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
             colour = Vector3.One;
         }
 
-        return PhongTerms.Emission(colour, properties.Number("EmissiveFactor", 1));
+        var factor = properties.Number("EmissiveFactor", 1);
+        return principledPhong ? colour * (float)Math.Max(factor, 0) : PhongTerms.Emission(colour, factor);
     }
 
     /// <summary>
@@ -116,7 +180,8 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         return null;
     }
 
-    private void AssignTexture(int material, FbxObject texture, TextureSlot slot)
+    /// <summary>Where a texture object's image comes from, and the key under which the model decodes it once; null without one.</summary>
+    private (string Key, TextureSource Texture)? SourceOf(FbxObject texture)
     {
         var video = document.Children(texture.Id, "Video").FirstOrDefault();
         var embedded = video is null ? null : EmbeddedBytes(video.Node);
@@ -134,16 +199,14 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         if (embedded is not null)
         {
             // Images inside the file count against the load's budget like the files it names; past it, the texture is left out.
-            textures.Assign(material, $"embedded:{video!.Id}", _ => new TextureSource(shownName, () =>
+            return ($"embedded:{video!.Id}", TextureSource.Encoded(shownName, () =>
             {
                 locator.TakeEmbedded(embedded.Length, shownName);
                 return embedded;
-            }), slot);
+            }));
         }
-        else if (candidates.Length > 0)
-        {
-            textures.Assign(material, candidates[0], _ => new TextureSource(shownName, () => ReadFirstFound(candidates)), slot);
-        }
+
+        return candidates.Length > 0 ? (candidates[0], TextureSource.Encoded(shownName, () => ReadFirstFound(candidates))) : null;
     }
 
     private byte[] ReadFirstFound(string[] candidates)

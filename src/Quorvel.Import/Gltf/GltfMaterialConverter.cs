@@ -88,5 +88,5 @@ internal static class GltfMaterialConverter
     }
 
     private static TextureSource ToSource(Image image, GltfImageOrigin origin, ModelRoot root, ExternalFileLocator locator) =>
-        new(image.Name ?? origin.FileName ?? $"image {image.LogicalIndex}", () => origin.Load(root, locator));
+        TextureSource.Encoded(image.Name ?? origin.FileName ?? $"image {image.LogicalIndex}", () => origin.Load(root, locator));
 }

@@ -18,7 +18,7 @@ internal static class TextureBatch
         {
             try
             {
-                results[i] = TextureDecoder.Decode(sources[i].LoadBytes(), sources[i].Name);
+                results[i] = sources[i].Make();
             }
             catch (Exception error)
             {
@@ -47,7 +47,7 @@ internal static class TextureBatch
 
     /// <summary>A source read from disk through the model's file lookup.</summary>
     public static TextureSource FromReference(string reference, ExternalFileLocator locator) =>
-        new(reference, () =>
+        TextureSource.Encoded(reference, () =>
         {
             var path = locator.Find(reference) ?? throw new FileNotFoundException("file not found");
             return locator.Read(path);

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Quorvel.Import.Model;
+using Quorvel.Testing;
+
+namespace Quorvel.Import.Tests.Fbx;
+
+/// <summary>Principled materials as Blender writes them into FBX's Phong properties, read back as they were made.</summary>
+public sealed class FbxPrincipledMaterialTests
+{
+    private const string Blender34 = "Blender (stable FBX IO) - 3.4.1 - 4.37.1";
+
+    public static TheoryData<string, float, float, Vector3, float> BlenderMaterials => new()
+    {
+        // name, metallic, roughness, emission (linear, strength in), alpha
+        { "Metal", 1, 0.2f, Vector3.Zero, 1 },
+        { "Matte", 0, 1, Vector3.Zero, 1 },
+        { "Half", 0.3f, 0.5f, Vector3.Zero, 1 },
+        { "Glow", 0, 0.5f, new Vector3(3, 1.5f, 0.75f), 1 },
+        { "Glass", 0, 0.5f, Vector3.Zero, 0.4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(BlenderMaterials))]
+    public void BlenderMaterialsKeepTheirMetalnessRoughnessEmissionAndAlpha(string name, float metallic, float roughness, Vector3 emission, float alpha)
+    {
+        var model = new ModelImporter().Load(BlenderFbx.Principled);
+
+        var material = Assert.Single(model.Materials, m => m.Name == name);
+        Assert.Equal(metallic, material.Metallic, 1e-5f);
+        Assert.Equal(roughness, material.Roughness, 1e-5f);
+        Assert.True(Vector3.Distance(emission, material.Emissive) < 1e-5f, $"emission {material.Emissive}");
+        Assert.Equal(alpha, material.BaseColor.W, 1e-5f);
+        Assert.Equal(alpha < 1 ? AlphaMode.Blend : AlphaMode.Opaque, material.AlphaMode);
+        Assert.Equal(-1, material.MetallicRoughnessTexture);
+    }
+
+    [Fact]
+    public void BlenderMetalnessAndRoughnessPicturesArePackedIntoOneTexture()
+    {
+        var model = new ModelImporter().Load(BlenderFbx.PrincipledMaps);
+
+        var material = Assert.Single(model.Materials);
+        Assert.Empty(model.Warnings);
+        Assert.Equal((1f, 1f), (material.Metallic, material.Roughness));
+        var packed = model.Textures[material.MetallicRoughnessTexture];
+        Assert.Equal(new byte[] { 255, 100, 200, 255 }, packed.Rgba[..4]);
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, model.Textures[material.BaseColorTexture].Rgba[..4]);
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, model.Textures[material.EmissiveTexture].Rgba[..4]);
+        Assert.Equal(Vector3.One, material.Emissive);
+        Assert.True(material.NormalTexture >= 0, "the normal map");
+        Assert.Equal(0.5f, material.NormalScale);
+    }
+
+    /// <summary>Only Blender from 2.80 on means the Phong reflection and exponent as metalness and roughness.</summary>
+    [Theory]
+    [InlineData(Blender34, 1f, 0f)]
+    [InlineData("Blender (stable FBX IO) - 2.80 (sub 75) - 4.14.14", 1f, 0f)]
+    [InlineData("Blender (stable FBX IO) - 2.79 (sub 0) - 3.7.17", 0f, 0.3742f)]
+    [InlineData("FBX SDK/FBX Plugins version 2019.2", 0f, 0.3742f)]
+    [InlineData(null, 0f, 0.3742f)]
+    public void TheWritingProgramDecidesWhatThePhongReflectionMeans(string? creator, float metallic, float roughness)
+    {
+        using var folder = new TempFolder();
+        var records = BoxWithMaterial(creator, new FbxRecord("P", "ReflectionFactor", "Number", "", "A", 1.0), new FbxRecord("P", "ShininessExponent", "Number", "", "A", 100.0));
+
+        var material = Assert.Single(new ModelImporter().Load(folder.Write("box.fbx", FbxWriter.Binary(7400, false, records))).Materials);
+
+        Assert.Equal(metallic, material.Metallic);
+        Assert.Equal(roughness, material.Roughness, 1e-4f);
+    }
+
+    [Fact]
+    public void AMetalnessPictureThatCannotBeLoadedLeavesTheWrittenFactors()
+    {
+        using var folder = new TempFolder();
+        var records = BoxWithMaterial(Blender34, new FbxRecord("P", "ReflectionFactor", "Number", "", "A", 0.25), new FbxRecord("P", "ShininessExponent", "Number", "", "A", 36.0));
+        var objects = records.Single(r => r.Name == "Objects").Children;
+        objects.RemoveAll(r => r.Name == "Video");
+        var texture = objects.Single(r => r.Name == "Texture");
+        texture.Children.Clear();
+        texture.Children.Add(new FbxRecord("RelativeFilename", "missing-metal.png"));
+        var links = records.Single(r => r.Name == "Connections").Children;
+        links[links.FindIndex(link => link.Values.Length > 3)] = new FbxRecord("C", "OP", 40L, 30L, "ReflectionFactor");
+
+        var model = new ModelImporter().Load(folder.Write("box.fbx", FbxWriter.Binary(7400, false, records)));
+
+        var material = Assert.Single(model.Materials);
+        Assert.Equal(-1, material.MetallicRoughnessTexture);
+        Assert.Equal(0.25f, material.Metallic);
+        Assert.Equal(0.4f, material.Roughness, 1e-5f);
+        Assert.Contains(model.Warnings, warning => warning.Contains("missing-metal.png", StringComparison.Ordinal));
+    }
+
+    /// <summary>The textured box written by <paramref name="creator"/> (none: no name), its material given these properties.</summary>
+    private static List<FbxRecord> BoxWithMaterial(string? creator, params FbxRecord[] properties)
+    {
+        var records = FbxFixture.TexturedBox(TestPng.TwoByTwo());
+        if (creator is not null)
+        {
+            records.Single(r => r.Name == "FBXHeaderExtension").Children.Add(new FbxRecord("Creator", creator));
+        }
+
+        records.Single(r => r.Name == "Objects").Children.Single(r => r.Name == "Material").Children[0].Children.AddRange(properties);
+        return records;
+    }
+}

@@ -1,0 +1,18 @@
+namespace Quorvel.Testing;
+
+/// <summary>FBX files a real exporter wrote: Blender 3.4 from Debian, with the script beside them (see Fixtures/README.md).</summary>
+public static class BlenderFbx
+{
+    /// <summary>
+    /// Five planes, each with a principled material of one feature, base colour (0.2, 0.4, 0.6) but where said:
+    /// "Metal" (metallic 1, roughness 0.2), "Matte" (0, 1), "Half" (0.3, 0.5), "Glow" (emission (1, 0.5, 0.25) at
+    /// strength 3, white base) and "Glass" (alpha 0.4, white base).
+    /// </summary>
+    public static string Principled => FixtureFile.Path("blender-principled.fbx");
+
+    /// <summary>
+    /// One plane whose material "Mapped" takes every input from an embedded 2 × 2 picture: base colour red, metalness
+    /// grey 200, roughness grey 100, emission green, and a flat normal map at strength 0.5.
+    /// </summary>
+    public static string PrincipledMaps => FixtureFile.Path("blender-principled-maps.fbx");
+}

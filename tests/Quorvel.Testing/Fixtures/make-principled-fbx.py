@@ -1,0 +1,66 @@
+# Writes the FBX fixtures of principled materials with Blender, headless:
+#   blender -b --factory-startup --python make-principled-fbx.py -- OUTPUT_FOLDER
+# The maps file embeds the 2 x 2 pictures the script paints: base (red), metal (grey 200), rough (grey 100), normal
+# (flat) and emit (green).
+import os
+import sys
+
+import bpy
+
+folder = sys.argv[sys.argv.index("--") + 1]
+
+
+def plane(name, x):
+    bpy.ops.mesh.primitive_plane_add(size=1, location=(x, 0, 0))
+    shape = bpy.context.object
+    shape.name = name
+    material = bpy.data.materials.new(name)
+    material.use_nodes = True
+    shape.data.materials.append(material)
+    return material, material.node_tree.nodes["Principled BSDF"]
+
+
+def picture(material, file_name, rgb):
+    image = bpy.data.images.new(file_name, 2, 2)
+    image.pixels = [rgb[0] / 255, rgb[1] / 255, rgb[2] / 255, 1.0] * 4
+    image.filepath_raw = os.path.join(folder, file_name)
+    image.file_format = "PNG"
+    image.save()
+    node = material.node_tree.nodes.new("ShaderNodeTexImage")
+    node.image = image
+    return node.outputs["Color"]
+
+
+def export(file_name, **options):
+    bpy.ops.export_scene.fbx(filepath=os.path.join(folder, file_name), **options)
+    bpy.ops.wm.read_factory_settings(use_empty=True)
+
+
+# One material per feature, base colour (0.2, 0.4, 0.6) unless said otherwise.
+bpy.ops.wm.read_factory_settings(use_empty=True)
+for i, (name, metallic, roughness) in enumerate([("Metal", 1.0, 0.2), ("Matte", 0.0, 1.0), ("Half", 0.3, 0.5)]):
+    material, shader = plane(name, 2 * i)
+    shader.inputs["Base Color"].default_value = (0.2, 0.4, 0.6, 1)
+    shader.inputs["Metallic"].default_value = metallic
+    shader.inputs["Roughness"].default_value = roughness
+material, shader = plane("Glow", 6)
+shader.inputs["Emission"].default_value = (1, 0.5, 0.25, 1)
+shader.inputs["Emission Strength"].default_value = 3.0
+material, shader = plane("Glass", 8)
+shader.inputs["Alpha"].default_value = 0.4
+export("blender-principled.fbx")
+
+# Every map on one material: metalness and roughness as separate grey pictures, a normal map at half strength.
+material, shader = plane("Mapped", 0)
+links = material.node_tree.links
+links.new(picture(material, "base.png", (255, 0, 0)), shader.inputs["Base Color"])
+links.new(picture(material, "metal.png", (200, 200, 200)), shader.inputs["Metallic"])
+links.new(picture(material, "rough.png", (100, 100, 100)), shader.inputs["Roughness"])
+links.new(picture(material, "emit.png", (0, 255, 0)), shader.inputs["Emission"])
+normal = material.node_tree.nodes.new("ShaderNodeNormalMap")
+normal.inputs["Strength"].default_value = 0.5
+links.new(picture(material, "normal.png", (128, 128, 255)), normal.inputs["Color"])
+links.new(normal.outputs["Normal"], shader.inputs["Normal"])
+export("blender-principled-maps.fbx", path_mode="COPY", embed_textures=True)
+for name in ["base.png", "metal.png", "rough.png", "normal.png", "emit.png"]:
+    os.remove(os.path.join(folder, name))
