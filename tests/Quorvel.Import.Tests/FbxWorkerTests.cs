@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Numerics;
 using Quorvel.Import.Fbx;
+using Quorvel.Import.Model;
 using Quorvel.Testing;
 
 namespace Quorvel.Import.Tests;
@@ -91,6 +93,33 @@ public sealed class FbxWorkerTests
             client.Import(TestData.Model("fbx/huesitos.fbx"), new ImportOptions { MaxVertices = 10 }, new ProgressTracker(null), CancellationToken.None));
 
         Assert.Contains("too many vertices", error.Message);
+    }
+
+    /// <summary>What the worker's library reports of Blender's materials, through the real worker and its protocol.</summary>
+    [Fact]
+    public void TheWorkersMaterialsCrossWithTheirHighlightEmissionOpacityAndMaps()
+    {
+        var client = new FbxWorkerClient(WorkerLocator.Locate());
+
+        var planes = client.Import(BlenderFbx.Principled, ImportOptions.Default, new ProgressTracker(null), CancellationToken.None);
+        var mapped = client.Import(BlenderFbx.PrincipledMaps, ImportOptions.Default, new ProgressTracker(null), CancellationToken.None);
+
+        // Blender writes roughness 0.2 as the exponent 64, which as a Phong lobe is a roughness of (2 / 66)^¼.
+        Assert.Equal(MathF.Pow(2f / 66, 0.25f), planes.Materials.Single(m => m.Name == "Metal").Roughness, 1e-4f);
+
+        // Emission (1, 0.5, 0.25) at strength 3: the colour in linear light, times 3.
+        var glow = planes.Materials.Single(m => m.Name == "Glow").Emissive;
+        Assert.True(Vector3.Distance(new Vector3(3, 3 * MathF.Pow(0.5f, 2.2f), 3 * MathF.Pow(0.25f, 2.2f)), glow) < 1e-3f, $"emission {glow}");
+        var glass = planes.Materials.Single(m => m.Name == "Glass");
+        Assert.Equal(0.4f, glass.BaseColor.W, 1e-5f);
+        Assert.Equal(AlphaMode.Blend, glass.AlphaMode);
+
+        var material = Assert.Single(mapped.Materials);
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, mapped.Textures[material.BaseColorTexture].Rgba[..4]);
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, mapped.Textures[material.EmissiveTexture].Rgba[..4]);
+        Assert.Equal(Vector3.One, material.Emissive);
+        Assert.True(material.NormalTexture >= 0, "the normal map");
+        Assert.Equal(0.5f, material.NormalScale);
     }
 
     [Fact]
