@@ -163,7 +163,20 @@ public sealed class ScriptedInput
     }
 
     /// <summary>Pressed at <paramref name="from"/>, moved to <paramref name="to"/> in <paramref name="moves"/> equal frames, released there.</summary>
-    public ScriptedInput Drag(Vector2 from, Vector2 to, int moves, int button = 0) => Drag(Line(from, to, moves), button);
+    public ScriptedInput Drag(Vector2 from, Vector2 to, int moves, int button = 0) =>
+        MoveTo(from).PressButton(button).Frames().Glide(to, moves).ReleaseButton(button).Frames();
+
+    /// <summary>The pointer moved from where it is to <paramref name="to"/> in <paramref name="moves"/> equal frames, buttons as they are.</summary>
+    public ScriptedInput Glide(Vector2 to, int moves)
+    {
+        var from = pointer ?? throw new InvalidOperationException("The pointer glides from where the script put it.");
+        for (var i = 1; i <= moves; i++)
+        {
+            MoveTo(Vector2.Lerp(from, to, (float)i / moves)).Frames();
+        }
+
+        return this;
+    }
 
     /// <summary>The wheel turned by <paramref name="notches"/> (negative: towards the user) in one frame.</summary>
     public ScriptedInput Wheel(float notches) => OneFrame(frame => frame.WheelDelta = notches);
@@ -192,20 +205,21 @@ public sealed class ScriptedInput
         return this;
     }
 
-    /// <summary>One finger put down at the first point, moved a frame to each of the others, lifted at the last.</summary>
-    public ScriptedInput Swipe(IReadOnlyList<Vector2> path, int finger = 0)
+    /// <summary>One finger put down at <paramref name="from"/>, moved to <paramref name="to"/> in <paramref name="moves"/> equal frames, lifted there.</summary>
+    public ScriptedInput Swipe(Vector2 from, Vector2 to, int moves, int finger = 0) =>
+        TouchDown(finger, from).Frames().Slide(finger, to, moves).TouchUp(finger).Frames();
+
+    /// <summary>A finger on the screen moved to <paramref name="to"/> in <paramref name="moves"/> equal frames, not lifted.</summary>
+    public ScriptedInput Slide(int finger, Vector2 to, int moves)
     {
-        TouchDown(finger, path[0]).Frames();
-        foreach (var at in path.Skip(1))
+        var from = fingers[finger].At;
+        for (var i = 1; i <= moves; i++)
         {
-            TouchMove(finger, at).Frames();
+            TouchMove(finger, Vector2.Lerp(from, to, (float)i / moves)).Frames();
         }
 
-        return TouchUp(finger).Frames();
+        return this;
     }
-
-    /// <summary>One finger from <paramref name="from"/> to <paramref name="to"/> in <paramref name="moves"/> equal frames.</summary>
-    public ScriptedInput Swipe(Vector2 from, Vector2 to, int moves, int finger = 0) => Swipe(Line(from, to, moves), finger);
 
     /// <summary>
     /// Two fingers level with each other about <paramref name="centre"/>, put down <paramref name="from"/> pixels apart,
@@ -213,13 +227,23 @@ public sealed class ScriptedInput
     /// </summary>
     public ScriptedInput Pinch(Vector2 centre, float from, float to, int moves)
     {
-        PlacePair(centre, from, TouchDown).Frames();
+        Spread(centre, from).Frames();
         for (var i = 1; i <= moves; i++)
         {
-            PlacePair(centre, from + ((to - from) * i / moves), TouchMove).Frames();
+            Spread(centre, from + ((to - from) * i / moves)).Frames();
         }
 
         return TouchUp(0).TouchUp(1).Frames();
+    }
+
+    /// <summary>
+    /// Fingers 0 and 1 level with each other about <paramref name="centre"/>, <paramref name="distance"/> pixels apart
+    /// by the next frame: put down where they are not on the screen, moved where they are.
+    /// </summary>
+    public ScriptedInput Spread(Vector2 centre, float distance)
+    {
+        var half = new Vector2(distance / 2, 0);
+        return Place(0, centre - half).Place(1, centre + half);
     }
 
     /// <summary>
@@ -248,15 +272,7 @@ public sealed class ScriptedInput
         return this;
     }
 
-    private ScriptedInput PlacePair(Vector2 centre, float distance, Func<int, Vector2, ScriptedInput> place)
-    {
-        var half = new Vector2(distance / 2, 0);
-        place(0, centre - half);
-        return place(1, centre + half);
-    }
-
-    private static Vector2[] Line(Vector2 from, Vector2 to, int moves) =>
-        Enumerable.Range(0, moves + 1).Select(i => Vector2.Lerp(from, to, (float)i / moves)).ToArray();
+    private ScriptedInput Place(int finger, Vector2 at) => fingers.ContainsKey(finger) ? TouchMove(finger, at) : TouchDown(finger, at);
 
     private InputFrame NewFrame()
     {

@@ -5,7 +5,6 @@ using Quorvel.Engine.Scene;
 using Quorvel.Testing;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Tests.Support;
-using static Quorvel.Viewer.Tests.Manipulation.Gestures;
 
 namespace Quorvel.Viewer.Tests.Core;
 
@@ -73,18 +72,18 @@ public class MovingStandInsTests
         var spawn = s.Harness.Scene.SpawnPoint.Transform;
         var before = spawn.Rotation;
 
-        s.Harness.Step(OneFinger(TouchPhase.Began));
+        var centre = new Vector2(640, 400);
+        s.Harness.Input.TouchDown(0, centre).Frames();
         for (var i = 0; i < 10; i++)
         {
-            s.Harness.Step(OneFinger(TouchPhase.Moved, DragStep * (i + 1), DragStep));
+            s.Harness.Input.TouchMove(0, centre + DragStep * (i + 1)).Frames();
             Assert.All(renderers, r => Assert.True(r.DrawStandIn, $"drag frame {i}"));
         }
 
         Assert.NotEqual(before, spawn.Rotation);
 
         // Pauses between pointer moves are no stop.
-        s.Harness.Step(OneFinger(TouchPhase.Stationary, DragStep * 10));
-        s.Harness.Step(OneFinger(TouchPhase.Ended, DragStep * 10));
+        s.Harness.Input.Frames().TouchUp(0).Frames();
         Assert.All(renderers, r => Assert.True(r.DrawStandIn));
 
         s.Harness.Step((int)(MovingStandIns.StillSeconds / SceneHarness.FrameTime) + 2);

@@ -3,7 +3,6 @@ using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Scenes;
-using static Quorvel.Viewer.Tests.Manipulation.Gestures;
 
 namespace Quorvel.Viewer.Tests.Manipulation;
 
@@ -68,8 +67,7 @@ public class AnimationPanelTests
         var placement = UiLayout.PlacementOf(s.Loading.World, item.GetComponent<RectTransform>()!)!.Value;
         var at = placement.ScreenPoint(placement.LocalMin + (placement.Size / 2));
 
-        s.Loading.Harness.Step(Touches(Finger(0, at, TouchPhase.Began)));
-        s.Loading.Harness.Step(Touches(Finger(0, at, TouchPhase.Ended)));
+        s.Input.TouchDown(0, at).Frames().TouchUp(0).Frames();
 
         Assert.Equal(("Jump", 2), (s.Player.CurrentClip, s.List.selectedAnim));
         Assert.True(Logged(s, "Touched item 2"));
@@ -87,11 +85,9 @@ public class AnimationPanelTests
         Assert.False(s.List.animTextSpawn!.GameObject.ActiveSelf);
         Assert.False(s.List.animtexItems.Single().ActiveSelf);
 
-        s.Step(Keys(KeyCode.Alpha2));
-        s.Step();
+        s.Input.Hold(1, KeyCode.Alpha2);
         Assert.Equal("Only", s.Player.CurrentClip);
-        s.Step(Keys(KeyCode.Alpha2));
-        s.Step();
+        s.Input.Hold(1, KeyCode.Alpha2);
         Assert.False(s.Player.IsPlaying);
     }
 
@@ -105,11 +101,11 @@ public class AnimationPanelTests
     {
         using var s = new AnimationScene(true, ThreeClips);
         s.List.Selection(+1);
-        s.Step(Keys(key));
+        s.Input.Press(key).Frames();
         s.Loading.Harness.Scene.Hub.instructionsButtonCounter = key == KeyCode.Alpha2 ? heldSeconds : 0f;
         s.Loading.Harness.Scene.Hub.closeButtonCounter = key == KeyCode.Alpha3 ? heldSeconds : 0f;
 
-        s.Step();
+        s.Input.Release(key).Frames();
 
         Assert.Equal(playing, s.Player.IsPlaying ? s.Player.CurrentClip : null);
     }
@@ -118,13 +114,13 @@ public class AnimationPanelTests
     public void AHeldJoystickStepsOnceUntilItComesBack()
     {
         using var s = new AnimationScene(true, ThreeClips);
-        s.Step(20, _ => Joystick(0, 1f));
+        s.Input.Joystick(0, 1f).Frames(20);
         Assert.Equal(1, s.List.selectedAnim);
-        s.Step(Joystick(0, 0.5f));
-        s.Step(20, _ => Joystick(0, 1f));
+        s.Input.Joystick(0, 0.5f).Frames();
+        s.Input.Joystick(0, 1f).Frames(20);
         Assert.Equal(2, s.List.selectedAnim);
-        s.Step(Joystick(0, 0f));
-        s.Step(Joystick(0, -1f));
+        s.Input.Joystick(0, 0f).Frames();
+        s.Input.Joystick(0, -1f).Frames();
         Assert.Equal(("Run", 1), (s.Player.CurrentClip, s.List.selectedAnim));
     }
 

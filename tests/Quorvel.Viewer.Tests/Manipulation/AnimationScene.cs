@@ -1,9 +1,9 @@
 using System.Numerics;
 using Quorvel.Engine.Animation;
-using Quorvel.Engine.Input;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
+using Quorvel.Testing;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Scenes;
@@ -32,11 +32,9 @@ public sealed class AnimationScene : IDisposable
 
     public Sprite? PlayLook => ((Image)List.interfaceButtons[1].TargetGraphic!).Sprite;
 
+    public ScriptedInput Input => Loading.Harness.Input;
+
     public void Step(int frames = 1) => Loading.Step(frames);
-
-    public void Step(InputFrame input) => Loading.Harness.Step(input);
-
-    public void Step(int frames, Func<int, InputFrame> input) => Loading.Harness.Step(frames, input);
 
     /// <summary>Loads another model through the loader, as a user's second choice.</summary>
     public GameObject Load(params string[] clips)

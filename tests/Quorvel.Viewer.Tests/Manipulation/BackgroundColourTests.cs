@@ -5,7 +5,6 @@ using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.UI;
-using static Quorvel.Viewer.Tests.Manipulation.Gestures;
 
 namespace Quorvel.Viewer.Tests.Manipulation;
 
@@ -36,13 +35,13 @@ public class BackgroundColourTests
         using var s = Carousel(device: true);
         Assert.Equal([Color.Black, Color.White], s.Colours.colors);
 
-        s.Scene.Step(Joystick(1f, 0));
+        s.Scene.Input.Joystick(1f, 0).Frames();
         Assert.Equal(Color.White, Background(s));
-        s.Scene.Step(Joystick(0f, 0));
-        s.Scene.Step(Joystick(1f, 0));
+        s.Scene.Input.Joystick(0f, 0).Frames();
+        s.Scene.Input.Joystick(1f, 0).Frames();
         Assert.Equal((1, Color.White), (s.Colours.selectedColor, Background(s)));
-        s.Scene.Step(Joystick(0f, 0));
-        s.Scene.Step(Joystick(-1f, 0));
+        s.Scene.Input.Joystick(0f, 0).Frames();
+        s.Scene.Input.Joystick(-1f, 0).Frames();
         Assert.Equal(Color.Black, Background(s));
     }
 
@@ -53,10 +52,10 @@ public class BackgroundColourTests
     {
         using var s = Carousel();
         s.Colours.interactionManager!.quorvelDeviceApp = true;
-        s.Scene.Step(30, _ => Joystick(0.9f, 0));
+        s.Scene.Input.Joystick(0.9f, 0).Frames(30);
         Assert.Equal(1, s.Colours.selectedColor);
-        s.Scene.Step(Joystick(between, 0));
-        s.Scene.Step(Joystick(0.9f, 0));
+        s.Scene.Input.Joystick(between, 0).Frames();
+        s.Scene.Input.Joystick(0.9f, 0).Frames();
         Assert.Equal(selected, s.Colours.selectedColor);
     }
 
@@ -86,8 +85,7 @@ public class BackgroundColourTests
         var item = s.Colours.colorItems[3];
         Assert.True(item.ActiveSelf);
 
-        s.Scene.Step(OneFinger(Engine.Input.TouchPhase.Began, s.CentreOf(item) - ScreenCentre));
-        s.Scene.Step(OneFinger(Engine.Input.TouchPhase.Ended, s.CentreOf(item) - ScreenCentre));
+        s.Scene.Input.TouchDown(0, s.CentreOf(item)).Frames().TouchUp(0).Frames();
 
         Assert.Equal(3, s.Colours.selectedColor);
         Assert.Equal(s.Colours.colors[3], Background(s));

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorvel.Engine.Components;
 using Quorvel.Engine.Physics;
 using Quorvel.Viewer.Manipulation;
-using static Quorvel.Viewer.Tests.Manipulation.Gestures;
 
 namespace Quorvel.Viewer.Tests.Manipulation;
 
@@ -83,7 +82,7 @@ public class EdgeTriggerTests
         s.Step(3);
         s.Panel.SelectedState(2);
         var scale = s.Spawn.LocalScale.X;
-        s.Step(Joystick(0f, 1f));
+        s.Input.Joystick(0f, 1f).Frames();
 
         Assert.False(s.State.scaleBlockByCollider);
         Assert.True(s.Spawn.LocalScale.X > scale);

@@ -11,8 +11,6 @@ namespace Quorvel.Viewer.Tests.Manipulation;
 /// </summary>
 public class HoldsAreHoldsTests
 {
-    private const float Frame = 1f / 60f;
-
     public static TheoryData<int, string, float> Cases()
     {
         var data = new TheoryData<int, string, float>();
@@ -57,9 +55,7 @@ public class HoldsAreHoldsTests
         string State() => $"{objectPanel.state} {lighting.state} {scene.List.selectedAnim} {scene.Player.IsPlaying}";
         var before = State();
 
-        var frames = (int)MathF.Round(seconds / Frame);
-        scene.Step(frames, _ => new InputFrame().WithKeys(Key(button)));
-        scene.Step(2);
+        scene.Input.HoldFor(seconds, Key(button)).Frames();
 
         var shortPress = seconds < ShortPress.Seconds;
         Assert.True(shortPress == (State() != before), $"{button} held {seconds} s on panel {panel}: {before} became {State()}");

@@ -4,7 +4,6 @@ using Quorvel.Engine.UI;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Manipulation;
 using Quorvel.Viewer.Tracking;
-using static Quorvel.Viewer.Tests.Manipulation.Gestures;
 
 namespace Quorvel.Viewer.Tests.Manipulation;
 
@@ -94,11 +93,11 @@ public class InterfaceObjectTests
     public void DeviceRemoteReleaseSwitchesTheModeOnlyAfterAShortPress(KeyCode key, float heldSeconds, int mode)
     {
         using var s = new ManipulationScene(device: true);
-        s.Step(Keys(key));
+        s.Input.Press(key).Frames();
         s.Scene.Hub.instructionsButtonCounter = key == KeyCode.Alpha2 ? heldSeconds : 0f;
         s.Scene.Hub.closeButtonCounter = key == KeyCode.Alpha3 ? heldSeconds : 0f;
 
-        s.Step();
+        s.Input.Release(key).Frames();
 
         Assert.Equal(mode, s.Panel.state);
         Assert.Equal(mode == 2 ? "Scale" : mode == 1 ? "Move" : "Rotate", SubTitle(s));
@@ -113,8 +112,7 @@ public class InterfaceObjectTests
         using var s = new ManipulationScene(device: true);
         s.Scene.Hub.GameObject.AddComponent<InstructionsHoldOwner>();
 
-        s.Step(heldFrames, _ => Keys(KeyCode.Alpha2));
-        s.Step();
+        s.Input.Hold(heldFrames, KeyCode.Alpha2);
 
         Assert.Equal(0f, s.Scene.Hub.instructionsButtonCounter);
         Assert.Equal(mode, s.Panel.state);
@@ -128,8 +126,7 @@ public class InterfaceObjectTests
         s.Scene.Hub.instructionsButtonCounter = 5f;
         s.Scene.Hub.closeButtonCounter = 5f;
 
-        s.Step(10, _ => Keys(KeyCode.Alpha0));
-        s.Step();
+        s.Input.Hold(10, KeyCode.Alpha0);
 
         Assert.Equal(0, s.Panel.state);
         Assert.Equal("Rotate", SubTitle(s));
@@ -139,8 +136,7 @@ public class InterfaceObjectTests
     public void PhoneRemoteButtonsLeaveTheModeAlone()
     {
         using var s = new ManipulationScene();
-        s.Step(Keys(KeyCode.Alpha2, KeyCode.Alpha3));
-        s.Step();
+        s.Input.Hold(1, KeyCode.Alpha2, KeyCode.Alpha3);
 
         Assert.Equal(0, s.Panel.state);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorvel.Engine.Input;
-using static Quorvel.Viewer.Tests.Manipulation.Gestures;
 
 namespace Quorvel.Viewer.Tests.Manipulation;
 
@@ -18,7 +17,7 @@ public class JoystickManipulationTests
         s.State.rightColliderTouch = true;
         var position = s.Spawn.Position;
 
-        s.Step(Joystick(horizontal, vertical));
+        s.Input.Joystick(horizontal, vertical).Frames();
 
         Assert.Equal(movesAcross, s.Spawn.Position.Z != position.Z);
         Assert.Equal(movesUp, s.Spawn.Position.Y != position.Y);
@@ -34,10 +33,8 @@ public class JoystickManipulationTests
         var position = s.Spawn.Position;
         var scale = s.Spawn.LocalScale;
 
-        s.Step(OneFinger(TouchPhase.Began));
-        s.Step(OneFinger(TouchPhase.Moved, new Vector2(100, 100), new Vector2(100, 100)));
-        s.Step(TwoFingers(200, TouchPhase.Began));
-        s.Step(TwoFingers(240, TouchPhase.Moved));
+        s.Input.TouchDown(0, s.Centre).Frames().TouchMove(0, s.Centre + new Vector2(100, 100)).Frames();
+        s.Input.Spread(s.Centre, 200).Frames().Spread(s.Centre, 240).Frames();
 
         Assert.True(s.Spawn.Position.Z > position.Z && s.Spawn.Position.Y > position.Y);
         Assert.True(s.Spawn.LocalScale.X > scale.X);
@@ -50,7 +47,7 @@ public class JoystickManipulationTests
         s.Panel.SelectedState(1);
         var position = s.Spawn.LocalPosition;
 
-        s.Step(Joystick(1f, -0.5f));
+        s.Input.Joystick(1f, -0.5f).Frames();
 
         TouchManipulationTests.AssertClose(position + new Vector3(0, -0.5f, 1f) * (0.85f / 60f), s.Spawn.LocalPosition, 1e-5f);
     }
@@ -64,14 +61,14 @@ public class JoystickManipulationTests
         s.Panel.SelectedState(2);
         s.Spawn.LocalScale = new Vector3(start);
 
-        s.Step(Joystick(0f, vertical));
+        s.Input.Joystick(0f, vertical).Frames();
         Assert.Equal(afterOneStep, s.Spawn.LocalScale.X, 5);
         Assert.Equal(afterOneStep, s.Spawn.LocalScale.Z, 5);
 
-        s.Step(3, _ => Joystick(0f, vertical));
+        s.Input.Frames(3);
         Assert.Equal(afterOneStep, s.Spawn.LocalScale.X, 5);
 
-        s.Step(Joystick(0f, -vertical));
+        s.Input.Joystick(0f, -vertical).Frames();
         Assert.Equal(start, s.Spawn.LocalScale.X, 4);
     }
 
@@ -83,15 +80,14 @@ public class JoystickManipulationTests
         s.State.scaleBlockByCollider = true;
         var scale = s.Spawn.LocalScale.X;
 
-        s.Step(Joystick(0f, 1f));
-        s.Step(TwoFingers(200, TouchPhase.Began));
-        s.Step(TwoFingers(260, TouchPhase.Moved));
+        s.Input.Joystick(0f, 1f).Frames().FreeJoystick();
+        s.Input.Spread(s.Centre, 200).Frames().Spread(s.Centre, 260).Frames();
         Assert.Equal(scale, s.Spawn.LocalScale.X);
 
-        s.Step(TwoFingers(160, TouchPhase.Moved));
+        s.Input.Spread(s.Centre, 160).Frames();
         Assert.Equal(scale * 0.8f, s.Spawn.LocalScale.X, 4);
-        s.Step(TwoFingers(160, TouchPhase.Ended));
-        s.Step(Joystick(0f, -1f));
+        s.Input.TouchUp(0).TouchUp(1).Frames();
+        s.Input.Joystick(0f, -1f).Frames();
         Assert.Equal(scale * 0.8f - 1f / 60f, s.Spawn.LocalScale.X, 4);
     }
 
@@ -100,17 +96,17 @@ public class JoystickManipulationTests
     {
         using var s = new ManipulationScene(device: true);
         var rotation = s.Spawn.Rotation;
-        s.Step(10, _ => Joystick(1f, 0f, KeyCode.Alpha0));
+        s.Input.Joystick(1f, 0f).Press(KeyCode.Alpha0).Frames(10);
         Assert.True(s.State.counting);
         Assert.True(MathF.Abs(s.YawSince(rotation)) > 1f, "a short hold still turns");
 
-        s.Step(10, _ => Joystick(1f, 0f, KeyCode.Alpha0));
+        s.Input.Frames(10);
         Assert.True(s.State.counter >= 0.3f);
         rotation = s.Spawn.Rotation;
-        s.Step(30, _ => Joystick(1f, 0f, KeyCode.Alpha0));
+        s.Input.Frames(30);
         Assert.Equal(0f, s.YawSince(rotation), 4);
 
-        s.Step(Joystick(1f, 0f));
+        s.Input.Release(KeyCode.Alpha0).Frames();
         Assert.False(s.State.counting);
         Assert.Equal(0f, s.State.counter);
         Assert.True(MathF.Abs(s.YawSince(rotation)) > 0.1f, "turning comes back in the frame of the release");
@@ -122,7 +118,7 @@ public class JoystickManipulationTests
         using var s = new ManipulationScene(device: true);
         s.Panel.SelectedState(1);
 
-        s.Step(30, _ => Keys(KeyCode.Alpha0));
+        s.Input.Press(KeyCode.Alpha0).Frames(30);
 
         Assert.False(s.State.counting);
         Assert.Equal(0f, s.State.counter);
@@ -135,7 +131,7 @@ public class JoystickManipulationTests
         var rotation = s.Spawn.Rotation;
         var position = s.Spawn.Position;
 
-        s.Step(10, _ => Joystick(1f, 1f));
+        s.Input.Joystick(1f, 1f).Frames(10);
 
         Assert.Equal(rotation, s.Spawn.Rotation);
         Assert.Equal(position, s.Spawn.Position);

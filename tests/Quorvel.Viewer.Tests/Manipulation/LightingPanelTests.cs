@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
-using static Quorvel.Viewer.Tests.Manipulation.Gestures;
 
 namespace Quorvel.Viewer.Tests.Manipulation;
 
@@ -72,11 +71,11 @@ public class LightingPanelTests
     public void DeviceReleasesPickASubStateOnlyAfterAShortPress(KeyCode key, float heldSeconds, int state)
     {
         using var s = new LightingScene(device: true);
-        s.Scene.Step(Keys(key));
+        s.Scene.Input.Press(key).Frames();
         s.Scene.Scene.Hub.instructionsButtonCounter = key == KeyCode.Alpha2 ? heldSeconds : 0f;
         s.Scene.Scene.Hub.closeButtonCounter = key == KeyCode.Alpha3 ? heldSeconds : 0f;
 
-        s.Scene.Step();
+        s.Scene.Input.Release(key).Frames();
 
         Assert.Equal(state, s.Panel.state);
     }
@@ -86,8 +85,7 @@ public class LightingPanelTests
     {
         using var s = new LightingScene(device: true);
         s.Panel.Right();
-        s.Scene.Step(Keys(KeyCode.Alpha0));
-        s.Scene.Step();
+        s.Scene.Input.Hold(1, KeyCode.Alpha0);
         Assert.Equal(0, s.Panel.state);
     }
 
@@ -100,8 +98,7 @@ public class LightingPanelTests
         var camera = s.Scene.Scene.Camera.Transform;
 
         var before = spawn.Rotation;
-        s.Scene.Step(Touches(Finger(0, FreeSpace, TouchPhase.Began)));
-        s.Scene.Step(Touches(Finger(0, FreeSpace + new Vector2(10, 0), TouchPhase.Moved, new Vector2(10, 0))));
+        s.Scene.Input.TouchDown(0, FreeSpace).Frames().TouchMove(0, FreeSpace + new Vector2(10, 0)).Frames();
 
         // "Mouse X" is 10 px × 1.4; one frame turns by −(1/60) × 14 × 150 degrees about the camera's up.
         var expected = -(1f / 60f) * 14f * 150f;
@@ -109,7 +106,7 @@ public class LightingPanelTests
         Assert.Equal(0f, TurnAbout(camera.Right, before, spawn.Rotation), 1);
 
         before = spawn.Rotation;
-        s.Scene.Step(Touches(Finger(0, FreeSpace + new Vector2(10, 6), TouchPhase.Moved, new Vector2(0, 6))));
+        s.Scene.Input.TouchMove(0, FreeSpace + new Vector2(10, 6)).Frames();
         Assert.Equal((1f / 60f) * 6f * 1.4f * 150f, TurnAbout(camera.Right, before, spawn.Rotation), 1);
         Assert.Equal(0f, TurnAbout(camera.Up, before, spawn.Rotation), 1);
     }
@@ -122,8 +119,7 @@ public class LightingPanelTests
         var before = s.Scene.Spawn.Rotation;
         var value = s.RotationSlider.Value;
 
-        s.Scene.Step(Touches(Finger(0, start, TouchPhase.Began)));
-        s.Scene.Step(5, i => Touches(Finger(0, start + new Vector2(30 * (i + 1), 0), TouchPhase.Moved, new Vector2(30, 0))));
+        s.Scene.Input.TouchDown(0, start).Frames().Slide(0, start + new Vector2(150, 0), 5);
 
         Assert.Equal(before, s.Scene.Spawn.Rotation);
         Assert.True(s.RotationSlider.Value > value + 0.05f, $"slider at {s.RotationSlider.Value}");
@@ -136,14 +132,13 @@ public class LightingPanelTests
         using var s = new LightingScene();
         var button = s.CentreOf(s.Panel.buttons[1].GameObject);
         var start = button + new Vector2(0, 300);
-        s.Scene.Step(Touches(Finger(0, start, TouchPhase.Began)));
-        s.Scene.Step(Touches(Finger(0, button, TouchPhase.Moved, button - start)));
+        s.Scene.Input.TouchDown(0, start).Frames().TouchMove(0, button).Frames();
 
         var before = s.Scene.Spawn.Rotation;
-        s.Scene.Step(Touches(Finger(0, button + new Vector2(20, 0), TouchPhase.Moved, new Vector2(20, 0))));
+        s.Scene.Input.TouchMove(0, button + new Vector2(20, 0)).Frames();
         Assert.NotEqual(before, s.Scene.Spawn.Rotation);
 
-        s.Scene.Step(Touches(Finger(0, button, TouchPhase.Ended)));
+        s.Scene.Input.TouchMove(0, button).TouchUp(0).Frames();
         Assert.False(s.Panel.onRotating);
 
         // Lifted over the button, the touch that began elsewhere is no click of it.
@@ -155,8 +150,8 @@ public class LightingPanelTests
     {
         using var s = new LightingScene();
         var before = s.Scene.Spawn.Rotation;
-        s.Scene.Step(Touches(Finger(0, FreeSpace, TouchPhase.Began), Finger(1, FreeSpace + new Vector2(200, 0), TouchPhase.Began)));
-        s.Scene.Step(Touches(Finger(0, FreeSpace + new Vector2(30, 0), TouchPhase.Moved, new Vector2(30, 0)), Finger(1, FreeSpace + new Vector2(230, 0), TouchPhase.Moved, new Vector2(30, 0))));
+        s.Scene.Input.TouchDown(0, FreeSpace).TouchDown(1, FreeSpace + new Vector2(200, 0)).Frames();
+        s.Scene.Input.TouchMove(0, FreeSpace + new Vector2(30, 0)).TouchMove(1, FreeSpace + new Vector2(230, 0)).Frames();
         Assert.Equal(before, s.Scene.Spawn.Rotation);
         Assert.False(s.Panel.onRotating);
     }
@@ -165,14 +160,12 @@ public class LightingPanelTests
     public void ACancelledTouchLeavesTheDragArmedSoTheNextTouchTurnsEvenFromTheInterface()
     {
         using var s = new LightingScene();
-        s.Scene.Step(Touches(Finger(0, FreeSpace, TouchPhase.Began)));
-        s.Scene.Step(Touches(Finger(0, FreeSpace, TouchPhase.Canceled)));
+        s.Scene.Input.TouchDown(0, FreeSpace).Frames().Touches(new Touch(0, FreeSpace, Vector2.Zero, TouchPhase.Canceled));
         Assert.True(s.Panel.onRotating);
 
         var onSlider = s.CentreOf(s.Panel.lightRotationSlider!);
         var before = s.Scene.Spawn.Rotation;
-        s.Scene.Step(Touches(Finger(0, onSlider, TouchPhase.Began)));
-        s.Scene.Step(Touches(Finger(0, onSlider + new Vector2(20, 0), TouchPhase.Moved, new Vector2(20, 0))));
+        s.Scene.Input.TouchDown(0, onSlider).Frames().TouchMove(0, onSlider + new Vector2(20, 0)).Frames();
         Assert.NotEqual(before, s.Scene.Spawn.Rotation);
     }
 
@@ -253,7 +246,7 @@ public class LightingPanelTests
         using var s = new LightingScene(device: true);
         s.Panel.Up();
         s.Scene.Step();
-        s.Scene.Step(30, _ => Joystick(axis, 0));
+        s.Scene.Input.Joystick(axis, 0).Frames(30);
         Assert.Equal(0.5f + change, s.BrightnessSlider.Value, 3);
         Assert.Equal(0f, s.RotationSlider.Value);
     }
@@ -262,7 +255,7 @@ public class LightingPanelTests
     public void OnAPhoneTheJoystickLeavesTheSlidersAlone()
     {
         using var s = new LightingScene();
-        s.Scene.Step(60, _ => Joystick(1f, 0));
+        s.Scene.Input.Joystick(1f, 0).Frames(60);
         Assert.Equal(0f, s.RotationSlider.Value);
     }
 }

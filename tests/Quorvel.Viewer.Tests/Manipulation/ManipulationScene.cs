@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine.Input;
 using Quorvel.Engine.Scene;
 using Quorvel.Testing;
 using Quorvel.Viewer.Core;
@@ -27,9 +26,12 @@ public sealed class ManipulationScene : IDisposable
 
     public Transform Spawn => Scene.SpawnPoint.Transform;
 
-    public void Step(InputFrame? input = null) => Harness.Step(input);
+    public ScriptedInput Input => Harness.Input;
 
-    public void Step(int frames, Func<int, InputFrame>? input = null) => Harness.Step(frames, input);
+    /// <summary>The middle of the window, where the touch tests put their fingers.</summary>
+    public Vector2 Centre => new(Harness.World.Screen.Width / 2f, Harness.World.Screen.Height / 2f);
+
+    public void Step(int frames = 1) => Harness.Step(frames);
 
     /// <summary>Signed turn about the world's up axis from <paramref name="before"/> to the spawn point's rotation now, in degrees.</summary>
     public float YawSince(Quaternion before)

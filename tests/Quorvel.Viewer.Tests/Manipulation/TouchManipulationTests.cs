@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine.Input;
-using static Quorvel.Viewer.Tests.Manipulation.Gestures;
+using Quorvel.Testing;
 
 namespace Quorvel.Viewer.Tests.Manipulation;
 
@@ -20,8 +20,7 @@ public class TouchManipulationTests
         var position = s.Spawn.Position;
         var scale = s.Spawn.LocalScale;
 
-        s.Step(OneFinger(TouchPhase.Began));
-        s.Step(5, i => OneFinger(TouchPhase.Moved, DragStep * (i + 1), DragStep));
+        s.Input.TouchDown(0, s.Centre).Frames().Slide(0, s.Centre + DragStep * 5, 5);
 
         Assert.Equal(turns, MathF.Abs(s.YawSince(rotation)) > 1f);
         Assert.Equal(moves, s.Spawn.Position.Z - position.Z > 0.01f);
@@ -33,10 +32,10 @@ public class TouchManipulationTests
     public void DragTurnFollowsTheFingerAtTwelveDegreesPerSecondPerUnitOfPointerInput()
     {
         using var s = new ManipulationScene();
-        s.Step(OneFinger(TouchPhase.Began));
+        s.Input.TouchDown(0, s.Centre).Frames();
         var rotation = s.Spawn.Rotation;
 
-        s.Step(OneFinger(TouchPhase.Moved, DragStep, DragStep));
+        s.Input.TouchMove(0, s.Centre + DragStep).Frames();
 
         // "Mouse X" is 30 px x 1.4; a drag to the right turns the model by a negative angle about the camera's up.
         var expected = -(1f / 60f) * 30f * 1.4f * 12f;
@@ -49,14 +48,13 @@ public class TouchManipulationTests
         using var s = new ManipulationScene();
         s.Panel.SelectedState(1);
         var start = s.Spawn.Position;
-        s.Step(OneFinger(TouchPhase.Began));
+        s.Input.TouchDown(0, s.Centre).Frames();
         var offset = new Vector2(200, 120);
 
         // A quick drag, then the finger rests: the model is where the finger put it, not a share of the way there.
-        s.Step(OneFinger(TouchPhase.Moved, offset, offset));
-        s.Step(5, _ => OneFinger(TouchPhase.Stationary, offset, Vector2.Zero));
+        s.Input.TouchMove(0, s.Centre + offset).Frames().Frames(5);
 
-        var target = s.Scene.Camera.ScreenToWorldPoint(new Vector3(ScreenCentre + offset, 4.6f)) - s.Scene.Camera.ScreenToWorldPoint(new Vector3(ScreenCentre, 4.6f));
+        var target = s.Scene.Camera.ScreenToWorldPoint(new Vector3(s.Centre + offset, 4.6f)) - s.Scene.Camera.ScreenToWorldPoint(new Vector3(s.Centre, 4.6f));
         var moved = s.Spawn.Position - start;
         Assert.Equal(target.Z, moved.Z, 4);
         Assert.Equal(target.Y, moved.Y, 4);
@@ -74,8 +72,7 @@ public class TouchManipulationTests
         var scale = s.Spawn.LocalScale;
         var position = s.Spawn.LocalPosition;
 
-        s.Step(TwoFingers(200, TouchPhase.Began, TouchPhase.Began));
-        s.Step(TwoFingers(300, TouchPhase.Moved, TouchPhase.Moved));
+        s.Input.Pinch(s.Centre, 200, 300, 1);
 
         AssertClose(scale * 1.5f, s.Spawn.LocalScale);
         AssertClose(position + new Vector3(0, 0, 0.01f), s.Spawn.LocalPosition);
@@ -86,12 +83,12 @@ public class TouchManipulationTests
     {
         using var s = new ManipulationScene();
         var scale = s.Spawn.LocalScale;
-        s.Step(TwoFingers(200, TouchPhase.Began, TouchPhase.Began));
+        s.Input.Touches(Finger(s, 0, -100, TouchPhase.Began), Finger(s, 1, 100, TouchPhase.Began));
 
-        s.Step(TwoFingers(300, TouchPhase.Stationary, TouchPhase.Moved));
+        s.Input.Touches(Finger(s, 0, -150, TouchPhase.Moved), Finger(s, 1, 150, TouchPhase.Stationary));
         Assert.Equal(scale, s.Spawn.LocalScale);
 
-        s.Step(TwoFingers(300, TouchPhase.Moved));
+        s.Input.Touches(Finger(s, 0, -150, TouchPhase.Stationary), Finger(s, 1, 150, TouchPhase.Moved));
         AssertClose(scale * 1.5f, s.Spawn.LocalScale);
     }
 
@@ -105,9 +102,10 @@ public class TouchManipulationTests
         using var s = new ManipulationScene();
         s.Spawn.LocalScale = new Vector3(5f);
         var z = s.Spawn.LocalPosition.Z;
-        s.Step(TwoFingers(200, TouchPhase.Began, TouchPhase.Began));
+        s.Input.Touches(Finger(s, 0, -100, TouchPhase.Began), Finger(s, 1, 100, TouchPhase.Began));
 
-        s.Step(TwoFingers(distance, TouchPhase.Moved));
+        // Reported moved even where the distance stays (fingers turning about their middle).
+        s.Input.Touches(Finger(s, 0, -distance / 2, TouchPhase.Stationary), Finger(s, 1, distance / 2, TouchPhase.Moved));
 
         Assert.Equal(applied, s.Spawn.LocalPosition.Z > z);
         Assert.Equal(applied ? 5f * distance / 200f : 5f, s.Spawn.LocalScale.X, 4);
@@ -123,9 +121,7 @@ public class TouchManipulationTests
         // From 2 and fingers 200 px apart: 100 px gives exactly 1, 3000 px exactly 30.
         using var s = new ManipulationScene();
         s.Spawn.LocalScale = new Vector3(2f);
-        s.Step(TwoFingers(200, TouchPhase.Began, TouchPhase.Began));
-
-        s.Step(TwoFingers(distance, TouchPhase.Moved));
+        s.Input.Pinch(s.Centre, 200, distance, 1);
 
         Assert.Equal(applied ? 2f * distance / 200f : 2f, s.Spawn.LocalScale.X, 4);
     }
@@ -135,10 +131,11 @@ public class TouchManipulationTests
     {
         using var s = new ManipulationScene();
         var scale = s.Spawn.LocalScale;
-        s.Step(TwoFingers(0, TouchPhase.Began, TouchPhase.Began));
+        s.Input.Touches(Finger(s, 0, 0, TouchPhase.Began), Finger(s, 1, 0, TouchPhase.Began));
 
-        s.Step(TwoFingers(0, TouchPhase.Moved));
-        s.Step(TwoFingers(150, TouchPhase.Moved));
+        // A finger reported moved without going anywhere makes a ratio of 0 / 0, the next one 150 / 0.
+        s.Input.Touches(Finger(s, 0, 0, TouchPhase.Stationary), Finger(s, 1, 0, TouchPhase.Moved));
+        s.Input.Touches(Finger(s, 0, -75, TouchPhase.Stationary), Finger(s, 1, 75, TouchPhase.Moved));
 
         Assert.Equal(scale, s.Spawn.LocalScale);
         Assert.DoesNotContain(s.Harness.Log.RecentLines(), l => l.StartsWith("[error]", StringComparison.Ordinal));
@@ -151,21 +148,16 @@ public class TouchManipulationTests
     {
         using var s = new ManipulationScene();
         s.Panel.SelectedState(mode);
-        var first = Finger(0, ScreenCentre, TouchPhase.Began);
-        s.Step(Touches(first));
-        s.Step(Touches(first with { Phase = TouchPhase.Stationary }, Finger(1, ScreenCentre + new Vector2(200, 0), TouchPhase.Began)));
-        s.Step(Touches(first with { Phase = TouchPhase.Stationary }, Finger(1, ScreenCentre + new Vector2(260, 0), TouchPhase.Moved)));
-        s.Step(Touches(first with { Phase = TouchPhase.Stationary }, Finger(1, ScreenCentre + new Vector2(260, 0), TouchPhase.Ended)));
+        s.Input.TouchDown(0, s.Centre).Frames().TouchDown(1, s.Centre + new Vector2(200, 0)).Frames();
+        s.Input.Slide(1, s.Centre + new Vector2(260, 0), 1).TouchUp(1).Frames();
         var rotation = s.Spawn.Rotation;
         var position = s.Spawn.Position;
 
-        s.Step(5, i => OneFinger(TouchPhase.Moved, DragStep * (i + 1), DragStep));
+        s.Input.Slide(0, s.Centre + DragStep * 5, 5);
         Assert.Equal(0f, s.YawSince(rotation), 3);
         Assert.Equal(position, s.Spawn.Position);
 
-        s.Step(OneFinger(TouchPhase.Ended));
-        s.Step(OneFinger(TouchPhase.Began));
-        s.Step(5, i => OneFinger(TouchPhase.Moved, DragStep * (i + 1), DragStep));
+        s.Input.TouchUp(0).Frames().Swipe(s.Centre, s.Centre + DragStep * 5, 5);
         Assert.True(MathF.Abs(s.YawSince(rotation)) > 1f || s.Spawn.Position.Z > position.Z + 0.01f);
     }
 
@@ -174,22 +166,18 @@ public class TouchManipulationTests
     {
         using var s = new ManipulationScene();
         var start = new Vector2(320, 400);
-        s.Step(new InputFrame { PointerPosition = start });
+        s.Input.MoveTo(start).Frames();
         var rotation = s.Spawn.Rotation;
 
         // 640 px in 32 frames of 1/60 s, the left button held throughout, then released.
-        for (var i = 0; i <= 32; i++)
-        {
-            var frame = new InputFrame { PointerPosition = start + new Vector2(20 * i, 0) };
-            frame.MouseButtonsHeld[0] = true;
-            s.Step(frame);
-        }
-
-        s.Step(new InputFrame { PointerPosition = start + new Vector2(640, 0) });
+        s.Input.Drag(start, start + new Vector2(640, 0), 32);
 
         var turn = MathF.Abs(s.YawSince(rotation));
         Assert.InRange(turn, 150f, 210f);
     }
+
+    /// <summary>A finger level with the window's middle, <paramref name="across"/> pixels right of it, not moved by the report.</summary>
+    private static Touch Finger(ManipulationScene s, int id, float across, TouchPhase phase) => new(id, s.Centre + new Vector2(across, 0), Vector2.Zero, phase);
 
     internal static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"Expected {expected}, got {actual}.");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorvel.Engine.Input;
-using static Quorvel.Viewer.Tests.Manipulation.Gestures;
 
 namespace Quorvel.Viewer.Tests.Manipulation;
 
@@ -24,9 +23,7 @@ public class UserInteractionEventTests
         using var s = new ManipulationScene(device: device);
         var journal = Journal(s);
 
-        s.Step(OneFinger(TouchPhase.Began));
-        s.Step(3, i => OneFinger(TouchPhase.Moved, DragStep * (i + 1), DragStep));
-        s.Step(OneFinger(TouchPhase.Ended, DragStep * 3));
+        s.Input.Swipe(s.Centre, s.Centre + DragStep * 3, 3);
         s.Step(3);
 
         Assert.Equal(expected, string.Join(' ', journal));
@@ -37,18 +34,16 @@ public class UserInteractionEventTests
     {
         using var s = new ManipulationScene(device: true);
         var journal = Journal(s);
-        s.Step(OneFinger(TouchPhase.Began));
-        s.Step(OneFinger(TouchPhase.Canceled));
+        s.Input.TouchDown(0, s.Centre).Frames().Touches(new Touch(0, s.Centre, Vector2.Zero, TouchPhase.Canceled));
         var rotation = s.Spawn.Rotation;
 
-        s.Step(10, _ => Joystick(1f, 0f));
+        s.Input.Joystick(1f, 0f).Frames(10).FreeJoystick();
         Assert.True(s.State.touchByUser);
         Assert.Equal(0f, s.YawSince(rotation), 4);
         Assert.Empty(journal);
 
-        s.Step(OneFinger(TouchPhase.Began));
-        s.Step(OneFinger(TouchPhase.Ended));
-        s.Step(5, _ => Joystick(1f, 0f));
+        s.Input.TouchDown(0, s.Centre).Frames().TouchUp(0).Frames();
+        s.Input.Joystick(1f, 0f).Frames(5);
         Assert.False(s.State.touchByUser);
         Assert.Equal(-5f * 12f / 60f, s.YawSince(rotation), 3);
     }
@@ -58,19 +53,12 @@ public class UserInteractionEventTests
     {
         using var s = new ManipulationScene(device: true);
         var journal = Journal(s);
-        s.Step(5, _ => Joystick(1f, 0f));
+        s.Input.Joystick(1f, 0f).Frames(5);
         Assert.True(s.State.moveByUser);
 
-        var stillFinger = Joystick(1f, 0f);
-        stillFinger.Touches = [Finger(0, ScreenCentre, TouchPhase.Began)];
-        s.Step(stillFinger);
+        s.Input.TouchDown(0, s.Centre).Frames();
         var rotation = s.Spawn.Rotation;
-        s.Step(5, _ =>
-        {
-            var frame = Joystick(1f, 0f);
-            frame.Touches = [Finger(0, ScreenCentre, TouchPhase.Stationary)];
-            return frame;
-        });
+        s.Input.Frames(5);
 
         Assert.Equal(["end"], journal);
         Assert.Equal(0f, s.YawSince(rotation), 4);
@@ -104,12 +92,12 @@ public class UserInteractionEventTests
         var right = new Vector2(40, 0);
         if (gesture.StartsWith("drag", StringComparison.Ordinal))
         {
-            s.Step(OneFinger(TouchPhase.Began));
-            s.Step(turn ? 3 : 1, i => OneFinger(TouchPhase.Moved, right * (i + 1), right));
+            var moves = turn ? 3 : 1;
+            s.Input.TouchDown(0, s.Centre).Frames().Slide(0, s.Centre + right * moves, moves);
         }
         else
         {
-            s.Step(3, _ => Joystick(1f, 0f));
+            s.Input.Joystick(1f, 0f).Frames(3);
         }
 
         return turn ? s.YawSince(rotation) : s.Spawn.Position.Z - z;

@@ -4,7 +4,6 @@ using Quorvel.Engine.UI;
 using Quorvel.Testing;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.Screens;
-using static Quorvel.Viewer.Tests.Manipulation.Gestures;
 
 namespace Quorvel.Viewer.Tests.Screens;
 
@@ -36,7 +35,7 @@ public class DebugTextTests
         var debug = s.World.FindObjectsOfType<DebugText>().Single();
 
         // Six frames of the right arrow: the smoothed axis has climbed to 0.3, the raw one is at 1 at once.
-        s.Step(6, _ => Keys(KeyCode.RightArrow));
+        s.Input.Press(KeyCode.RightArrow).Frames(6);
 
         Assert.Equal(axis, debug.axis!.Value);
         Assert.Equal(raw, debug.rawAxis!.Value);
@@ -47,7 +46,7 @@ public class DebugTextTests
     {
         using var s = new SceneHarness(new ViewerConfig(DebugAxes: true));
         var debug = s.World.FindObjectsOfType<DebugText>().Single();
-        s.Step(Joystick(1f / 3f, -0.1234567891f));
+        s.Input.Joystick(1f / 3f, -0.1234567891f).Frames();
         Assert.Equal("Axis 0.3333333 -0.1234568", debug.axis!.Value);
         Assert.Equal("RawAxis 0.3333333 -0.1234568", debug.rawAxis!.Value);
     });
