@@ -84,17 +84,15 @@ public sealed class MaterialTests : IDisposable
 
     /// <summary>A smooth metal mirrors the bright sky above and the darker ground below; a matte white is lit evenly by both.</summary>
     [DisplayFact]
-    public void ASmoothMetalSphereMirrorsSkyAboveAndGroundBelow()
-    {
-        var metal = Open(MadeGltf.Write(folder.File("metal.gltf"), true, """{"pbrMetallicRoughness":{"metallicFactor":1,"roughnessFactor":0.15}}"""));
-        var matte = Open(MadeGltf.Write(folder.File("matte.gltf"), true, """{"pbrMetallicRoughness":{"metallicFactor":0,"roughnessFactor":1}}"""));
+    public void ASmoothMetalSphereMirrorsSkyAboveAndGroundBelow() =>
+        AssertMetalMirrorsWhereMatteIsEven(
+            Open(MadeGltf.Write(folder.File("metal.gltf"), true, """{"pbrMetallicRoughness":{"metallicFactor":1,"roughnessFactor":0.15}}""")),
+            Open(MadeGltf.Write(folder.File("matte.gltf"), true, """{"pbrMetallicRoughness":{"metallicFactor":0,"roughnessFactor":1}}""")));
 
-        var (metalTop, metalBottom) = (metal.MeanBrightness(600, 260, 680, 300), metal.MeanBrightness(600, 500, 680, 540));
-        var matteBottom = matte.MeanBrightness(600, 500, 680, 540);
-
-        Assert.True(metalTop > metalBottom + 90, $"metal: top {metalTop:F0}, bottom {metalBottom:F0}");
-        Assert.True(matteBottom > metalBottom + 60, $"bottom: matte {matteBottom:F0}, metal {metalBottom:F0}");
-    }
+    /// <summary>The same spheres made in Blender and written as FBX, whose principled materials live in the Phong properties.</summary>
+    [DisplayFact]
+    public void BlendersFbxMetalSphereMirrorsSkyAboveAndGroundBelow() =>
+        AssertMetalMirrorsWhereMatteIsEven(Open(BlenderFbx.MetalSphere), Open(BlenderFbx.MatteSphere));
 
     /// <summary>A morph target that doubles the square's width, at its default weight: the placed model keeps its largest side.</summary>
     [DisplayTheory]
@@ -107,6 +105,15 @@ public sealed class MaterialTests : IDisposable
         var (left, right) = shot.SpanDifferingFrom((0, 0, 0), 398, 402, 300, 980);
         var (top, bottom) = Rows(shot, 640);
         Assert.InRange((right - left + 1) / (double)(bottom - top + 1), aspect * 0.95, aspect * 1.05);
+    }
+
+    private static void AssertMetalMirrorsWhereMatteIsEven(Screenshot metal, Screenshot matte)
+    {
+        var (metalTop, metalBottom) = (metal.MeanBrightness(600, 260, 680, 300), metal.MeanBrightness(600, 500, 680, 540));
+        var matteBottom = matte.MeanBrightness(600, 500, 680, 540);
+
+        Assert.True(metalTop > metalBottom + 90, $"metal: top {metalTop:F0}, bottom {metalBottom:F0}");
+        Assert.True(matteBottom > metalBottom + 60, $"bottom: matte {matteBottom:F0}, metal {metalBottom:F0}");
     }
 
     /// <summary>The first and last rows in a column that differ from the black background.</summary>

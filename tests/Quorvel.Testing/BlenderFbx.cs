@@ -15,4 +15,10 @@ public static class BlenderFbx
     /// grey 200, roughness grey 100, emission green, and a flat normal map at strength 0.5.
     /// </summary>
     public static string PrincipledMaps => FixtureFile.Path("blender-principled-maps.fbx");
+
+    /// <summary>A smooth white sphere of radius 1, metallic 1 and roughness 0.15.</summary>
+    public static string MetalSphere => FixtureFile.Path("blender-metal-sphere.fbx");
+
+    /// <summary>The same sphere matte: metallic 0, roughness 1.</summary>
+    public static string MatteSphere => FixtureFile.Path("blender-matte-sphere.fbx");
 }

@@ -20,6 +20,20 @@ def plane(name, x):
     return material, material.node_tree.nodes["Principled BSDF"]
 
 
+def sphere(name, metallic, roughness):
+    bpy.ops.mesh.primitive_uv_sphere_add(radius=1)
+    bpy.ops.object.shade_smooth()
+    shape = bpy.context.object
+    shape.name = name
+    material = bpy.data.materials.new(name)
+    material.use_nodes = True
+    shape.data.materials.append(material)
+    shader = material.node_tree.nodes["Principled BSDF"]
+    shader.inputs["Base Color"].default_value = (1, 1, 1, 1)
+    shader.inputs["Metallic"].default_value = metallic
+    shader.inputs["Roughness"].default_value = roughness
+
+
 def picture(material, file_name, rgb):
     image = bpy.data.images.new(file_name, 2, 2)
     image.pixels = [rgb[0] / 255, rgb[1] / 255, rgb[2] / 255, 1.0] * 4
@@ -64,3 +78,9 @@ links.new(normal.outputs["Normal"], shader.inputs["Normal"])
 export("blender-principled-maps.fbx", path_mode="COPY", embed_textures=True)
 for name in ["base.png", "metal.png", "rough.png", "normal.png", "emit.png"]:
     os.remove(os.path.join(folder, name))
+
+# A smooth white metal sphere and a matte white one, each alone in its file.
+sphere("Metal", 1.0, 0.15)
+export("blender-metal-sphere.fbx")
+sphere("Matte", 0.0, 1.0)
+export("blender-matte-sphere.fbx")
