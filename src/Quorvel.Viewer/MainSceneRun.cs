@@ -114,7 +114,7 @@ public sealed class MainSceneRun : IRunningScene
         return new HeadTrackingSetup(
             w => new OpenCvCameraSource(w.MainThread, w.Log, source),
             new PackagedDataResolver(PackagedDataResolver.DesktopSearchFolders(), dataFolder, options.DnnAddress, log),
-            Dump: options.TrackingDumpPath is { } dump ? StartupProblem.Guard("the tracking dump " + dump + " cannot be written", () => TrackingDump.Create(dump)) : null,
+            Dump: options.TrackingDumpPath is { } dump ? StartupProblem.Guard("the tracking dump " + dump + " cannot be written", () => TrackingDump.OpenFile(dump)) : null,
             OnAtStart: options.HeadTracking);
     }
 }

@@ -193,7 +193,7 @@ public sealed class HeadTrackingBuilder
         report.processor = processor;
         report.rotation = rotation;
         report.spawnPoint = spawnPoint;
-        report.dump = setup.Dump;
+        report.dump = setup.Dump is { } dump ? new TrackingDump(dump) : null;
 
         Manager.sceneManager = detector;
         Manager.algorithmController = algorithm;
