@@ -32,20 +32,9 @@ public static partial class FrameBenchmark
 
     public static void Run(TextWriter output, string f3dModel)
     {
-        var empty = EmptyFrame();
-        var turning = StartModelFrame(ui: true, model: true);
-        var noUi = StartModelFrame(ui: false, model: true);
-        var noModel = StartModelFrame(ui: true, model: false);
-        var bare = StartModelFrame(ui: false, model: false);
         output.WriteLine($"cores: {Environment.ProcessorCount}; viewer: {ViewerBuild.Executable}");
         HugeModel(output);
-        string Line(string what, FrameCost cost) => string.Create(CultureInfo.InvariantCulture,
-            $"{what}: median {cost.Ms:F2} ms, CPU {cost.CpuMs:F2} ms a frame (all threads); ratio to raylib's {cost.Ms / empty.Ms:F2}, CPU {cost.CpuMs / empty.CpuMs:F2} (goal 1.5 both)");
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"raylib's bare clear and present: median {empty.Ms:F2} ms, CPU {empty.CpuMs:F2} ms a frame over {Frames} frames"));
-        output.WriteLine(Line("start-model frame (the model turning, every tick drawn)", turning));
-        output.WriteLine(Line("  the same without the UI", noUi));
-        output.WriteLine(Line("  the same without the model", noModel));
-        output.WriteLine(Line("  neither (world step, digest, clear and present in the viewer's host)", bare));
+        SmallFrames(output);
         var (viewer, f3d, drawn) = IdleCpu(f3dModel);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"idle CPU over {Window.TotalSeconds:F0} s: viewer {viewer:P1} of one core ({drawn}), f3d with {Path.GetFileName(f3dModel)} {f3d:P1} (goal: viewer 0.3 %)"));
@@ -58,6 +47,35 @@ public static partial class FrameBenchmark
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private const int Rounds = 3;
+
+    /// <summary>
+    /// The start-model frame beside raylib's bare clear and present, alternated over a few rounds (medians of the
+    /// rounds' medians), so a change in the machine's load falls on both alike: a frame in which the model turns
+    /// (all of it drawn afresh), a frame in which only the UI changes (a button's tint, as a hover does) while the
+    /// model stands still, and the moving frame's parts.
+    /// </summary>
+    public static void SmallFrames(TextWriter output)
+    {
+        var runs = Enumerable.Range(0, Rounds).Select(_ => (
+            Empty: EmptyFrame(),
+            Turning: StartModelFrame(FrameKind.ModelTurning),
+            UiOnly: StartModelFrame(FrameKind.UiChanging))).ToList();
+        var empty = Median(runs.Select(r => r.Empty));
+        var noUi = StartModelFrame(FrameKind.ModelTurning, ui: false);
+        var noModel = StartModelFrame(FrameKind.ModelTurning, model: false);
+        var bare = StartModelFrame(FrameKind.ModelTurning, ui: false, model: false);
+        string Line(string what, FrameCost cost) => string.Create(CultureInfo.InvariantCulture,
+            $"{what}: median {cost.Ms:F2} ms, CPU {cost.CpuMs:F2} ms a frame (all threads); ratio to raylib's {cost.Ms / empty.Ms:F2}, CPU {cost.CpuMs / empty.CpuMs:F2} (goal 1.5 both)");
+        output.WriteLine($"cores: {Environment.ProcessorCount}; start-model frames at 1280 × 800, {Rounds} alternated rounds of {Frames} frames");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"raylib's bare clear and present: median {empty.Ms:F2} ms, CPU {empty.CpuMs:F2} ms a frame"));
+        output.WriteLine(Line("start-model frame, the model turning (every tick drawn in full)", Median(runs.Select(r => r.Turning))));
+        output.WriteLine(Line("start-model frame, only the UI changing (the model still)", Median(runs.Select(r => r.UiOnly))));
+        output.WriteLine(Line("  the turning frame without the UI", noUi));
+        output.WriteLine(Line("  the turning frame without the model", noModel));
+        output.WriteLine(Line("  neither (world step, digest, clear and present in the viewer's host)", bare));
     }
 
     /// <summary>
@@ -192,20 +210,38 @@ public static partial class FrameBenchmark
     /// <summary>A frame's wall time (median) and the process's CPU time per frame, all its threads.</summary>
     private readonly record struct FrameCost(double Ms, double CpuMs);
 
+    private static FrameCost Median(IEnumerable<FrameCost> costs)
+    {
+        var all = costs.ToList();
+        return new FrameCost(Median(all.Select(c => c.Ms)), Median(all.Select(c => c.CpuMs)));
+    }
+
+    private enum FrameKind
+    {
+        /// <summary>The model turns a little after each tick, as in a drag.</summary>
+        ModelTurning,
+
+        /// <summary>The model stands still; a button's tint changes after each tick, as a hover's fade does.</summary>
+        UiChanging,
+    }
+
     /// <summary>
-    /// The real main scene in the viewer's window host, every tick drawn; after each tick the model turns a little.
-    /// Without <paramref name="ui"/> its canvases are switched off, without <paramref name="model"/> its renderers.
+    /// The real main scene in the viewer's window host, every tick drawn because something changes after each.
+    /// Without <paramref name="ui"/> its canvases are switched off, without <paramref name="model"/> its renderers;
+    /// with neither nothing changes, and every tick is drawn by request.
     /// </summary>
-    private static FrameCost StartModelFrame(bool ui, bool model)
+    private static FrameCost StartModelFrame(FrameKind kind, bool ui = true, bool model = true)
     {
         var folder = Directory.CreateTempSubdirectory("quorvel-frame-bench-").FullName;
         try
         {
             using var bench = new BenchScene(folder, new ViewerConfig());
             var work = new List<double>();
-            using var host = new DesktopHost(new DesktopOptions { Frames = Frames, FixedFrameTime = 1f / 60f, RedrawAlways = true }, bench.Log);
+            var options = new DesktopOptions { Frames = Frames, FixedFrameTime = 1f / 60f, RedrawAlways = !model };
+            using var host = new DesktopHost(options, bench.Log);
             var tick = 0;
             var cpu = TimeSpan.Zero;
+            Button? hovered = null;
             host.Run(bench.World, () =>
             {
                 if (tick == 30)
@@ -213,6 +249,7 @@ public static partial class FrameBenchmark
                     // The start model is placed by now; what the variant leaves out goes.
                     bench.World.FindObjectsOfType<Canvas>().ToList().ForEach(c => c.GameObject.SetActive(ui));
                     bench.Scene.SpawnPoint.GetComponentsInChildren<MeshRenderer>().ToList().ForEach(r => r.Enabled = model);
+                    hovered = bench.World.FindObjectsOfType<Button>().FirstOrDefault(b => b.IsActiveAndEnabled && b.Interactable);
                     cpu = Process.GetCurrentProcess().TotalProcessorTime;
                 }
                 else if (host.LastTickDrew && tick > 30)
@@ -221,7 +258,14 @@ public static partial class FrameBenchmark
                 }
 
                 tick++;
-                bench.Scene.SpawnPoint.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
+                if (kind == FrameKind.ModelTurning)
+                {
+                    bench.Scene.SpawnPoint.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
+                }
+                else if (hovered is not null)
+                {
+                    hovered.NormalTint = tick % 2 == 0 ? Engine.Maths.Color.White : hovered.HoverTint;
+                }
             });
             cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
             return new FrameCost(Median(work), cpu.TotalMilliseconds / Math.Max(1, tick - 31));

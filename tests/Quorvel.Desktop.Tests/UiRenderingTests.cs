@@ -100,6 +100,44 @@ public sealed class UiRenderingTests
     }
 
     [DisplayFact]
+    public void ShapesAndTextsTakingTurnsInOneBatchEachKeepTheirOwnShape()
+    {
+        // Each quad carries its own shape: a glyph between two images must neither take the rounded card's corners
+        // nor pass its zero size on to the half-filled bar after it.
+        var scene = new TestScene(withLight: false);
+        var canvas = scene.Canvas();
+        var card = scene.UiElement(canvas, "Card", new Vector2(500, 540), new Vector2(400, 400)).AddComponent<Image>();
+        card.Color = Color.White;
+        card.CornerRadius = 120;
+        var label = scene.UiElement(canvas, "Label", new Vector2(960, 540), new Vector2(300, 200)).AddComponent<Text>();
+        label.Value = "M";
+        label.FontSize = 160;
+        label.Color = Colors.Red;
+        label.Alignment = TextAnchor.MiddleCenter;
+        var bar = scene.UiElement(canvas, "Bar", new Vector2(1420, 540), new Vector2(400, 200)).AddComponent<Image>();
+        bar.Color = Colors.Green;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0.5f;
+
+        var picture = scene.Render();
+
+        var cardBox = ScreenBox.Of(scene.World, "Card", picture.Height);
+        Assert.True(Colors.Near(picture.At(cardBox.Left + 2, cardBox.Top + 2), TestScene.Background), "the card's corner is cut");
+        var (cx, cy) = cardBox.At(0.5f, 0.5f);
+        Assert.True(Colors.Near(picture.At(cx, cy), Color.White), $"the card's middle is {Colors.Show(picture.At(cx, cy))}");
+        var labelBox = ScreenBox.Of(scene.World, "Label", picture.Height);
+        var (ink, inked) = picture.Find(Colors.Reddish);
+        Assert.Equal(inked, picture.Find(Colors.Reddish, labelBox.Left, labelBox.Top, labelBox.Width, labelBox.Height).Count);
+        Assert.InRange(inked, labelBox.Width * labelBox.Height / 20, labelBox.Width * labelBox.Height / 2);
+        Assert.InRange(ink.X, labelBox.Left + labelBox.Width * 0.4f, labelBox.Left + labelBox.Width * 0.6f);
+        var barBox = ScreenBox.Of(scene.World, "Bar", picture.Height);
+        var (filledX, barY) = barBox.At(0.25f, 0.5f);
+        var (emptyX, _) = barBox.At(0.75f, 0.5f);
+        Assert.True(Colors.Near(picture.At(filledX, barY), Colors.Green), $"the bar's filled half is {Colors.Show(picture.At(filledX, barY))}");
+        Assert.True(Colors.Near(picture.At(emptyX, barY), TestScene.Background), $"the bar's empty half is {Colors.Show(picture.At(emptyX, barY))}");
+    }
+
+    [DisplayFact]
     public void AnImageShowsItsColourTimesItsTint()
     {
         var scene = new TestScene(withLight: false);

@@ -11,13 +11,14 @@ namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world's UI over the 3D picture, element by element in layout order. An element whose graphic is
-/// disabled is skipped while its children still draw.
+/// disabled is skipped while its children still draw. Images, sliders and texts go through one shader into one
+/// batch, which is sent to the GPU only when the clip box changes and at the end.
 /// </summary>
 public sealed class UiRenderer(GpuResourceCache resources, FontCache fonts, ErrorReporter errors) : IDisposable
 {
     private static readonly Vector2[] RectCoords = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
 
-    private readonly ShaderProgram imageShader = new(UiShaderSource.Vertex, UiShaderSource.Fragment, "UI image");
+    private readonly ShaderProgram shader = new(UiShaderSource.Vertex, UiShaderSource.Fragment, "UI");
     private readonly TextDrawer textDrawer = new(fonts);
 
     public void Render(World world, int width, int height)
@@ -30,6 +31,7 @@ public sealed class UiRenderer(GpuResourceCache resources, FontCache fonts, Erro
         // Mirrored elements wind the other way round; both ways must show.
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        Raylib.BeginShaderMode(shader.Shader);
         ScreenRect? clip = null;
         foreach (var placement in UiLayout.Compute(world))
         {
@@ -71,7 +73,7 @@ public sealed class UiRenderer(GpuResourceCache resources, FontCache fonts, Erro
         Rlgl.Scissor((int)min.X, (int)min.Y, Math.Max(0, (int)size.X), Math.Max(0, (int)size.Y));
     }
 
-    public void Dispose() => imageShader.Dispose();
+    public void Dispose() => shader.Dispose();
 
     private void Draw(UiPlacement placement, Graphic graphic)
     {
@@ -84,7 +86,6 @@ public sealed class UiRenderer(GpuResourceCache resources, FontCache fonts, Erro
                 DrawSlider(placement, slider);
                 break;
             case Text text:
-                Raylib.EndShaderMode();
                 textDrawer.Draw(placement, text);
                 break;
         }
@@ -114,7 +115,7 @@ public sealed class UiRenderer(GpuResourceCache resources, FontCache fonts, Erro
     }
 
     /// <summary>A rectangle with fully rounded ends: a bar, or a disc when it is square.</summary>
-    private void DrawPill(Matrix3x2 toScreen, Vector2 min, Vector2 size, uint texture, Engine.Maths.Color color)
+    private static void DrawPill(Matrix3x2 toScreen, Vector2 min, Vector2 size, uint texture, Engine.Maths.Color color)
     {
         if (size.X > 0 && size.Y > 0)
         {
@@ -122,15 +123,8 @@ public sealed class UiRenderer(GpuResourceCache resources, FontCache fonts, Erro
         }
     }
 
-    private void DrawRect(Matrix3x2 toScreen, Vector2 min, Vector2 size, float cornerRadius, FillMethod fillMethod, float fillAmount, uint texture, Engine.Maths.Color color)
+    private static void DrawRect(Matrix3x2 toScreen, Vector2 min, Vector2 size, float cornerRadius, FillMethod fillMethod, float fillAmount, uint texture, Engine.Maths.Color color)
     {
-        // Uniforms apply at once while the batch draws later, so whatever is queued goes out first.
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(imageShader.Shader);
-        imageShader.Set("rectSize", size);
-        imageShader.Set("cornerRadius", MathF.Max(0f, cornerRadius));
-        imageShader.Set("fillMethod", (int)fillMethod);
-        imageShader.Set("fillAmount", fillAmount);
         Span<Vector2> corners = stackalloc Vector2[4];
         for (var i = 0; i < 4; i++)
         {
@@ -138,7 +132,13 @@ public sealed class UiRenderer(GpuResourceCache resources, FontCache fonts, Erro
         }
 
         Rlgl.SetTexture(texture);
-        UiQuad.Emit(corners, RectCoords, ColorConvert.ToRaylib(color));
+        var fill = fillMethod switch
+        {
+            FillMethod.Horizontal => fillAmount,
+            FillMethod.Radial360 => -fillAmount,
+            _ => 0f,
+        };
+        UiQuad.Emit(corners, RectCoords, ColorConvert.ToRaylib(color), new Vector3(size, MathF.Max(0f, cornerRadius)), fill);
         Rlgl.SetTexture(0);
     }
 }

@@ -1,9 +1,10 @@
 namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
-/// GLSL for UI images: one quad per image whose texture coordinates run 0..1 across the drawn rectangle (v up).
-/// Rounded corners and the edges of partial fills are shaded by distance, a pixel wide, so they stay smooth at
-/// any scale.
+/// GLSL for the whole UI, images and glyphs alike, so one batch draws it. An image's quad has texture coordinates
+/// that run 0..1 across the drawn rectangle (v up), its size and corner radius as its normal and its fill as its
+/// depth (see <see cref="UiQuad"/>); rounded corners and the edges of partial fills are shaded by distance, a pixel
+/// wide, so they stay smooth at any scale. A glyph (a zero size) is its atlas texel times its colour.
 /// </summary>
 public static class UiShaderSource
 {
@@ -11,16 +12,21 @@ public static class UiShaderSource
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 rectCoord;
         out vec4 tint;
+        flat out vec3 shape;
+        flat out float fill;
 
         void main()
         {
             rectCoord = vertexTexCoord;
             tint = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            shape = vertexNormal;
+            fill = vertexPosition.z;
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
         }
         """;
 
@@ -28,11 +34,9 @@ public static class UiShaderSource
         #version 330
         in vec2 rectCoord;
         in vec4 tint;
+        flat in vec3 shape;
+        flat in float fill;
         uniform sampler2D texture0;
-        uniform vec2 rectSize;
-        uniform float cornerRadius;
-        uniform int fillMethod;
-        uniform float fillAmount;
         out vec4 finalColor;
 
         const float TAU = 6.28318530718;
@@ -45,6 +49,16 @@ public static class UiShaderSource
 
         void main()
         {
+            if (shape.x <= 0.0)
+            {
+                finalColor = texture(texture0, rectCoord) * tint;
+                return;
+            }
+
+            vec2 rectSize = shape.xy;
+            float cornerRadius = shape.z;
+            int fillMethod = fill > 0.0 ? 1 : fill < 0.0 ? 2 : 0;
+            float fillAmount = abs(fill);
             vec2 local = rectCoord * rectSize;
             vec2 p = local - rectSize * 0.5;
             float pixel = max(0.5 * (length(dFdx(local)) + length(dFdy(local))), 1e-5);
