@@ -86,7 +86,7 @@ public sealed class MainSceneRun : IRunningScene
             var ahead = openPath is null ? null : Core.InvokeFileBrowser.ImportAhead(services.ModelLoader, setUp.Store, setUp.InstanceFolder, openPath);
             var config = new ViewerConfig(options.DeviceApp, options.Mirror, !options.NoFaceTracking, options.DebugAxes, options.Hyperlink);
             var scene = MainScene.Build(setUp.World, config, setUp.Store, setUp.InstanceFolder, services, icons.Result);
-            (services.Recording as DesktopVideoRecording)?.RecoverLeftovers();
+            (services.Recording as DesktopVideoRecording)?.RecoverLeftovers(path => ErrorDialog.Of(setUp.World)?.ShowDialog(DesktopVideoRecording.RecoveredText, DialogType.INFO, path));
             scene.Hub.interfaceObjects[Panels.Recording].GetComponent<InterfaceRecording>()!.recordMicrophone = !options.NoMicrophone;
             if (openPath is not null)
             {

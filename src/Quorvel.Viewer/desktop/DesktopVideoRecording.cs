@@ -2,7 +2,6 @@ using Quorvel.Desktop.Recording;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Scene;
-using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Platform;
 
 namespace Quorvel.Viewer.Desktop;
@@ -45,6 +44,7 @@ public sealed class DesktopVideoRecording : IVideoRecording, IDisposable
 
     public string VideosFolder => videosFolder.Value;
 
+    /// <summary>What the user is told of a recording a crash cut short that was kept.</summary>
     public const string RecoveredText = "A recording that was cut short is saved";
 
     public int OutputSampleRate => 48000;
@@ -126,16 +126,16 @@ public sealed class DesktopVideoRecording : IVideoRecording, IDisposable
     }
 
     /// <summary>
-    /// On a worker: keeps the recordings a crash cut short that still play, under a visible name, removes the rest,
-    /// and tells the user where the kept ones are.
+    /// On a worker: keeps the recordings a crash cut short that still play, under a visible name, and removes the
+    /// rest; <paramref name="kept"/> is told each kept one's path on the main thread, to tell the user.
     /// </summary>
-    public Task RecoverLeftovers() => recovery = Task.Run(() =>
+    public Task RecoverLeftovers(Action<string> kept) => recovery = Task.Run(() =>
     {
         try
         {
             foreach (var path in RecordingRecovery.Run(VideosFolder, ffmpeg, world.Log))
             {
-                world.MainThread.Post(() => ErrorDialog.Of(world)?.ShowDialog(RecoveredText, DialogType.INFO, path));
+                world.MainThread.Post(() => kept(path));
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
