@@ -242,7 +242,7 @@ public sealed class FbxReaderTests
     {
         using var folder = new TempFolder();
 
-        var model = new ModelImporter().Load(folder.Write("lift.fbx", FbxWriter.Binary(7400, false, BoxWithBlendShapes(1))));
+        var model = new ModelImporter().Load(folder.Write("lift.fbx", FbxWriter.Binary(7400, false, FbxFixture.BoxWithBlendShapes(RedCornerPng, 1))));
 
         var mesh = Assert.Single(model.Meshes);
         var target = Assert.Single(mesh.MorphTargets);
@@ -265,41 +265,10 @@ public sealed class FbxReaderTests
         using var folder = new TempFolder();
 
         // The box has 24 vertices, so each shape is a copy of 24; a limit of 40 leaves room for one.
-        var model = new ModelImporter().Load(folder.Write("two.fbx", FbxWriter.Binary(7400, false, BoxWithBlendShapes(2))), new ImportOptions { MaxVertices = 40 });
+        var model = new ModelImporter().Load(folder.Write("two.fbx", FbxWriter.Binary(7400, false, FbxFixture.BoxWithBlendShapes(RedCornerPng, 2))), new ImportOptions { MaxVertices = 40 });
 
         Assert.Single(Assert.Single(model.Meshes).MorphTargets);
         Assert.Single(model.Warnings, w => w.Contains("vertex limit", StringComparison.Ordinal));
-    }
-
-    /// <summary>
-    /// The textured box with a blend shape of as many channels, each at 50 % and moving control point 6, the corner
-    /// (1, 1, 1), 2 along the file's z; a take animates the first channel from 0 to 100 % over a second.
-    /// </summary>
-    private static List<FbxRecord> BoxWithBlendShapes(int channels)
-    {
-        var records = FbxFixture.TexturedBox(RedCornerPng);
-        var objects = records.Single(r => r.Name == "Objects").Children;
-        var links = records.Single(r => r.Name == "Connections").Children;
-        var second = (long)46_186_158_000;
-        objects.Add(new FbxRecord("Deformer", 60L, "Morph\0\u0001Deformer", "BlendShape"));
-        links.Add(new FbxRecord("C", "OO", 60L, 20L));
-        for (var c = 0; c < channels; c++)
-        {
-            var (channel, shape) = (100L + (2 * c), 101L + (2 * c));
-            objects.Add(new FbxRecord("Deformer", channel, $"Lift{c}\0\u0001SubDeformer", "BlendShapeChannel").With(new FbxRecord("Properties70").With(new FbxRecord("P", "DeformPercent", "Number", "", "A", 50.0))));
-            objects.Add(new FbxRecord("Geometry", shape, $"Lift{c}\0\u0001Geometry", "Shape").With(new FbxRecord("Indexes", new[] { 6 }), new FbxRecord("Vertices", new double[] { 0, 0, 2 })));
-            links.AddRange([new FbxRecord("C", "OO", channel, 60L), new FbxRecord("C", "OO", shape, channel)]);
-        }
-
-        objects.AddRange([
-            new FbxRecord("AnimationStack", 70L, "Take\0\u0001AnimStack", ""),
-            new FbxRecord("AnimationLayer", 71L, "Base\0\u0001AnimLayer", ""),
-            new FbxRecord("AnimationCurveNode", 72L, "DeformPercent\0\u0001AnimCurveNode", ""),
-            new FbxRecord("AnimationCurve", 73L, "\0\u0001AnimCurve", "").With(new FbxRecord("KeyTime", new[] { 0L, second }), new FbxRecord("KeyValueFloat", new[] { 0f, 100f }))]);
-        links.AddRange([
-            new FbxRecord("C", "OO", 71L, 70L), new FbxRecord("C", "OO", 72L, 71L), new FbxRecord("C", "OP", 72L, 100L, "DeformPercent"),
-            new FbxRecord("C", "OP", 73L, 72L, "d|DeformPercent")]);
-        return records;
     }
 
     /// <summary>A box three times as long along the file's z as across, read with the file's axis and unit settings.</summary>

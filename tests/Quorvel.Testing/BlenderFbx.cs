@@ -21,4 +21,7 @@ public static class BlenderFbx
 
     /// <summary>The same sphere matte: metallic 0, roughness 1.</summary>
     public static string MatteSphere => FixtureFile.Path("blender-matte-sphere.fbx");
+
+    /// <summary>A plane of side 1 whose shape key "Lift" raises one corner by 1 along Blender's z, left at 0.25.</summary>
+    public static string ShapeKey => FixtureFile.Path("blender-shape-key.fbx");
 }

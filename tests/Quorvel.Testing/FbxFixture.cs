@@ -66,4 +66,49 @@ public static class FbxFixture
         texture.Children.AddRange([new FbxRecord("FileName", @"D:\elsewhere\" + reference.Replace('/', '\\')), new FbxRecord("RelativeFilename", reference)]);
         return records;
     }
+
+    /// <summary>
+    /// The textured box with a blend shape of as many channels, each at <paramref name="percent"/> and with shapes that
+    /// move control point 6, the corner (1, 1, 1), along the file's z: by default one shape lifting it by 2 (with no
+    /// full weights written), else one per entry of <paramref name="shapes"/> with its full weight and lift. A take
+    /// animates the first channel from 0 to 100 % over a second.
+    /// </summary>
+    public static List<FbxRecord> BoxWithBlendShapes(byte[] png, int channels, double percent = 50, params (double FullWeight, double Lift)[] shapes)
+    {
+        var records = TexturedBox(png);
+        var objects = records.Single(r => r.Name == "Objects").Children;
+        var links = records.Single(r => r.Name == "Connections").Children;
+        var second = (long)46_186_158_000;
+        objects.Add(new FbxRecord("Deformer", 60L, "Morph\0\u0001Deformer", "BlendShape"));
+        links.Add(new FbxRecord("C", "OO", 60L, 20L));
+        var lifts = shapes.Length == 0 ? [2.0] : shapes.Select(shape => shape.Lift).ToArray();
+        for (var c = 0; c < channels; c++)
+        {
+            var channel = 100L + (10 * c);
+            var record = new FbxRecord("Deformer", channel, $"Lift{c}\0\u0001SubDeformer", "BlendShapeChannel").With(new FbxRecord("Properties70").With(new FbxRecord("P", "DeformPercent", "Number", "", "A", percent)));
+            if (shapes.Length > 0)
+            {
+                record.Children.Add(new FbxRecord("FullWeights", shapes.Select(shape => shape.FullWeight).ToArray()));
+            }
+
+            objects.Add(record);
+            links.Add(new FbxRecord("C", "OO", channel, 60L));
+            for (var s = 0; s < lifts.Length; s++)
+            {
+                var shape = channel + 1 + s;
+                objects.Add(new FbxRecord("Geometry", shape, $"Lift{c}.{s}\0\u0001Geometry", "Shape").With(new FbxRecord("Indexes", new[] { 6 }), new FbxRecord("Vertices", new double[] { 0, 0, lifts[s] })));
+                links.Add(new FbxRecord("C", "OO", shape, channel));
+            }
+        }
+
+        objects.AddRange([
+            new FbxRecord("AnimationStack", 70L, "Take\0\u0001AnimStack", ""),
+            new FbxRecord("AnimationLayer", 71L, "Base\0\u0001AnimLayer", ""),
+            new FbxRecord("AnimationCurveNode", 72L, "DeformPercent\0\u0001AnimCurveNode", ""),
+            new FbxRecord("AnimationCurve", 73L, "\0\u0001AnimCurve", "").With(new FbxRecord("KeyTime", new[] { 0L, second }), new FbxRecord("KeyValueFloat", new[] { 0f, 100f }))]);
+        links.AddRange([
+            new FbxRecord("C", "OO", 71L, 70L), new FbxRecord("C", "OO", 72L, 71L), new FbxRecord("C", "OP", 72L, 100L, "DeformPercent"),
+            new FbxRecord("C", "OP", 73L, 72L, "d|DeformPercent")]);
+        return records;
+    }
 }

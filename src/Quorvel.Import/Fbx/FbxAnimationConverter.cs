@@ -25,7 +25,7 @@ internal static class FbxAnimationConverter
     private static readonly string[] Axes = ["d|X", "d|Y", "d|Z"];
 
     /// <param name="morphTargets">Per blend-shape channel object, the node whose meshes carry it and its target number.</param>
-    public static void Convert(FbxDocument document, IReadOnlyDictionary<long, int> nodeOfModel, Dictionary<long, FbxTransform> transforms, IReadOnlyDictionary<long, (int Node, int Target)> morphTargets, ImportedModel model)
+    public static void Convert(FbxDocument document, IReadOnlyDictionary<long, int> nodeOfModel, Dictionary<long, FbxTransform> transforms, IReadOnlyDictionary<long, (int Node, FbxShapeChannel Channel)> morphTargets, ImportedModel model)
     {
         foreach (var stack in document.Ordered.Where(o => o.Kind == "AnimationStack"))
         {
@@ -66,18 +66,8 @@ internal static class FbxAnimationConverter
 
             foreach (var (channelId, curve) in weightCurves)
             {
-                var (node, target) = morphTargets[channelId];
-                var times = curve.Curves.SelectMany(c => c.SampleTimes()).Distinct().Order().ToArray();
-
-                // The file's weights are percentages.
-                clip.Channels.Add(new ImportedChannel
-                {
-                    NodeIndex = node,
-                    Path = AnimationPath.MorphWeight,
-                    MorphTarget = target,
-                    Times = [.. times.Select(t => (float)((t - start) / TicksPerSecond))],
-                    Values = [.. times.Select(t => new Vector4(curve.At(t, 0, scale: false) / 100, 0, 0, 0))],
-                });
+                var (node, shapes) = morphTargets[channelId];
+                AddWeightChannels(clip, node, shapes, curve, start);
             }
 
             // Exporters write an empty take even for still scenes; it is no animation.
@@ -119,7 +109,7 @@ internal static class FbxAnimationConverter
     }
 
     /// <summary>A curve node on a blend-shape channel's "DeformPercent" drives that morph target's weight.</summary>
-    private static void AddWeightCurve(FbxDocument document, FbxObject curveNode, IReadOnlyDictionary<long, (int Node, int Target)> morphTargets, Dictionary<long, FbxLayeredCurve> weightCurves, bool additive, float weight)
+    private static void AddWeightCurve(FbxDocument document, FbxObject curveNode, IReadOnlyDictionary<long, (int Node, FbxShapeChannel Channel)> morphTargets, Dictionary<long, FbxLayeredCurve> weightCurves, bool additive, float weight)
     {
         foreach (var (targetId, property) in document.ParentLinks(curveNode.Id))
         {
@@ -140,6 +130,42 @@ internal static class FbxAnimationConverter
                     layered.Add(read, additive, weight);
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// One weight channel per shape of a blend-shape channel, from its percentage curve; keys are added where the
+    /// percentage passes a shape's full weight, so the straight pieces between keys follow the shapes' own.
+    /// </summary>
+    private static void AddWeightChannels(ImportedAnimation clip, int node, FbxShapeChannel shapes, FbxLayeredCurve curve, long start)
+    {
+        var sampled = curve.Curves.SelectMany(c => c.SampleTimes()).Distinct().Order().Select(t => (Time: (double)t, Percent: (double)curve.At(t, 0, scale: false))).ToList();
+        var keys = new List<(double Time, double Percent)>();
+        for (var k = 0; k < sampled.Count; k++)
+        {
+            if (k > 0)
+            {
+                var (before, after) = (sampled[k - 1], sampled[k]);
+                var passed = shapes.FullWeights.Where(full => full > Math.Min(before.Percent, after.Percent) && full < Math.Max(before.Percent, after.Percent));
+                keys.AddRange(passed.Select(full => (before.Time + ((full - before.Percent) / (after.Percent - before.Percent) * (after.Time - before.Time)), full))
+                    .OrderBy(key => key.Item1));
+            }
+
+            keys.Add(sampled[k]);
+        }
+
+        var times = keys.Select(key => (float)((key.Time - start) / TicksPerSecond)).ToArray();
+        var weights = keys.Select(key => shapes.Weights(key.Percent)).ToArray();
+        for (var s = 0; s < shapes.FullWeights.Length; s++)
+        {
+            clip.Channels.Add(new ImportedChannel
+            {
+                NodeIndex = node,
+                Path = AnimationPath.MorphWeight,
+                MorphTarget = shapes.FirstTarget + s,
+                Times = times,
+                Values = [.. weights.Select(w => new Vector4(w[s], 0, 0, 0))],
+            });
         }
     }
 

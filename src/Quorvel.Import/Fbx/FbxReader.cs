@@ -31,7 +31,7 @@ internal static class FbxReader
         VertexLimit.Check(MeshModels(document, nodeOfModel).Sum(pair => FbxMeshConverter.VertexCount(pair.Geometry)), options);
         var materials = new FbxMaterialConverter(document, model, ExternalFileLocator.ForModel(path, options));
         var meshes = new FbxMeshConverter();
-        var morphTargets = new Dictionary<long, (int Node, int Target)>();
+        var morphTargets = new Dictionary<long, (int Node, FbxShapeChannel Channel)>();
         var morphBudget = options.MaxVertices;
         foreach (var (modelObject, geometry) in MeshModels(document, nodeOfModel))
         {
@@ -46,9 +46,9 @@ internal static class FbxReader
             }
 
             FbxSkinConverter.Convert(document, geometry, node, parts, nodeOfModel, model);
-            foreach (var (channel, target) in FbxBlendShapeConverter.Convert(document, geometry, transforms[modelObject.Id].Geometry, parts, ref morphBudget, model.Warnings))
+            foreach (var (channel, targets) in FbxBlendShapeConverter.Convert(document, geometry, transforms[modelObject.Id].Geometry, parts, ref morphBudget, model.Warnings))
             {
-                morphTargets[channel] = (node, target);
+                morphTargets[channel] = (node, targets);
             }
         }
 

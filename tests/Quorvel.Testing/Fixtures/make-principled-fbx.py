@@ -84,3 +84,12 @@ sphere("Metal", 1.0, 0.15)
 export("blender-metal-sphere.fbx")
 sphere("Matte", 0.0, 1.0)
 export("blender-matte-sphere.fbx")
+
+# A plane with a shape key lifting one corner by 1, left at a quarter.
+bpy.ops.mesh.primitive_plane_add(size=1)
+plane = bpy.context.object
+plane.shape_key_add(name="Basis")
+lift = plane.shape_key_add(name="Lift")
+lift.data[0].co.z = 1.0
+lift.value = 0.25
+export("blender-shape-key.fbx")
