@@ -10,14 +10,17 @@ namespace Quorvel.Desktop.Rendering;
 /// about once (a flat-shaded soup, as STL gives) is cut into runs of triangles, each run with its alike corners
 /// merged by <see cref="RunWelder"/> (or, for vertices replaced later, drawn without indices); any other is split
 /// by <see cref="MeshChunker"/> into parts with 16-bit indices.
-/// Every part gets positions, normals, texture coordinates and colours, so the shader never reads an attribute
-/// the mesh lacks (missing ones become zero coordinates, white), and every part has the one vertex layout the
-/// renderer's shader was first drawn with. Safe on any thread.
+/// Every part gets positions, normals, texture coordinates and colours (missing ones become zero coordinates,
+/// white), and a second coordinate set and tangents when the mesh has them; the shader variant that draws a part
+/// reads only what its mesh has. Safe on any thread.
 /// </summary>
 public static unsafe class MeshPacker
 {
     /// <summary>Triangles per run: as many corners as 16-bit indices reach.</summary>
     public const int RunTriangles = MeshChunker.MaxVertices / 3;
+
+    /// <summary>Any unit direction will do for a vertex past the end of a short tangent array.</summary>
+    private static readonly Vector4 MissingTangent = new(1, 0, 0, 1);
 
     /// <summary>The parts in order, each planned as it is asked for.</summary>
     public static IEnumerable<PartPlan> Plan(int vertexCount, int[] triangles) => Plan(vertexCount, triangles, 1)[0];
@@ -70,12 +73,12 @@ public static unsafe class MeshPacker
         if (keepSourceVertices)
         {
             // Vertices alike now may move apart once replaced (skinned), so they stay apart.
-            var run = new PackedPart(corners.Length, 0, corners.ToArray());
+            var run = new PackedPart(corners.Length, 0, corners.ToArray(), mesh.Attributes);
             Write(mesh, run, corners);
             return run;
         }
 
-        var welded = new PackedPart(corners.Length, corners.Length, null);
+        var welded = new PackedPart(corners.Length, corners.Length, null, mesh.Attributes);
         var distinct = ArrayPool<int>.Shared.Rent(corners.Length);
         try
         {
@@ -97,7 +100,7 @@ public static unsafe class MeshPacker
         var (range, vertexCount) = (chunk.Vertices, chunk.VertexCount);
         var local = ArrayPool<int>.Shared.Rent(range.Length);
         var sources = keepSourceVertices ? new int[vertexCount] : ArrayPool<int>.Shared.Rent(vertexCount);
-        var part = new PackedPart(vertexCount, corners.Length, keepSourceVertices ? sources : null);
+        var part = new PackedPart(vertexCount, corners.Length, keepSourceVertices ? sources : null, mesh.Attributes);
         try
         {
             Array.Fill(local, -1, 0, range.Length);
@@ -188,6 +191,26 @@ public static unsafe class MeshPacker
             var s = sources[i];
             var c = s < colors.Length ? Color.FromVector4(colors[s]) : Color.White;
             (bytes[i * 4], bytes[(i * 4) + 1], bytes[(i * 4) + 2], bytes[(i * 4) + 3]) = (c.R8, c.G8, c.B8, c.A8);
+        }
+
+        if (part.TexCoords2 is not null)
+        {
+            var second = new Span<Vector2>(part.TexCoords2, sources.Length);
+            var uvs2 = mesh.Uvs2!;
+            for (var i = 0; i < sources.Length; i++)
+            {
+                second[i] = sources[i] < uvs2.Length ? uvs2[sources[i]] : Vector2.Zero;
+            }
+        }
+
+        if (part.Tangents is not null)
+        {
+            var tangents = new Span<Vector4>(part.Tangents, sources.Length);
+            var given = mesh.Tangents!;
+            for (var i = 0; i < sources.Length; i++)
+            {
+                tangents[i] = sources[i] < given.Length ? given[sources[i]] : MissingTangent;
+            }
         }
 
         part.VertexCount = sources.Length;

@@ -15,7 +15,7 @@ public sealed class MeshUpload(EngineMesh mesh, bool dynamic) : IDisposable
     {
         if (complete is null && pipeline.Feed(budget, part => uploaded.Add(MeshUploader.Upload(part, dynamic))))
         {
-            complete = new GpuMesh(uploaded, pipeline.Bounds);
+            complete = new GpuMesh(uploaded, pipeline.Bounds, pipeline.Attributes);
             pipeline.Dispose();
         }
 

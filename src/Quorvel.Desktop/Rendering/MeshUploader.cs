@@ -16,6 +16,8 @@ public static unsafe class MeshUploader
             TexCoords = part.TexCoords,
             Normals = part.Normals,
             Colors = part.Colors,
+            TexCoords2 = part.TexCoords2,
+            Tangents = part.Tangents,
             Indices = part.Indices,
         };
         Raylib.UploadMesh(ref rl, dynamic);
@@ -27,6 +29,8 @@ public static unsafe class MeshUploader
         rl.TexCoords = null;
         rl.Normals = null;
         rl.Colors = null;
+        rl.TexCoords2 = null;
+        rl.Tangents = null;
         rl.Indices = part.Indices is null ? null : (ushort*)Raylib.MemAlloc(sizeof(ushort));
         return new GpuPart(rl, part.SourceVertices);
     }

@@ -10,7 +10,7 @@ namespace Quorvel.Desktop.Rendering;
 public sealed unsafe class PackedPart : IDisposable
 {
     /// <summary>A part of up to <paramref name="capacity"/> vertices, indexed when <paramref name="indexCapacity"/> is above zero.</summary>
-    public PackedPart(int capacity, int indexCapacity, int[]? sourceVertices)
+    public PackedPart(int capacity, int indexCapacity, int[]? sourceVertices, MeshAttributes attributes = default)
     {
         SourceVertices = sourceVertices;
         var count = (nuint)Math.Max(1, capacity);
@@ -18,6 +18,8 @@ public sealed unsafe class PackedPart : IDisposable
         Normals = (float*)NativeMemory.Alloc(count * 3, sizeof(float));
         TexCoords = (float*)NativeMemory.Alloc(count * 2, sizeof(float));
         Colors = (byte*)NativeMemory.Alloc(count * 4);
+        TexCoords2 = attributes.SecondUVs ? (float*)NativeMemory.Alloc(count * 2, sizeof(float)) : null;
+        Tangents = attributes.Tangents ? (float*)NativeMemory.Alloc(count * 4, sizeof(float)) : null;
         Indices = indexCapacity > 0 ? (ushort*)NativeMemory.Alloc((nuint)indexCapacity, sizeof(ushort)) : null;
     }
 
@@ -25,7 +27,9 @@ public sealed unsafe class PackedPart : IDisposable
     private const int VertexBytes = (3 + 3 + 2) * sizeof(float) + 4;
 
     /// <summary>The native memory the part's written vertices and indices take; the rest of its capacity is never touched.</summary>
-    public long Bytes => ((long)VertexCount * VertexBytes) + ((long)IndexCount * sizeof(ushort));
+    public long Bytes =>
+        ((long)VertexCount * (VertexBytes + (TexCoords2 is null ? 0 : 2 * sizeof(float)) + (Tangents is null ? 0 : 4 * sizeof(float))))
+        + ((long)IndexCount * sizeof(ushort));
 
     /// <summary>The vertices written, at most the capacity the part was made with.</summary>
     public int VertexCount { get; set; }
@@ -53,6 +57,12 @@ public sealed unsafe class PackedPart : IDisposable
     /// <summary>Four bytes per vertex.</summary>
     public byte* Colors { get; private set; }
 
+    /// <summary>The second coordinate set; null for a mesh without one.</summary>
+    public float* TexCoords2 { get; private set; }
+
+    /// <summary>Four floats per vertex; null for a mesh without tangents.</summary>
+    public float* Tangents { get; private set; }
+
     public void Dispose()
     {
         NativeMemory.Free(Positions);
@@ -60,6 +70,10 @@ public sealed unsafe class PackedPart : IDisposable
         NativeMemory.Free(TexCoords);
         NativeMemory.Free(Colors);
         NativeMemory.Free(Indices);
+        NativeMemory.Free(TexCoords2);
+        NativeMemory.Free(Tangents);
+        TexCoords2 = null;
+        Tangents = null;
         Positions = null;
         Normals = null;
         TexCoords = null;

@@ -58,6 +58,9 @@ public sealed class PartPipeline : IDisposable
         producer.ContinueWith(_ => ReleaseOnceStopped(), TaskScheduler.Default);
     }
 
+    /// <summary>The optional attributes the parts carry.</summary>
+    public MeshAttributes Attributes => source.Attributes;
+
     /// <summary>Whether every part has been handed out.</summary>
     public bool Done => Volatile.Read(ref partCount) == handedOut;
 

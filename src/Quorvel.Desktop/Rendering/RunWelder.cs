@@ -71,9 +71,12 @@ public static class RunWelder
     private static uint Mix(uint hash, float value) => (hash ^ (uint)BitConverter.SingleToInt32Bits(value)) * 0x9E3779B1u;
 
     private static bool Same(MeshArrays mesh, int a, int b) =>
-        a == b || (mesh.Vertices[a] == mesh.Vertices[b] && mesh.Normals[a] == mesh.Normals[b] && Uv(mesh, a) == Uv(mesh, b) && Color(mesh, a) == Color(mesh, b));
+        a == b || (mesh.Vertices[a] == mesh.Vertices[b] && mesh.Normals[a] == mesh.Normals[b] && Uv(mesh.Uvs, a) == Uv(mesh.Uvs, b) && Color(mesh, a) == Color(mesh, b)
+            && Uv(mesh.Uvs2, a) == Uv(mesh.Uvs2, b) && Tangent(mesh, a) == Tangent(mesh, b));
 
-    private static Vector2 Uv(MeshArrays mesh, int vertex) => mesh.Uvs is { } uvs && vertex < uvs.Length ? uvs[vertex] : Vector2.Zero;
+    private static Vector2 Uv(Vector2[]? uvs, int vertex) => uvs is not null && vertex < uvs.Length ? uvs[vertex] : Vector2.Zero;
+
+    private static Vector4 Tangent(MeshArrays mesh, int vertex) => mesh.Tangents is { } tangents && vertex < tangents.Length ? tangents[vertex] : Vector4.Zero;
 
     private static Vector4 Color(MeshArrays mesh, int vertex) => mesh.Colors is { } colors && vertex < colors.Length ? colors[vertex] : Vector4.One;
 }

@@ -92,7 +92,7 @@ public sealed class SceneRenderer(GpuResourceCache resources, ErrorReporter erro
             // Skinned positions are already in world space.
             var positions = skinned.SkinnedWorldPositions(out var normals);
             gpu = skinnedGpu;
-            gpu.UpdateVertices(positions, normals);
+            gpu.UpdateVertices(positions, normals, skinned.SkinnedTangents);
             model = Matrix4x4.Identity;
             bounds = Bounds.Of(positions);
         }
@@ -162,11 +162,11 @@ public sealed class SceneRenderer(GpuResourceCache resources, ErrorReporter erro
             Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
         }
 
-        shader.SetMaterial(material, state, resources, mirrored);
+        var lit = shader.Prepare(material, state, mesh, resources, mirrored);
         var model = RaylibMatrices.Model(localToWorld);
         foreach (var part in mesh.Parts)
         {
-            Raylib.DrawMesh(part.Mesh, shader.Material, model);
+            Raylib.DrawMesh(part.Mesh, lit, model);
         }
     }
 

@@ -4,8 +4,9 @@ using Quorvel.Engine.Rendering;
 namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
-/// One triangle drawn with the lit shader in the usual opaque looks, untextured and with a mipmapped picture,
-/// shrunk to a point so it covers no pixel. Mesa's software driver compiles a shader's machine code for each
+/// One triangle drawn with the lit shader in the usual opaque looks (untextured; with a mipmapped picture; with
+/// the picture as base colour, metal-roughness and normal map, as many physically based files have it), each of
+/// them a variant of its own, shrunk to a point so it covers no pixel. Mesa's software driver compiles a shader's machine code for each
 /// combination of pipeline and texture state at the first draw that uses it (several milliseconds each); this
 /// draw lets that happen in a frame that waits anyway; its GPU copies are freed right after.
 /// </summary>
@@ -20,6 +21,7 @@ public sealed class ShaderWarmUp
         Vertices = [new(0, 0, 0), new(0, 1, 0), new(1, 0, 0)],
         Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
         UV = [new(0, 0), new(0, 1), new(1, 0)],
+        Tangents = [new(1, 0, 0, 1), new(1, 0, 0, 1), new(1, 0, 0, 1)],
         Triangles = [0, 1, 2],
     };
 
@@ -29,7 +31,10 @@ public sealed class ShaderWarmUp
 
     public ShaderWarmUp()
     {
-        looks = [new("Warm-up, plain"), new("Warm-up, textured") { MainTexture = picture }];
+        var mapped = new Material("Warm-up, mapped") { MainTexture = picture };
+        mapped.SetTexture("_MetallicGlossMap", picture);
+        mapped.SetTexture("_BumpMap", picture);
+        looks = [new("Warm-up, plain"), new("Warm-up, textured") { MainTexture = picture }, mapped];
         triangle.MarkChanged();
     }
 

@@ -20,6 +20,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
 
     private Vector3[] positions = [];
     private Vector3[] normals = [];
+    private Vector4[]? tangents;
     private Matrix4x4[] palette = [];
     private Matrix4x4[] skinnedWith = [];
     private readonly Dictionary<Transform, Matrix4x4> worldOf = new();
@@ -30,6 +31,12 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     private (Mesh? Mesh, int Version, int Bones) influencesFor;
 
     public Transform[] Bones { get; set; } = [];
+
+    /// <summary>
+    /// The tangents turned with the skin, in world space, for the pose <see cref="SkinnedWorldPositions"/> last
+    /// skinned; null when the mesh has none. Blend shapes do not move them: the shader squares them to the normal.
+    /// </summary>
+    public Vector4[]? SkinnedTangents => tangents;
 
     /// <summary>
     /// Skinned positions and normals in world space for the current bone placement. The arrays are reused: they stay
@@ -115,6 +122,9 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             normals = new Vector3[count];
         }
 
+        var hasTangents = mesh.Tangents is { } given && given.Length == count;
+        tangents = hasTangents ? tangents?.Length == count ? tangents : new Vector4[count] : null;
+
         if (influencesFor != (mesh, mesh.Version, Bones.Length))
         {
             influences = Influence.Of(mesh, Bones.Length);
@@ -142,6 +152,8 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         var weights = influences.AsSpan(from, count);
         var outPositions = positions.AsSpan(from, count);
         var outNormals = normals.AsSpan(from, count);
+        var sourceTangents = tangents is null ? default : Mesh!.Tangents.AsSpan(from, count);
+        var outTangents = tangents is null ? default : tangents.AsSpan(from, count);
         ref var rows = ref Unsafe.As<Matrix4x4, Vector4>(ref MemoryMarshal.GetArrayDataReference(palette));
         ref var own = ref Unsafe.Add(ref rows, Bones.Length * 4);
         for (var i = 0; i < vertices.Length; i++)
@@ -179,6 +191,13 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             var turned = new Vector3(q.X, q.Y, q.Z);
             var length = turned.LengthSquared();
             outNormals[i] = length > 0f ? turned / MathF.Sqrt(length) : turned;
+            if (!outTangents.IsEmpty)
+            {
+                var t = sourceTangents[i];
+                var r = (x * t.X) + (y * t.Y) + (z * t.Z);
+                var along = new Vector3(r.X, r.Y, r.Z);
+                outTangents[i] = new Vector4(along.LengthSquared() > 0f ? Vector3.Normalize(along) : along, t.W);
+            }
         }
     }
 
