@@ -24,4 +24,7 @@ public static class BlenderFbx
 
     /// <summary>A plane of side 1 whose shape key "Lift" raises one corner by 1 along Blender's z, left at 0.25.</summary>
     public static string ShapeKey => FixtureFile.Path("blender-shape-key.fbx");
+
+    /// <summary>Blender's plane of side 1 with the tangents and binormals of its texture coordinates.</summary>
+    public static string Tangents => FixtureFile.Path("blender-tangents.fbx");
 }

@@ -13,6 +13,7 @@ internal sealed class FbxBlockMesh
     private readonly bool hasNormals;
     private readonly bool hasUvs;
     private readonly bool hasColors;
+    private readonly bool hasTangents;
 
     /// <summary>The vertex made for each control point from <see cref="pointLow"/> on, when vertices are shared by control point; else null.</summary>
     private readonly int[]? vertexOfPoint;
@@ -20,12 +21,13 @@ internal sealed class FbxBlockMesh
 
     public FbxBlockMesh(FbxGeometryLayers layers, int pointLow, int pointCount, int expectedVertices, int expectedIndices)
     {
-        (hasNormals, hasUvs, hasColors) = (layers.Normals is not null, layers.Uvs is not null, layers.Colors is not null);
+        (hasNormals, hasUvs, hasColors, hasTangents) = (layers.Normals is not null, layers.Uvs is not null, layers.Colors is not null, layers.Tangents is not null);
         Positions = new(expectedVertices);
         ControlPoints = new(expectedVertices);
         Normals = new(hasNormals ? expectedVertices : 0);
         Uvs = new(hasUvs ? expectedVertices : 0);
         Colors = new(hasColors ? expectedVertices : 0);
+        Tangents = new(hasTangents ? expectedVertices : 0);
         Indices = new(expectedIndices);
         if (layers.PerPoint)
         {
@@ -43,6 +45,8 @@ internal sealed class FbxBlockMesh
 
     public GrowingArray<Vector4> Colors { get; }
 
+    public GrowingArray<Vector4> Tangents { get; }
+
     /// <summary>Per vertex, the control point it came from.</summary>
     public GrowingArray<int> ControlPoints { get; }
 
@@ -51,7 +55,7 @@ internal sealed class FbxBlockMesh
     /// <summary>The control point's vertex made earlier in this block, or -1.</summary>
     public int Existing(int controlPoint) => vertexOfPoint is null ? -1 : vertexOfPoint[controlPoint - pointLow];
 
-    public int Add(Vector3 position, int controlPoint, Vector3 normal, Vector2 uv, Vector4 color)
+    public int Add(Vector3 position, int controlPoint, Vector3 normal, Vector2 uv, Vector4 color, Vector4 tangent)
     {
         var vertex = Positions.Count;
         if (vertexOfPoint is not null)
@@ -75,6 +79,11 @@ internal sealed class FbxBlockMesh
         if (hasColors)
         {
             Colors.Add(color);
+        }
+
+        if (hasTangents)
+        {
+            Tangents.Add(tangent);
         }
 
         return vertex;

@@ -137,7 +137,7 @@ internal sealed class FbxMeshConverter(int cornersPerBlock = FbxMeshConverter.De
         }
 
         // Every block writes its own vertices and triangles, so they are copied side by side.
-        var joined = new Joined(count, layers.Normals is not null, layers.Uvs is not null, layers.Colors is not null, indexStarts[^1]);
+        var joined = new Joined(count, layers.Normals is not null, layers.Uvs is not null, layers.Colors is not null, layers.Tangents is not null, indexStarts[^1]);
         InParallel(blocks.Length, b => joined.Copy(blocks[b], renumbered[b], indexStarts[b]), CancellationToken.None);
         return joined;
     }
@@ -178,12 +178,35 @@ internal sealed class FbxMeshConverter(int cornersPerBlock = FbxMeshConverter.De
             mesh.Normals = NormalGenerator.Smooth(mesh.Positions, mesh.Indices);
         }
 
+        if (joined.Tangents is { } tangents)
+        {
+            mesh.Tangents = Placed(tangents, placement);
+        }
+
         Handedness.ConvertMesh(mesh);
         return new Part(mesh, joined.ControlPoints, localMaterial);
     }
 
+    /// <summary>Tangents turned with the geometry; a mirroring placement turns the frame's handedness, so the sign too.</summary>
+    private static Vector4[] Placed(Vector4[] tangents, Matrix4x4 placement)
+    {
+        if (placement.IsIdentity)
+        {
+            return tangents;
+        }
+
+        var sign = placement.GetDeterminant() < 0 ? -1 : 1;
+        for (var i = 0; i < tangents.Length; i++)
+        {
+            var direction = Vector3.Normalize(Vector3.TransformNormal(new Vector3(tangents[i].X, tangents[i].Y, tangents[i].Z), placement));
+            tangents[i] = new Vector4(direction, tangents[i].W * sign);
+        }
+
+        return tangents;
+    }
+
     /// <summary>The arrays of one material's mesh as the blocks fill them.</summary>
-    private sealed class Joined(int vertexCount, bool hasNormals, bool hasUvs, bool hasColors, int indexCount)
+    private sealed class Joined(int vertexCount, bool hasNormals, bool hasUvs, bool hasColors, bool hasTangents, int indexCount)
     {
         public Vector3[] Positions { get; } = new Vector3[vertexCount];
 
@@ -192,6 +215,8 @@ internal sealed class FbxMeshConverter(int cornersPerBlock = FbxMeshConverter.De
         public Vector2[]? Uvs { get; } = hasUvs ? new Vector2[vertexCount] : null;
 
         public Vector4[]? Colors { get; } = hasColors ? new Vector4[vertexCount] : null;
+
+        public Vector4[]? Tangents { get; } = hasTangents ? new Vector4[vertexCount] : null;
 
         public int[] ControlPoints { get; } = new int[vertexCount];
 
@@ -213,6 +238,7 @@ internal sealed class FbxMeshConverter(int cornersPerBlock = FbxMeshConverter.De
             var normals = block.Normals.Items;
             var uvs = block.Uvs.Items;
             var colors = block.Colors.Items;
+            var tangents = block.Tangents.Items;
             for (var v = 0; v < numbers.Length; v++)
             {
                 var to = numbers[v];
@@ -236,6 +262,11 @@ internal sealed class FbxMeshConverter(int cornersPerBlock = FbxMeshConverter.De
                 if (Colors is not null)
                 {
                     Colors[to] = colors[v];
+                }
+
+                if (Tangents is not null)
+                {
+                    Tangents[to] = tangents[v];
                 }
             }
 

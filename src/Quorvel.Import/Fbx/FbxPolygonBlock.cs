@@ -82,7 +82,8 @@ internal sealed class FbxPolygonBlock(FbxGeometryLayers layers)
             var vertex = mesh.Existing(point);
             if (vertex < 0)
             {
-                vertex = mesh.Add(position, point, Entry3(layers.Normals, corner, point, polygon), Entry2(layers.Uvs, corner, point, polygon), Entry4(layers.Colors, corner, point, polygon));
+                var normal = Entry3(layers.Normals, corner, point, polygon);
+                vertex = mesh.Add(position, point, normal, Entry2(layers.Uvs, corner, point, polygon), Entry4(layers.Colors, corner, point, polygon), Tangent(normal, corner, point, polygon));
             }
 
             polygonVertices[corner - start] = vertex;
@@ -103,6 +104,19 @@ internal sealed class FbxPolygonBlock(FbxGeometryLayers layers)
         {
             mesh.Indices.Add(polygonVertices[local]);
         }
+    }
+
+    /// <summary>The tangent with the sign (w) that turns cross(normal, tangent) to the binormal's side; +1 without binormals.</summary>
+    private Vector4 Tangent(Vector3 normal, int corner, int point, int polygon)
+    {
+        if (layers.Tangents is null)
+        {
+            return Vector4.Zero;
+        }
+
+        var tangent = Entry3(layers.Tangents, corner, point, polygon);
+        var up = layers.Binormals is null ? Vector3.Zero : Entry3(layers.Binormals, corner, point, polygon);
+        return new Vector4(tangent, Vector3.Dot(Vector3.Cross(normal, tangent), up) < 0 ? -1 : 1);
     }
 
     private static Vector3 Entry3(FbxLayerElement? element, int corner, int point, int polygon) =>

@@ -93,3 +93,7 @@ lift = plane.shape_key_add(name="Lift")
 lift.data[0].co.z = 1.0
 lift.value = 0.25
 export("blender-shape-key.fbx")
+
+# A plane whose tangents and binormals the exporter writes (for its first texture coordinates).
+bpy.ops.mesh.primitive_plane_add(size=1)
+export("blender-tangents.fbx", use_tspace=True)
