@@ -67,6 +67,13 @@ public sealed class ScriptedInput
 
     public ScriptedInput Release(params KeyCode[] released) => Holding(keys, released, false);
 
+    /// <summary>Exactly these keys held from the next frame, every other key released.</summary>
+    public ScriptedInput HoldOnly(params KeyCode[] held)
+    {
+        keys.Clear();
+        return Press(held);
+    }
+
     /// <summary>Keys pressed and released again between two frames: one frame, which sees them only as tapped.</summary>
     public ScriptedInput Tap(params KeyCode[] tapped) => OneFrame(frame => frame.KeysTapped.UnionWith(tapped));
 
@@ -146,6 +153,9 @@ public sealed class ScriptedInput
     /// <summary>Pressed at <paramref name="at"/> in one frame and released there in the next.</summary>
     public ScriptedInput Click(Vector2 at, int button = 0) =>
         MoveTo(at).PressButton(button).Frames().ReleaseButton(button).Frames();
+
+    /// <summary>As a hand clicks: the pointer arrives at <paramref name="at"/> in one frame, then presses and releases there.</summary>
+    public ScriptedInput PointAndClick(Vector2 at, int button = 0) => MoveTo(at).Frames().Click(at, button);
 
     /// <summary>
     /// Pressed at the first point, held through a frame at each of the others and released at the last in one more

@@ -21,11 +21,6 @@ public class DropdownTests
         return (ui, dropdown);
     }
 
-    private static void Click(UiWorld ui, Vector2 at)
-    {
-        ui.Input.MoveTo(at).Frames().Click(at);
-    }
-
     [Theory]
     [InlineData(false, 423)]
     [InlineData(true, 657)]
@@ -36,11 +31,11 @@ public class DropdownTests
         dropdown.OnValueChanged.AddListener(chosen.Add);
         Assert.Equal("3D File", dropdown.CaptionText!.Value);
 
-        Click(ui, new Vector2(960, 540));
+        ui.Input.PointAndClick(new Vector2(960, 540));
         Assert.True(dropdown.IsOpen);
 
         // The list sits 6 units off the element with a 6-unit margin; items run top to bottom either way.
-        Click(ui, new Vector2(960, secondItemY));
+        ui.Input.PointAndClick(new Vector2(960, secondItemY));
         Assert.False(dropdown.IsOpen);
         Assert.Equal([1], chosen);
         Assert.Equal("All Files", dropdown.CaptionText.Value);
@@ -50,7 +45,7 @@ public class DropdownTests
     public void APressElsewhereClosesTheListWithoutAChoice()
     {
         var (ui, dropdown) = Dropdown();
-        Click(ui, new Vector2(960, 540));
+        ui.Input.PointAndClick(new Vector2(960, 540));
         ui.Input.MoveTo(new Vector2(100, 1000)).PressButton().Frames();
         ui.World.Step(0.02f);
         Assert.False(dropdown.IsOpen);

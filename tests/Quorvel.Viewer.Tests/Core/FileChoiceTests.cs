@@ -191,7 +191,7 @@ public class FileChoiceTests
         scene.WaitForListing();
         Assert.True(scene.Browser.IsOpen);
 
-        scene.Keys(KeyCode.Escape);
+        scene.Input.Hold(1, KeyCode.Escape);
         scene.Loader.loadButtonLittle.OnClick.Invoke();
         scene.Step();
         Assert.False(dialog.isShown);
@@ -240,9 +240,7 @@ public class FileChoiceTests
         var panel = hub.selectedInterface;
 
         // Held frames add up the frame time; the release frame counts no more.
-        var frames = (int)MathF.Round(seconds / SceneHarness.FrameTime);
-        scene.Harness.Step(frames, _ => new InputFrame().WithKeys(KeyCode.Alpha1));
-        scene.Step();
+        scene.Input.HoldFor(seconds, KeyCode.Alpha1);
         scene.Step();
 
         Assert.Equal(outcome == "open", scene.Browser.IsOpen);
@@ -258,10 +256,7 @@ public class FileChoiceTests
         using var scene = new BrowserScene(new ViewerConfig(DeviceApp: true));
         var hub = scene.Harness.Scene.Hub;
         var panel = hub.selectedInterface;
-        var tap = new InputFrame();
-        tap.KeysTapped.Add(KeyCode.Alpha1);
-        scene.Step(tap);
-        scene.Step();
+        scene.Input.Tap(KeyCode.Alpha1).Frames();
 
         Assert.NotEqual(panel, hub.selectedInterface);
         Assert.False(scene.Browser.IsOpen);
@@ -273,13 +268,13 @@ public class FileChoiceTests
     {
         using var scene = new BrowserScene(new ViewerConfig(DeviceApp: true));
         var loader = scene.Loader;
-        scene.Harness.Step(30, _ => new InputFrame().WithKeys(KeyCode.Alpha1));
+        scene.Input.Press(KeyCode.Alpha1).Frames(30);
         Assert.True(loader.counting);
         Assert.Equal(0f, loader.counterFeedback!.FillAmount, 3);
-        scene.Harness.Step(30, _ => new InputFrame().WithKeys(KeyCode.Alpha1));
+        scene.Input.Frames(30);
         Assert.Equal(0.5f, loader.counterFeedback.FillAmount, 2);
         Assert.Equal(0.5f, loader.counterFeedbackLittle!.FillAmount, 2);
-        scene.Harness.Step(70, _ => new InputFrame().WithKeys(KeyCode.Alpha1));
+        scene.Input.Frames(70);
         Assert.Equal(1f, loader.counterFeedback.FillAmount);
     }
 }

@@ -24,13 +24,9 @@ public class ButtonCanvasTests
     /// <summary>Holds "3Button" for a whole number of frames, the last one <paramref name="frames"/> frames after the press.</summary>
     private static void HoldThree(SceneHarness s, int frames, Action? whileHeld = null)
     {
-        for (var i = 0; i < frames; i++)
-        {
-            s.World.Step(FrameTime, new InputFrame().WithKeys(KeyCode.Alpha3));
-        }
-
+        var input = new ScriptedInput(s.World, FrameTime).Press(KeyCode.Alpha3).Frames(frames);
         whileHeld?.Invoke();
-        s.World.Step(FrameTime, new InputFrame());
+        input.Release(KeyCode.Alpha3).Frames();
     }
 
     [Theory]

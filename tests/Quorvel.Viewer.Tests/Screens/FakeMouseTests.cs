@@ -5,6 +5,7 @@ using Quorvel.Engine.Input;
 using Quorvel.Engine.Physics;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
+using Quorvel.Testing;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Screens;
@@ -27,6 +28,7 @@ public class FakeMouseTests
             World.Screen.Width = 1000;
             World.Screen.Height = 1000;
             World.Time.FixedDeltaTime = Dt;
+            Input = new ScriptedInput(World, Dt);
             var canvas = World.CreateObject("Canvas");
             canvas.AddComponent<RectTransform>();
             canvas.AddComponent<Canvas>().ReferenceResolution = new Vector2(1000, 1000);
@@ -66,6 +68,8 @@ public class FakeMouseTests
 
         public World World { get; }
 
+        public ScriptedInput Input { get; }
+
         public List<string> Journal { get; } = [];
 
         public string[] Rows { get; }
@@ -84,7 +88,7 @@ public class FakeMouseTests
         public void At(float x, float y, params KeyCode[] held)
         {
             Mouse.Transform.Position = new Vector3(x, y, 0);
-            World.Step(Dt, new InputFrame().WithKeys(held));
+            Input.HoldOnly(held).Frames();
         }
 
         private GameObject Element(GameObject parent, string name, Vector2 bottomLeft, Vector2 size)
@@ -117,10 +121,7 @@ public class FakeMouseTests
     public void VelocityFollowsTheStickTimesTheFrameTimeWithTheHorizontalReversedInMirrorMode(float h, float v, float dt, bool mirror)
     {
         var f = new Fixture(mirror: mirror);
-        var frame = new InputFrame();
-        frame.AxisOverrides["HorizontalJoystick"] = h;
-        frame.AxisOverrides["VerticalJoystick"] = v;
-        f.World.Step(dt, frame);
+        new ScriptedInput(f.World, dt).Joystick(h, v).Frames();
         Assert.Equal(11000f, f.Mouse.mouseSensitivity);
         var across = mirror ? -h : h;
         Assert.Equal(new Vector2(across * dt * 11000f, v * dt * 11000f), f.Body.Velocity);
@@ -133,10 +134,8 @@ public class FakeMouseTests
     {
         var f = new Fixture(device, mirror);
         f.Body.Velocity = new Vector2(3, 4);
-        var frame = new InputFrame().WithKeys(KeyCode.Alpha2);
-        frame.AxisOverrides["HorizontalJoystick"] = 1f;
         f.Mouse.Transform.Position = new Vector3(150, 140, 0);
-        f.World.Step(Dt, frame);
+        f.Input.Press(KeyCode.Alpha2).Axis("HorizontalJoystick", 1f).Frames().FreeAxis("HorizontalJoystick");
         Assert.Equal(new Vector2(3, 4), f.Body.Velocity);
         Assert.Empty(f.Journal);
         Assert.Null(f.Mouse.hoveringItem);
@@ -298,14 +297,8 @@ public class FakeMouseTests
     {
         var f = new Fixture();
         f.Body.KeepInsideScreen = true;
-        var frame = new InputFrame();
-        frame.AxisOverrides["HorizontalJoystick"] = -1f;
-        frame.AxisOverrides["VerticalJoystick"] = 1f;
         // About 172 pixels a second at this frame time: seven seconds cross the window.
-        for (var i = 0; i < 7 * 64; i++)
-        {
-            f.World.Step(Dt, frame);
-        }
+        f.Input.Joystick(-1f, 1f).Frames(7 * 64);
 
         Assert.Equal(new Vector3(1000, 1000, 0), f.Mouse.Transform.Position);
     }

@@ -25,20 +25,15 @@ public class HelpScreenTests
 
     private static GameObject Screen(SceneHarness h, string name) => h.World.FindIncludingInactive(name)!;
 
-    private static void Frames(SceneHarness h, int count, params KeyCode[] held)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            h.World.Step(FrameTime, new InputFrame().WithKeys(held));
-        }
-    }
+    /// <summary>The devices stepping the scene's world itself, a frame of <see cref="FrameTime"/> each.</summary>
+    private static ScriptedInput Hands(SceneHarness h) => new(h.World, FrameTime);
 
     /// <summary>Holds a key for a whole number of frames (the press frame included); returns the fill just before the release.</summary>
     private static float Hold(SceneHarness h, KeyCode key, int frames, Image fill)
     {
-        Frames(h, frames, key);
+        var input = Hands(h).Press(key).Frames(frames);
         var before = fill.FillAmount;
-        Frames(h, 1);
+        input.Release(key).Frames();
         return before;
     }
 
@@ -90,8 +85,7 @@ public class HelpScreenTests
         Assert.Equal("page_on", ((Image)screen.blackButton.TargetGraphic!).Sprite!.Name);
         Assert.Equal("page_off", ((Image)screen.whiteButton.TargetGraphic!).Sprite!.Name);
 
-        Frames(h, 1, KeyCode.Alpha1);
-        Frames(h, 1);
+        var input = Hands(h).Hold(1, KeyCode.Alpha1);
         Assert.Equal("keys", Page());
         Assert.False(screen.blackSelected);
         Assert.True(screen.pageTexts[1].ActiveSelf);
@@ -100,8 +94,7 @@ public class HelpScreenTests
         // A selector shows the black page without touching the toggle: the next "1Button" selects the black page again.
         screen.blackButton.OnPointerClick();
         Assert.Equal("remote", Page());
-        Frames(h, 1, KeyCode.Alpha1);
-        Frames(h, 1);
+        input.Hold(1, KeyCode.Alpha1);
         Assert.Equal("remote", Page());
         Assert.True(screen.blackSelected);
 
@@ -121,7 +114,7 @@ public class HelpScreenTests
     {
         using var h = WithoutModel(device: true);
         var button = h.World.FindObjectsOfType<InstructionsButton>().Single();
-        Frames(h, 80, KeyCode.Alpha2);
+        var input = Hands(h).Press(KeyCode.Alpha2).Frames(80);
         Assert.True(button.counterFeedback!.FillAmount > 0f);
 
         // A placed model hides the opener mid-hold.
@@ -131,8 +124,7 @@ public class HelpScreenTests
         Assert.Equal(0f, button.counterFeedback.FillAmount);
         Assert.Equal(0f, h.Scene.Hub.instructionsButtonCounter);
 
-        Frames(h, 40, KeyCode.Alpha2);
-        Frames(h, 1);
+        input.Frames(40).Release(KeyCode.Alpha2).Frames();
         Assert.Equal(0f, h.Scene.Hub.instructionsButtonCounter);
         Assert.False(Screen(h, "InstructionsScreen").ActiveSelf);
     }
@@ -144,15 +136,14 @@ public class HelpScreenTests
         var opener = h.World.FindObjectsOfType<InstructionsButton>().Single();
         opener.OpenInstructions();
         var screen = Screen(h, "InstructionsScreen").GetComponent<Instructions>()!;
-        Frames(h, 80, KeyCode.Alpha3);
+        var input = Hands(h).Press(KeyCode.Alpha3).Frames(80);
         screen.closeButton.OnPointerClick();
         Assert.Equal(0f, screen.counter);
         Assert.False(screen.counting);
         Assert.Equal(0f, screen.counterFeedback!.FillAmount);
 
         opener.OpenInstructions();
-        Frames(h, 30, KeyCode.Alpha3);
-        Frames(h, 1);
+        input.Frames(30).Release(KeyCode.Alpha3).Frames();
         Assert.True(screen.GameObject.ActiveSelf);
     }
 
@@ -190,10 +181,10 @@ public class HelpScreenTests
         using var h = WithoutModel(device: false);
         h.World.FindObjectsOfType<InformationButton>().Single().infoButton!.OnPointerClick();
         var screen = Screen(h, "InformationScreen");
-        Frames(h, 3, KeyCode.Space);
+        var input = Hands(h).Press(KeyCode.Space).Frames(3);
         Assert.True(screen.ActiveSelf);
 
-        Frames(h, 1, key);
+        input.HoldOnly(key).Frames();
         Assert.False(screen.ActiveSelf);
         Assert.True(h.Scene.Loader.loadingButtons!.ActiveSelf);
     }
@@ -204,9 +195,7 @@ public class HelpScreenTests
         using var device = WithoutModel(device: true);
         Assert.Empty(device.World.FindObjectsOfType<InformationButton>(includeInactive: true));
         using var touch = WithoutModel(device: false);
-        Frames(touch, 1, KeyCode.Alpha2);
-        Frames(touch, 200, KeyCode.Alpha2);
-        Frames(touch, 1);
+        Hands(touch).Hold(201, KeyCode.Alpha2);
         Assert.False(Screen(touch, "InformationScreen").ActiveSelf);
     }
 
@@ -238,7 +227,7 @@ public class HelpScreenTests
     {
         using var h = WithoutModel(device: false);
         var button = h.World.FindObjectsOfType<InformationButton>().Single();
-        Frames(h, 64 * 5);
+        Hands(h).Frames(64 * 5);
         Assert.InRange(button.img!.Color.A, 0.3f, 0.31f);
         button.GameObject.SetActive(false);
         button.GameObject.SetActive(true);

@@ -33,18 +33,17 @@ public class HideCursorTests
         return (world, owner);
     }
 
-    private static InputFrame Mouse(float x, float y, bool inWindow = true) => new() { PointerPosition = new Vector2(x, y), PointerInWindow = inWindow };
-
     [Fact]
     public void EnteringTheBoxShowsThePictureAndLeavingGivesTheDefaultBack()
     {
         var (world, _) = Fixture();
-        world.Step(Dt, Mouse(400, 300));
+        var input = new ScriptedInput(world, Dt);
+        input.MoveTo(new(400, 300)).Frames();
         Assert.Same(Picture, world.Cursor.Texture);
         Assert.Equal(new Vector2(3, 4), world.Cursor.HotSpot);
         Assert.Equal(CursorMode.ForceSoftware, world.Cursor.Mode);
 
-        world.Step(Dt, Mouse(20, 20));
+        input.MoveTo(new(20, 20)).Frames();
         Assert.Null(world.Cursor.Texture);
         Assert.Equal(Vector2.Zero, world.Cursor.HotSpot);
         Assert.Equal(CursorMode.ForceSoftware, world.Cursor.Mode);
@@ -54,8 +53,9 @@ public class HideCursorTests
     public void TheMouseLeavingTheWindowGivesTheDefaultBack()
     {
         var (world, _) = Fixture();
-        world.Step(Dt, Mouse(400, 300));
-        world.Step(Dt, Mouse(400, 300, inWindow: false));
+        var input = new ScriptedInput(world, Dt);
+        input.MoveTo(new(400, 300)).Frames();
+        input.MoveOut(new(400, 300)).Frames();
         Assert.Null(world.Cursor.Texture);
     }
 
@@ -65,7 +65,8 @@ public class HideCursorTests
     public void TheObjectGoingAwayUnderTheMouseGivesTheDefaultBack(bool destroy)
     {
         var (world, owner) = Fixture();
-        world.Step(Dt, Mouse(400, 300));
+        var input = new ScriptedInput(world, Dt);
+        input.MoveTo(new(400, 300)).Frames();
         if (destroy)
         {
             world.Destroy(owner);
@@ -75,7 +76,7 @@ public class HideCursorTests
             owner.SetActive(false);
         }
 
-        world.Step(Dt, Mouse(400, 300));
+        input.MoveTo(new(400, 300)).Frames();
         Assert.Null(world.Cursor.Texture);
     }
 
@@ -83,10 +84,9 @@ public class HideCursorTests
     public void ThePlacedModelUnderTheMouseShowsTheScenesCursor()
     {
         using var h = new SceneHarness();
-        h.Step(new InputFrame { PointerPosition = new Vector2(640, 400) });
-        h.Step(new InputFrame { PointerPosition = new Vector2(640, 400) });
+        h.Input.MoveTo(new Vector2(640, 400)).Frames(2);
         Assert.Equal("model_cursor", h.World.Cursor.Texture?.Name);
-        h.Step(new InputFrame { PointerPosition = new Vector2(30, 30) });
+        h.Input.MoveTo(new Vector2(30, 30)).Frames();
         Assert.Null(h.World.Cursor.Texture);
     }
 }

@@ -45,9 +45,7 @@ public class HyperlinkButtonTests
         var mark = UiLayout.Compute(s.World).Single(p => p.Rect.GameObject.Name == "WordMark");
         var centre = mark.ScreenPoint(mark.LocalMin + mark.Size / 2);
 
-        s.Step(BrowserScene.Mouse(centre, false));
-        s.Step(BrowserScene.Mouse(centre, true));
-        s.Step(BrowserScene.Mouse(centre, false));
+        s.Input.PointAndClick(centre);
 
         Assert.Equal(["https://quorvel.example/"], opener.Opened);
     }

@@ -4,6 +4,7 @@ using Quorvel.Engine.Input;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
+using Quorvel.Testing;
 using Quorvel.Viewer.Screens;
 
 namespace Quorvel.Viewer.Tests.Screens;
@@ -26,34 +27,24 @@ public class JoyStickTests
         return (world, part, rect, image);
     }
 
-    private static InputFrame Axes(params (string Name, float Value)[] axes)
-    {
-        var frame = new InputFrame();
-        foreach (var (name, value) in axes)
-        {
-            frame.AxisOverrides[name] = value;
-        }
-
-        return frame;
-    }
-
     [Theory]
     [InlineData(true, "HorizontalJoystick", "VerticalJoystick", 0.2f)]
     [InlineData(false, "Horizontal", "Vertical", 0.3f)]
     public void StickTravelsWithItsAxesFromWhereItStarted(bool left, string horizontal, string vertical, float travel)
     {
         var (world, part, rect, _) = MockUpPart(p => p.isLeftJoystick = left);
-        world.Step(Dt, Axes((horizontal, 1f)));
+        var input = new ScriptedInput(world, Dt);
+        input.Axis(horizontal, 1f).Frames();
         Assert.Equal(new Vector2(10 + travel, 20), rect.AnchoredPosition);
         Assert.Equal(new Vector3(10, 0, 20), part.startPos);
 
-        world.Step(Dt, Axes((horizontal, -0.5f), (vertical, 1f)));
+        input.Axis(horizontal, -0.5f).Axis(vertical, 1f).Frames();
         Assert.Equal(10 - 0.5f * travel, rect.AnchoredPosition.X, 5);
         Assert.Equal(20 + travel, rect.AnchoredPosition.Y, 5);
 
         // The other stick's axes move nothing.
         var other = left ? "Horizontal" : "HorizontalJoystick";
-        world.Step(Dt, Axes((other, 1f)));
+        input.FreeAxis(horizontal).FreeAxis(vertical).Axis(other, 1f).Frames();
         Assert.Equal(new Vector2(10, 20), rect.AnchoredPosition);
     }
 
@@ -65,18 +56,17 @@ public class JoyStickTests
             p.isButton = true;
             p.buttonName = "2Button";
         });
-        world.Step(Dt);
+        var input = new ScriptedInput(world, Dt);
+        input.Frames();
         Assert.Equal(Color.White, image.Color);
 
         // A tap between two frames: pressed in the first, released in the next.
-        var tap = new InputFrame();
-        tap.KeysTapped.Add(KeyCode.Alpha2);
-        world.Step(Dt, tap);
+        input.Tap(KeyCode.Alpha2);
         Assert.Equal(Color.Black, image.Color);
-        world.Step(Dt);
+        input.Frames();
         Assert.Equal(Color.White, image.Color);
 
-        world.Step(Dt, new InputFrame().WithKeys(KeyCode.Alpha3));
+        input.Press(KeyCode.Alpha3).Frames();
         Assert.Equal(Color.White, image.Color);
     }
 }

@@ -18,13 +18,6 @@ public class TooltipTests
         return placement.ScreenPoint(placement.LocalMin + placement.Size / 2);
     }
 
-    private static InputFrame Pointer(Vector2 at, bool held = false)
-    {
-        var frame = new InputFrame { PointerPosition = at };
-        frame.MouseButtonsHeld[0] = held;
-        return frame;
-    }
-
     [Fact]
     public void AnIconButtonsNameShowsAfterTheMouseRestsOnItAndGoesWhenItLeaves()
     {
@@ -33,13 +26,12 @@ public class TooltipTests
         var view = h.World.FindObjectsOfType<TooltipView>().Single();
         var folder = CentreOf(h, "LoadButtonLittle");
 
-        h.Step(Pointer(folder + new Vector2(1, 0)));
-        h.Step(20, _ => Pointer(folder + new Vector2(1, 0)));
+        h.Input.MoveTo(folder + new Vector2(1, 0)).Frames(21);
         Assert.Null(view.Shown);
-        h.Step(30, _ => Pointer(folder + new Vector2(1, 0)));
+        h.Input.Frames(30);
         Assert.Equal("Open a model (Ctrl+O)", view.Shown);
 
-        h.Step(Pointer(new Vector2(640, 400)));
+        h.Input.MoveTo(new Vector2(640, 400)).Frames();
         Assert.Null(view.Shown);
     }
 
@@ -50,11 +42,11 @@ public class TooltipTests
         h.Step(2);
         var view = h.World.FindObjectsOfType<TooltipView>().Single();
         var selector = CentreOf(h, "ObjectSelector");
-        h.Step(60, _ => Pointer(selector));
+        h.Input.MoveTo(selector).Frames(60);
         Assert.Null(view.Shown);
 
         var folder = CentreOf(h, "LoadButtonLittle");
-        h.Step(60, _ => Pointer(folder, held: true));
+        h.Input.MoveTo(folder).PressButton().Frames(60);
         Assert.Null(view.Shown);
     }
 
@@ -65,7 +57,7 @@ public class TooltipTests
         h.Step(2);
         var view = h.World.FindObjectsOfType<TooltipView>().Single();
         var face = CentreOf(h, "FaceDetectionButton");
-        h.Step(60, _ => Pointer(face));
+        h.Input.MoveTo(face).Frames(60);
         Assert.Equal("Head tracking", view.Shown);
         var bounds = UiLayout.PlacementOf(h.World, view.box)!.Value.Bounds();
         Assert.InRange(bounds.Max.X, 0, 1280.5f);

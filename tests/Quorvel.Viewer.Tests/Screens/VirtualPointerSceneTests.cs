@@ -37,11 +37,11 @@ public class VirtualPointerSceneTests
         Assert.Equal(s.Centre(s.List), At(pointer));
 
         // The list's middle falls between two rows: the first step down reaches one, the next another.
-        var down = new InputFrame().WithKeys(KeyCode.DownArrow);
+        s.Input.Press(KeyCode.DownArrow);
         var names = new List<string>();
         for (var i = 0; i < 240 && names.Distinct().Count() < 2; i++)
         {
-            s.Step(down);
+            s.Input.Frames();
             if (pointer.hoveringItem is { } item && (names.Count == 0 || names[^1] != item.EntryName))
             {
                 names.Add(item.EntryName);
@@ -63,20 +63,19 @@ public class VirtualPointerSceneTests
         var modeBefore = objectPanel.state;
         s.Open();
         var pointer = Pointer(s);
-        var down = new InputFrame().WithKeys(KeyCode.DownArrow);
+        s.Input.Press(KeyCode.DownArrow);
         for (var i = 0; i < 240 && pointer.hoveringItem is null; i++)
         {
-            s.Step(down);
+            s.Input.Frames();
         }
+
+        s.Input.Release(KeyCode.DownArrow);
 
         // The stick glides back to rest before the clicks, so the pointer stays on its row.
         s.Step(60);
         Assert.Equal(turnBefore, spawn.Rotation);
         var chosen = pointer.hoveringItem!.EntryName;
-        s.Step(Tap(KeyCode.Alpha2));
-        s.Step();
-        s.Step(Tap(KeyCode.Alpha2));
-        s.Step();
+        s.Input.Tap(KeyCode.Alpha2).Frames().Tap(KeyCode.Alpha2).Frames();
         s.StepUntil(() => s.Fake.Requests.Count > 0, "the load request");
         Assert.EndsWith("/" + chosen, s.Fake.Last.Path, StringComparison.Ordinal);
         Assert.False(pointer.GameObject.ActiveSelf);
@@ -91,14 +90,12 @@ public class VirtualPointerSceneTests
         s.Open();
         var pointer = Pointer(s);
         pointer.Transform.Position = new Vector3(s.Centre(s.Browser.loadButton), 0);
-        s.Step(Tap(KeyCode.Alpha2));
-        s.Step(3);
+        s.Input.Tap(KeyCode.Alpha2).Frames(3);
         Assert.True(s.Browser.IsOpen);
         Assert.Empty(s.Fake.Requests);
 
         pointer.Transform.Position = new Vector3(s.Centre(s.Browser.cancelButton), 0);
-        s.Step(Tap(KeyCode.Alpha2));
-        s.Step(3);
+        s.Input.Tap(KeyCode.Alpha2).Frames(3);
         Assert.False(s.Browser.IsOpen);
         Assert.True(s.LoadButtonsOn);
         Assert.False(pointer.GameObject.ActiveSelf);
@@ -139,7 +136,7 @@ public class VirtualPointerSceneTests
         s.Step(2);
         var view = s.List.scrollView;
         Assert.Equal(1f, view.VerticalNormalizedPosition);
-        s.Step(new InputFrame().WithKeys(KeyCode.Alpha0));
+        s.Input.Press(KeyCode.Alpha0).Frames();
         Assert.True(view.VerticalNormalizedPosition < 1f);
     }
 
@@ -157,7 +154,7 @@ public class VirtualPointerSceneTests
         using var s = new BrowserScene(new ViewerConfig(DeviceApp: true, Mirror: mirror, FaceTracking: false));
         s.File("part.obj");
         s.Open();
-        s.Harness.Step(400, _ => new InputFrame().WithKeys(across, upOrDown));
+        s.Input.Press(across, upOrDown).Frames(400);
         var pointer = Pointer(s);
         var arrow = UiLayout.PlacementOf(s.Harness.World, pointer.GetComponent<PointerMarker>()!.marker)!.Value.Bounds();
         var screen = s.Harness.World.Screen;
@@ -183,8 +180,7 @@ public class VirtualPointerSceneTests
         Assert.Equal(LastLoggedRow(s), Lit(s)[0]);
 
         // "0Button" held scrolls the list under the resting pointer.
-        s.Harness.Step(6, _ => new InputFrame().WithKeys(KeyCode.Alpha0));
-        s.Step(2);
+        s.Input.Hold(6, KeyCode.Alpha0).Frames();
         Assert.Single(Lit(s));
         Assert.Equal(LastLoggedRow(s), Lit(s)[0]);
 
@@ -217,12 +213,5 @@ public class VirtualPointerSceneTests
         Assert.Single(Lit(s));
         Assert.Equal(pointer.hoveringItem!.EntryName, Lit(s)[0]);
         Assert.NotEqual(s.List.rows[0].EntryName, Lit(s)[0]);
-    }
-
-    private static InputFrame Tap(KeyCode key)
-    {
-        var frame = new InputFrame();
-        frame.KeysTapped.Add(key);
-        return frame;
     }
 }

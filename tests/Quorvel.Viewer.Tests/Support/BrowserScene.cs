@@ -94,7 +94,7 @@ public sealed class BrowserScene : IDisposable
 
     public void Step(int frames = 1) => harness.Step(frames);
 
-    public void Step(InputFrame input) => harness.Step(input);
+    public ScriptedInput Input => harness.Input;
 
     /// <summary>Presses the small load button, as its click does, and waits for the listing.</summary>
     public void Open()
@@ -134,28 +134,5 @@ public sealed class BrowserScene : IDisposable
     {
         var placement = UiLayout.PlacementOf(harness.World, element.GetComponent<RectTransform>()!)!.Value;
         return placement.ScreenPoint(placement.LocalMin + placement.Size / 2);
-    }
-
-    /// <summary>A click with the real mouse: press in one frame, release in the next.</summary>
-    public void Click(Vector2 at)
-    {
-        harness.Step(Mouse(at, false));
-        harness.Step(Mouse(at, true));
-        harness.Step(Mouse(at, false));
-    }
-
-    public void Keys(params KeyCode[] keys)
-    {
-        harness.Step(new InputFrame().WithKeys(keys));
-        harness.Step();
-    }
-
-    public void Type(string text) => harness.Step(new InputFrame { TypedText = text });
-
-    public static InputFrame Mouse(Vector2 at, bool held)
-    {
-        var frame = new InputFrame { PointerPosition = at };
-        frame.MouseButtonsHeld[0] = held;
-        return frame;
     }
 }

@@ -74,7 +74,7 @@ public sealed class DesktopPlacesTests : IDisposable
         Assert.Same(links.Shown[0], links.Lit);
         Assert.NotEqual(links.Shown[0].TargetGraphic!.Color, links.Shown[1].TargetGraphic!.Color);
 
-        scene.Click(scene.Centre(links.Shown[1]));
+        scene.Input.PointAndClick(scene.Centre(links.Shown[1]));
         scene.WaitForListing();
         Assert.Equal(b, scene.Browser.CurrentFolder);
         Assert.Same(links.Shown[1], links.Lit);

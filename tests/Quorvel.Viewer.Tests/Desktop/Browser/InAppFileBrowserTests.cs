@@ -46,8 +46,8 @@ public sealed class InAppFileBrowserTests : IDisposable
     {
         var duck = scene.File("Duck.GLB");
         scene.Open();
-        scene.Type("Duck.GLB");
-        scene.Keys(KeyCode.Return);
+        scene.Input.Type("Duck.GLB");
+        scene.Input.Hold(1, KeyCode.Return);
 
         Assert.False(scene.Browser.IsOpen);
         Assert.Equal(duck, scene.Loader.pathText!.Value["Model's Path: ".Length..]);
@@ -76,9 +76,9 @@ public sealed class InAppFileBrowserTests : IDisposable
         scene.File("a.obj");
         scene.Open();
         var row = scene.Row("a.obj");
-        scene.Step(BrowserScene.Mouse(scene.Centre(row), false));
+        scene.Input.MoveTo(scene.Centre(row)).Frames();
         Assert.True(row.IsHighlighted);
-        scene.Step(BrowserScene.Mouse(new Vector2(5, 5), false));
+        scene.Input.MoveTo(new Vector2(5, 5)).Frames();
         Assert.False(row.IsHighlighted);
     }
 
@@ -88,7 +88,7 @@ public sealed class InAppFileBrowserTests : IDisposable
         scene.File("a.obj");
         scene.File("b.obj");
         scene.Open();
-        scene.Click(scene.Centre(scene.Row("b.obj")));
+        scene.Input.PointAndClick(scene.Centre(scene.Row("b.obj")));
 
         Assert.Equal("b.obj", scene.List.SelectedEntry!.Name);
         Assert.Equal("b.obj", scene.Browser.nameField.Text);
@@ -174,20 +174,20 @@ public sealed class InAppFileBrowserTests : IDisposable
     {
         Many(50);
         scene.Open();
-        scene.Keys(KeyCode.DownArrow);
+        scene.Input.Hold(1, KeyCode.DownArrow);
         Assert.Equal(0, scene.List.Selected);
-        scene.Keys(KeyCode.DownArrow);
+        scene.Input.Hold(1, KeyCode.DownArrow);
         Assert.Equal(1, scene.List.Selected);
-        scene.Keys(KeyCode.PageDown);
+        scene.Input.Hold(1, KeyCode.PageDown);
         Assert.Equal(1 + scene.List.RowsPerPage, scene.List.Selected);
-        scene.Keys(KeyCode.End);
+        scene.Input.Hold(1, KeyCode.End);
         Assert.Equal(49, scene.List.Selected);
         Assert.Equal(0f, scene.List.scrollView.VerticalNormalizedPosition);
         Assert.Equal("model50.obj", scene.Browser.nameField.Text);
-        scene.Keys(KeyCode.Home);
+        scene.Input.Hold(1, KeyCode.Home);
         Assert.Equal(0, scene.List.Selected);
         Assert.Equal(1f, scene.List.scrollView.VerticalNormalizedPosition);
-        scene.Keys(KeyCode.UpArrow);
+        scene.Input.Hold(1, KeyCode.UpArrow);
         Assert.Equal(0, scene.List.Selected);
     }
 
@@ -198,8 +198,8 @@ public sealed class InAppFileBrowserTests : IDisposable
         var b = scene.File("b.obj");
         scene.Open();
         ClickRow("a.obj");
-        scene.Keys(KeyCode.DownArrow);
-        scene.Keys(KeyCode.Return);
+        scene.Input.Hold(1, KeyCode.DownArrow);
+        scene.Input.Hold(1, KeyCode.Return);
         Assert.Equal("Model's Path: " + b, scene.Loader.pathText!.Value);
     }
 
@@ -212,7 +212,7 @@ public sealed class InAppFileBrowserTests : IDisposable
         string[]? chosen = null;
         scene.Browser.ShowLoadDialog(paths => chosen = paths, () => { }, Quorvel.Viewer.Platform.PickMode.Files, true, scene.Folder, "", "Pick", "Take");
         scene.WaitForListing();
-        scene.Harness.Step(new InputFrame().WithKeys(KeyCode.LeftControl));
+        scene.Input.Press(KeyCode.LeftControl).Frames();
         ClickRow("c.obj");
         ClickRow("a.obj");
         ClickRow("b.obj");
@@ -249,7 +249,7 @@ public sealed class InAppFileBrowserTests : IDisposable
     public void EscapeCancelsAndBringsTheLoadButtonsBack()
     {
         scene.Open();
-        scene.Keys(KeyCode.Escape);
+        scene.Input.Hold(1, KeyCode.Escape);
         Assert.False(scene.Browser.IsOpen);
         Assert.True(scene.LoadButtonsOn);
         Assert.Empty(scene.Fake.Requests);
@@ -259,7 +259,7 @@ public sealed class InAppFileBrowserTests : IDisposable
     public void TheCancelButtonCancelsToo()
     {
         scene.Open();
-        scene.Click(scene.Centre(scene.Browser.cancelButton));
+        scene.Input.PointAndClick(scene.Centre(scene.Browser.cancelButton));
         Assert.False(scene.Browser.IsOpen);
         Assert.True(scene.LoadButtonsOn);
     }
@@ -273,17 +273,17 @@ public sealed class InAppFileBrowserTests : IDisposable
         scene.WaitForListing();
         Assert.True(scene.Browser.nameField.IsFocused);
 
-        scene.Type("x");
-        scene.Keys(KeyCode.Backspace);
+        scene.Input.Type("x");
+        scene.Input.Hold(1, KeyCode.Backspace);
         Assert.Equal("", scene.Browser.nameField.Text);
         Assert.Equal(Path.Combine(scene.Folder, "inner", "deeper"), scene.Browser.CurrentFolder);
 
-        scene.Keys(KeyCode.Backspace);
+        scene.Input.Hold(1, KeyCode.Backspace);
         scene.WaitForListing();
         Assert.Equal(Path.Combine(scene.Folder, "inner"), scene.Browser.CurrentFolder);
 
         ClickRow("deeper");
-        scene.Keys(KeyCode.Backspace);
+        scene.Input.Hold(1, KeyCode.Backspace);
         scene.WaitForListing();
         Assert.Equal(scene.Folder, scene.Browser.CurrentFolder);
     }
@@ -298,9 +298,9 @@ public sealed class InAppFileBrowserTests : IDisposable
 
         scene.Open();
         ClickRow("apple.obj");
-        scene.Type("b");
+        scene.Input.Type("b");
         Assert.Equal("banana.obj", scene.List.SelectedEntry!.Name);
-        scene.Type("e");
+        scene.Input.Type("e");
         Assert.Equal("berry.obj", scene.List.SelectedEntry!.Name);
     }
 
@@ -310,8 +310,7 @@ public sealed class InAppFileBrowserTests : IDisposable
         scene.File(".secret.obj");
         scene.Open();
         Assert.Empty(scene.Names);
-        scene.Harness.Step(new InputFrame().WithKeys(KeyCode.LeftControl));
-        scene.Harness.Step(new InputFrame().WithKeys(KeyCode.LeftControl, KeyCode.H));
+        scene.Input.Press(KeyCode.LeftControl).Frames().Press(KeyCode.H).Frames().Release(KeyCode.LeftControl, KeyCode.H);
         scene.WaitForListing();
         Assert.Equal([".secret.obj"], scene.Names);
     }
@@ -341,8 +340,7 @@ public sealed class InAppFileBrowserTests : IDisposable
         Assert.Null(device.Harness.World.Input.TextFocus);
         for (var i = 0; i < 3; i++)
         {
-            device.Harness.Step(new InputFrame { TypedText = "1" }.WithKeys(KeyCode.Alpha1));
-            device.Harness.Step();
+            device.Input.Press(KeyCode.Alpha1).Type("1").Release(KeyCode.Alpha1).Frames();
         }
 
         Assert.Equal("", device.Browser.nameField.Text);
@@ -350,15 +348,13 @@ public sealed class InAppFileBrowserTests : IDisposable
 
         // A field the mouse gave the keyboard to is typed into: the keys are then the keyboard's.
         device.Browser.nameField.Focus();
-        device.Harness.Step(new InputFrame { TypedText = "2" }.WithKeys(KeyCode.Alpha2));
-        device.Harness.Step();
+        device.Input.Press(KeyCode.Alpha2).Type("2").Release(KeyCode.Alpha2).Frames();
         Assert.Equal("2", device.Browser.nameField.Text);
 
         // Once the browser is gone, the same key is the remote's again.
         device.Browser.Cancel();
         device.Harness.Step();
-        device.Harness.Step(new InputFrame().WithKeys(KeyCode.Alpha1));
-        device.Harness.Step();
+        device.Input.Hold(1, KeyCode.Alpha1);
         Assert.NotEqual(panel, hub.selectedInterface);
     }
 
@@ -370,13 +366,7 @@ public sealed class InAppFileBrowserTests : IDisposable
         var spawn = scene.Harness.Scene.SpawnPoint.Transform;
         var before = spawn.Rotation;
         var from = scene.Centre(scene.List.scrollView);
-        scene.Step(BrowserScene.Mouse(from, false));
-        for (var i = 0; i <= 20; i++)
-        {
-            scene.Step(BrowserScene.Mouse(from + new Vector2(i * 12, i * 8), true));
-        }
-
-        scene.Step(BrowserScene.Mouse(from + new Vector2(240, 160), false));
+        scene.Input.MoveTo(from).Frames().Drag(from, from + new Vector2(240, 160), 20);
         Assert.Equal(before, spawn.Rotation);
         Assert.True(scene.List.scrollView.Offset > 0f);
     }
@@ -387,7 +377,7 @@ public sealed class InAppFileBrowserTests : IDisposable
         Many(5);
         scene.Open();
         scene.Loader.fakeMouse!.GameObject.SetActive(true);
-        scene.Keys(KeyCode.DownArrow);
+        scene.Input.Hold(1, KeyCode.DownArrow);
         Assert.Equal(-1, scene.List.Selected);
     }
 
