@@ -38,7 +38,7 @@ public sealed class LoadStopTests : IDisposable
     {
         ChooseAFileTheLoaderNeverAnswers();
 
-        scene.Harness.Step(new InputFrame().WithKeys(KeyCode.Escape));
+        scene.Harness.Input.Press(KeyCode.Escape).Frames();
 
         Assert.Null(scene.DialogText);
         Assert.Equal(1, scene.Fake.Cancels);
@@ -49,7 +49,7 @@ public sealed class LoadStopTests : IDisposable
     [Fact]
     public void EscapeWithoutALoadDoesNothing()
     {
-        scene.Harness.Step(new InputFrame().WithKeys(KeyCode.Escape));
+        scene.Harness.Input.Press(KeyCode.Escape).Frames();
 
         Assert.Equal(0, scene.Fake.Cancels);
         Assert.NotNull(scene.PlacedRoot);

@@ -67,10 +67,10 @@ public sealed class MessageDialogTests : IDisposable
     public void EnterAndEscapeCloseTheDialogAsOkDoes(KeyCode key)
     {
         Dialog.ShowDialog("Unexpected Error", DialogType.ERROR);
-        harness.Step(new InputFrame().WithKeys(KeyCode.Space));
+        harness.Input.Press(KeyCode.Space).Frames();
         Assert.True(Dialog.isShown);
 
-        harness.Step(new InputFrame().WithKeys(key));
+        harness.Input.HoldOnly(key).Frames();
         Assert.False(Dialog.isShown);
     }
 

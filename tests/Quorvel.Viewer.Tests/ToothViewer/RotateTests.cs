@@ -1,18 +1,15 @@
 using System.Numerics;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Maths;
+using Quorvel.Testing;
 
 namespace Quorvel.Viewer.Tests.ToothViewer;
 
 public class RotateTests
 {
-    private static InputFrame Axes(float horizontal, float vertical, params KeyCode[] keys)
-    {
-        var frame = new InputFrame().WithKeys(keys);
-        frame.AxisOverrides["Horizontal"] = horizontal;
-        frame.AxisOverrides["Vertical"] = vertical;
-        return frame;
-    }
+    /// <summary>The rig's axes pushed, stepping the world <paramref name="frameTime"/> a frame (one physics step unless given).</summary>
+    private static ScriptedInput RigAxes(ToothHarness scene, float horizontal, float vertical, float? frameTime = null) =>
+        new ScriptedInput(scene.World, frameTime ?? scene.World.Time.FixedDeltaTime).Axis("Horizontal", horizontal).Axis("Vertical", vertical);
 
     /// <summary>The angle of the rig's turn from where it was, in degrees.</summary>
     private static float TurnedSince(Quaternion before, Quaternion now) =>
@@ -26,10 +23,10 @@ public class RotateTests
         var rig = scene.Scene.Rig;
         Assert.False(rig.scale);
         Assert.Equal("False", rig.scaleText!.Value);
-        scene.Tap(KeyCode.R);
+        scene.Input.Hold(1, KeyCode.R);
         Assert.True(rig.scale);
         Assert.Equal("True", rig.scaleText.Value);
-        scene.Tap(KeyCode.R);
+        scene.Input.Hold(1, KeyCode.R);
         Assert.False(rig.scale);
         Assert.Equal("False", rig.scaleText.Value);
     }
@@ -42,12 +39,12 @@ public class RotateTests
     {
         using var scene = new ToothHarness([]);
         scene.Step();
-        scene.Tap(KeyCode.R);
+        scene.Input.Hold(1, KeyCode.R);
         var rig = scene.Scene.Rig.Transform;
         rig.LocalScale = new Vector3(start);
 
         // One frame of exactly one physics step.
-        scene.World.Step(scene.World.Time.FixedDeltaTime, Axes(0, 1));
+        RigAxes(scene, 0, 1).Frames();
         Assert.Equal(after, rig.LocalScale.X, 5);
         Assert.Equal(after, rig.LocalScale.Y, 5);
     }
@@ -63,7 +60,7 @@ public class RotateTests
         var rig = scene.Scene.Rig.Transform;
         rig.LocalScale = new Vector3(size);
         var before = rig.Rotation;
-        scene.World.Step(scene.World.Time.FixedDeltaTime, Axes(h, v));
+        RigAxes(scene, h, v).Frames();
         Assert.Equal(degrees, TurnedSince(before, rig.Rotation), 2);
         Assert.Equal(h.ToString(System.Globalization.CultureInfo.CurrentCulture), scene.Scene.Rig.horizontalText!.Value);
         Assert.Equal(v.ToString(System.Globalization.CultureInfo.CurrentCulture), scene.Scene.Rig.verticalText!.Value);
@@ -77,12 +74,8 @@ public class RotateTests
         fine.Step();
         coarse.Step();
         var step = fine.World.Time.FixedDeltaTime;
-        for (var i = 0; i < 5; i++)
-        {
-            fine.World.Step(step, Axes(1, 0.5f));
-        }
-
-        coarse.World.Step(5 * step, Axes(1, 0.5f));
+        RigAxes(fine, 1, 0.5f).Frames(5);
+        RigAxes(coarse, 1, 0.5f, 5 * step).Frames();
         Assert.True(MathF.Abs(Quaternion.Dot(fine.Scene.Rig.Transform.Rotation, coarse.Scene.Rig.Transform.Rotation)) > 0.99999f);
         Assert.True(TurnedSince(Quaternion.Identity, fine.Scene.Rig.Transform.Rotation) > 20f);
     }
@@ -94,7 +87,7 @@ public class RotateTests
         scene.Step();
         var rig = scene.Scene.Rig.Transform;
         rig.LocalScale = Vector3.One;
-        scene.World.Step(scene.World.Time.FixedDeltaTime, Axes(1, 0));
+        RigAxes(scene, 1, 0).Frames();
 
         // h / scale × −6 degrees about the camera's up, which is world up.
         var expected = Rotations.AngleAxis(-6f, Vector3.UnitY);

@@ -34,7 +34,7 @@ public class SceneManagerTests
         scene.Step();
         foreach (var key in taps)
         {
-            scene.Tap(key);
+            scene.Input.Hold(1, key);
         }
 
         Assert.Equal(selected, scene.Manager.selected);
@@ -55,11 +55,11 @@ public class SceneManagerTests
         using var scene = new ToothHarness();
         scene.Step();
         Assert.True(scene.Log.Contains("Tooth viewer: 3 teeth"));
-        scene.Tap(KeyCode.LeftArrow);
+        scene.Input.Hold(1, KeyCode.LeftArrow);
         Assert.False(scene.Log.Contains("Tooth centred:"));
-        scene.Tap(KeyCode.RightArrow);
-        scene.Tap(KeyCode.RightArrow);
-        scene.Tap(KeyCode.RightArrow);
+        scene.Input.Hold(1, KeyCode.RightArrow);
+        scene.Input.Hold(1, KeyCode.RightArrow);
+        scene.Input.Hold(1, KeyCode.RightArrow);
         Assert.Equal(["Tooth centred: 1", "Tooth centred: 2"], scene.Log.RecentLines().Where(l => l.Contains("Tooth centred")).Select(l => l[(l.IndexOf("Tooth", StringComparison.Ordinal))..]));
     }
 
@@ -75,11 +75,11 @@ public class SceneManagerTests
         scene.Step();
         var button = scene.Manager.buttons[image];
         Assert.Same(scene.Manager.offSprites[sprite], button.Sprite);
-        scene.Step(new InputFrame().WithKeys(key));
+        scene.Input.Press(key).Frames();
         Assert.Same(scene.Manager.onSprites[sprite], button.Sprite);
-        scene.Step(new InputFrame().WithKeys(key));
+        scene.Input.Frames();
         Assert.Same(scene.Manager.onSprites[sprite], button.Sprite);
-        scene.Step();
+        scene.Input.Release(key).Frames();
         Assert.Same(scene.Manager.offSprites[sprite], button.Sprite);
         Assert.Equal(0, scene.Manager.selected);
         Assert.Equal(0f, scene.Tooth(0).objective.Z - scene.FirstPoint.Z);
@@ -91,8 +91,8 @@ public class SceneManagerTests
         using var scene = new ToothHarness([ToothKind.FirstMolar]);
         scene.Step();
         Assert.True(scene.Tooth(0).centered);
-        scene.Tap(KeyCode.RightArrow);
-        scene.Tap(KeyCode.LeftArrow);
+        scene.Input.Hold(1, KeyCode.RightArrow);
+        scene.Input.Hold(1, KeyCode.LeftArrow);
         Assert.True(scene.Tooth(0).centered);
         Assert.Equal(0, scene.Manager.selected);
         Assert.Equal(scene.FirstPoint, scene.Tooth(0).objective);
@@ -107,7 +107,7 @@ public class SceneManagerTests
         Assert.True(scene.Log.Contains("Tooth viewer: 0 teeth"));
         foreach (var key in new[] { KeyCode.RightArrow, KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.UpArrow })
         {
-            scene.Tap(key);
+            scene.Input.Hold(1, key);
         }
 
         scene.Manager.buttonsPress[SceneManager.RightImage]!.OnPointerClick();
@@ -128,7 +128,7 @@ public class SceneManagerTests
         Assert.Same(scene.Manager.onSprites[SceneManager.FirstModeSprite], mode.Sprite);
         foreach (var expected in new[] { 1, 2, 0 })
         {
-            scene.Tap(KeyCode.Alpha2);
+            scene.Input.Hold(1, KeyCode.Alpha2);
             Assert.Equal(expected, scene.Manager.state);
             Assert.Same(scene.Manager.onSprites[SceneManager.FirstModeSprite + expected], mode.Sprite);
         }
@@ -141,24 +141,24 @@ public class SceneManagerTests
     {
         using var scene = new ToothHarness();
         scene.Step();
-        scene.Tap(KeyCode.Alpha2);
+        scene.Input.Hold(1, KeyCode.Alpha2);
         var manager = scene.Manager;
         var mode = manager.buttons[SceneManager.ModeImage];
         var downButton = manager.buttons[SceneManager.DownImage];
 
-        scene.Tap(down);
+        scene.Input.Hold(1, down);
         Assert.True(manager.focusing);
         Assert.Same(manager.offSprites[SceneManager.FirstModeSprite + SceneManager.ScaleMode], mode.Sprite);
         Assert.Same(manager.onSprites[SceneManager.DownSprite], downButton.Sprite);
 
-        scene.Tap(up);
+        scene.Input.Hold(1, up);
         Assert.Equal(SceneManager.ScaleMode, manager.state);
         Assert.False(manager.focusing);
         Assert.Same(manager.onSprites[SceneManager.FirstModeSprite + SceneManager.ScaleMode], mode.Sprite);
         Assert.Same(manager.offSprites[SceneManager.DownSprite], downButton.Sprite);
 
         // Unfocused again, the next up advances.
-        scene.Tap(up);
+        scene.Input.Hold(1, up);
         Assert.Equal(SceneManager.MoveMode, manager.state);
     }
 
@@ -179,8 +179,8 @@ public class SceneManagerTests
         Assert.Same(manager.onSprites[SceneManager.FirstModeSprite + SceneManager.RotateMode], mode.Sprite);
 
         // The remote moves on to move mode; the touch button, which last chose rotate, picks move again.
-        scene.Tap(KeyCode.Alpha2);
-        scene.Tap(KeyCode.Alpha2);
+        scene.Input.Hold(1, KeyCode.Alpha2);
+        scene.Input.Hold(1, KeyCode.Alpha2);
         Assert.Equal(SceneManager.MoveMode, manager.state);
         click.OnPointerClick();
         Assert.Equal(SceneManager.MoveMode, manager.state);
@@ -212,7 +212,7 @@ public class SceneManagerTests
     {
         using var scene = new ToothHarness();
         scene.Step();
-        scene.Step(new InputFrame().WithKeys(first, second));
+        scene.Input.Press(first, second).Frames();
         Assert.Equal("Key Pressed: " + shown, scene.Manager.keyText!.Value);
     }
 
@@ -230,11 +230,7 @@ public class SceneManagerTests
         try
         {
             using var scene = new ToothHarness([]);
-            var frame = new InputFrame();
-            frame.AxisOverrides["Horizontal"] = 0.5f;
-            frame.AxisOverrides["Vertical"] = -1f / 3f;
-            frame.AxisOverrides["HorizontalJoystick"] = 0.25f;
-            scene.Step(frame);
+            scene.Input.Axis("Horizontal", 0.5f).Axis("Vertical", -1f / 3f).Axis("HorizontalJoystick", 0.25f).Frames();
             Assert.Equal(axis, scene.Manager.axisText!.Value);
             Assert.Equal(joystick, scene.Manager.joyText!.Value);
             Assert.Equal("RawAxis: 0,25 0".Replace(",", decimalSeparator, StringComparison.Ordinal), scene.Manager.rawAxis!.Value);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using OldModelViewer;
 using Quorvel.Engine.Diagnostics;
-using Quorvel.Engine.Input;
 using Quorvel.Engine.Scene;
+using Quorvel.Testing;
 using Quorvel.Viewer.Scenes;
 using Quorvel.Viewer.ToothViewer;
 
@@ -27,7 +27,11 @@ public sealed class ToothHarness : IDisposable
         World.Screen.Height = height;
         Scene = ToothScene.Build(World, kinds ?? Three);
         Manager.separation = separation;
+        Input = new ScriptedInput(World, FrameTime);
     }
+
+    /// <summary>The scripted devices, each of their frames one step of the world.</summary>
+    public ScriptedInput Input { get; }
 
     public Log Log { get; }
 
@@ -43,21 +47,13 @@ public sealed class ToothHarness : IDisposable
 
     public Transform TeethTransform(int index) => Manager.SpawnedTeeth[index].Transform;
 
-    public void Step(InputFrame? input = null) => World.Step(FrameTime, input ?? new InputFrame());
-
-    public void Step(int frames, Func<int, InputFrame>? input = null)
+    /// <summary>Runs frames with nothing held.</summary>
+    public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
-            Step(input?.Invoke(i));
+            World.Step(FrameTime);
         }
-    }
-
-    /// <summary>One frame with the keys held, then one frame without: a tap.</summary>
-    public void Tap(params KeyCode[] keys)
-    {
-        Step(new InputFrame().WithKeys(keys));
-        Step();
     }
 
     /// <summary>Lets the row settle: every tooth grown in and at its slot.</summary>

@@ -9,14 +9,16 @@ public class ToothInputMapTests
     {
         using var scene = new ToothHarness();
         scene.Settle();
+        scene.Input.Press(KeyCode.RightArrow, KeyCode.UpArrow);
         for (var i = 0; i < 30; i++)
         {
-            scene.Step(new InputFrame().WithKeys(KeyCode.RightArrow, KeyCode.UpArrow));
+            scene.Input.Frames();
             Assert.Equal(0f, scene.World.Input.GetAxis("HorizontalJoystick"));
             Assert.Equal(0f, scene.World.Input.GetAxis("VerticalJoystick"));
         }
 
         Assert.Equal(1, scene.Manager.selected);
+        scene.Input.Release(KeyCode.RightArrow, KeyCode.UpArrow);
 
         // The new tooth was not handed to the user: it grows to its centred size.
         Assert.False(scene.Tooth(1).stopScaling);
@@ -32,7 +34,7 @@ public class ToothInputMapTests
     public void TheJoystickKeysDeflectTheJoystickAxes(KeyCode key, string axis, int sign)
     {
         using var scene = new ToothHarness([]);
-        scene.Step(30, _ => new InputFrame().WithKeys(key));
+        scene.Input.Press(key).Frames(30);
         Assert.Equal(sign, scene.World.Input.GetAxis(axis), 3);
         Assert.Equal(sign, scene.World.Input.GetAxisRaw(axis));
     }
@@ -41,9 +43,7 @@ public class ToothInputMapTests
     public void TheGamepadsLeftStickStillDrivesTheJoystickAxes()
     {
         using var scene = new ToothHarness([]);
-        var frame = new InputFrame();
-        frame.GamepadAxes[GamepadAxis.LeftX] = -0.7f;
-        scene.Step(frame);
+        scene.Input.Stick(GamepadAxis.LeftX, -0.7f).Frames();
         Assert.Equal(-0.7f, scene.World.Input.GetAxis("HorizontalJoystick"));
     }
 
@@ -53,7 +53,7 @@ public class ToothInputMapTests
     public void TheRigsAxesKeepTheirKeys(KeyCode key, string axis, int sign)
     {
         using var scene = new ToothHarness([]);
-        scene.Step(30, _ => new InputFrame().WithKeys(key));
+        scene.Input.Press(key).Frames(30);
         Assert.Equal(sign, scene.World.Input.GetAxis(axis), 3);
     }
 }

@@ -35,7 +35,7 @@ public class ToothSceneTests
     {
         using var scene = new ToothHarness(ToothHarness.Three, ToothScene.Separation, width, height);
         scene.Settle();
-        scene.Tap(Quorvel.Engine.Input.KeyCode.RightArrow);
+        scene.Input.Hold(1, Quorvel.Engine.Input.KeyCode.RightArrow);
         scene.Settle();
         var (left, centre, right) = (OnScreen(scene, 0), OnScreen(scene, 1), OnScreen(scene, 2));
 
@@ -135,14 +135,14 @@ public class ToothSceneTests
         scene.Settle();
         if (turned)
         {
-            scene.Step(20, _ => new InputFrame().WithKeys(KeyCode.I, KeyCode.L));
+            scene.Input.HoldOnly(KeyCode.I, KeyCode.L).Frames(20);
         }
 
         // Grown to its largest, unless turned: turned, its box would no longer fit the window at that size.
         scene.Manager.state = SceneManager.ScaleMode;
-        scene.Step(turned ? 0 : 120, _ => new InputFrame().WithKeys(KeyCode.L));
+        scene.Input.HoldOnly(KeyCode.L).Frames(turned ? 0 : 120);
         scene.Manager.state = SceneManager.MoveMode;
-        scene.Step(240, _ => new InputFrame().WithKeys(push));
+        scene.Input.HoldOnly(push).Frames(240).HoldOnly();
         scene.Step(30);
 
         var (min, max) = OnScreen(scene, 0);

@@ -20,19 +20,8 @@ public class ToothStatesTests
         return scene;
     }
 
-    private static InputFrame Joystick(float h, float v)
-    {
-        var frame = new InputFrame();
-        frame.AxisOverrides["HorizontalJoystick"] = h;
-        frame.AxisOverrides["VerticalJoystick"] = v;
-        return frame;
-    }
-
-    private static InputFrame Fingers(params (Vector2 At, TouchPhase Phase)[] fingers) =>
-        new() { Touches = fingers.Select((f, i) => new Touch(i, f.At, Vector2.Zero, f.Phase)).ToList() };
-
-    private static InputFrame Finger(Vector2 at, TouchPhase phase, Vector2 delta = default) =>
-        new() { Touches = [new Touch(0, at, delta, phase)] };
+    /// <summary>A finger as one raw frame reports it, for phases no hand makes on its own.</summary>
+    private static Touch Finger(int id, Vector2 at, TouchPhase phase) => new(id, at, Vector2.Zero, phase);
 
     /// <summary>The screen point (bottom-left origin) over a world point of the row's plane.</summary>
     private static Vector2 ScreenOf(ToothHarness scene, Vector3 world)
@@ -51,7 +40,7 @@ public class ToothStatesTests
         using var scene = Centred(mode: -1);
         var tooth = scene.TeethTransform(0);
         tooth.LocalScale = new Vector3(1.5f);
-        scene.Step(Joystick(h, 0));
+        scene.Input.Joystick(h, 0).Frames().FreeJoystick();
         Assert.Equal(stops, scene.Tooth(0).stopScaling);
         Assert.Equal(stops ? 1.5f : 1.5f + 0.5f * 10f * ToothHarness.FrameTime, tooth.LocalScale.X, 4);
     }
@@ -60,7 +49,7 @@ public class ToothStatesTests
     public void TheVerticalAxisAloneNeverStopsTheEasing()
     {
         using var scene = Centred(mode: -1);
-        scene.Step(5, _ => Joystick(0, 1));
+        scene.Input.Joystick(0, 1).Frames(5).FreeJoystick();
         Assert.False(scene.Tooth(0).stopScaling);
     }
 
@@ -74,7 +63,7 @@ public class ToothStatesTests
         using var scene = Centred(SceneManager.ScaleMode);
         var tooth = scene.TeethTransform(0);
         tooth.LocalScale = new Vector3(start);
-        scene.Step(3, _ => Joystick(h, 0));
+        scene.Input.Joystick(h, 0).Frames(3).FreeJoystick();
         Assert.Equal(after, tooth.LocalScale.X, 4);
         Assert.Equal(after, tooth.LocalScale.Z, 4);
     }
@@ -91,7 +80,7 @@ public class ToothStatesTests
         scene.Tooth(0).stopScaling = true;
         tooth.LocalScale = Vector3.One;
         tooth.Position = new Vector3(0, 1.3f, startZ);
-        scene.Step(10, _ => Joystick(0, v));
+        scene.Input.Joystick(0, v).Frames(10).FreeJoystick();
         Assert.Equal(afterZ, tooth.Position.Z, 4);
         Assert.Equal(1.3f, tooth.Position.Y, 4);
     }
@@ -106,7 +95,7 @@ public class ToothStatesTests
         var tooth = scene.TeethTransform(0);
         tooth.LocalScale = Vector3.One;
         tooth.Position = new Vector3(0, startY, 0);
-        scene.Step(10, _ => Joystick(h, 0));
+        scene.Input.Joystick(h, 0).Frames(10).FreeJoystick();
         Assert.Equal(afterY, tooth.Position.Y, 4);
     }
 
@@ -118,14 +107,14 @@ public class ToothStatesTests
         scene.Tooth(0).stopScaling = true;
 
         // The vertical axis turns about the camera's up (world y): -v × 150 degrees per second.
-        scene.Step(30, _ => Joystick(0, 1));
+        scene.Input.Joystick(0, 1).Frames(30).FreeJoystick();
         var turned = Quaternion.Inverse(Quaternion.Identity) * tooth.Rotation;
         var expected = Rotations.AngleAxis(-150f * 30 * ToothHarness.FrameTime, Vector3.UnitY);
         Assert.True(MathF.Abs(Quaternion.Dot(turned, expected)) > 0.9999f, $"turned {turned}, expected {expected}");
 
         // The horizontal axis turns about the camera's right, which looks along world -z.
         var before = tooth.Rotation;
-        scene.Step(10, _ => Joystick(1, 0));
+        scene.Input.Joystick(1, 0).Frames(10).FreeJoystick();
         var about = Rotations.AngleAxis(150f * 10 * ToothHarness.FrameTime, scene.Scene.Camera.Transform.Right);
         Assert.True(MathF.Abs(Quaternion.Dot(tooth.Rotation, about * before)) > 0.9999f);
     }
@@ -138,10 +127,10 @@ public class ToothStatesTests
         using var scene = Centred(SceneManager.MoveMode);
         var tooth = scene.TeethTransform(0);
         var start = tooth.Position;
-        scene.Step(Finger(ScreenCentre, TouchPhase.Began));
+        scene.Input.TouchDown(0, ScreenCentre).Frames();
         var grabbed = start - scene.Scene.Camera.ScreenToWorldPoint(new Vector3(ScreenCentre, ToothStates.TouchDepth));
         var target = ScreenCentre + new Vector2(-560, up);
-        scene.Step(Finger(target, TouchPhase.Moved));
+        scene.Input.TouchMove(0, target).Frames();
         var world = scene.Scene.Camera.ScreenToWorldPoint(new Vector3(target, ToothStates.TouchDepth)) + grabbed;
         Assert.True(world.Z < -3.3f);
         if (moves)
@@ -162,10 +151,10 @@ public class ToothStatesTests
         using var scene = Centred(SceneManager.MoveMode);
         var tooth = scene.TeethTransform(0);
         var grab = ScreenCentre + new Vector2(20, -30);
-        scene.Step(Finger(grab, TouchPhase.Began));
+        scene.Input.TouchDown(0, grab).Frames();
         var offset = tooth.Position - scene.Scene.Camera.ScreenToWorldPoint(new Vector3(grab, ToothStates.TouchDepth));
         var to = grab + new Vector2(200, 60);
-        scene.Step(Finger(to, TouchPhase.Moved));
+        scene.Input.TouchMove(0, to).Frames();
         var expected = scene.Scene.Camera.ScreenToWorldPoint(new Vector3(to, ToothStates.TouchDepth)) + offset;
         Assert.True(Vector3.Distance(expected, tooth.Position) < 1e-4f, $"{tooth.Position} instead of {expected}");
         Assert.True(scene.Tooth(0).stopScaling);
@@ -177,9 +166,9 @@ public class ToothStatesTests
         using var scene = Centred(SceneManager.MoveMode);
         var tooth = scene.TeethTransform(0);
         var start = tooth.Position;
-        scene.Step(Finger(ScreenCentre, TouchPhase.Began));
+        scene.Input.TouchDown(0, ScreenCentre).Frames();
         var to = ScreenCentre + new Vector2(100, -320);
-        scene.Step(Finger(to, TouchPhase.Moved));
+        scene.Input.TouchMove(0, to).Frames();
         var world = scene.Scene.Camera.ScreenToWorldPoint(new Vector3(to, ToothStates.TouchDepth));
         Assert.True(world.Y < -0.2f);
         Assert.Equal(start.Y, tooth.Position.Y);
@@ -198,8 +187,8 @@ public class ToothStatesTests
         scene.Tooth(0).stopScaling = true;
         tooth.LocalScale = new Vector3(startScale);
         var z = tooth.Position.Z;
-        scene.Step(Fingers((ScreenCentre, TouchPhase.Stationary), (ScreenCentre + new Vector2(100, 0), TouchPhase.Began)));
-        scene.Step(Fingers((ScreenCentre, TouchPhase.Stationary), (ScreenCentre + new Vector2(100 * ratio, 0), TouchPhase.Moved)));
+        scene.Input.TouchDown(0, ScreenCentre).TouchDown(1, ScreenCentre + new Vector2(100, 0)).Frames();
+        scene.Input.TouchMove(1, ScreenCentre + new Vector2(100 * ratio, 0)).Frames();
         Assert.Equal(applied ? startScale * ratio : startScale, tooth.LocalScale.X, 5);
         Assert.Equal(applied ? z + 0.01f : z, tooth.Position.Z, 5);
     }
@@ -210,11 +199,8 @@ public class ToothStatesTests
         using var scene = Centred();
         var tooth = scene.TeethTransform(0);
         var z = tooth.Position.Z;
-        scene.Step(Fingers((ScreenCentre, TouchPhase.Stationary), (ScreenCentre + new Vector2(100, 0), TouchPhase.Began)));
-        for (var i = 1; i <= 5; i++)
-        {
-            scene.Step(Fingers((ScreenCentre, TouchPhase.Stationary), (ScreenCentre + new Vector2(100 + 5 * i, 0), TouchPhase.Moved)));
-        }
+        scene.Input.TouchDown(0, ScreenCentre).TouchDown(1, ScreenCentre + new Vector2(100, 0)).Frames();
+        scene.Input.Slide(1, ScreenCentre + new Vector2(125, 0), 5);
 
         Assert.Equal(z + 0.05f, tooth.Position.Z, 4);
         Assert.Equal(2f * 1.25f, tooth.LocalScale.X, 4);
@@ -229,8 +215,8 @@ public class ToothStatesTests
         using var scene = Centred();
         var tooth = scene.TeethTransform(0);
         var scale = tooth.LocalScale;
-        scene.Step(Fingers((ScreenCentre, TouchPhase.Stationary), (ScreenCentre + new Vector2(began, 0), TouchPhase.Began)));
-        scene.Step(Fingers((ScreenCentre, TouchPhase.Stationary), (ScreenCentre + new Vector2(moved, 0), TouchPhase.Moved)));
+        scene.Input.Touches(Finger(0, ScreenCentre, TouchPhase.Stationary), Finger(1, ScreenCentre + new Vector2(began, 0), TouchPhase.Began));
+        scene.Input.Touches(Finger(0, ScreenCentre, TouchPhase.Stationary), Finger(1, ScreenCentre + new Vector2(moved, 0), TouchPhase.Moved));
         Assert.Equal(scale, tooth.LocalScale);
         Assert.True(float.IsFinite(tooth.Position.Z));
     }
@@ -240,10 +226,10 @@ public class ToothStatesTests
     {
         using var scene = Centred(SceneManager.ScaleMode);
         var tooth = scene.TeethTransform(0);
-        scene.Step(Finger(ScreenCentre, TouchPhase.Began));
+        scene.Input.TouchDown(0, ScreenCentre).Frames();
         tooth.LocalScale = new Vector3(1.5f);
         var (position, rotation) = (tooth.Position, tooth.Rotation);
-        scene.Step(3, i => Finger(ScreenCentre + new Vector2(40 * (i + 1), 0), TouchPhase.Moved, new Vector2(40, 0)));
+        scene.Input.Slide(0, ScreenCentre + new Vector2(120, 0), 3);
         Assert.True(scene.Tooth(0).stopScaling);
         Assert.Equal(new Vector3(1.5f), tooth.LocalScale);
         Assert.Equal(position, tooth.Position);
@@ -255,10 +241,8 @@ public class ToothStatesTests
     {
         using var scene = Centred();
         var tooth = scene.TeethTransform(0);
-        scene.Step(Finger(ScreenCentre, TouchPhase.Began));
-        var frame = Finger(ScreenCentre + new Vector2(30, 0), TouchPhase.Moved, new Vector2(30, 0));
-        frame.AxisOverrides["Mouse X"] = 2f;
-        scene.Step(frame);
+        scene.Input.TouchDown(0, ScreenCentre).Frames();
+        scene.Input.TouchMove(0, ScreenCentre + new Vector2(30, 0)).Axis("Mouse X", 2f).Frames();
 
         // −"Mouse X" × frame time × 150 degrees about the camera's up.
         var expected = Rotations.AngleAxis(-2f * ToothHarness.FrameTime * 150f, Vector3.UnitY);
@@ -270,13 +254,12 @@ public class ToothStatesTests
     {
         using var scene = Centred();
         var tooth = scene.TeethTransform(0);
-        scene.Step(Finger(ScreenCentre, TouchPhase.Began));
-        scene.Step(Fingers((ScreenCentre, TouchPhase.Stationary), (ScreenCentre + new Vector2(100, 0), TouchPhase.Began)));
-        scene.Step(Fingers((ScreenCentre, TouchPhase.Stationary), (ScreenCentre + new Vector2(110, 0), TouchPhase.Moved)));
+        scene.Input.TouchDown(0, ScreenCentre).Frames().TouchDown(1, ScreenCentre + new Vector2(100, 0)).Frames();
+        scene.Input.TouchMove(1, ScreenCentre + new Vector2(110, 0)).Frames();
         var rotation = tooth.Rotation;
-        var frame = Finger(ScreenCentre + new Vector2(30, 0), TouchPhase.Moved, new Vector2(30, 0));
-        frame.AxisOverrides["Mouse X"] = 2f;
-        scene.Step(frame);
+
+        // The second finger gone without a word, the first reported moved with the pointer axis pushed.
+        scene.Input.Axis("Mouse X", 2f).Touches(new Touch(0, ScreenCentre + new Vector2(30, 0), new Vector2(30, 0), TouchPhase.Moved));
         Assert.Equal(rotation, tooth.Rotation);
     }
 
@@ -318,11 +301,10 @@ public class ToothStatesTests
         foreach (var mode in new[] { SceneManager.RotateMode, SceneManager.ScaleMode, SceneManager.MoveMode })
         {
             scene.Manager.state = mode;
-            scene.Step(5, _ => Joystick(1, 1));
-            scene.Step(Finger(ScreenOf(scene, position), TouchPhase.Began));
-            scene.Step(5, i => Finger(ScreenOf(scene, position) + new Vector2(0, 20 * i), TouchPhase.Moved, new Vector2(0, 20)));
-            scene.Step(Fingers((ScreenCentre, TouchPhase.Stationary), (ScreenCentre + new Vector2(100, 0), TouchPhase.Began)));
-            scene.Step(Fingers((ScreenCentre, TouchPhase.Stationary), (ScreenCentre + new Vector2(150, 0), TouchPhase.Moved)));
+            scene.Input.Joystick(1, 1).Frames(5).FreeJoystick();
+            scene.Input.Swipe(ScreenOf(scene, position), ScreenOf(scene, position) + new Vector2(0, 100), 5);
+            scene.Input.TouchDown(0, ScreenCentre).TouchDown(1, ScreenCentre + new Vector2(100, 0)).Frames();
+            scene.Input.TouchMove(1, ScreenCentre + new Vector2(150, 0)).Frames().TouchUp(0).TouchUp(1).Frames();
         }
 
         Assert.Equal(position, tooth.Position);
@@ -358,10 +340,10 @@ public class ToothStatesTests
         using var scene = new ToothHarness();
         scene.Settle();
         var tooth = scene.TeethTransform(0);
-        scene.Step(20, _ => Joystick(0.8f, 0.6f));
+        scene.Input.Joystick(0.8f, 0.6f).Frames(20).FreeJoystick();
         Assert.True(scene.Tooth(0).stopScaling);
         Assert.NotEqual(Quaternion.Identity, tooth.Rotation);
-        scene.Tap(KeyCode.RightArrow);
+        scene.Input.Hold(1, KeyCode.RightArrow);
         scene.Settle();
         Assert.False(scene.Tooth(0).centered);
         Assert.Equal(1f, tooth.LocalScale.X, 3);
@@ -369,7 +351,7 @@ public class ToothStatesTests
         Assert.True(Vector3.Distance(scene.FirstPoint + new Vector3(0, 0, -6), tooth.Position) < 1e-3f);
 
         // Centred again, it grows again.
-        scene.Tap(KeyCode.LeftArrow);
+        scene.Input.Hold(1, KeyCode.LeftArrow);
         scene.Settle();
         Assert.Equal(2f, tooth.LocalScale.X, 3);
     }
@@ -430,10 +412,10 @@ public class ToothStatesTests
         var tooth = scene.TeethTransform(0);
         scene.Tooth(0).stopScaling = true;
         var (position, scale) = (tooth.Position, tooth.LocalScale);
-        scene.Step(Fingers((ScreenCentre, TouchPhase.Began), (ScreenCentre + new Vector2(50, 0), TouchPhase.Began), (ScreenCentre + new Vector2(0, 50), TouchPhase.Began)));
-        scene.Step(Fingers((ScreenCentre + new Vector2(90, 0), TouchPhase.Moved), (ScreenCentre + new Vector2(200, 0), TouchPhase.Moved), (ScreenCentre + new Vector2(0, 90), TouchPhase.Moved)));
-        scene.Step(Finger(ScreenCentre, TouchPhase.Began));
-        scene.Step(Finger(ScreenCentre + new Vector2(30, 0), TouchPhase.Canceled));
+        scene.Input.TouchDown(0, ScreenCentre).TouchDown(1, ScreenCentre + new Vector2(50, 0)).TouchDown(2, ScreenCentre + new Vector2(0, 50)).Frames();
+        scene.Input.TouchMove(0, ScreenCentre + new Vector2(90, 0)).TouchMove(1, ScreenCentre + new Vector2(200, 0)).TouchMove(2, ScreenCentre + new Vector2(0, 90)).Frames();
+        scene.Input.Touches(Finger(0, ScreenCentre, TouchPhase.Began));
+        scene.Input.Touches(Finger(0, ScreenCentre + new Vector2(30, 0), TouchPhase.Canceled));
         Assert.Equal(position, tooth.Position);
         Assert.Equal(scale, tooth.LocalScale);
     }
@@ -444,8 +426,7 @@ public class ToothStatesTests
         using var scene = Centred(SceneManager.MoveMode);
         scene.World.Screen.Width = 0;
         scene.World.Screen.Height = 0;
-        scene.Step(Finger(Vector2.Zero, TouchPhase.Began));
-        scene.Step(5, i => Finger(new Vector2(i, i), TouchPhase.Moved, Vector2.One));
+        scene.Input.TouchDown(0, Vector2.Zero).Frames().Slide(0, new Vector2(5, 5), 5);
         scene.Step(10);
         foreach (var t in scene.World.AllSceneObjects().Select(g => g.Transform))
         {
@@ -458,7 +439,7 @@ public class ToothStatesTests
     public void KeysHeldWhileTheSceneStartsStepOnceAndThrowNothing()
     {
         using var scene = new ToothHarness();
-        scene.Step(30, _ => new InputFrame().WithKeys(KeyCode.RightArrow, KeyCode.UpArrow));
+        scene.Input.Press(KeyCode.RightArrow, KeyCode.UpArrow).Frames(30).Release(KeyCode.RightArrow, KeyCode.UpArrow);
         Assert.Equal(1, scene.Manager.selected);
         Assert.Equal(SceneManager.ScaleMode, scene.Manager.state);
         Assert.DoesNotContain(scene.Log.RecentLines(), l => l.Contains("Exception", StringComparison.Ordinal));
