@@ -77,9 +77,10 @@ public sealed class DrawOnChangeTests
     {
         var fixture = new Fixture();
         var first = fixture.Digest();
+        var input = new ScriptedInput(fixture.Scene.World, Dt);
         for (var i = 0; i < 5; i++)
         {
-            fixture.Scene.World.Step(Dt, new InputFrame { PointerPosition = new Vector2(10 + i, 10) });
+            input.MoveTo(new Vector2(10 + i, 10)).Frames();
             Assert.Equal(first, fixture.Digest());
         }
 

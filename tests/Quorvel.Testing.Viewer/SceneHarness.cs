@@ -1,6 +1,5 @@
 using Quorvel.Desktop.Rendering;
 using Quorvel.Engine.Diagnostics;
-using Quorvel.Engine.Input;
 using Quorvel.Engine.Loop;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.Storage;
@@ -14,7 +13,7 @@ namespace Quorvel.Testing;
 /// The real main scene, built by <see cref="MainScene.Build"/> on a headless world, with its key-value store and
 /// data folder in a temporary folder that is removed on dispose, and the app's own services unless the test hands
 /// in its doubles. Frames run through the app's own frame loop on a headless host, with a fixed frame time and
-/// scripted raw input.
+/// input scripted through <see cref="Input"/>.
 /// </summary>
 public sealed class SceneHarness : IDisposable
 {
@@ -57,13 +56,13 @@ public sealed class SceneHarness : IDisposable
         Scene = MainScene.Build(World, config ?? new ViewerConfig(), Store, DataFolder, Services);
         Host = NewHost();
         Loop = new FrameLoop(World, Host, new ErrorReporter(Log)) { FixedFrameTime = FrameTime };
-        Input = new ScriptedInput(frame => Step(frame), FrameTime);
+        Input = new ScriptedInput(Loop, Host);
     }
 
     /// <summary>The scripted devices, each of their frames one tick of <see cref="Loop"/>.</summary>
     public ScriptedInput Input { get; }
 
-    /// <summary>The loop that <see cref="Step(InputFrame?)"/> ticks.</summary>
+    /// <summary>The loop that <see cref="Step"/> and <see cref="Input"/> tick.</summary>
     public FrameLoop Loop { get; }
 
     public HeadlessFrameHost Host { get; }
@@ -86,22 +85,15 @@ public sealed class SceneHarness : IDisposable
 
     public MainScene Scene { get; }
 
-    /// <summary>Runs one frame with the given raw input (no input when null).</summary>
-    public void Step(InputFrame? input = null)
-    {
-        Host.NextInput = input;
-        Loop.Tick();
-    }
-
     /// <summary>A headless host whose digest is the window's, for a loop of the test's own (one that sleeps).</summary>
     public HeadlessFrameHost NewHost() => new(world => PictureDigest.Of(world, world.Screen.Width, world.Screen.Height));
 
-    /// <summary>Runs <paramref name="frames"/> frames; <paramref name="input"/> makes each frame's input from its index.</summary>
-    public void Step(int frames, Func<int, InputFrame>? input = null)
+    /// <summary>Runs <paramref name="frames"/> frames with nothing held; tests script their input through <see cref="Input"/>.</summary>
+    public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
-            Step(input?.Invoke(i));
+            Loop.Tick();
         }
     }
 
@@ -109,11 +101,11 @@ public sealed class SceneHarness : IDisposable
     /// Runs frames until <paramref name="condition"/> holds after a frame, at most <paramref name="maxFrames"/>;
     /// returns how many frames ran. Fails the test when the condition never holds.
     /// </summary>
-    public int StepUntil(Func<bool> condition, int maxFrames, Func<int, InputFrame>? input = null)
+    public int StepUntil(Func<bool> condition, int maxFrames)
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            Step(input?.Invoke(i));
+            Loop.Tick();
             if (condition())
             {
                 return i + 1;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine.Input;
+using Quorvel.Engine.Loop;
 using Quorvel.Engine.Scene;
 
 namespace Quorvel.Testing;
@@ -37,6 +38,21 @@ public sealed class ScriptedInput
     /// <summary>Steps <paramref name="world"/> itself, each frame <paramref name="frameTime"/> long.</summary>
     public ScriptedInput(World world, float frameTime)
         : this(frame => world.Step(frameTime, frame), frameTime)
+    {
+    }
+
+    /// <summary>
+    /// Each frame one tick of <paramref name="loop"/>, its input handed to <paramref name="host"/>; a loop that measures
+    /// its frames holds for the display's period a frame.
+    /// </summary>
+    public ScriptedInput(FrameLoop loop, HeadlessFrameHost host)
+        : this(
+            frame =>
+            {
+                host.NextInput = frame;
+                loop.Tick();
+            },
+            loop.FixedFrameTime ?? (float)host.DisplayPeriod)
     {
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Scene;
+using Quorvel.Testing;
 
 namespace Quorvel.Engine.Tests.Input;
 
@@ -16,20 +17,22 @@ public class InputSystemTests
     public void APressLastsTheFrameTimesFromItsDownFrameAndKeepsItsLengthInTheFrameOfItsRelease(int frames)
     {
         var world = NewWorld();
+        var script = new ScriptedInput(world, Dt);
         var input = world.Input;
         Assert.Equal(0f, input.PressSeconds("2Button"));
+        script.Press(KeyCode.Alpha2);
         for (var i = 1; i <= frames; i++)
         {
-            world.Step(Dt, new InputFrame().WithKeys(KeyCode.Alpha2));
+            script.Frames();
             Assert.Equal(i * Dt, input.PressSeconds("2Button"), 5);
         }
 
-        world.Step(Dt, new InputFrame());
+        script.Release(KeyCode.Alpha2).Frames();
         Assert.True(input.GetButtonUp("2Button"));
         Assert.Equal(frames * Dt, input.PressSeconds("2Button"), 5);
 
         // The next press counts from its own start.
-        world.Step(Dt, new InputFrame().WithKeys(KeyCode.Alpha2));
+        script.Press(KeyCode.Alpha2).Frames();
         Assert.Equal(Dt, input.PressSeconds("2Button"), 5);
     }
 
@@ -37,16 +40,17 @@ public class InputSystemTests
     public void NamedButtonGoesDownIsHeldAndIsReleasedOnce()
     {
         var world = NewWorld();
+        var script = new ScriptedInput(world, Dt);
         var input = world.Input;
-        world.Step(Dt, new InputFrame().WithKeys(KeyCode.Alpha1));
+        script.Press(KeyCode.Alpha1).Frames();
         Assert.True(input.GetButtonDown("1Button"));
         Assert.True(input.GetButton("1Button"));
-        world.Step(Dt, new InputFrame().WithKeys(KeyCode.Keypad1));
+        script.HoldOnly(KeyCode.Keypad1).Frames();
         Assert.False(input.GetButtonDown("1Button"));
         Assert.True(input.GetButton("1Button"));
-        world.Step(Dt, new InputFrame());
+        script.HoldOnly().Frames();
         Assert.True(input.GetButtonUp("1Button"));
-        world.Step(Dt, new InputFrame());
+        script.Frames();
         Assert.False(input.GetButtonUp("1Button"));
     }
 
@@ -54,9 +58,7 @@ public class InputSystemTests
     public void GamepadFaceButtonsPressTheRemoteButtons()
     {
         var world = NewWorld();
-        var frame = new InputFrame();
-        frame.GamepadButtonsHeld.Add(GamepadButton.Y);
-        world.Step(Dt, frame);
+        new ScriptedInput(world, Dt).Press(GamepadButton.Y).Frames();
         Assert.True(world.Input.GetButtonDown("3Button"));
     }
 
@@ -64,14 +66,15 @@ public class InputSystemTests
     public void KeyAxisRisesAtThreeUnitsPerSecondAndSnapsThroughZeroOnReversal()
     {
         var world = NewWorld();
-        world.Step(Dt, new InputFrame().WithKeys(KeyCode.RightArrow));
+        var script = new ScriptedInput(world, Dt);
+        script.Press(KeyCode.RightArrow).Frames();
         Assert.Equal(0.3f, world.Input.GetAxis("HorizontalJoystick"), 4);
         Assert.Equal(1f, world.Input.GetAxisRaw("HorizontalJoystick"));
-        world.Step(Dt, new InputFrame().WithKeys(KeyCode.RightArrow));
+        script.Frames();
         Assert.Equal(0.6f, world.Input.GetAxis("HorizontalJoystick"), 4);
-        world.Step(Dt, new InputFrame().WithKeys(KeyCode.LeftArrow));
+        script.HoldOnly(KeyCode.LeftArrow).Frames();
         Assert.Equal(-0.3f, world.Input.GetAxis("HorizontalJoystick"), 4);
-        world.Step(Dt, new InputFrame());
+        script.HoldOnly().Frames();
         Assert.Equal(0f, world.Input.GetAxis("HorizontalJoystick"), 4);
     }
 
@@ -82,9 +85,7 @@ public class InputSystemTests
     public void StickAxisHasADeadZone(float stick, float expected)
     {
         var world = NewWorld();
-        var frame = new InputFrame();
-        frame.GamepadAxes[GamepadAxis.LeftY] = stick;
-        world.Step(Dt, frame);
+        new ScriptedInput(world, Dt).Stick(GamepadAxis.LeftY, stick).Frames();
         Assert.Equal(expected, world.Input.GetAxis("VerticalJoystick"), 4);
     }
 
@@ -92,12 +93,12 @@ public class InputSystemTests
     public void PointerAxesAreThisFramesMovementTimesThePointerScale()
     {
         var world = NewWorld();
-        world.Step(Dt, new InputFrame { PointerPosition = new Vector2(100, 100) });
-        world.Step(Dt, new InputFrame { PointerPosition = new Vector2(110, 95) });
+        var script = new ScriptedInput(world, Dt);
+        script.MoveTo(new Vector2(100, 100)).Frames().MoveTo(new Vector2(110, 95)).Frames();
         var scale = world.Input.Map.PointerScale;
         Assert.Equal(10 * scale, world.Input.GetAxis("Mouse X"), 4);
         Assert.Equal(-5 * scale, world.Input.GetAxis("Mouse Y"), 4);
-        world.Step(Dt, new InputFrame { PointerPosition = new Vector2(110, 95) });
+        script.Frames();
         Assert.Equal(0f, world.Input.GetAxis("Mouse X"));
     }
 
@@ -106,19 +107,15 @@ public class InputSystemTests
     {
         var world = NewWorld();
         var phases = new List<TouchPhase>();
-        void Frame(Vector2 p, bool held)
-        {
-            var f = new InputFrame { PointerPosition = p };
-            f.MouseButtonsHeld[0] = held;
-            world.Step(Dt, f);
-            phases.AddRange(world.Input.Touches.Select(t => t.Phase));
-        }
+        var script = new ScriptedInput(
+            frame =>
+            {
+                world.Step(Dt, frame);
+                phases.AddRange(world.Input.Touches.Select(t => t.Phase));
+            },
+            Dt);
 
-        Frame(new Vector2(10, 10), true);
-        Frame(new Vector2(20, 10), true);
-        Frame(new Vector2(20, 10), true);
-        Frame(new Vector2(20, 10), false);
-        Frame(new Vector2(20, 10), false);
+        script.Drag([new Vector2(10, 10), new Vector2(20, 10), new Vector2(20, 10)]).Frames();
         Assert.Equal([TouchPhase.Began, TouchPhase.Moved, TouchPhase.Stationary, TouchPhase.Ended], phases);
     }
 
@@ -126,24 +123,21 @@ public class InputSystemTests
     public void RightDragPinchesTwoFingersSymmetricAboutThePressPoint()
     {
         var world = NewWorld();
+        var script = new ScriptedInput(world, Dt);
         var press = new Vector2(400, 300);
-        var f = new InputFrame { PointerPosition = press };
-        f.MouseButtonsHeld[1] = true;
-        world.Step(Dt, f);
+        script.MoveTo(press).PressButton(1).Frames();
         Assert.Equal(2, world.Input.TouchCount);
         Assert.Equal(TouchPhase.Began, world.Input.GetTouch(1).Phase);
         var startDistance = Vector2.Distance(world.Input.GetTouch(0).Position, world.Input.GetTouch(1).Position);
 
-        var drag = new InputFrame { PointerPosition = press + new Vector2(60, 0) };
-        drag.MouseButtonsHeld[1] = true;
-        world.Step(Dt, drag);
+        script.MoveTo(press + new Vector2(60, 0)).Frames();
         var a = world.Input.GetTouch(0).Position;
         var b = world.Input.GetTouch(1).Position;
         Assert.Equal(TouchPhase.Moved, world.Input.GetTouch(1).Phase);
         Assert.Equal(press, (a + b) / 2);
         Assert.Equal(startDistance + 120, Vector2.Distance(a, b), 3);
 
-        world.Step(Dt, new InputFrame { PointerPosition = press });
+        script.MoveTo(press).ReleaseButton(1).Frames();
         Assert.Equal(TouchPhase.Ended, world.Input.GetTouch(1).Phase);
     }
 
@@ -153,15 +147,19 @@ public class InputSystemTests
         var world = NewWorld();
         var phases = new List<TouchPhase>();
         var distances = new List<float>();
-        foreach (var wheel in new[] { 1f, 0f, 0f, 0f })
-        {
-            world.Step(Dt, new InputFrame { PointerPosition = new Vector2(300, 300), WheelDelta = wheel });
-            if (world.Input.TouchCount == 2)
+        var script = new ScriptedInput(
+            frame =>
             {
-                phases.Add(world.Input.GetTouch(1).Phase);
-                distances.Add(Vector2.Distance(world.Input.GetTouch(0).Position, world.Input.GetTouch(1).Position));
-            }
-        }
+                world.Step(Dt, frame);
+                if (world.Input.TouchCount == 2)
+                {
+                    phases.Add(world.Input.GetTouch(1).Phase);
+                    distances.Add(Vector2.Distance(world.Input.GetTouch(0).Position, world.Input.GetTouch(1).Position));
+                }
+            },
+            Dt);
+
+        script.MoveTo(new Vector2(300, 300)).Wheel(1).Frames(3);
 
         Assert.Equal([TouchPhase.Began, TouchPhase.Moved, TouchPhase.Ended], phases);
         Assert.Equal(MouseTouchEmulator.WheelStep, distances[1] / distances[0], 3);
@@ -171,9 +169,7 @@ public class InputSystemTests
     public void RealTouchesReplaceTheEmulationAndDriveThePointerAxes()
     {
         var world = NewWorld();
-        var f = new InputFrame { Touches = [new Touch(0, new Vector2(5, 5), new Vector2(4, 2), TouchPhase.Moved)] };
-        f.MouseButtonsHeld[0] = true;
-        world.Step(Dt, f);
+        new ScriptedInput(world, Dt).PressButton().Touches(new Touch(0, new Vector2(5, 5), new Vector2(4, 2), TouchPhase.Moved));
         Assert.Equal(1, world.Input.TouchCount);
         Assert.Equal(4 * world.Input.Map.PointerScale, world.Input.GetAxis("Mouse X"), 4);
     }

@@ -3,6 +3,7 @@ using Quorvel.Engine.Components;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Scene;
 using Quorvel.Engine.UI;
+using Quorvel.Testing;
 
 namespace Quorvel.Engine.Tests.Input;
 
@@ -10,29 +11,45 @@ public class ShortPressTests
 {
     private const float Dt = 0.05f;
 
-    /// <summary>One physical button of any device: how a script presses it and how the input model reports it.</summary>
-    public sealed record DeviceButton(string Name, Action<InputFrame> Hold, Action<InputFrame> Tap, Func<InputSystem, (bool Down, bool Held, bool Up)> Read)
+    /// <summary>What the device says of the button in one frame: held at the poll, pressed and let go since the last, or neither.</summary>
+    public enum Frame
+    {
+        Held,
+        Tapped,
+        Free,
+    }
+
+    /// <summary>One physical button of any device: how a script presses, releases and taps it and how the input model reports it.</summary>
+    public sealed record DeviceButton(
+        string Name,
+        Func<ScriptedInput, ScriptedInput> Press,
+        Func<ScriptedInput, ScriptedInput> Release,
+        Func<ScriptedInput, ScriptedInput> Tap,
+        Func<InputSystem, (bool Down, bool Held, bool Up)> Read)
     {
         public override string ToString() => Name;
     }
 
     private static DeviceButton Mouse(int button) => new(
         $"mouse {button}",
-        f => f.MouseButtonsHeld[button] = true,
-        f => f.MouseButtonsTapped[button] = true,
+        s => s.PressButton(button),
+        s => s.ReleaseButton(button),
+        s => s.TapButton(button),
         i => (i.GetMouseButtonDown(button), i.GetMouseButton(button), i.GetMouseButtonUp(button)));
 
     private static DeviceButton Key(KeyCode key) => new(
         $"key {key}",
-        f => f.KeysHeld.Add(key),
-        f => f.KeysTapped.Add(key),
+        s => s.Press(key),
+        s => s.Release(key),
+        s => s.Tap(key),
         i => (i.GetKeyDown(key), i.GetKey(key), i.GetKeyUp(key)));
 
     /// <summary>Gamepad buttons are read through the remote's named button they press.</summary>
     private static DeviceButton Pad(GamepadButton button, string named) => new(
         $"gamepad {button}",
-        f => f.GamepadButtonsHeld.Add(button),
-        f => f.GamepadButtonsTapped.Add(button),
+        s => s.Press(button),
+        s => s.Release(button),
+        s => s.Tap(button),
         i => (i.GetButtonDown(named), i.GetButton(named), i.GetButtonUp(named)));
 
     public static TheoryData<DeviceButton> Buttons() =>
@@ -44,15 +61,19 @@ public class ShortPressTests
     private static World NewWorld() => new(new Diagnostics.Log { WriteToConsole = false });
 
     /// <summary>Steps one frame per script entry and records what the input model said in each.</summary>
-    private static List<(bool Down, bool Held, bool Up)> Run(DeviceButton button, params Action<InputFrame>?[] frames)
+    private static List<(bool Down, bool Held, bool Up)> Run(DeviceButton button, params Frame[] frames)
     {
         var world = NewWorld();
+        var input = new ScriptedInput(world, Dt);
         var seen = new List<(bool, bool, bool)>();
-        foreach (var press in frames)
+        foreach (var frame in frames)
         {
-            var frame = new InputFrame();
-            press?.Invoke(frame);
-            world.Step(Dt, frame);
+            _ = frame switch
+            {
+                Frame.Held => button.Press(input).Frames(),
+                Frame.Tapped => button.Tap(button.Release(input)),
+                _ => button.Release(input).Frames(),
+            };
             seen.Add(button.Read(world.Input));
         }
 
@@ -63,7 +84,7 @@ public class ShortPressTests
     [MemberData(nameof(Buttons))]
     public void APressReleasedWithinOneFrameGoesDownThenIsReleasedInTheNextFrame(DeviceButton button)
     {
-        var seen = Run(button, button.Tap, null, null);
+        var seen = Run(button, Frame.Tapped, Frame.Free, Frame.Free);
         Assert.Equal([(true, true, false), (false, false, true), (false, false, false)], seen);
     }
 
@@ -71,7 +92,7 @@ public class ShortPressTests
     [MemberData(nameof(Buttons))]
     public void ANormalHoldIsUnchanged(DeviceButton button)
     {
-        var seen = Run(button, button.Hold, button.Hold, button.Hold, null, null);
+        var seen = Run(button, Frame.Held, Frame.Held, Frame.Held, Frame.Free, Frame.Free);
         Assert.Equal([(true, true, false), (false, true, false), (false, true, false), (false, false, true), (false, false, false)], seen);
     }
 
@@ -81,7 +102,7 @@ public class ShortPressTests
     {
         // What the window reports for a button pressed and released twice within one frame: the second press comes
         // one poll later, and must still be its own press.
-        var seen = Run(button, button.Tap, button.Tap, null, null, null);
+        var seen = Run(button, Frame.Tapped, Frame.Tapped, Frame.Free, Frame.Free, Frame.Free);
         Assert.Equal([(true, true, false), (false, false, true), (true, true, false), (false, false, true), (false, false, false)], seen);
     }
 
@@ -89,7 +110,7 @@ public class ShortPressTests
     [MemberData(nameof(Buttons))]
     public void AReleaseAndAShortPressInOneFrameEndTheHoldThenCountAsAPress(DeviceButton button)
     {
-        var seen = Run(button, button.Hold, button.Tap, null, null);
+        var seen = Run(button, Frame.Held, Frame.Tapped, Frame.Free, Frame.Free);
         Assert.Equal([(true, true, false), (false, false, true), (true, true, false), (false, false, true)], seen);
     }
 
@@ -97,7 +118,7 @@ public class ShortPressTests
     [MemberData(nameof(Buttons))]
     public void AShortPressThenAHoldReleasesFirstAndGoesDownAgain(DeviceButton button)
     {
-        var seen = Run(button, button.Tap, button.Hold, button.Hold, null);
+        var seen = Run(button, Frame.Tapped, Frame.Held, Frame.Held, Frame.Free);
         Assert.Equal([(true, true, false), (false, false, true), (true, true, false), (false, false, true)], seen);
     }
 
@@ -127,11 +148,7 @@ public class ShortPressTests
     {
         var world = NewWorld();
         var counter = world.CreateObject("Counter").AddComponent<HoldCounter>();
-        var tap = new InputFrame();
-        tap.KeysTapped.Add(KeyCode.Alpha2);
-        world.Step(Dt, tap);
-        world.Step(Dt, new InputFrame());
-        world.Step(Dt, new InputFrame());
+        new ScriptedInput(world, Dt).Tap(KeyCode.Alpha2).Frames(2);
         Assert.Equal(Dt, counter.Held, 5);
         Assert.Equal(Dt, counter.AtRelease, 5);
     }
@@ -151,23 +168,13 @@ public class ShortPressTests
         return (world, g.AddComponent<Button>());
     }
 
-    private static InputFrame ClickAt(Vector2 at)
-    {
-        var frame = new InputFrame { PointerPosition = at };
-        frame.MouseButtonsTapped[0] = true;
-        return frame;
-    }
-
     [Fact]
     public void AClickWithinOneFrameClicksAUiButtonOnce()
     {
         var (world, button) = ButtonOnCanvas();
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
-        var centre = new Vector2(960, 540);
-        world.Step(Dt, ClickAt(centre));
-        world.Step(Dt, new InputFrame { PointerPosition = centre });
-        world.Step(Dt, new InputFrame { PointerPosition = centre });
+        new ScriptedInput(world, Dt).MoveTo(new Vector2(960, 540)).TapButton().Frames(2);
         Assert.Equal(1, clicks);
         Assert.False(button.IsPressed);
     }
@@ -193,9 +200,7 @@ public class ShortPressTests
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         world.CreateObject("Switch").AddComponent<SwitchOffOnPress>().Target = button.GameObject;
-        var centre = new Vector2(960, 540);
-        world.Step(Dt, ClickAt(centre));
-        world.Step(Dt, new InputFrame { PointerPosition = centre });
+        new ScriptedInput(world, Dt).MoveTo(new Vector2(960, 540)).TapButton().Frames();
         Assert.Equal(0, clicks);
         Assert.False(button.GameObject.ActiveSelf);
         Assert.False(world.Log.Contains("Exception"));

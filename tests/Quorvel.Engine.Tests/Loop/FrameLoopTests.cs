@@ -4,6 +4,7 @@ using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Loop;
 using Quorvel.Engine.Scene;
+using Quorvel.Testing;
 
 namespace Quorvel.Engine.Tests.Loop;
 
@@ -188,9 +189,7 @@ public sealed class FrameLoopTests
     public void HeldInputIsPolledRatherThanSleptThrough()
     {
         var s = new Setup().Settled();
-        s.Host.NextInput = new InputFrame().WithKeys(KeyCode.Alpha1);
-
-        s.Loop.Tick();
+        new ScriptedInput(s.Loop, s.Host).Press(KeyCode.Alpha1).Frames();
 
         Assert.Equal(FrameClock.PollInterval.TotalSeconds - Period.TotalSeconds, Assert.Single(s.Host.Waits).TotalSeconds, 6);
     }

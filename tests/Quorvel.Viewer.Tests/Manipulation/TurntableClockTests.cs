@@ -35,7 +35,7 @@ public class TurntableClockTests
         var angles = new List<double>();
         for (var tick = 1; !input.Disposed && tick < 200_000; tick++)
         {
-            r.Harness.World.Step(frameTime, new InputFrame());
+            r.Harness.World.Step(frameTime);
             if (tick % ticksPerPicture == 0 && !input.Disposed)
             {
                 angles.Add(Yaw(turned.Rotation * Quaternion.Conjugate(start)));

@@ -48,16 +48,7 @@ public sealed class IdleSceneTests
         host.Waits.Clear();
 
         // A drag across the model turns it: the picture changes while the button is held.
-        for (var x = 500; x <= 800; x += 50)
-        {
-            var frame = new InputFrame { PointerPosition = new(x, 400) };
-            frame.MouseButtonsHeld[0] = true;
-            host.NextInput = frame;
-            loop.Tick();
-        }
-
-        host.NextInput = new InputFrame { PointerPosition = new(800, 400) };
-        loop.Tick();
+        new ScriptedInput(loop, host).Drag(new(500, 400), new(800, 400), 6);
         Assert.True(host.Drawn > drawn + 3, $"{host.Drawn - drawn} frames drawn during the drag");
 
         TickUntilAsleep(loop, host);

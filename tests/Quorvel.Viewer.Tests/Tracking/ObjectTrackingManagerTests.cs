@@ -112,10 +112,9 @@ public class ObjectTrackingManagerTests
         harness.Step();
         var slider = harness.Scene.HeadTracking.Slider!;
         var before = slider.Value;
-        harness.Step(new InputFrame { KeysHeld = { KeyCode.Alpha0 } });
-        harness.Step(holdFrames, _ => new InputFrame { KeysHeld = { KeyCode.Alpha0, KeyCode.RightArrow } });
+        harness.Input.Press(KeyCode.Alpha0).Frames().Press(KeyCode.RightArrow).Frames(holdFrames);
         Assert.Equal(moves, slider.Value > before);
-        harness.Step();
+        harness.Input.Release(KeyCode.Alpha0, KeyCode.RightArrow).Frames();
         Assert.Equal(0, slider.GetComponent<FaceTrackingSensitivity>()!.counter);
     }
 
@@ -176,14 +175,7 @@ public class ObjectTrackingManagerTests
         var before = (harness.Scene.SpawnPoint.Transform.Rotation, slider.Value);
         var corners = UiLayout.PlacementOf(harness.World, slider.GetComponent<RectTransform>()!)!.Value.ScreenCorners();
         var (bottom, top) = ((corners[0] + corners[1]) / 2, (corners[2] + corners[3]) / 2);
-        for (var i = 0; i <= 20; i++)
-        {
-            var frame = new InputFrame { PointerPosition = Vector2.Lerp((bottom + top) / 2, top, i / 20f) };
-            frame.MouseButtonsHeld[0] = true;
-            harness.Step(frame);
-        }
-
-        harness.Step(new InputFrame { PointerPosition = top });
+        harness.Input.Drag((bottom + top) / 2, top, 20);
         Assert.True(slider.Value > before.Value, $"slider at {slider.Value}");
         Assert.Equal(before.Rotation, harness.Scene.SpawnPoint.Transform.Rotation);
     }
