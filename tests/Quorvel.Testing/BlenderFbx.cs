@@ -27,4 +27,10 @@ public static class BlenderFbx
 
     /// <summary>Blender's plane of side 1 with the tangents and binormals of its texture coordinates.</summary>
     public static string Tangents => FixtureFile.Path("blender-tangents.fbx");
+
+    /// <summary>
+    /// Alpha from embedded pictures: "Leaf" takes it from its base colour picture (green, alpha 128), "Masked" from a
+    /// picture of its own (white, alpha 64) beside a red base colour picture.
+    /// </summary>
+    public static string Alpha => FixtureFile.Path("blender-alpha.fbx");
 }

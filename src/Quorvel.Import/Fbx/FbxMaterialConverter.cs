@@ -59,9 +59,17 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         model.Materials.Add(converted);
         foreach (var (slot, names) in Slots)
         {
-            if (LinkedTexture(material, names) is { } texture && SourceOf(texture) is { } source)
+            var source = LinkedTexture(material, names) is { } texture ? SourceOf(texture) : null;
+            if (slot == TextureSlot.BaseColor && principledPhong && AlphaPicture(material) is { } alpha)
             {
-                textures.Assign(index, source.Key, _ => source.Texture, slot);
+                // The picture's alpha is the material's, as Blender reads it back; another picture's is packed in.
+                converted.AlphaMode = AlphaMode.Blend;
+                source = source?.Key == alpha.Key ? source : ($"colour:{source?.Key}|alpha:{alpha.Key}", TexturePacking.WithAlpha(source?.Texture, alpha.Texture));
+            }
+
+            if (source is { } found)
+            {
+                textures.Assign(index, found.Key, _ => found.Texture, slot);
             }
         }
 
@@ -123,9 +131,13 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         }
 
         var key = $"metal:{metalMap?.Key}|roughness:{roughMap?.Key}";
-        textures.Assign(index, key, _ => MetalRoughnessPacking.Packed(metalMap?.Texture, roughMap?.Texture), TextureSlot.MetallicRoughness);
+        textures.Assign(index, key, _ => TexturePacking.MetalRoughness(metalMap?.Texture, roughMap?.Texture), TextureSlot.MetallicRoughness);
         pictureFallbacks.Add((index, metallic, roughness));
     }
+
+    /// <summary>Blender hangs the picture on its principled material's alpha under "TransparencyFactor".</summary>
+    private (string Key, TextureSource Texture)? AlphaPicture(FbxObject material) =>
+        LinkedTexture(material, ["TransparencyFactor"]) is { } texture ? SourceOf(texture) : null;
 
     /// <summary>
     /// The emissive colour times its factor; a glow map on a black colour would show nothing, so exporters mean the map

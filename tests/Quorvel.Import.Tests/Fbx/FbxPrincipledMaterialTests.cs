@@ -51,6 +51,22 @@ public sealed class FbxPrincipledMaterialTests
         Assert.Equal(0.5f, material.NormalScale);
     }
 
+    [Theory]
+    [InlineData("Leaf", new byte[] { 0, 200, 0, 128 })]
+    [InlineData("Masked", new byte[] { 255, 0, 0, 64 })]
+    public void BlendersAlphaPictureBlendsTheBaseColour(string name, byte[] texel)
+    {
+        var model = new ModelImporter().Load(BlenderFbx.Alpha);
+
+        var material = Assert.Single(model.Materials, m => m.Name == name);
+        Assert.Empty(model.Warnings);
+        Assert.Equal(AlphaMode.Blend, material.AlphaMode);
+        Assert.Equal(texel, model.Textures[material.BaseColorTexture].Rgba[..4]);
+
+        // The leaf's one picture serves colour and alpha; the mask is packed into a copy of the red picture.
+        Assert.Equal(2, model.Textures.Count);
+    }
+
     /// <summary>Only Blender from 2.80 on means the Phong reflection and exponent as metalness and roughness.</summary>
     [Theory]
     [InlineData(Blender34, 1f, 0f)]

@@ -34,15 +34,15 @@ def sphere(name, metallic, roughness):
     shader.inputs["Roughness"].default_value = roughness
 
 
-def picture(material, file_name, rgb):
-    image = bpy.data.images.new(file_name, 2, 2)
-    image.pixels = [rgb[0] / 255, rgb[1] / 255, rgb[2] / 255, 1.0] * 4
+def picture(material, file_name, rgb, alpha=255, output="Color"):
+    image = bpy.data.images.new(file_name, 2, 2, alpha=alpha < 255)
+    image.pixels = [rgb[0] / 255, rgb[1] / 255, rgb[2] / 255, alpha / 255] * 4
     image.filepath_raw = os.path.join(folder, file_name)
     image.file_format = "PNG"
     image.save()
     node = material.node_tree.nodes.new("ShaderNodeTexImage")
     node.image = image
-    return node.outputs["Color"]
+    return node.outputs[output]
 
 
 def export(file_name, **options):
@@ -87,9 +87,9 @@ export("blender-matte-sphere.fbx")
 
 # A plane with a shape key lifting one corner by 1, left at a quarter.
 bpy.ops.mesh.primitive_plane_add(size=1)
-plane = bpy.context.object
-plane.shape_key_add(name="Basis")
-lift = plane.shape_key_add(name="Lift")
+lifted = bpy.context.object
+lifted.shape_key_add(name="Basis")
+lift = lifted.shape_key_add(name="Lift")
 lift.data[0].co.z = 1.0
 lift.value = 0.25
 export("blender-shape-key.fbx")
@@ -97,3 +97,21 @@ export("blender-shape-key.fbx")
 # A plane whose tangents and binormals the exporter writes (for its first texture coordinates).
 bpy.ops.mesh.primitive_plane_add(size=1)
 export("blender-tangents.fbx", use_tspace=True)
+
+# Alpha from a picture: "Leaf" takes it from its base colour picture (green, alpha 128), "Masked" from a picture of
+# its own (white, alpha 64) beside a red base colour picture.
+material, shader = plane("Leaf", 0)
+leaf = material.node_tree.nodes.new("ShaderNodeTexImage")
+leaf.image = bpy.data.images.new("leaf.png", 2, 2, alpha=True)
+leaf.image.pixels = [0, 200 / 255, 0, 128 / 255] * 4
+leaf.image.filepath_raw = os.path.join(folder, "leaf.png")
+leaf.image.file_format = "PNG"
+leaf.image.save()
+material.node_tree.links.new(leaf.outputs["Color"], shader.inputs["Base Color"])
+material.node_tree.links.new(leaf.outputs["Alpha"], shader.inputs["Alpha"])
+material, shader = plane("Masked", 2)
+material.node_tree.links.new(picture(material, "base.png", (255, 0, 0)), shader.inputs["Base Color"])
+material.node_tree.links.new(picture(material, "mask.png", (255, 255, 255), 64, "Alpha"), shader.inputs["Alpha"])
+export("blender-alpha.fbx", path_mode="COPY", embed_textures=True)
+for name in ["leaf.png", "base.png", "mask.png"]:
+    os.remove(os.path.join(folder, name))
