@@ -72,8 +72,8 @@ public sealed class PressLogTests
             path = Path.Combine(AppContext.BaseDirectory, "libraylib.so");
         }
 
-        var found = ElfSymbols.Read(path, ["PollInputEvents", "glfwSetMouseButtonCallback", "glfwWaitEventsTimeout", "NoSuchFunction"]);
-        Assert.Equal(["PollInputEvents", "glfwSetMouseButtonCallback", "glfwWaitEventsTimeout"], found.Keys.Order());
+        var found = ElfSymbols.Read(path, ["PollInputEvents", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwWaitEventsTimeout", "NoSuchFunction"]);
+        Assert.Equal(["PollInputEvents", "glfwSetKeyCallback", "glfwSetMouseButtonCallback", "glfwWaitEventsTimeout"], found.Keys.Order());
         Assert.All(found.Values, v => Assert.NotEqual(0UL, v));
         Assert.NotEqual(found["PollInputEvents"], found["glfwSetMouseButtonCallback"]);
     }

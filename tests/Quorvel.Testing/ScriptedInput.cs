@@ -93,6 +93,35 @@ public sealed class ScriptedInput
     /// <summary>Keys pressed and released again between two frames: one frame, which sees them only as tapped.</summary>
     public ScriptedInput Tap(params KeyCode[] tapped) => OneFrame(frame => frame.KeysTapped.UnionWith(tapped));
 
+    /// <summary>
+    /// Key presses and releases that reach the window between two frames in this order, from a window that reports
+    /// their order: one frame, which sees what they leave held, the keys pressed and released again as tapped, and
+    /// the order. Keys they leave down stay held.
+    /// </summary>
+    public ScriptedInput KeysInOrder(params KeyEvent[] events)
+    {
+        var pressed = new HashSet<KeyCode>();
+        var tapped = new HashSet<KeyCode>();
+        foreach (var (key, down) in events)
+        {
+            if (down)
+            {
+                keys.Add(key);
+                pressed.Add(key);
+            }
+            else if (keys.Remove(key) && pressed.Contains(key))
+            {
+                tapped.Add(key);
+            }
+        }
+
+        return OneFrame(frame =>
+        {
+            frame.KeysTapped.UnionWith(tapped);
+            frame.KeyEvents.AddRange(events);
+        });
+    }
+
     /// <summary>Keys held through <paramref name="frames"/> frames, then released in one more.</summary>
     public ScriptedInput Hold(int frames, params KeyCode[] held) => Press(held).Frames(frames).Release(held).Frames();
 

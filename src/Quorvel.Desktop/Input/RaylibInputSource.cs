@@ -10,24 +10,30 @@ namespace Quorvel.Desktop.Input;
 
 /// <summary>
 /// Reads the window's keyboard, mouse, first gamepad, typed text and touch screen once per frame. Key and mouse
-/// button presses come from the window's events, in order, so a press released before the frame still counts;
-/// gamepads are only ever read as their state at the poll.
+/// button presses come from the window's events, in order, so a press released before the frame still counts, and
+/// the frame says in which order its keys went down and up; gamepads are only ever read as their state at the poll.
 /// </summary>
 public sealed unsafe class RaylibInputSource : IInputSource
 {
     private const int Gamepad = 0;
     private const int MouseButtons = 3;
     private const int ActionPress = 1;
+    private const int ActionRepeat = 2;
 
     // The window library calls a plain function without an instance: there is one window, and one log of its buttons.
     private static readonly PressLog<int> MouseLog = new();
     private static delegate* unmanaged<IntPtr, int, int, int, void> raylibMouseButtons;
+
+    // The window's key events since the last poll, in order; the window library calls back on the main thread.
+    private static readonly List<KeyEvent> KeyEvents = new();
+    private static delegate* unmanaged<IntPtr, int, int, int, int, void> raylibKeys;
 
     private static readonly Dictionary<int, KeyCode> KeysByRaylibKey = KeyMap.All.ToDictionary(p => (int)p.Value, p => p.Key);
 
     private readonly PressLog<KeyCode> keyLog = new();
     private readonly TouchTracker touchTracker = new();
     private readonly bool mouseHooked;
+    private readonly bool keysHooked;
 
     /// <summary>Call with the window open: hooks its mouse buttons.</summary>
     public RaylibInputSource(Log log)
@@ -37,7 +43,13 @@ public sealed unsafe class RaylibInputSource : IInputSource
             raylibMouseButtons = WindowLibrary.HookMouseButtons(&OnMouseButton);
         }
 
+        if (raylibKeys is null && WindowLibrary.Load())
+        {
+            raylibKeys = WindowLibrary.HookKeys(&OnKey);
+        }
+
         mouseHooked = raylibMouseButtons is not null;
+        keysHooked = raylibKeys is not null;
         if (!mouseHooked)
         {
             log.Warning($"Mouse clicks shorter than a frame may be missed: {WindowLibrary.Missing}");
@@ -47,7 +59,7 @@ public sealed unsafe class RaylibInputSource : IInputSource
     public InputFrame Poll()
     {
         var frame = new InputFrame();
-        ReadKeys();
+        ReadKeys(frame);
         keyLog.Take(frame.KeysHeld, frame.KeysTapped);
         ReadMouseButtons(frame);
         frame.PointerPosition = ToEngineScreen(Raylib.GetMousePosition());
@@ -84,14 +96,47 @@ public sealed unsafe class RaylibInputSource : IInputSource
         }
     }
 
-    /// <summary>Presses from raylib's queue of pressed keys, in order; releases from the keys no longer down.</summary>
-    private void ReadKeys()
+    [UnmanagedCallersOnly]
+    private static void OnKey(IntPtr window, int key, int scanCode, int action, int mods)
     {
-        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        raylibKeys(window, key, scanCode, action, mods);
+        if (action != ActionRepeat && KeysByRaylibKey.TryGetValue(key, out var engineKey))
         {
-            if (KeysByRaylibKey.TryGetValue(key, out var engineKey))
+            KeyEvents.Add(new KeyEvent(engineKey, action == ActionPress));
+        }
+    }
+
+    /// <summary>
+    /// Presses and releases from the window's key events, in order, where they are hooked, and then the frame knows
+    /// their order; otherwise presses from raylib's queue of pressed keys and releases from the keys no longer down.
+    /// </summary>
+    private void ReadKeys(InputFrame frame)
+    {
+        if (keysHooked)
+        {
+            foreach (var (key, pressed) in KeyEvents)
             {
-                keyLog.Press(engineKey);
+                if (pressed)
+                {
+                    keyLog.Press(key);
+                }
+                else
+                {
+                    keyLog.Release(key);
+                }
+            }
+
+            frame.KeyEvents.AddRange(KeyEvents);
+            KeyEvents.Clear();
+        }
+        else
+        {
+            for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            {
+                if (KeysByRaylibKey.TryGetValue(key, out var engineKey))
+                {
+                    keyLog.Press(engineKey);
+                }
             }
         }
 

@@ -5,8 +5,9 @@ namespace Quorvel.Desktop.Window;
 
 /// <summary>
 /// The window library that raylib carries inside its own binary without exporting it. Three things the viewer
-/// needs are only there: every mouse button event (raylib keeps just each button's latest state, so a press and
-/// its release between two frames vanish), the news that the window's content was lost and must be drawn again,
+/// needs are only there: every mouse button and key event in order (raylib keeps just each button's latest state,
+/// so a press and its release between two frames vanish, and a key's release cannot be told to come before or
+/// after another key's press), the news that the window's content was lost and must be drawn again,
 /// and a wait for events with a time-out (so an idle viewer sleeps until the user does something). The functions are found through the binary's symbol table; where that fails, the
 /// viewer runs as before and says so in the log.
 /// </summary>
@@ -15,6 +16,7 @@ public static unsafe class WindowLibrary
     private const string Anchor = "PollInputEvents";
     private const string CurrentContext = "glfwGetCurrentContext";
     private const string SetMouseButtonCallback = "glfwSetMouseButtonCallback";
+    private const string SetKeyCallback = "glfwSetKeyCallback";
     private const string SetWindowRefreshCallback = "glfwSetWindowRefreshCallback";
     private const string WaitEventsTimeout = "glfwWaitEventsTimeout";
     private const string WaitEvents = "glfwWaitEvents";
@@ -36,7 +38,7 @@ public static unsafe class WindowLibrary
 
     private static readonly string[] Wanted =
     [
-        Anchor, CurrentContext, SetMouseButtonCallback, SetWindowRefreshCallback, WaitEventsTimeout, WaitEvents, PostEmpty,
+        Anchor, CurrentContext, SetMouseButtonCallback, SetKeyCallback, SetWindowRefreshCallback, WaitEventsTimeout, WaitEvents, PostEmpty,
         Init, WindowHint, DefaultWindowHints, CreateWindow, DestroyWindow, GetPrimaryMonitor, GetVideoMode,
     ];
 
@@ -83,6 +85,13 @@ public static unsafe class WindowLibrary
     public static delegate* unmanaged<IntPtr, int, int, int, void> HookMouseButtons(delegate* unmanaged<IntPtr, int, int, int, void> callback)
     {
         var set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)Function(SetMouseButtonCallback);
+        return set(Window(), callback);
+    }
+
+    /// <summary>Installs a key callback (key, scan code, action, modifiers) on the current window; returns the one it replaces.</summary>
+    public static delegate* unmanaged<IntPtr, int, int, int, int, void> HookKeys(delegate* unmanaged<IntPtr, int, int, int, int, void> callback)
+    {
+        var set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, int, void>>)Function(SetKeyCallback);
         return set(Window(), callback);
     }
 

@@ -14,6 +14,12 @@ public sealed class InputFrame
     /// <summary>Keys pressed and released again since the last frame.</summary>
     public HashSet<KeyCode> KeysTapped { get; } = new();
 
+    /// <summary>
+    /// The key presses and releases since the last frame in the order they came, where the backend can tell it;
+    /// empty where it cannot. They add up to the held and tapped keys above.
+    /// </summary>
+    public List<KeyEvent> KeyEvents { get; } = new();
+
     public HashSet<GamepadButton> GamepadButtonsHeld { get; } = new();
 
     public HashSet<GamepadButton> GamepadButtonsTapped { get; } = new();

@@ -19,6 +19,8 @@ public sealed class InputSystem
     private readonly HashSet<string> swallowed = new();
     private readonly Dictionary<string, float> pressSeconds = new();
     private readonly PressTracker<KeyCode> keys = new();
+    private readonly HashSet<KeyCode> keysDownAtPoll = new();
+    private KeyEvent[] keyEvents = [];
     private readonly PressTracker<int> mouseButtons = new();
     private readonly PressTracker<GamepadButton> gamepadButtons = new();
     private Vector2? lastPointer;
@@ -114,6 +116,25 @@ public sealed class InputSystem
 
     public bool GetKeyUp(KeyCode key) => keys.Up.Contains(key);
 
+    /// <summary>
+    /// Whether <paramref name="held"/> was down when <paramref name="pressed"/> went down in this frame, as the
+    /// modifier of a chord. Where the frame's key events give their order, it counts only when it was released no
+    /// earlier than the press. Where the backend cannot tell the order, a key held, pressed or released in this
+    /// frame counts: a chord typed faster than a frame comes with its modifier released already.
+    /// </summary>
+    public bool HeldWhenPressed(KeyCode held, KeyCode pressed)
+    {
+        var press = Array.FindIndex(keyEvents, e => e.Key == pressed && e.Pressed);
+        if (press < 0)
+        {
+            return GetKey(held) || GetKeyDown(held) || GetKeyUp(held);
+        }
+
+        // The key's state at the press is the opposite of what its next event makes it, or its state at the poll.
+        var next = Array.FindIndex(keyEvents, press + 1, e => e.Key == held);
+        return next >= 0 ? !keyEvents[next].Pressed : keysDownAtPoll.Contains(held);
+    }
+
     public bool GetMouseButton(int button) => mouseButtons.Held.Contains(button);
 
     public bool GetMouseButtonDown(int button) => mouseButtons.Down.Contains(button);
@@ -123,6 +144,9 @@ public sealed class InputSystem
     internal void BeginFrame(InputFrame raw, float deltaTime, ScreenInfo screen)
     {
         keys.Update(raw.KeysHeld, raw.KeysTapped);
+        keysDownAtPoll.Clear();
+        keysDownAtPoll.UnionWith(raw.KeysHeld);
+        keyEvents = [.. raw.KeyEvents];
         mouseButtons.Update(Indices(raw.MouseButtonsHeld), Indices(raw.MouseButtonsTapped));
         gamepadButtons.Update(raw.GamepadButtonsHeld, raw.GamepadButtonsTapped);
 

@@ -18,8 +18,7 @@ public sealed class DesktopShortcuts : Component
 
     protected override void Update()
     {
-        var control = Held(KeyCode.LeftControl) || Held(KeyCode.RightControl);
-        if (control && Input.GetKeyDown(KeyCode.Q))
+        if (WithControl(KeyCode.Q))
         {
             Log.Info("Quitting (Ctrl+Q)");
             World.Window.Quit();
@@ -36,17 +35,17 @@ public sealed class DesktopShortcuts : Component
             return;
         }
 
-        if (control && Input.GetKeyDown(KeyCode.O))
+        if (WithControl(KeyCode.O))
         {
             loader.OpenChoiceIfIdle();
         }
 
-        if (Input.GetKeyDown(KeyCode.Home) && !control)
+        if (Input.GetKeyDown(KeyCode.Home) && !WithControl(KeyCode.Home))
         {
             loader.ReturnToPlacement();
         }
 
-        if ((control && Input.GetKeyDown(KeyCode.S)) || Input.GetKeyDown(KeyCode.F12))
+        if (WithControl(KeyCode.S) || Input.GetKeyDown(KeyCode.F12))
         {
             SavePicture();
         }
@@ -78,10 +77,7 @@ public sealed class DesktopShortcuts : Component
             });
     }
 
-    /// <summary>
-    /// Held at some time since the last frame: down, pressed or released. A chord typed faster than a frame comes in
-    /// one frame with Control released already, or with Control held from the frame before and released with the
-    /// other key's press.
-    /// </summary>
-    private bool Held(KeyCode key) => Input.GetKey(key) || Input.GetKeyDown(key) || Input.GetKeyUp(key);
+    /// <summary>The key went down this frame with either Control down at its press.</summary>
+    private bool WithControl(KeyCode key) =>
+        Input.GetKeyDown(key) && (Input.HeldWhenPressed(KeyCode.LeftControl, key) || Input.HeldWhenPressed(KeyCode.RightControl, key));
 }

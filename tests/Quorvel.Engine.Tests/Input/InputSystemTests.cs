@@ -36,6 +36,51 @@ public class InputSystemTests
         Assert.Equal(Dt, input.PressSeconds("2Button"), 5);
     }
 
+    /// <summary>A frame's key events in order ("C+" Control pressed, "O-" O released), after a frame with Control held or not.</summary>
+    [Theory]
+    [InlineData(true, "O+ O- C-", true)]
+    [InlineData(true, "C- O+ O-", false)]
+    [InlineData(false, "C+ O+ O- C-", true)]
+    [InlineData(false, "C+ O+ C- O-", true)]
+    [InlineData(false, "C+ C- O+ O-", false)]
+    [InlineData(false, "O+ C+ O- C-", false)]
+    [InlineData(true, "O+", true)]
+    [InlineData(false, "O+", false)]
+    public void AKeyHeldWhenAnotherWentDownIsTheOnePressedBeforeAndReleasedNoEarlier(bool heldBefore, string events, bool held)
+    {
+        var world = NewWorld();
+        var input = new ScriptedInput(world, Dt);
+        if (heldBefore)
+        {
+            input.Press(KeyCode.LeftControl).Frames();
+        }
+
+        input.KeysInOrder([.. events.Split(' ').Select(e => new KeyEvent(e[0] == 'C' ? KeyCode.LeftControl : KeyCode.O, e[1] == '+'))]);
+
+        Assert.True(world.Input.GetKeyDown(KeyCode.O));
+        Assert.Equal(held, world.Input.HeldWhenPressed(KeyCode.LeftControl, KeyCode.O));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithoutTheEventsOrderAKeyReleasedInTheFrameOfAnothersPressCountsAsHeldForIt(bool releasedInTheFrame)
+    {
+        var world = NewWorld();
+        world.Step(Dt, new InputFrame().WithKeys(KeyCode.LeftControl));
+        if (!releasedInTheFrame)
+        {
+            world.Step(Dt, new InputFrame());
+        }
+
+        var tap = new InputFrame();
+        tap.KeysTapped.Add(KeyCode.O);
+        world.Step(Dt, tap);
+
+        Assert.True(world.Input.GetKeyDown(KeyCode.O));
+        Assert.Equal(releasedInTheFrame, world.Input.HeldWhenPressed(KeyCode.LeftControl, KeyCode.O));
+    }
+
     [Fact]
     public void NamedButtonGoesDownIsHeldAndIsReleasedOnce()
     {

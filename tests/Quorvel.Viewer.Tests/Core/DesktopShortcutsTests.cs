@@ -43,6 +43,19 @@ public class DesktopShortcutsTests
         Assert.True(h.Scene.Browser.IsOpen);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ControlLetGoInTheFrameOfTheKeyCountsOnlyWhenLetGoAfterTheKeysPress(bool afterThePress)
+    {
+        // The window reports the order: O pressed while Control is still down is the chord; Control let go first is not.
+        using var h = Placed();
+        KeyEvent[] chord = [new(KeyCode.O, true), new(KeyCode.O, false), new(KeyCode.LeftControl, false)];
+        KeyEvent[] late = [new(KeyCode.LeftControl, false), new(KeyCode.O, true), new(KeyCode.O, false)];
+        h.Input.Press(KeyCode.LeftControl).Frames().KeysInOrder(afterThePress ? chord : late).Frames(3);
+        Assert.Equal(afterThePress, h.Scene.Browser.IsOpen);
+    }
+
     [Fact]
     public void ControlOWaitsForTheMessageDialogToBeAnswered()
     {
