@@ -33,4 +33,10 @@ public static class BlenderFbx
     /// picture of its own (white, alpha 64) beside a red base colour picture.
     /// </summary>
     public static string Alpha => FixtureFile.Path("blender-alpha.fbx");
+
+    /// <summary>
+    /// "Placed": a red picture read through a mapping node that scales the coordinates by (2, 3), turns them a quarter
+    /// turn and moves them by (0.25, 0.5).
+    /// </summary>
+    public static string Mapping => FixtureFile.Path("blender-mapping.fbx");
 }

@@ -59,17 +59,26 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         model.Materials.Add(converted);
         foreach (var (slot, names) in Slots)
         {
-            var source = LinkedTexture(material, names) is { } texture ? SourceOf(texture) : null;
-            if (slot == TextureSlot.BaseColor && principledPhong && AlphaPicture(material) is { } alpha)
+            var picture = Picture(material, names);
+            var (key, source) = (picture?.Key, picture?.Source);
+
+            // Blender hangs the picture on its principled material's alpha under "TransparencyFactor": its alpha is the
+            // material's, as Blender reads it back, and another picture's is packed into the base colour's.
+            if (slot == TextureSlot.BaseColor && principledPhong && Picture(material, ["TransparencyFactor"]) is { } alpha)
             {
-                // The picture's alpha is the material's, as Blender reads it back; another picture's is packed in.
                 converted.AlphaMode = AlphaMode.Blend;
-                source = source?.Key == alpha.Key ? source : ($"colour:{source?.Key}|alpha:{alpha.Key}", TexturePacking.WithAlpha(source?.Texture, alpha.Texture));
+                (key, source) = key == alpha.Key ? (key, source) : ($"colour:{key}|alpha:{alpha.Key}", TexturePacking.WithAlpha(source, alpha.Source));
+                picture ??= alpha;
             }
 
-            if (source is { } found)
+            if (key is not null && source is not null)
             {
-                textures.Assign(index, found.Key, _ => found.Texture, slot);
+                textures.Assign(index, key, _ => source, slot);
+            }
+
+            if (principledPhong && picture is { } placed)
+            {
+                converted.SetMapping(slot, new TextureMapping(0, FbxBlenderTerms.Mapping(placed.Texture.Properties)));
             }
         }
 
@@ -121,23 +130,25 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         var properties = material.Properties;
         var metallic = (float)Math.Clamp(properties.Number("ReflectionFactor", 0), 0, 1);
         var roughness = FbxBlenderTerms.Roughness(properties.Number("ShininessExponent", properties.Number("Shininess", 25)));
-        var metalMap = LinkedTexture(material, ["ReflectionFactor"]) is { } metal ? SourceOf(metal) : null;
-        var roughMap = LinkedTexture(material, ["ShininessExponent"]) is { } rough ? SourceOf(rough) : null;
-        converted.Metallic = metalMap is null ? metallic : 1;
-        converted.Roughness = roughMap is null ? roughness : 1;
-        if (metalMap is null && roughMap is null)
+        var (metal, rough) = (Picture(material, ["ReflectionFactor"]), Picture(material, ["ShininessExponent"]));
+        converted.Metallic = metal is null ? metallic : 1;
+        converted.Roughness = rough is null ? roughness : 1;
+        if ((metal ?? rough) is not { } first)
         {
             return;
         }
 
-        var key = $"metal:{metalMap?.Key}|roughness:{roughMap?.Key}";
-        textures.Assign(index, key, _ => TexturePacking.MetalRoughness(metalMap?.Texture, roughMap?.Texture), TextureSlot.MetallicRoughness);
+        var key = $"metal:{metal?.Key}|roughness:{rough?.Key}";
+        textures.Assign(index, key, _ => TexturePacking.MetalRoughness(metal?.Source, rough?.Source), TextureSlot.MetallicRoughness);
+
+        // Packed pixel by pixel, the two pictures are meant to lie alike; the first one's mapping serves both.
+        converted.SetMapping(TextureSlot.MetallicRoughness, new TextureMapping(0, FbxBlenderTerms.Mapping(first.Texture.Properties)));
         pictureFallbacks.Add((index, metallic, roughness));
     }
 
-    /// <summary>Blender hangs the picture on its principled material's alpha under "TransparencyFactor".</summary>
-    private (string Key, TextureSource Texture)? AlphaPicture(FbxObject material) =>
-        LinkedTexture(material, ["TransparencyFactor"]) is { } texture ? SourceOf(texture) : null;
+    /// <summary>The texture object linked under the first of these names that has one, with where its image comes from.</summary>
+    private (FbxObject Texture, string Key, TextureSource Source)? Picture(FbxObject material, string[] names) =>
+        LinkedTexture(material, names) is { } texture && SourceOf(texture) is { } source ? (texture, source.Key, source.Texture) : null;
 
     /// <summary>
     /// The emissive colour times its factor; a glow map on a black colour would show nothing, so exporters mean the map

@@ -67,6 +67,22 @@ public sealed class FbxPrincipledMaterialTests
         Assert.Equal(2, model.Textures.Count);
     }
 
+    /// <summary>Where the mapping node sends a few points, worked out as Blender's node does in its own upward v.</summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0.3f, 0.8f)]
+    public void BlendersMappingNodePlacesThePictureAsInBlender(float u, float v)
+    {
+        var material = Assert.Single(new ModelImporter().Load(BlenderFbx.Mapping).Materials);
+
+        var (x, y) = (2 * u, 3 * (1 - v));
+        var expected = new Vector2(0.25f - y, 1 - (0.5f + x));
+        var mapping = material.MappingOf(TextureSlot.BaseColor);
+        Assert.Equal(0, mapping.UvSet);
+        Assert.True(Vector2.Distance(expected, Vector2.Transform(new Vector2(u, v), mapping.Transform)) < 1e-5f, $"({u}, {v}) went to {Vector2.Transform(new Vector2(u, v), mapping.Transform)}");
+    }
+
     /// <summary>Only Blender from 2.80 on means the Phong reflection and exponent as metalness and roughness.</summary>
     [Theory]
     [InlineData(Blender34, 1f, 0f)]

@@ -2,6 +2,7 @@
 #   blender -b --factory-startup --python make-principled-fbx.py -- OUTPUT_FOLDER
 # The maps file embeds the 2 x 2 pictures the script paints: base (red), metal (grey 200), rough (grey 100), normal
 # (flat) and emit (green).
+import math
 import os
 import sys
 
@@ -115,3 +116,17 @@ material.node_tree.links.new(picture(material, "mask.png", (255, 255, 255), 64, 
 export("blender-alpha.fbx", path_mode="COPY", embed_textures=True)
 for name in ["leaf.png", "base.png", "mask.png"]:
     os.remove(os.path.join(folder, name))
+
+# A picture placed by a mapping node: coordinates scaled by (2, 3), turned a quarter turn, moved by (0.25, 0.5).
+material, shader = plane("Placed", 0)
+mapping = material.node_tree.nodes.new("ShaderNodeMapping")
+mapping.inputs["Location"].default_value = (0.25, 0.5, 0)
+mapping.inputs["Rotation"].default_value = (0, 0, math.pi / 2)
+mapping.inputs["Scale"].default_value = (2, 3, 1)
+coordinates = material.node_tree.nodes.new("ShaderNodeTexCoord")
+material.node_tree.links.new(coordinates.outputs["UV"], mapping.inputs["Vector"])
+placed = picture(material, "base.png", (255, 0, 0))
+material.node_tree.links.new(mapping.outputs["Vector"], placed.node.inputs["Vector"])
+material.node_tree.links.new(placed, shader.inputs["Base Color"])
+export("blender-mapping.fbx", path_mode="COPY", embed_textures=True)
+os.remove(os.path.join(folder, "base.png"))
