@@ -7,7 +7,8 @@ namespace Quorvel.Viewer.Tests;
 /// <summary>
 /// Which layer of the viewer uses which, as the compiler bound it: every type a layer's code names, in its
 /// signatures, locals, catch clauses and method instructions, read from the built assembly (so a name in a comment
-/// or a field that shares a type's name is no use).
+/// or a field that shares a type's name is no use). A constant alone leaves no trace: the compiler copies its value
+/// into the code that reads it.
 /// </summary>
 public sealed class LayeringTests
 {
@@ -34,7 +35,7 @@ public sealed class LayeringTests
         string[] allowed = ["System", "Microsoft", "Quorvel.Engine", "Quorvel.Viewer.Platform", "OpenCvSharp"];
 
         var outside = Uses(type => type.Namespace == "Quorvel.Viewer.Platform")
-            .Where(use => !allowed.Any(prefix => use.Used.Namespace == prefix || use.Used.Namespace!.StartsWith(prefix + ".", StringComparison.Ordinal)));
+            .Where(use => !allowed.Any(prefix => Within(use.Used, prefix)));
 
         AssertNone(outside);
     }
@@ -44,6 +45,16 @@ public sealed class LayeringTests
     {
         var reaching = Uses(type => Components.Contains(type.Namespace))
             .Where(use => use.Used.Namespace is Scenes or "Quorvel.Viewer");
+
+        AssertNone(reaching);
+    }
+
+    [Fact]
+    public void ComponentsReachTheServicesOnlyThroughThePlatformInterfaces()
+    {
+        // The desktop's services and the window library behind them are named by desktop/ and scene assembly alone.
+        var reaching = Uses(type => Components.Contains(type.Namespace) && !Within(type, "Quorvel.Viewer.Desktop"))
+            .Where(use => Within(use.Used, "Quorvel.Viewer.Desktop") || Within(use.Used, "Quorvel.Desktop"));
 
         AssertNone(reaching);
     }
@@ -64,6 +75,10 @@ public sealed class LayeringTests
         var lines = uses.Select(use => Outermost(use.User).FullName + " uses " + use.Used.FullName).Distinct().Order().ToArray();
         Assert.True(lines.Length == 0, string.Join(Environment.NewLine, lines));
     }
+
+    /// <summary>Whether the type is in the namespace or one inside it.</summary>
+    private static bool Within(Type type, string space) =>
+        type.Namespace == space || type.Namespace!.StartsWith(space + ".", StringComparison.Ordinal);
 
     private static Type Outermost(Type type) => type.DeclaringType is { } outer ? Outermost(outer) : type;
 
