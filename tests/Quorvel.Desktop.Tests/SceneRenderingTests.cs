@@ -98,7 +98,7 @@ public sealed class SceneRenderingTests
         cutout.SetFloat("_Cutoff", 0.5f);
 
         // Left column fully transparent, right column opaque; the quad still writes depth where it is kept.
-        cutout.MainTexture = TextureOf(2, 2, (x, _) => x == 0 ? Color.Clear : Color.White);
+        cutout.MainTexture = TestTextures.Of(2, 2, (x, _) => x == 0 ? Color.Clear : Color.White);
         cutout.MainTexture.Smooth = false;
         scene.Add("Leaf", Shapes.Quad(4, 4), cutout, Vector3.Zero);
         scene.Add("Wall", Shapes.Quad(8, 8), TestScene.Lit(Colors.Green), new Vector3(0, 0, 2));
@@ -149,7 +149,7 @@ public sealed class SceneRenderingTests
 
         // A checkerboard of single pixels, drawn some eight times smaller than it is: without smaller levels every
         // screen pixel would pick a red or a blue texel (or a mix of its own), with them each shows the mean.
-        material.MainTexture = TextureOf(256, 256, (x, y) => (x + y) % 2 == 0 ? Colors.Red : blue);
+        material.MainTexture = TestTextures.Of(256, 256, (x, y) => (x + y) % 2 == 0 ? Colors.Red : blue);
         material.MainTexture.GenerateMipmaps = true;
         scene.Add("Picture", Shapes.Quad(0.5f, 0.5f), material, Vector3.Zero);
 
@@ -168,7 +168,7 @@ public sealed class SceneRenderingTests
     {
         var scene = new TestScene(withLight: false);
         var material = TestScene.Lit(Color.White);
-        material.MainTexture = TextureOf(1, 2, (_, y) => y == 0 ? Colors.Red : Colors.Green);
+        material.MainTexture = TestTextures.Of(1, 2, (_, y) => y == 0 ? Colors.Red : Colors.Green);
         material.MainTexture.Smooth = false;
         scene.Add("Picture", Shapes.Quad(4, 4), material, Vector3.Zero);
 
@@ -266,7 +266,7 @@ public sealed class SceneRenderingTests
         var scene = new TestScene(withLight: false);
         var mesh = Shapes.Quad(2, 2);
         var material = TestScene.Lit(Color.White);
-        material.MainTexture = TextureOf(1, 1, (_, _) => Colors.Red);
+        material.MainTexture = TestTextures.Of(1, 1, (_, _) => Colors.Red);
         scene.Add("Quad", mesh, material, Vector3.Zero);
         var frame = 0;
 
@@ -276,7 +276,7 @@ public sealed class SceneRenderingTests
             {
                 mesh.Vertices = mesh.Vertices.Select(v => v + new Vector3(3, 0, 0)).ToArray();
                 mesh.MarkChanged();
-                TextureOf(1, 1, (_, _) => Colors.Green).Pixels.CopyTo(material.MainTexture.Pixels, 0);
+                TestTextures.Of(1, 1, (_, _) => Colors.Green).Pixels.CopyTo(material.MainTexture.Pixels, 0);
                 material.MainTexture.MarkChanged();
             }
         });
@@ -369,21 +369,5 @@ public sealed class SceneRenderingTests
         material.SetInt("_ZWrite", 0);
         material.RenderQueue = 3000;
         return material;
-    }
-
-    private static Texture2D TextureOf(int width, int height, Func<int, int, Color> pixel)
-    {
-        var bytes = new byte[width * height * 4];
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                var c = pixel(x, y);
-                var i = (y * width + x) * 4;
-                (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = (c.R8, c.G8, c.B8, c.A8);
-            }
-        }
-
-        return new Texture2D(width, height, bytes);
     }
 }

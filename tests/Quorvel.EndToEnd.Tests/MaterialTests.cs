@@ -10,7 +10,15 @@ public sealed class MaterialTests : IDisposable
 {
     private const int FrameLimit = 1200;
 
+    private const string TiltedUpMaterial = """{"pbrMetallicRoughness":{"baseColorFactor":[0.3,0.3,0.3,1],"metallicFactor":0,"roughnessFactor":1},"normalTexture":{"index":0}}""";
+
     private static readonly byte[] Red = TestPng.Encode(1, 1, [255, 0, 0, 255]);
+
+    /// <summary>Left texel red, right texel green.</summary>
+    private static readonly byte[] RedGreen = TestPng.Encode(2, 1, [255, 0, 0, 255, 0, 255, 0, 255]);
+
+    /// <summary>A normal map leaning every normal up the picture.</summary>
+    private static readonly byte[] TiltedUpMap = TestPng.Encode(1, 1, [128, 218, 218, 255]);
 
     private readonly TempFolder folder = new();
 
@@ -63,6 +71,80 @@ public sealed class MaterialTests : IDisposable
         }
 
         Assert.True(Redness(plain.Pixel(560, 400)) * Redness(plain.Pixel(720, 400)) < 0, "the two texels show on the two halves");
+    }
+
+    /// <summary>
+    /// The base colour map moved by half the texture (red and green swapped), the emission map beside it not: a blue
+    /// glow on the right half only, where red now lies, whatever the base colour map's transform.
+    /// </summary>
+    [DisplayFact]
+    public void ATransformOnOneMapLeavesTheOtherMapsAsTheyAre()
+    {
+        var blueOnTheRight = TestPng.Encode(2, 1, [0, 0, 0, 255, 0, 0, 255, 255]);
+        const string Material = """{"pbrMetallicRoughness":{"baseColorTexture":{"index":0,"extensions":{"KHR_texture_transform":{"offset":[0.5,0]}}},"metallicFactor":0},"emissiveFactor":[1,1,1],"emissiveTexture":{"index":1}}""";
+
+        var shot = Open(MadeGltf.Write(folder.File("one moved.gltf"), false, Material, RedGreen, blueOnTheRight));
+
+        var (left, right) = (shot.Pixel(560, 400), shot.Pixel(720, 400));
+        Assert.True(left.G > left.R + 40 && left.G > left.B + 40, $"left {left}: green, no glow");
+        Assert.True(right.R > right.G + 40 && right.B > right.G + 40, $"right {right}: red with the blue glow");
+    }
+
+    /// <summary>The second coordinate set runs right to left: the map naming it shows green on the left, the first set red.</summary>
+    [DisplayTheory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void AMapReadsTheCoordinateSetItNames(int set, bool redOnTheLeft)
+    {
+        var material = $$$"""{"pbrMetallicRoughness":{"baseColorTexture":{"index":0,"texCoord":{{{set}}}},"metallicFactor":0}}""";
+        var flipped = new Dictionary<string, float[]> { ["TEXCOORD_1"] = [1, 1, 0, 1, 0, 0, 1, 0] };
+
+        var shot = Open(MadeGltf.WriteSquare(folder.File($"set{set}.gltf"), material, flipped, RedGreen));
+
+        var (left, right) = (Redness(shot.Pixel(560, 400)), Redness(shot.Pixel(720, 400)));
+        Assert.True(redOnTheLeft ? left > 40 && right < -40 : left < -40 && right > 40, $"set {set}: redness left {left}, right {right}");
+    }
+
+    /// <summary>
+    /// The square's own tangents (along u, as a file's exporter writes them) and none, so the viewer makes them: the same
+    /// picture. Tangents turned round (so up the picture becomes down it) must show, or the file's are not what is drawn.
+    /// </summary>
+    [DisplayFact]
+    public void FileTangentsAndMadeOnesDrawANormalMapAlike()
+    {
+        double Brightness(string name, float[]? tangent)
+        {
+            var attributes = tangent is null ? [] : new Dictionary<string, float[]> { ["TANGENT"] = [.. Enumerable.Repeat(tangent, 4).SelectMany(t => t)] };
+            var file = MadeGltf.WriteSquare(folder.File(name + ".gltf"), TiltedUpMaterial, attributes, TiltedUpMap);
+            return Open(file).MeanBrightness(600, 360, 680, 440);
+        }
+
+        var (given, made, turned) = (Brightness("given", [1, 0, 0, 1]), Brightness("made", null), Brightness("turned", [-1, 0, 0, 1]));
+
+        Assert.InRange(given, made - 2, made + 2);
+        Assert.True(turned < made - 20, $"made {made:F0}, turned tangents {turned:F0}");
+    }
+
+    /// <summary>
+    /// A strip whose right half shows the left half's picture mirrored (u runs back from the seam) with a normal map
+    /// leaning towards growing u: drawn with the seam's vertices shared by both halves it must look as the same strip
+    /// made of two squares of their own, whose tangents no mirrored neighbour can disturb.
+    /// </summary>
+    [DisplayFact]
+    public void ANormalMapOnMirroredHalvesLooksAsOnSeparateOnes()
+    {
+        var leaningAlongU = TestPng.Encode(1, 1, [218, 128, 218, 255]);
+        var shared = Open(MadeGltf.WriteMesh(folder.File("shared.gltf"), MirroredStrip(sharedSeam: true), TiltedUpMaterial, leaningAlongU));
+        var separate = Open(MadeGltf.WriteMesh(folder.File("separate.gltf"), MirroredStrip(sharedSeam: false), TiltedUpMaterial, leaningAlongU));
+        var flat = Open(MadeGltf.WriteMesh(folder.File("flat.gltf"), MirroredStrip(sharedSeam: false), TiltedUpMaterial, TestPng.Encode(1, 1, [128, 128, 255, 255])));
+
+        // Near the seam's two ends, where its corners' tangents weigh most, and away from it.
+        var regions = new[] { (500, 560), (604, 632), (648, 676), (720, 780) }.SelectMany(x => new[] { (320, 350), (450, 480) }.Select(y => (x, y)));
+        foreach (var ((x0, x1), (y0, y1)) in regions)
+        {
+            var (seen, reference, untilted) = (shared.MeanBrightness(x0, y0, x1, y1), separate.MeanBrightness(x0, y0, x1, y1), flat.MeanBrightness(x0, y0, x1, y1));
+            Assert.True(Math.Abs(seen - reference) < 3 && Math.Abs(reference - untilted) > 8, $"columns {x0}-{x1}, rows {y0}-{y1}: shared seam {seen:F0}, separate squares {reference:F0}, flat {untilted:F0}");
+        }
     }
 
     /// <summary>Normal maps that tilt the square's normal up the picture, not at all, and down it; the light comes from above.</summary>
@@ -121,6 +203,26 @@ public sealed class MaterialTests : IDisposable
     {
         var rows = Enumerable.Range(120, 540).Where(y => Screenshot.Difference(shot.Pixel(x, y), (0, 0, 0)) > 30).ToArray();
         return (rows.First(), rows.Last());
+    }
+
+    /// <summary>
+    /// Two squares side by side facing +z, 4 × 2, the right one's u running from 1 at the seam back to 0: sharing the
+    /// seam's two vertices, or each square with four of its own.
+    /// </summary>
+    private static (float[] Positions, float[] Normals, float[] Uvs, int[] Indices) MirroredStrip(bool sharedSeam)
+    {
+        float[] positions = [-2, -1, 0, 0, -1, 0, 2, -1, 0, 2, 1, 0, 0, 1, 0, -2, 1, 0];
+        float[] uvs = [0, 1, 1, 1, 0, 1, 0, 0, 1, 0, 0, 0];
+        int[] indices = [0, 1, 4, 0, 4, 5, 1, 2, 3, 1, 3, 4];
+        if (!sharedSeam)
+        {
+            // The right square's seam corners become vertices 6 and 7, copies of 1 and 4.
+            positions = [.. positions, 0, -1, 0, 0, 1, 0];
+            uvs = [.. uvs, 1, 1, 1, 0];
+            indices = [0, 1, 4, 0, 4, 5, 6, 2, 3, 6, 3, 7];
+        }
+
+        return (positions, [.. Enumerable.Repeat(new float[] { 0, 0, 1 }, positions.Length / 3).SelectMany(n => n)], uvs, indices);
     }
 
     /// <summary>Red minus green: positive for the red texel, negative for the green one.</summary>

@@ -26,6 +26,10 @@ public static class MadeGltf
     public static string WriteSquare(string path, string material, IReadOnlyDictionary<string, float[]> attributes, params byte[][] images) =>
         Write(path, Square(), material, null, attributes, images);
 
+    /// <summary>Any triangle mesh: positions, normals and texture coordinates per vertex, three indices per triangle.</summary>
+    public static string WriteMesh(string path, (float[] Positions, float[] Normals, float[] Uvs, int[] Indices) mesh, string material, params byte[][] images) =>
+        Write(path, mesh, material, null, new Dictionary<string, float[]>(), images);
+
     private static string Write(string path, (float[] Positions, float[] Normals, float[] Uvs, int[] Indices) shape, string material, float? stretchWeight, IReadOnlyDictionary<string, float[]> attributes, byte[][] images)
     {
         var (positions, normals, uvs, indices) = shape;
