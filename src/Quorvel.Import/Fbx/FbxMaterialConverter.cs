@@ -2,22 +2,29 @@ using System.Numerics;
 using Quorvel.Import.Files;
 using Quorvel.Import.Model;
 using Quorvel.Import.Textures;
+using LinkedPicture = (Quorvel.Import.Fbx.FbxObject Texture, string Key, Quorvel.Import.Textures.TextureSource Source);
 
 namespace Quorvel.Import.Fbx;
 
 /// <summary>
 /// Converts materials with their diffuse colour (times its factor), opacity, highlight (as roughness), emission and
 /// their diffuse, normal (with its strength) and emission maps; a principled material Blender wrote keeps its metalness
-/// and roughness, pictures too (<see cref="FbxBlenderTerms"/>). An image embedded in
+/// and roughness, pictures too (<see cref="FbxBlenderTerms"/>), and so does 3ds Max's physical material. An image embedded in
 /// the file is used as is; otherwise the texture's file is looked up by name, since files often keep
 /// the absolute path of the machine they were made on.
 /// </summary>
 internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel model, ExternalFileLocator locator)
 {
-    /// <summary>The connection names under which exporters hang the base colour map, best first.</summary>
-    private static readonly string[] DiffuseSlots = ["DiffuseColor", "Diffuse", "Maya|baseColor", "base_color", ""];
+    /// <summary>
+    /// Where 3ds Max writes its physical material's parameters (and the pictures, under "…_map"), beside Phong
+    /// stand-ins for other readers, as in a 3ds Max 2020 export seen.
+    /// </summary>
+    private const string MaxPhysical = "3dsMax|Parameters|";
 
-    private static readonly string[] EmissiveSlots = ["EmissiveColor", "Emissive", "Maya|emissionColor"];
+    /// <summary>The connection names under which exporters hang the base colour map, best first.</summary>
+    private static readonly string[] DiffuseSlots = ["DiffuseColor", "Diffuse", MaxPhysical + "base_color_map", "Maya|baseColor", "base_color", ""];
+
+    private static readonly string[] EmissiveSlots = ["EmissiveColor", "Emissive", MaxPhysical + "emit_color_map", "Maya|emissionColor"];
 
     private static readonly string[] NormalSlots = ["NormalMap", "Maya|normalCamera"];
 
@@ -87,7 +94,11 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
             converted.NormalScale = (float)properties.Number("BumpFactor", 1);
         }
 
-        if (principledPhong)
+        if (properties.Has(MaxPhysical + "base_color"))
+        {
+            ConvertMaxPhysical(material, index, converted);
+        }
+        else if (principledPhong)
         {
             ConvertPrincipled(material, index, converted);
         }
@@ -121,33 +132,63 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         return PhongTerms.Roughness(exponent, specular);
     }
 
-    /// <summary>
-    /// Metalness and roughness as the principled material had them. A picture on either is packed with the other
-    /// (or white) into one texture, whose channel then stands alone (factor 1).
-    /// </summary>
+    /// <summary>Metalness and roughness as Blender's principled material had them.</summary>
     private void ConvertPrincipled(FbxObject material, int index, ImportedMaterial converted)
     {
         var properties = material.Properties;
         var metallic = (float)Math.Clamp(properties.Number("ReflectionFactor", 0), 0, 1);
         var roughness = FbxBlenderTerms.Roughness(properties.Number("ShininessExponent", properties.Number("Shininess", 25)));
         var (metal, rough) = (Picture(material, ["ReflectionFactor"]), Picture(material, ["ShininessExponent"]));
-        converted.Metallic = metal is null ? metallic : 1;
-        converted.Roughness = rough is null ? roughness : 1;
-        if ((metal ?? rough) is not { } first)
+        ConvertMetalRoughness(index, converted, (metallic, metal), (roughness, rough), glossiness: false);
+        if ((metal ?? rough) is { } first)
+        {
+            // Packed pixel by pixel, the two pictures are meant to lie alike; the first one's mapping serves both.
+            converted.SetMapping(TextureSlot.MetallicRoughness, new TextureMapping(0, FbxBlenderTerms.Mapping(first.Texture.Properties)));
+        }
+    }
+
+    /// <summary>
+    /// 3ds Max's physical material: base colour times its weight, metalness, roughness (a glossiness where
+    /// "roughness_inv" is set), transparency, and emission as its weight times its colour; with their pictures.
+    /// </summary>
+    private void ConvertMaxPhysical(FbxObject material, int index, ImportedMaterial converted)
+    {
+        var properties = material.Properties;
+        var colour = properties.Vector(MaxPhysical + "base_color", Vector3.One) * (float)properties.Number(MaxPhysical + "base_weight", 1);
+        var opacity = (float)Math.Clamp(1 - properties.Number(MaxPhysical + "transparency", 0), 0, 1);
+        converted.BaseColor = new Vector4(colour, opacity);
+        converted.AlphaMode = opacity < 1 ? AlphaMode.Blend : AlphaMode.Opaque;
+        converted.Emissive = PhongTerms.Emission(properties.Vector(MaxPhysical + "emit_color", Vector3.One), properties.Number(MaxPhysical + "emission", 0));
+        var glossiness = properties.Number(MaxPhysical + "roughness_inv", 0) != 0;
+        var roughness = Math.Clamp(properties.Number(MaxPhysical + "roughness", 0), 0, 1);
+        ConvertMetalRoughness(
+            index,
+            converted,
+            ((float)Math.Clamp(properties.Number(MaxPhysical + "metalness", 0), 0, 1), Picture(material, [MaxPhysical + "metalness_map"])),
+            ((float)(glossiness ? 1 - roughness : roughness), Picture(material, [MaxPhysical + "roughness_map"])),
+            glossiness);
+    }
+
+    /// <summary>
+    /// The factors, or where either has a picture, both pictures packed into one texture (white for a missing one) whose
+    /// channel then stands alone (factor 1); should the texture fail, the factors stay.
+    /// </summary>
+    private void ConvertMetalRoughness(int index, ImportedMaterial converted, (float Factor, LinkedPicture? Picture) metal, (float Factor, LinkedPicture? Picture) rough, bool glossiness)
+    {
+        converted.Metallic = metal.Picture is null ? metal.Factor : 1;
+        converted.Roughness = rough.Picture is null ? rough.Factor : 1;
+        if (metal.Picture is null && rough.Picture is null)
         {
             return;
         }
 
-        var key = $"metal:{metal?.Key}|roughness:{rough?.Key}";
-        textures.Assign(index, key, _ => TexturePacking.MetalRoughness(metal?.Source, rough?.Source), TextureSlot.MetallicRoughness);
-
-        // Packed pixel by pixel, the two pictures are meant to lie alike; the first one's mapping serves both.
-        converted.SetMapping(TextureSlot.MetallicRoughness, new TextureMapping(0, FbxBlenderTerms.Mapping(first.Texture.Properties)));
-        pictureFallbacks.Add((index, metallic, roughness));
+        var key = $"metal:{metal.Picture?.Key}|{(glossiness ? "glossiness" : "roughness")}:{rough.Picture?.Key}";
+        textures.Assign(index, key, _ => TexturePacking.MetalRoughness(metal.Picture?.Source, rough.Picture?.Source, glossiness), TextureSlot.MetallicRoughness);
+        pictureFallbacks.Add((index, metal.Factor, rough.Factor));
     }
 
     /// <summary>The texture object linked under the first of these names that has one, with where its image comes from.</summary>
-    private (FbxObject Texture, string Key, TextureSource Source)? Picture(FbxObject material, string[] names) =>
+    private LinkedPicture? Picture(FbxObject material, string[] names) =>
         LinkedTexture(material, names) is { } texture && SourceOf(texture) is { } source ? (texture, source.Key, source.Texture) : null;
 
     /// <summary>

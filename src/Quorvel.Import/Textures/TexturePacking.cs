@@ -15,10 +15,11 @@ internal static class TexturePacking
     /// <summary>Writes one packed pixel from a pixel of each picture (white for a missing one).</summary>
     private delegate void Combine(ReadOnlySpan<byte> first, ReadOnlySpan<byte> second, Span<byte> packed);
 
-    public static TextureSource MetalRoughness(TextureSource? metalness, TextureSource? roughness)
+    /// <param name="glossiness">The roughness picture shows smoothness (white for a mirror), so it is turned over.</param>
+    public static TextureSource MetalRoughness(TextureSource? metalness, TextureSource? roughness, bool glossiness)
     {
         var name = string.Join(" + ", new[] { metalness?.Name, roughness?.Name }.OfType<string>());
-        return new TextureSource(name, () => Pack(metalness?.Make(), roughness?.Make(), name, PackMetalRoughness));
+        return new TextureSource(name, () => Pack(metalness?.Make(), roughness?.Make(), name, glossiness && roughness is not null ? PackMetalGlossiness : PackMetalRoughness));
     }
 
     /// <summary>The colour picture's red, green and blue with the alpha picture's alpha.</summary>
@@ -34,6 +35,12 @@ internal static class TexturePacking
         packed[1] = Grey(rough);
         packed[2] = Grey(metal);
         packed[3] = 255;
+    }
+
+    private static void PackMetalGlossiness(ReadOnlySpan<byte> metal, ReadOnlySpan<byte> gloss, Span<byte> packed)
+    {
+        PackMetalRoughness(metal, gloss, packed);
+        packed[1] = (byte)(255 - packed[1]);
     }
 
     private static void PackAlpha(ReadOnlySpan<byte> colour, ReadOnlySpan<byte> alpha, Span<byte> packed)

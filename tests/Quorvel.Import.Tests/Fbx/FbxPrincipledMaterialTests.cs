@@ -123,6 +123,55 @@ public sealed class FbxPrincipledMaterialTests
         Assert.Contains(model.Warnings, warning => warning.Contains("missing-metal.png", StringComparison.Ordinal));
     }
 
+    /// <summary>3ds Max's physical material, with the parameter names and kinds of a 3ds Max 2020 export.</summary>
+    [Theory]
+    [InlineData(0, 0.25f)]
+    [InlineData(1, 0.75f)]
+    public void MaxPhysicalMaterialsKeepTheirParameters(int roughnessIsGlossiness, float roughness)
+    {
+        using var folder = new TempFolder();
+        var records = MaxPhysicalBox(roughnessIsGlossiness);
+
+        var material = Assert.Single(new ModelImporter().Load(folder.Write("box.fbx", FbxWriter.Binary(7400, false, records))).Materials);
+
+        Assert.Equal(new Vector4(0.1f, 0.2f, 0.3f, 0.75f), material.BaseColor);
+        Assert.Equal(AlphaMode.Blend, material.AlphaMode);
+        Assert.Equal((0.8f, roughness), (material.Metallic, material.Roughness));
+        Assert.Equal(new Vector3(2, 0, 0), material.Emissive);
+    }
+
+    [Theory]
+    [InlineData(0, 54)]
+    [InlineData(1, 201)]
+    public void MaxPhysicalPicturesFillTheirSlots(int roughnessIsGlossiness, byte green)
+    {
+        using var folder = new TempFolder();
+        var records = MaxPhysicalBox(roughnessIsGlossiness);
+        var links = records.Single(r => r.Name == "Connections").Children;
+        links[links.FindIndex(link => link.Values.Length > 3)] = new FbxRecord("C", "OP", 40L, 30L, "3dsMax|Parameters|base_color_map");
+        links.AddRange([new FbxRecord("C", "OP", 40L, 30L, "3dsMax|Parameters|metalness_map"), new FbxRecord("C", "OP", 40L, 30L, "3dsMax|Parameters|roughness_map")]);
+
+        var model = new ModelImporter().Load(folder.Write("box.fbx", FbxWriter.Binary(7400, false, records)));
+
+        // The picture's first pixel is red, whose brightness is 54; a glossiness picture is turned over.
+        var material = Assert.Single(model.Materials);
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, model.Textures[material.BaseColorTexture].Rgba[..4]);
+        Assert.Equal(new byte[] { 255, green, 54, 255 }, model.Textures[material.MetallicRoughnessTexture].Rgba[..4]);
+        Assert.Equal((1f, 1f), (material.Metallic, material.Roughness));
+    }
+
+    /// <summary>The textured box as the FBX plug-in of 3ds Max writes it, its material a physical one.</summary>
+    private static List<FbxRecord> MaxPhysicalBox(int roughnessIsGlossiness) => BoxWithMaterial(
+        "FBX SDK/FBX Plugins version 2019.2",
+        new FbxRecord("P", "3dsMax|Parameters|base_weight", "Float", "", "A", 0.5),
+        new FbxRecord("P", "3dsMax|Parameters|base_color", "ColorAndAlpha", "", "A", 0.2, 0.4, 0.6, 1.0),
+        new FbxRecord("P", "3dsMax|Parameters|metalness", "Float", "", "A", 0.8),
+        new FbxRecord("P", "3dsMax|Parameters|roughness", "Float", "", "A", 0.25),
+        new FbxRecord("P", "3dsMax|Parameters|roughness_inv", "Bool", "", "A", roughnessIsGlossiness),
+        new FbxRecord("P", "3dsMax|Parameters|transparency", "Float", "", "A", 0.25),
+        new FbxRecord("P", "3dsMax|Parameters|emission", "Float", "", "A", 2.0),
+        new FbxRecord("P", "3dsMax|Parameters|emit_color", "ColorAndAlpha", "", "A", 1.0, 0.0, 0.0, 1.0));
+
     /// <summary>The textured box written by <paramref name="creator"/> (none: no name), its material given these properties.</summary>
     private static List<FbxRecord> BoxWithMaterial(string? creator, params FbxRecord[] properties)
     {
