@@ -254,6 +254,20 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Contains("Dialog Error: Unexpected Error", viewer.Log);
     }
 
+    [DisplayFact(tool: "xdotool")]
+    public void ControlLetGoJustBeforeQIsNoChordAndTheViewerRunsOn()
+    {
+        using var viewer = new ViewerProcess { FixedFrameTime = false };
+        viewer.Start(UntilStopped).WaitForFirstFrame().WaitForLog("Start model placed");
+        XInput.LetGoThenTap("ctrl", "q");
+
+        // The window's events are read in order, so once a chord typed after it is seen, the one before was read.
+        XInput.Tap("ctrl+o");
+        viewer.WaitForLog("File browser shows");
+        viewer.Stop();
+        Assert.DoesNotContain("Quitting (Ctrl+Q)", viewer.Log);
+    }
+
     [DisplayTheory]
     [InlineData(false)]
     [InlineData(true)]

@@ -84,6 +84,19 @@ public static class XInput
         Run("keyup", modifier);
     }
 
+    /// <summary>
+    /// Holds the modifier, then lets it go just before a tap of the key, the three sent at once, faster than a frame:
+    /// the order a chord typed too late has.
+    /// </summary>
+    public static void LetGoThenTap(string modifier, string key)
+    {
+        var window = Window();
+        Run("windowfocus", "--sync", window);
+        Run("keydown", modifier);
+        Thread.Sleep(200);
+        Run("keyup", modifier, "keydown", key, "keyup", key);
+    }
+
     public static void HoldKey(string key, TimeSpan time)
     {
         var window = Window();
