@@ -79,6 +79,66 @@ public sealed class SurfaceMapRenderingTests
         Assert.True(Colors.Near(left, Colors.Green) && Colors.Near(right, Colors.Red), $"{drawn}: left {Colors.Show(left)}, right {Colors.Show(right)}");
     }
 
+    public static TheoryData<string, bool, bool, bool, bool> Combinations => new()
+    {
+        { "every map", false, false, false, false },
+        { "every map, transformed", false, true, false, false },
+        { "every map on the second set, transformed, tinted and cut out", true, true, true, true },
+        { "every map on the second set, tinted", true, false, true, false },
+    };
+
+    /// <summary>
+    /// Maps whose texels change nothing (white base colour, metal-roughness and occlusion, a flat normal, a black
+    /// emission under a white factor), a white tint and a cut-off no pixel falls under: the same picture as the plain
+    /// material, whatever the combination the shader is compiled for.
+    /// </summary>
+    [DisplayTheory]
+    [MemberData(nameof(Combinations))]
+    public void MapsThatChangeNothingDrawAsThePlainMaterial(string combination, bool secondSet, bool transformed, bool tinted, bool cutOut)
+    {
+        var white = TestTextures.Of(1, 1, (_, _) => Color.White);
+        var mapped = TestScene.Lit(new Color(0.5f, 0.4f, 0.3f), glossiness: 0.6f);
+        mapped.SetFloat("_Metallic", 0.5f);
+        mapped.MainTexture = white;
+        mapped.SetTexture("_MetallicGlossMap", white);
+        mapped.SetTexture("_BumpMap", Flat);
+        mapped.SetTexture("_OcclusionMap", white);
+        mapped.SetTexture("_EmissionMap", TestTextures.Of(1, 1, (_, _) => Color.Black));
+        mapped.SetColor("_EmissionColor", Color.White);
+        foreach (var map in Material.Maps.Append(Material.MainMap))
+        {
+            mapped.SetTextureMapping(map, new TextureMapping(secondSet ? 1 : 0, transformed ? Matrix3x2.CreateScale(2) * Matrix3x2.CreateTranslation(0.3f, 0.1f) : Matrix3x2.Identity));
+        }
+
+        if (cutOut)
+        {
+            mapped.EnableKeyword("_ALPHATEST_ON");
+        }
+
+        var plain = TestScene.Lit(new Color(0.5f, 0.4f, 0.3f), glossiness: 0.6f);
+        plain.SetFloat("_Metallic", 0.5f);
+
+        var (withMaps, log) = Centre(mapped, quad =>
+        {
+            quad.UV2 = secondSet ? quad.UV : null;
+            quad.Colors = tinted ? [.. quad.Vertices.Select(_ => Vector4.One)] : null;
+        });
+        var (without, _) = Centre(plain, _ => { });
+
+        var difference = Math.Max(Math.Abs(withMaps.R - without.R), Math.Max(Math.Abs(withMaps.G - without.G), Math.Abs(withMaps.B - without.B)));
+        Assert.True(difference <= 2, $"{combination}: {Colors.Show(withMaps)}, plain {Colors.Show(without)}; {string.Join(" | ", log)}");
+    }
+
+    private static (Raylib_cs.Color Centre, IReadOnlyList<string> Log) Centre(Material material, Action<Mesh> shape)
+    {
+        var scene = new TestScene();
+        var quad = Quad();
+        shape(quad);
+        Place(scene, quad, material, Drawn.Plain, Quaternion.Identity, mirror: false);
+        var shot = scene.Render();
+        return (shot.AtFraction(0.5f, 0.5f), scene.Log.RecentLines());
+    }
+
     /// <summary>The mean green of the quad's middle.</summary>
     private static double Brightness(Texture2D normalMap, Drawn drawn, Quaternion? turn = null, bool mirror = false)
     {
