@@ -60,6 +60,17 @@ public sealed class LayeringTests
     }
 
     [Fact]
+    public void TheDesktopsServicesShowNothingThemselvesAndUseOfTheComponentsOnlyCoresHelpers()
+    {
+        // What a service has to tell the user goes back to the app, whose components show it.
+        var reaching = Uses(type => Within(type, "Quorvel.Viewer.Desktop"))
+            .Where(use => use.Used == typeof(Quorvel.Viewer.Core.ErrorDialog)
+                || (Components.Contains(use.Used.Namespace) && !Within(use.Used, "Quorvel.Viewer.Desktop") && use.Used.Namespace != "Quorvel.Viewer.Core"));
+
+        AssertNone(reaching);
+    }
+
+    [Fact]
     public void OnlyTheViewersImporterNamesTheImportLibrarysFailureTypes()
     {
         Type[] libraryFailures = [typeof(Quorvel.Import.ModelImportException), typeof(Quorvel.Import.ImportFailureKind)];
