@@ -135,7 +135,7 @@ internal static class FbxAnimationConverter
 
     /// <summary>
     /// One weight channel per shape of a blend-shape channel, from its percentage curve; keys are added where the
-    /// percentage passes a shape's full weight, so the straight pieces between keys follow the shapes' own.
+    /// percentage passes a shape's full weight or 0, so the straight pieces between keys follow the shapes' own.
     /// </summary>
     private static void AddWeightChannels(ImportedAnimation clip, int node, FbxShapeChannel shapes, FbxLayeredCurve curve, long start)
     {
@@ -146,7 +146,7 @@ internal static class FbxAnimationConverter
             if (k > 0)
             {
                 var (before, after) = (sampled[k - 1], sampled[k]);
-                var passed = shapes.FullWeights.Where(full => full > Math.Min(before.Percent, after.Percent) && full < Math.Max(before.Percent, after.Percent));
+                var passed = shapes.Breakpoints.Where(full => full > Math.Min(before.Percent, after.Percent) && full < Math.Max(before.Percent, after.Percent));
                 keys.AddRange(passed.Select(full => (before.Time + ((full - before.Percent) / (after.Percent - before.Percent) * (after.Time - before.Time)), full))
                     .OrderBy(key => key.Item1));
             }

@@ -2,38 +2,48 @@ namespace Quorvel.Import.Fbx;
 
 /// <summary>
 /// A blend-shape channel's shapes as morph targets: the channel's percentage reaches each shape fully at that shape's
-/// full weight ("FullWeights", ascending; the last is the full shape, earlier ones its in-betweens) and moves
-/// straight from one to the next, from the mesh's own shape at 0 %.
+/// full weight ("FullWeights", ascending; in-betweens may lie below 0 as well as between 0 and the full shape) and moves
+/// straight from one to the next, through the mesh's own shape at 0 %. Past the first or last full weight the nearest
+/// piece goes on straight, as a percentage of 200 doubles a lone shape.
 /// </summary>
 /// <param name="FirstTarget">The morph target of the first shape; the others follow it in order.</param>
-/// <param name="FullWeights">Per shape, in percent, ascending.</param>
+/// <param name="FullWeights">Per shape, in percent, ascending, none at 0.</param>
 internal sealed record FbxShapeChannel(int FirstTarget, double[] FullWeights)
 {
-    /// <summary>Each shape's target weight at <paramref name="percent"/>, held between 0 and the full shape.</summary>
+    /// <summary>The percentages at which the mix changes course: the full weights and the mesh's own shape at 0.</summary>
+    public double[] Breakpoints { get; } = [.. FullWeights.Append(0).Order()];
+
+    /// <summary>Each shape's target weight at <paramref name="percent"/>.</summary>
     public float[] Weights(double percent)
     {
         var weights = new float[FullWeights.Length];
-        var p = Math.Clamp(percent, 0, FullWeights[^1]);
-        var upper = Array.FindIndex(FullWeights, full => full >= p);
-        var below = upper == 0 ? 0 : FullWeights[upper - 1];
-        var share = FullWeights[upper] > below ? (p - below) / (FullWeights[upper] - below) : 1;
-        weights[upper] = (float)share;
-        if (upper > 0)
-        {
-            weights[upper - 1] = (float)(1 - share);
-        }
-
+        var above = Array.FindIndex(Breakpoints, point => point >= percent);
+        var piece = above < 0 ? Breakpoints.Length - 1 : Math.Max(above, 1);
+        var (from, to) = (Breakpoints[piece - 1], Breakpoints[piece]);
+        var share = (percent - from) / (to - from);
+        Add(weights, from, 1 - share);
+        Add(weights, to, share);
         return weights;
     }
 
     /// <summary>
     /// The shapes' full weights as the file gives them, or spread evenly up to 100 when it gives none that fit (one a
-    /// shape, ascending).
+    /// shape, ascending, none at 0).
     /// </summary>
     public static double[] FullWeightsOf(FbxNode channel, int shapes)
     {
         var written = channel.ChildDoubles("FullWeights");
-        var ascending = written.Length == shapes && written.Zip(written.Skip(1)).All(pair => pair.First < pair.Second) && written[0] > 0;
-        return ascending ? written : [.. Enumerable.Range(1, shapes).Select(i => 100.0 * i / shapes)];
+        var fits = written.Length == shapes && written.Zip(written.Skip(1)).All(pair => pair.First < pair.Second) && !written.Contains(0) && written.All(double.IsFinite);
+        return fits ? written : [.. Enumerable.Range(1, shapes).Select(i => 100.0 * i / shapes)];
+    }
+
+    /// <summary>Adds <paramref name="amount"/> to the shape full at <paramref name="point"/>; the mesh's own shape (0) has no target.</summary>
+    private void Add(float[] weights, double point, double amount)
+    {
+        var shape = Array.IndexOf(FullWeights, point);
+        if (shape >= 0)
+        {
+            weights[shape] += (float)amount;
+        }
     }
 }

@@ -10,18 +10,34 @@ public sealed class FbxBlendShapeTests
     /// <summary>The in-between at 50 % lifts the corner by 3, the full shape at 100 % by 2: the lift goes up, then back.</summary>
     private static readonly (double FullWeight, double Lift)[] Overshoot = [(50, 3), (100, 2)];
 
+    /// <summary>A Maya export keeps in-betweens below 0 too, and leaves channels at −100 % and 200 %.</summary>
+    private static readonly (double FullWeight, double Lift)[] BothWays = [(-50, 1), (100, 2)];
+
+    public static TheoryData<string, double, float> Mixes => new()
+    {
+        // shapes, percentage, lift of the corner
+        { nameof(Overshoot), 0, 0 },
+        { nameof(Overshoot), 25, 1.5f },
+        { nameof(Overshoot), 50, 3 },
+        { nameof(Overshoot), 75, 2.5f },
+        { nameof(Overshoot), 100, 2 },
+        { nameof(Overshoot), 150, 1 },
+        { nameof(Overshoot), -50, -3 },
+        { nameof(BothWays), -50, 1 },
+        { nameof(BothWays), -25, 0.5f },
+        { nameof(BothWays), 50, 1 },
+        { nameof(BothWays), 200, 4 },
+        { nameof(BothWays), -100, 2 },
+    };
+
     [Theory]
-    [InlineData(0, 0f)]
-    [InlineData(25, 1.5f)]
-    [InlineData(50, 3f)]
-    [InlineData(75, 2.5f)]
-    [InlineData(100, 2f)]
-    public void AnInBetweenShapeIsReachedAtItsFullWeightAndLeftStraightForTheNext(double percent, float lift)
+    [MemberData(nameof(Mixes))]
+    public void InBetweenShapesAreReachedAtTheirFullWeightsAndLeftStraightForTheNext(string shapes, double percent, float lift)
     {
         using var folder = new TempFolder();
-        var records = FbxFixture.BoxWithBlendShapes(TestPng.TwoByTwo(), 1, percent, Overshoot);
+        var records = FbxFixture.BoxWithBlendShapes(TestPng.TwoByTwo(), 1, percent, shapes == nameof(Overshoot) ? Overshoot : BothWays);
 
-        var mesh = Assert.Single(new ModelImporter().Load(folder.Write("overshoot.fbx", FbxWriter.Binary(7400, false, records))).Meshes);
+        var mesh = Assert.Single(new ModelImporter().Load(folder.Write("inbetween.fbx", FbxWriter.Binary(7400, false, records))).Meshes);
 
         Assert.Equal(2, mesh.MorphTargets.Count);
         Assert.Equal(lift, LiftOfCorner(mesh, mesh.MorphWeights), 1e-5f);
