@@ -139,7 +139,7 @@ public sealed class HostTests
             if (++frame == 2)
             {
                 var window = Raylib_cs.Raylib.GetWindowPosition();
-                Tool.Run("xdotool", $"mousemove {(int)window.X + 100} {(int)window.Y + 50}");
+                XInput.MoveOnScreen(((int)window.X + 100, (int)window.Y + 50));
             }
 
             seen = world.Input.MousePosition;

@@ -129,11 +129,7 @@ public class HeadTrackingTests
         try
         {
             // The 640 × 480 sequence scaled by 1.5 and padded left and right: a 16:9 webcam's picture.
-            using (var ffmpeg = Process.Start(new ProcessStartInfo("ffmpeg", ["-loglevel", "error", "-y", "-i", Path.Combine(Faces, "sine_left_right.mp4"), "-vf", "scale=960:720,pad=1280:720:160:0:black", "-c:v", "libx264", "-crf", "18", "-pix_fmt", "yuv420p", video]) { UseShellExecute = false })!)
-            {
-                ffmpeg.WaitForExit();
-                Assert.Equal(0, ffmpeg.ExitCode);
-            }
+            ProgramRunner.Run("ffmpeg", "-loglevel", "error", "-y", "-i", Path.Combine(Faces, "sine_left_right.mp4"), "-vf", "scale=960:720,pad=1280:720:160:0:black", "-c:v", "libx264", "-crf", "18", "-pix_fmt", "yuv420p", video).Succeeded();
 
             // As a user runs it: real frame times, not the tests' fixed ones.
             using var viewer = WaitForCameraFrame(WithNetwork(fixedFrameTime: false).Start(1_000_000, "--camera-source", video, "--head-tracking", "--tracking-dump", dump), dump, 60);

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Quorvel.Testing;
 
 namespace Quorvel.EndToEnd.Tests;
 
@@ -13,28 +13,23 @@ public sealed class InstallTests : IDisposable
 
     private static bool Installed(string tool) => File.Exists(Path.Combine("/usr/bin", tool));
 
+    /// <summary>Runs a program in the temporary home, with the user's own data folders out of its sight.</summary>
     private (int Code, string Output) Run(string command, string? path = null, params string[] args)
     {
-        var start = new ProcessStartInfo(command) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
+        var environment = new Dictionary<string, string?>
         {
-            start.ArgumentList.Add(a);
-        }
-
-        start.Environment["HOME"] = home;
-        start.Environment.Remove("XDG_DATA_HOME");
-        start.Environment.Remove("XDG_CONFIG_HOME");
-        start.Environment.Remove("XDG_DATA_DIRS");
+            ["HOME"] = home,
+            ["XDG_DATA_HOME"] = null,
+            ["XDG_CONFIG_HOME"] = null,
+            ["XDG_DATA_DIRS"] = null,
+        };
         if (path is not null)
         {
-            start.Environment["PATH"] = path;
+            environment["PATH"] = path;
         }
 
-        using var p = Process.Start(start)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, output + stderr.Result);
+        var result = ProgramRunner.Run(command, args, environment);
+        return (result.ExitCode, result.AllOutput);
     }
 
     private (int Code, string Output) Install(string? path = null, params string[] args) =>

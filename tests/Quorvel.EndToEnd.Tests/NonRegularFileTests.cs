@@ -16,8 +16,7 @@ public class NonRegularFileTests
         if (what == "pipe")
         {
             path = Path.Combine(viewer.Folder, "pipe.stl");
-            using var mkfifo = Process.Start("mkfifo", [path]);
-            mkfifo.WaitForExit();
+            ProgramRunner.Run("mkfifo", path).Succeeded();
         }
 
         var clock = Stopwatch.StartNew();

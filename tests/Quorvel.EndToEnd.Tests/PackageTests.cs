@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quorvel.Testing;
 
 namespace Quorvel.EndToEnd.Tests;
@@ -12,31 +11,14 @@ public sealed class PackageTests
 {
     private const string Name = "quorvel-viewer";
 
-    private static (int Code, string Output) Run(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
+    /// <summary>The package tools ask nothing on a terminal.</summary>
+    private static readonly Dictionary<string, string?> Noninteractive = new() { ["DEBIAN_FRONTEND"] = "noninteractive" };
 
-        start.Environment["DEBIAN_FRONTEND"] = "noninteractive";
-        using var p = Process.Start(start)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, output + stderr.Result);
-    }
-
-    private static void Succeeds(string program, params string[] args)
-    {
-        var (code, output) = Run(program, args);
-        Assert.True(code == 0, $"{program} {string.Join(' ', args)} exited with {code}:\n{output}");
-    }
+    private static ProgramResult Run(string program, params string[] args) => ProgramRunner.Run(program, args, Noninteractive);
 
     /// <summary>The package's files as dpkg lists them, without the folders other packages share.</summary>
     private static string[] PackageFiles() =>
-        Run("dpkg-query", "-L", Name).Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(File.Exists).ToArray();
+        Run("dpkg-query", "-L", Name).AllOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(File.Exists).ToArray();
 
     [RootFact]
     public void TheBuiltPackageInstallsRunsAModelValidatesAndRemovesCleanly()
@@ -46,11 +28,11 @@ public sealed class PackageTests
         string[] installed = [];
         try
         {
-            Succeeds("apt-get", "install", "-y", "-q", "-o", "DPkg::Lock::Timeout=300", package);
+            Run("apt-get", "install", "-y", "-q", "-o", "DPkg::Lock::Timeout=300", package).Succeeded();
             installed = PackageFiles();
             Assert.Contains("/usr/bin/quorvel-viewer", installed);
 
-            var version = Run("/usr/bin/quorvel-viewer", "--version").Output.Trim();
+            var version = Run("/usr/bin/quorvel-viewer", "--version").AllOutput.Trim();
             Assert.Matches(@"^\d+\.\d+\.\d+$", version);
             Assert.EndsWith($"_{version}_amd64.deb", package, StringComparison.Ordinal);
 
@@ -61,9 +43,9 @@ public sealed class PackageTests
                 Assert.Contains("Model placed: Duck.glb", viewer.Log);
             }
 
-            Succeeds("desktop-file-validate", "/usr/share/applications/quorvel-viewer.desktop");
+            Run("desktop-file-validate", "/usr/share/applications/quorvel-viewer.desktop").Succeeded();
             var metainfo = Assert.Single(installed, f => f.StartsWith("/usr/share/metainfo/", StringComparison.Ordinal));
-            Succeeds("appstreamcli", "validate", metainfo);
+            Run("appstreamcli", "validate", metainfo).Succeeded();
             Assert.Contains(installed, f => f.StartsWith("/usr/share/man/man1/quorvel-viewer.1", StringComparison.Ordinal));
             Assert.Contains("/usr/share/icons/hicolor/48x48/apps/quorvel-viewer.png", installed);
 
@@ -72,12 +54,12 @@ public sealed class PackageTests
             Assert.Contains("quorvel-viewer.desktop", handlers);
             if (handlers == "model/gltf-binary=quorvel-viewer.desktop;")
             {
-                Assert.Equal("quorvel-viewer.desktop", Run("xdg-mime", "query", "default", "model/gltf-binary").Output.Trim());
+                Assert.Equal("quorvel-viewer.desktop", Run("xdg-mime", "query", "default", "model/gltf-binary").AllOutput.Trim());
             }
 
             if (File.Exists("/usr/bin/lintian"))
             {
-                var (_, report) = Run("lintian", package);
+                var report = Run("lintian", package).AllOutput;
                 Assert.DoesNotContain(report.Split('\n'), l => l.StartsWith("E:", StringComparison.Ordinal));
             }
         }
@@ -88,7 +70,7 @@ public sealed class PackageTests
 
         Assert.DoesNotContain(installed, File.Exists);
         // find follows no links, so the system's linked folders are walked once.
-        Assert.Equal("", Run("find", "/usr", "-xdev", "-iname", "*quorvel*", "-not", "-path", "/usr/share/dotnet/*").Output.Trim());
+        Assert.Equal("", Run("find", "/usr", "-xdev", "-iname", "*quorvel*", "-not", "-path", "/usr/share/dotnet/*").AllOutput.Trim());
     }
 
     private static string[] Build()
@@ -99,7 +81,7 @@ public sealed class PackageTests
             Directory.Delete(dist, recursive: true);
         }
 
-        Succeeds(Checkout.Script("package.sh"));
+        Run(Checkout.Script("package.sh")).Succeeded();
         return Directory.GetFiles(dist, "*.deb");
     }
 }

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Quorvel.Testing;
 
 namespace Quorvel.EndToEnd.Tests;
 
@@ -12,34 +12,9 @@ public static class ScreenGrab
 
     public static Screenshot Window(string path)
     {
-        var (x, y, width, height) = Geometry();
+        var (x, y, width, height) = XInput.WindowGeometry();
         var display = Environment.GetEnvironmentVariable("DISPLAY") ?? ":0";
-        Run("ffmpeg", "-loglevel", "error", "-y", "-f", "x11grab", "-video_size", $"{width}x{height}", "-i", $"{display}+{x},{y}", "-frames:v", "1", path);
+        ProgramRunner.Run("ffmpeg", "-loglevel", "error", "-y", "-f", "x11grab", "-video_size", $"{width}x{height}", "-i", $"{display}+{x},{y}", "-frames:v", "1", path).Succeeded();
         return new Screenshot(path);
-    }
-
-    private static (int X, int Y, int Width, int Height) Geometry()
-    {
-        var window = Run("xdotool", "search", "--sync", "--name", "Quorvel Viewer").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var shell = Run("xdotool", "getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(line => line.Split('='))
-            .ToDictionary(pair => pair[0], pair => int.Parse(pair[1], System.Globalization.CultureInfo.InvariantCulture));
-        return (shell["X"], shell["Y"], shell["WIDTH"], shell["HEIGHT"]);
-    }
-
-    private static string Run(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(start)!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"{program} failed with code {p.ExitCode}");
-        return text;
     }
 }

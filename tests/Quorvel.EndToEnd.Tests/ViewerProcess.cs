@@ -165,10 +165,7 @@ public sealed class ViewerProcess : IDisposable
     /// <summary>Asks the viewer to quit as a terminal would (SIGTERM) and waits until it has.</summary>
     public ViewerProcess Stop()
     {
-        using (var kill = Process.Start("kill", ["-TERM", process!.Id.ToString()]))
-        {
-            kill.WaitForExit();
-        }
+        ProgramRunner.Run("kill", "-TERM", process!.Id.ToString());
 
         return WaitForExit();
     }

@@ -62,18 +62,5 @@ public sealed record VideoProbe(string? VideoCodec, int Width, int Height, strin
     public static void SaveFrame(string video, double seconds, string png) =>
         Run("ffmpeg", "-v", "error", "-y", "-ss", seconds.ToString(CultureInfo.InvariantCulture), "-i", video, "-frames:v", "1", png);
 
-    private static string Run(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        p.WaitForExit();
-        return output.Result + errors.Result;
-    }
+    private static string Run(string program, params string[] args) => ProgramRunner.Run(program, args).AllOutput;
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quorvel.Desktop;
 using Quorvel.Desktop.Recording;
 using Quorvel.Engine.Diagnostics;
@@ -22,9 +21,7 @@ public sealed class RecordingRecoveryTests : IDisposable
 
     private static void WriteVideo(string path, int frames)
     {
-        using var ffmpeg = Process.Start("ffmpeg", ["-v", "error", "-y", "-f", "lavfi", "-i", "testsrc=size=160x100:rate=30", "-frames:v", frames.ToString(), "-f", "mp4", path]);
-        ffmpeg.WaitForExit();
-        Assert.Equal(0, ffmpeg.ExitCode);
+        ProgramRunner.Run("ffmpeg", "-v", "error", "-y", "-f", "lavfi", "-i", "testsrc=size=160x100:rate=30", "-frames:v", frames.ToString(), "-f", "mp4", path).Succeeded();
     }
 
     [Fact]

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Quorvel.Engine.Diagnostics;
 using Quorvel.Engine.Storage;
+using Quorvel.Testing;
 
 namespace Quorvel.Engine.Tests.Storage;
 
@@ -14,11 +14,7 @@ public sealed class SettingsFileKindTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static void MakeFifo(string path)
-    {
-        using var mkfifo = Process.Start("mkfifo", [path]);
-        mkfifo.WaitForExit();
-    }
+    private static void MakeFifo(string path) => ProgramRunner.Run("mkfifo", path).Succeeded();
 
     [Theory]
     [InlineData("pipe", "a pipe (FIFO)")]

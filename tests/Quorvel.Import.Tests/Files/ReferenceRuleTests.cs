@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Quorvel.Testing;
 
@@ -284,11 +283,7 @@ public sealed class ReferenceRuleTests : IDisposable
             case "a file: URI of /dev/zero":
                 return "file:///dev/zero";
             case "a FIFO":
-                using (var mkfifo = Process.Start("mkfifo", [folder.File("model/pipe.png")]))
-                {
-                    mkfifo.WaitForExit();
-                    Assert.Equal(0, mkfifo.ExitCode);
-                }
+                ProgramRunner.Run("mkfifo", folder.File("model/pipe.png")).Succeeded();
 
                 return "pipe.png";
             case "a folder":

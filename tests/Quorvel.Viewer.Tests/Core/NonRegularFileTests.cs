@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Sockets;
 using Quorvel.Engine.Storage;
+using Quorvel.Testing;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Platform;
 using Quorvel.Viewer.Tests.Support;
@@ -37,10 +38,7 @@ public sealed class NonRegularFileTests : IDisposable
         switch (what)
         {
             case "pipe":
-                using (var mkfifo = Process.Start("mkfifo", [path]))
-                {
-                    mkfifo.WaitForExit();
-                }
+                ProgramRunner.Run("mkfifo", path).Succeeded();
 
                 break;
             case "zero":

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
+using Quorvel.Testing;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Tests.Support;
 
@@ -428,13 +429,7 @@ public sealed class InAppFileBrowserTests : IDisposable
     public void ANameThatIsNotValidUtf8IsListedAndOpeningItEndsInTheFailedLoadDialog()
     {
         // .NET cannot write such a name itself; the shell's printf can.
-        var start = new System.Diagnostics.ProcessStartInfo("sh") { WorkingDirectory = scene.Folder };
-        start.ArgumentList.Add("-c");
-        start.ArgumentList.Add("touch \"$(printf 'bad\\377name.obj')\"");
-        using (var touch = System.Diagnostics.Process.Start(start)!)
-        {
-            touch.WaitForExit();
-        }
+        ProgramRunner.Run("sh", "-c", "touch \"$1/$(printf 'bad\\377name.obj')\"", "sh", scene.Folder).Succeeded();
 
         scene.Open();
         var name = Assert.Single(scene.Names);

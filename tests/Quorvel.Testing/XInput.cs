@@ -1,8 +1,8 @@
 using System.Diagnostics;
 
-namespace Quorvel.EndToEnd.Tests;
+namespace Quorvel.Testing;
 
-/// <summary>Real X input to the viewer's window through xdotool.</summary>
+/// <summary>Real X input to the viewer's window through xdotool, and what the window manager knows of the window.</summary>
 public static class XInput
 {
     public static bool Available => File.Exists("/usr/bin/xdotool");
@@ -109,13 +109,23 @@ public static class XInput
     /// <summary>Moves the pointer to a point of the window, no button pressed.</summary>
     public static void Move((int X, int Y) to) => Run("mousemove", "--window", Window(), to.X.ToString(), to.Y.ToString());
 
+    /// <summary>Moves the pointer to a point of the screen, whatever window is there.</summary>
+    public static void MoveOnScreen((int X, int Y) to) => Run("mousemove", to.X.ToString(), to.Y.ToString());
+
     /// <summary>The viewer window's size in pixels.</summary>
     public static (int Width, int Height) WindowSize()
     {
+        var (_, _, width, height) = WindowGeometry();
+        return (width, height);
+    }
+
+    /// <summary>Where the viewer window's top-left corner is on the screen, and its size, in pixels.</summary>
+    public static (int X, int Y, int Width, int Height) WindowGeometry()
+    {
         var shell = Run("getwindowgeometry", "--shell", Window()).Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(line => line.Split('='))
-            .ToDictionary(pair => pair[0], pair => pair[1]);
-        return (int.Parse(shell["WIDTH"], System.Globalization.CultureInfo.InvariantCulture), int.Parse(shell["HEIGHT"], System.Globalization.CultureInfo.InvariantCulture));
+            .ToDictionary(pair => pair[0], pair => int.Parse(pair[1], System.Globalization.CultureInfo.InvariantCulture));
+        return (shell["X"], shell["Y"], shell["WIDTH"], shell["HEIGHT"]);
     }
 
     /// <summary>The viewer window's title as the window manager sees it.</summary>
@@ -153,17 +163,5 @@ public static class XInput
 
     private static string Window() => Run("search", "--sync", "--name", "Quorvel Viewer").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
-    private static string Run(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(start)!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return text;
-    }
+    private static string Run(params string[] args) => ProgramRunner.Run("xdotool", args).Output;
 }
