@@ -67,15 +67,13 @@ public class InputSystemTests
     public void WithoutTheEventsOrderAKeyReleasedInTheFrameOfAnothersPressCountsAsHeldForIt(bool releasedInTheFrame)
     {
         var world = NewWorld();
-        world.Step(Dt, new InputFrame().WithKeys(KeyCode.LeftControl));
+        var input = new ScriptedInput(world, Dt).Press(KeyCode.LeftControl).Frames().Release(KeyCode.LeftControl);
         if (!releasedInTheFrame)
         {
-            world.Step(Dt, new InputFrame());
+            input.Frames();
         }
 
-        var tap = new InputFrame();
-        tap.KeysTapped.Add(KeyCode.O);
-        world.Step(Dt, tap);
+        input.Tap(KeyCode.O);
 
         Assert.True(world.Input.GetKeyDown(KeyCode.O));
         Assert.Equal(releasedInTheFrame, world.Input.HeldWhenPressed(KeyCode.LeftControl, KeyCode.O));
