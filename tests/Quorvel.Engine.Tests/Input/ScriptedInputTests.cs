@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine.Input;
+using Quorvel.Engine.Loop;
 using Quorvel.Engine.Scene;
 using Quorvel.Testing;
 
@@ -130,5 +131,47 @@ public class ScriptedInputTests
         var (input, seen) = Recorded(i => $"{i.MouseScrollDelta:0} '{i.TypedText}'");
         input.Wheel(-2).Type("ab").Frames();
         Assert.Equal(["-2 ''", "0 'ab'", "0 ''"], seen);
+    }
+
+    [Fact]
+    public void HoldingOnlySomeKeysLetsGoOfTheOthersInTheSameFrame()
+    {
+        var (input, seen) = Recorded(i => string.Join(" ", new[] { KeyCode.A, KeyCode.D, KeyCode.W }.Where(i.GetKey)));
+        input.Press(KeyCode.A, KeyCode.D).Frames().HoldOnly(KeyCode.W).Frames().HoldOnly().Frames();
+        Assert.Equal(["A D", "W", ""], seen);
+    }
+
+    [Fact]
+    public void SpreadFingersArePutDownThenMovedAndStayOnTheScreen()
+    {
+        var (input, seen) = Recorded(i => string.Join(" ", i.Touches.Select(t => $"{t.FingerId}:{t.Phase}:{t.Position.X:0}")));
+        input.Spread(new Vector2(640, 400), 100).Frames().Spread(new Vector2(640, 400), 140).Frames().Frames();
+        Assert.Equal(["0:Began:590 1:Began:690", "0:Moved:570 1:Moved:710", "0:Stationary:570 1:Stationary:710"], seen);
+    }
+
+    [Fact]
+    public void ThroughTheAppsLoopEachFrameIsATickAndHoldsCountItsFixedFrameTime()
+    {
+        var world = new World(new Diagnostics.Log { WriteToConsole = false });
+        var host = new HeadlessFrameHost(_ => 0);
+        var loop = new FrameLoop(world, host, new Diagnostics.ErrorReporter(world.Log)) { FixedFrameTime = 0.05f };
+        var pressed = 0f;
+        world.CreateObject("Watcher").AddComponent(new ReleaseWatcher(seconds => pressed = seconds));
+
+        new ScriptedInput(loop, host).HoldFor(0.5f, KeyCode.Alpha2);
+
+        Assert.Equal(0.5f, pressed, 4);
+    }
+
+    /// <summary>Notes how long "2Button" was held when it is released.</summary>
+    private sealed class ReleaseWatcher(Action<float> released) : Components.Component
+    {
+        protected override void Update()
+        {
+            if (Input.GetButtonUp("2Button"))
+            {
+                released(Input.PressSeconds("2Button"));
+            }
+        }
     }
 }
