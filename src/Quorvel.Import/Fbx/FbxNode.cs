@@ -97,5 +97,16 @@ internal sealed class FbxNode(string name)
         _ => [.. Values.Select((_, i) => Long(i))],
     };
 
+    /// <summary>
+    /// A float array's 32-bit patterns: binary files store the floats, text files write the patterns themselves as whole
+    /// numbers (so do the key attributes of a curve); a number with a fraction is taken as the float it is.
+    /// </summary>
+    public int[] FloatBits() => ArrayValue() switch
+    {
+        float[] values => [.. values.Select(BitConverter.SingleToInt32Bits)],
+        double[] values => [.. values.Select(v => v == Math.Floor(v) && Math.Abs(v) <= uint.MaxValue ? unchecked((int)(long)v) : BitConverter.SingleToInt32Bits((float)v))],
+        _ => Ints(),
+    };
+
     private Array? ArrayValue() => Values.Count == 1 && Values[0] is Array array and not byte[]? array : null;
 }

@@ -31,6 +31,33 @@ public sealed class FbxCurveTests
         Assert.Equal(10, curve.At(Second));
     }
 
+    /// <summary>
+    /// Flat tangents, the right one weighted to reach the whole segment and the next left one weighted to nothing: the
+    /// cubic's handles both sit at the next key's time, so its time runs as 1 − (1 − t)³ and its value as 10 (3t² − 2t³);
+    /// half way along the curve (t = ½) it is at 0.875 s with the value 5.
+    /// </summary>
+    [Fact]
+    public void WeightedTangentsStretchTheCubicAlongTime()
+    {
+        const int Weighted = 0x8 | 0x1000000 | 0x2000000;
+        var weights = BitConverter.Int32BitsToSingle(9999 | (0 << 16));
+        var weighted = Curve([0, Second], [0, 10], [Weighted, 0x4], [0, 0, weights, 0, 0, 0, 0, 0], [1, 1]);
+        var unweighted = Curve([0, Second], [0, 10], [0x8, 0x4], [0, 0, weights, 0, 0, 0, 0, 0], [1, 1]);
+
+        Assert.Equal(5, weighted.At(Second * 7 / 8), 1e-3f);
+        Assert.Equal(10 * ((3 * 0.875f * 0.875f) - (2 * 0.875f * 0.875f * 0.875f)), unweighted.At(Second * 7 / 8), 1e-3f);
+    }
+
+    /// <summary>Text files write the key attributes' floats as their bit patterns: 1092616192 is 10.0, 218434821 two thirds-weights.</summary>
+    [Fact]
+    public void TextFilesKeyAttributesAreReadAsTheFloatsTheirBitsSpell()
+    {
+        var curve = CurveOf([0, Second], [0, 10], [0x8, 0x4], new double[] { 1092616192, 1092616192, 218434821, 0, 0, 0, 218434821, 0 }, [1, 1]);
+
+        // With the straight line's own slopes the cubic is that line.
+        Assert.Equal(2.5f, curve.At(Second / 4), 1e-3f);
+    }
+
     [Fact]
     public void HeldAndCubicSegmentsAreSampledInsideSoTheClipKeepsTheirShape()
     {
@@ -61,7 +88,10 @@ public sealed class FbxCurveTests
         Assert.Equal(expected, value, 1e-4f);
     }
 
-    private static FbxCurve Curve(long[] times, float[] values, int[] flags, float[] data, int[] references)
+    private static FbxCurve Curve(long[] times, float[] values, int[] flags, float[] data, int[] references) => CurveOf(times, values, flags, data, references);
+
+    /// <summary>The curve as a file gives it; <paramref name="data"/> as a binary file stores it (floats) or a text file (numbers).</summary>
+    private static FbxCurve CurveOf(long[] times, float[] values, int[] flags, Array data, int[] references)
     {
         var node = new FbxNode("AnimationCurve");
         foreach (var (name, array) in new (string, object)[] { ("KeyTime", times), ("KeyValueFloat", values), ("KeyAttrFlags", flags), ("KeyAttrDataFloat", data), ("KeyAttrRefCount", references) })
