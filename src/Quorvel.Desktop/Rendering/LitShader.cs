@@ -23,6 +23,9 @@ public sealed unsafe class LitShader : IDisposable
         ("_EmissionMap", MaterialMapIndex.Emission, ShaderLocationIndex.MapEmission),
     ];
 
+    /// <summary>The uniforms of each map's coordinate transform, named once rather than at every draw.</summary>
+    private static readonly (string U, string V)[] TransformRows = [.. LitShaderSource.Maps.Select(m => (m.Name + "U", m.Name + "V"))];
+
     private readonly Dictionary<LitVariant, Variant> variants = new();
     private readonly RlTexture[] textures = new RlTexture[Slots.Length];
     private RlMaterial material;
@@ -118,8 +121,8 @@ public sealed unsafe class LitShader : IDisposable
             if ((transformed & LitShaderSource.Maps[i].Map) != 0)
             {
                 var uv = engineMaterial.GetTextureMapping(Slots[i].Map).Transform;
-                program.Set(LitShaderSource.Maps[i].Name + "U", new Vector3(uv.M11, uv.M21, uv.M31));
-                program.Set(LitShaderSource.Maps[i].Name + "V", new Vector3(uv.M12, uv.M22, uv.M32));
+                program.Set(TransformRows[i].U, new Vector3(uv.M11, uv.M21, uv.M31));
+                program.Set(TransformRows[i].V, new Vector3(uv.M12, uv.M22, uv.M32));
             }
         }
 
