@@ -9,7 +9,8 @@ namespace Quorvel.Import.Fbx;
 /// <summary>
 /// Converts materials with their diffuse colour (times its factor), opacity, highlight (as roughness), emission and
 /// their diffuse, normal (with its strength) and emission maps; a principled material Blender wrote keeps its metalness
-/// and roughness, pictures too (<see cref="FbxBlenderTerms"/>), and so does 3ds Max's physical material. An image embedded in
+/// and roughness, pictures too (<see cref="FbxBlenderTerms"/>), and so do 3ds Max's physical material and Maya's Arnold
+/// standard surface. An image embedded in
 /// the file is used as is; otherwise the texture's file is looked up by name, since files often keep
 /// the absolute path of the machine they were made on.
 /// </summary>
@@ -20,6 +21,9 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
     /// stand-ins for other readers, as in a 3ds Max 2020 export seen.
     /// </summary>
     private const string MaxPhysical = "3dsMax|Parameters|";
+
+    /// <summary>Where Maya writes an Arnold standard surface's parameters, pictures hanging on the same names, as in a Maya 2020 export seen.</summary>
+    private const string ArnoldSurface = "Maya|";
 
     /// <summary>The connection names under which exporters hang the base colour map, best first.</summary>
     private static readonly string[] DiffuseSlots = ["DiffuseColor", "Diffuse", MaxPhysical + "base_color_map", "Maya|baseColor", "base_color", ""];
@@ -98,6 +102,10 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         {
             ConvertMaxPhysical(material, index, converted);
         }
+        else if (properties.Has(ArnoldSurface + "specularRoughness"))
+        {
+            ConvertArnoldSurface(material, index, converted);
+        }
         else if (principledPhong)
         {
             ConvertPrincipled(material, index, converted);
@@ -140,6 +148,8 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         var roughness = FbxBlenderTerms.Roughness(properties.Number("ShininessExponent", properties.Number("Shininess", 25)));
         var (metal, rough) = (Picture(material, ["ReflectionFactor"]), Picture(material, ["ShininessExponent"]));
         ConvertMetalRoughness(index, converted, (metallic, metal), (roughness, rough), glossiness: false);
+        var colour = UnlessPictured(material, "DiffuseColor", new Vector3(converted.BaseColor.X, converted.BaseColor.Y, converted.BaseColor.Z));
+        converted.BaseColor = new Vector4(colour, converted.BaseColor.W);
         if ((metal ?? rough) is { } first)
         {
             // Packed pixel by pixel, the two pictures are meant to lie alike; the first one's mapping serves both.
@@ -154,7 +164,7 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
     private void ConvertMaxPhysical(FbxObject material, int index, ImportedMaterial converted)
     {
         var properties = material.Properties;
-        var colour = properties.Vector(MaxPhysical + "base_color", Vector3.One) * (float)properties.Number(MaxPhysical + "base_weight", 1);
+        var colour = UnlessPictured(material, MaxPhysical + "base_color_map", properties.Vector(MaxPhysical + "base_color", Vector3.One)) * (float)properties.Number(MaxPhysical + "base_weight", 1);
         var opacity = (float)Math.Clamp(1 - properties.Number(MaxPhysical + "transparency", 0), 0, 1);
         converted.BaseColor = new Vector4(colour, opacity);
         converted.AlphaMode = opacity < 1 ? AlphaMode.Blend : AlphaMode.Opaque;
@@ -168,6 +178,31 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
             ((float)(glossiness ? 1 - roughness : roughness), Picture(material, [MaxPhysical + "roughness_map"])),
             glossiness);
     }
+
+    /// <summary>
+    /// Maya's Arnold standard surface: base colour times "base", metalness, specular roughness, opacity, and emission
+    /// as its weight times its colour (linear light, as Arnold shades); with their pictures.
+    /// </summary>
+    private void ConvertArnoldSurface(FbxObject material, int index, ImportedMaterial converted)
+    {
+        var properties = material.Properties;
+        var colour = UnlessPictured(material, ArnoldSurface + "baseColor", properties.Vector(ArnoldSurface + "baseColor", Vector3.One)) * (float)properties.Number(ArnoldSurface + "base", 1);
+        var opacity = properties.Vector(ArnoldSurface + "opacity", Vector3.One);
+        var alpha = Math.Clamp((opacity.X + opacity.Y + opacity.Z) / 3, 0, 1);
+        converted.BaseColor = new Vector4(colour, alpha);
+        converted.AlphaMode = alpha < 1 ? AlphaMode.Blend : AlphaMode.Opaque;
+        var glow = UnlessPictured(material, ArnoldSurface + "emissionColor", properties.Vector(ArnoldSurface + "emissionColor", Vector3.One));
+        converted.Emissive = glow * (float)Math.Max(properties.Number(ArnoldSurface + "emission", 0), 0);
+        ConvertMetalRoughness(
+            index,
+            converted,
+            ((float)Math.Clamp(properties.Number(ArnoldSurface + "metalness", 0), 0, 1), Picture(material, [ArnoldSurface + "metalness"])),
+            ((float)Math.Clamp(properties.Number(ArnoldSurface + "specularRoughness", 0), 0, 1), Picture(material, [ArnoldSurface + "specularRoughness"])),
+            glossiness: false);
+    }
+
+    /// <summary>A picture on a parameter stands in for its colour (the one written is whatever it was before), so the colour is white.</summary>
+    private Vector3 UnlessPictured(FbxObject material, string slot, Vector3 colour) => LinkedTexture(material, [slot]) is null ? colour : Vector3.One;
 
     /// <summary>
     /// The factors, or where either has a picture, both pictures packed into one texture (white for a missing one) whose

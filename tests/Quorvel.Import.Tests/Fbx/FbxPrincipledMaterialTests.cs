@@ -42,6 +42,9 @@ public sealed class FbxPrincipledMaterialTests
         var material = Assert.Single(model.Materials);
         Assert.Empty(model.Warnings);
         Assert.Equal((1f, 1f), (material.Metallic, material.Roughness));
+
+        // Blender writes the colour its socket had before the picture was linked; the picture stands in for it.
+        Assert.Equal(Vector4.One, material.BaseColor);
         var packed = model.Textures[material.MetallicRoughnessTexture];
         Assert.Equal(new byte[] { 255, 100, 200, 255 }, packed.Rgba[..4]);
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, model.Textures[material.BaseColorTexture].Rgba[..4]);
@@ -159,6 +162,52 @@ public sealed class FbxPrincipledMaterialTests
         Assert.Equal(new byte[] { 255, green, 54, 255 }, model.Textures[material.MetallicRoughnessTexture].Rgba[..4]);
         Assert.Equal((1f, 1f), (material.Metallic, material.Roughness));
     }
+
+    /// <summary>Maya's Arnold standard surface, with the parameter names and kinds of a Maya 2020 export.</summary>
+    [Fact]
+    public void ArnoldStandardSurfacesKeepTheirParameters()
+    {
+        using var folder = new TempFolder();
+        var records = ArnoldSurfaceBox(new Vector3(0.2f, 0.4f, 0.6f));
+        var links = records.Single(r => r.Name == "Connections").Children;
+        links.RemoveAt(links.FindIndex(link => link.Values.Length > 3));
+
+        var material = Assert.Single(new ModelImporter().Load(folder.Write("box.fbx", FbxWriter.Binary(7400, false, records))).Materials);
+
+        Assert.True(Vector4.Distance(new Vector4(0.1f, 0.2f, 0.3f, 0.5f), material.BaseColor) < 1e-6f, $"base colour {material.BaseColor}");
+        Assert.Equal((AlphaMode.Blend, 0.8f, 0.25f), (material.AlphaMode, material.Metallic, material.Roughness));
+        Assert.Equal(new Vector3(2, 0, 0), material.Emissive);
+        Assert.Equal(-1, material.BaseColorTexture);
+    }
+
+    /// <summary>As Maya writes it, the base colour under a picture is black, and the picture alone gives the colour.</summary>
+    [Fact]
+    public void ArnoldStandardSurfacePicturesStandInForTheirParameters()
+    {
+        using var folder = new TempFolder();
+        var records = ArnoldSurfaceBox(Vector3.Zero);
+        var links = records.Single(r => r.Name == "Connections").Children;
+        links[links.FindIndex(link => link.Values.Length > 3)] = new FbxRecord("C", "OP", 40L, 30L, "Maya|baseColor");
+        links.AddRange([new FbxRecord("C", "OP", 40L, 30L, "Maya|metalness"), new FbxRecord("C", "OP", 40L, 30L, "Maya|specularRoughness")]);
+
+        var model = new ModelImporter().Load(folder.Write("box.fbx", FbxWriter.Binary(7400, false, records)));
+
+        var material = Assert.Single(model.Materials);
+        Assert.True(Vector4.Distance(new Vector4(0.5f, 0.5f, 0.5f, 0.5f), material.BaseColor) < 1e-6f, $"base colour {material.BaseColor}");
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, model.Textures[material.BaseColorTexture].Rgba[..4]);
+        Assert.Equal(new byte[] { 255, 54, 54, 255 }, model.Textures[material.MetallicRoughnessTexture].Rgba[..4]);
+        Assert.Equal((1f, 1f), (material.Metallic, material.Roughness));
+    }
+
+    private static List<FbxRecord> ArnoldSurfaceBox(Vector3 baseColour) => BoxWithMaterial(
+        "FBX SDK/FBX Plugins version 2020.1.1",
+        new FbxRecord("P", "Maya|base", "float", "", "", 0.5),
+        new FbxRecord("P", "Maya|baseColor", "Vector3D", "Vector", "", (double)baseColour.X, (double)baseColour.Y, (double)baseColour.Z),
+        new FbxRecord("P", "Maya|metalness", "float", "", "", 0.8),
+        new FbxRecord("P", "Maya|specularRoughness", "float", "", "", 0.25),
+        new FbxRecord("P", "Maya|opacity", "Vector3D", "Vector", "", 0.5, 0.5, 0.5),
+        new FbxRecord("P", "Maya|emission", "float", "", "", 2.0),
+        new FbxRecord("P", "Maya|emissionColor", "Vector3D", "Vector", "", 1.0, 0.0, 0.0));
 
     /// <summary>The textured box as the FBX plug-in of 3ds Max writes it, its material a physical one.</summary>
     private static List<FbxRecord> MaxPhysicalBox(int roughnessIsGlossiness) => BoxWithMaterial(
