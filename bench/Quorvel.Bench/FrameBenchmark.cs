@@ -71,8 +71,10 @@ public static partial class FrameBenchmark
             $"{what}: median {cost.Ms:F2} ms, CPU {cost.CpuMs:F2} ms a frame (all threads); ratio to raylib's {cost.Ms / empty.Ms:F2}, CPU {cost.CpuMs / empty.CpuMs:F2} (goal 1.5 both)");
         output.WriteLine($"cores: {Environment.ProcessorCount}; start-model frames at 1280 × 800, {Rounds} alternated rounds of {Frames} frames");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"raylib's bare clear and present: median {empty.Ms:F2} ms, CPU {empty.CpuMs:F2} ms a frame"));
-        output.WriteLine(Line("start-model frame, the model turning (every tick drawn in full)", Median(runs.Select(r => r.Turning))));
-        output.WriteLine(Line("start-model frame, only the UI changing (the model still)", Median(runs.Select(r => r.UiOnly))));
+        var turning = Median(runs.Select(r => r.Turning));
+        var uiOnly = Median(runs.Select(r => r.UiOnly));
+        output.WriteLine(Line($"start-model frame, the model turning (every tick drawn in full; {turning.Reused:P0} showed the kept 3D picture)", turning));
+        output.WriteLine(Line($"start-model frame, only the UI changing (the model still; {uiOnly.Reused:P0} showed the kept 3D picture)", uiOnly));
         output.WriteLine(Line("  the turning frame without the UI", noUi));
         output.WriteLine(Line("  the turning frame without the model", noModel));
         output.WriteLine(Line("  neither (world step, digest, clear and present in the viewer's host)", bare));
@@ -207,13 +209,16 @@ public static partial class FrameBenchmark
         return new FrameCost(Median(work.Skip(10)), cpu.TotalMilliseconds / (Frames - 10));
     }
 
-    /// <summary>A frame's wall time (median) and the process's CPU time per frame, all its threads.</summary>
-    private readonly record struct FrameCost(double Ms, double CpuMs);
+    /// <summary>
+    /// A frame's wall time (median), the process's CPU time per frame, all its threads, and the share of the drawn
+    /// frames that showed the kept 3D picture instead of drawing the model.
+    /// </summary>
+    private readonly record struct FrameCost(double Ms, double CpuMs, double Reused = 0);
 
     private static FrameCost Median(IEnumerable<FrameCost> costs)
     {
         var all = costs.ToList();
-        return new FrameCost(Median(all.Select(c => c.Ms)), Median(all.Select(c => c.CpuMs)));
+        return new FrameCost(Median(all.Select(c => c.Ms)), Median(all.Select(c => c.CpuMs)), Median(all.Select(c => c.Reused)));
     }
 
     private enum FrameKind
@@ -268,7 +273,7 @@ public static partial class FrameBenchmark
                 }
             });
             cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
-            return new FrameCost(Median(work), cpu.TotalMilliseconds / Math.Max(1, tick - 31));
+            return new FrameCost(Median(work), cpu.TotalMilliseconds / Math.Max(1, tick - 31), (double)host.ScenePicturesReused / Math.Max(1, host.DrawnFrames));
         }
         finally
         {

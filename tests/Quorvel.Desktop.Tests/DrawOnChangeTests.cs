@@ -42,34 +42,36 @@ public sealed class DrawOnChangeTests
         public int Digest() => PictureDigest.Of(Scene.World, 1280, 800);
     }
 
-    public static TheoryData<string, Action<Fixture>> Changes() => new()
+    public static TheoryData<string, bool, Action<Fixture>> Changes() => new()
     {
-        { "model turned", f => f.Model.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f) },
-        { "model hidden", f => f.Model.GameObject.SetActive(false) },
-        { "material colour", f => f.Model.Material.Color = Color.White },
-        { "material made transparent", f => f.Model.Material.SetFloat("_Mode", 3) },
-        { "mesh replaced", f => f.Model.Mesh = Shapes.Box(Vector3.One) },
-        { "camera background", f => f.Scene.Camera.BackgroundColor = Color.Black },
-        { "camera field of view", f => f.Scene.Camera.FieldOfView = 40f },
-        { "light intensity", f => f.Scene.Light!.Intensity = 0.5f },
-        { "button tint", f => f.Image.Tint = new Color(0.8f, 0.8f, 0.8f) },
-        { "image fill", f => (f.Image.FillMethod, f.Image.FillAmount) = (FillMethod.Horizontal, 0.5f) },
-        { "image moved", f => f.Image.GetComponent<RectTransform>()!.AnchoredPosition += new Vector2(1, 0) },
-        { "panel switched off", f => f.Image.GameObject.SetActive(false) },
-        { "label text", f => f.Label.Value = "Move" },
-        { "label size", f => f.Label.FontSize = 30f },
-        { "slider value", f => f.Slider.NormalizedValue = 0.25f },
+        { "model turned", true, f => f.Model.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f) },
+        { "model hidden", true, f => f.Model.GameObject.SetActive(false) },
+        { "material colour", true, f => f.Model.Material.Color = Color.White },
+        { "material made transparent", true, f => f.Model.Material.SetFloat("_Mode", 3) },
+        { "mesh replaced", true, f => f.Model.Mesh = Shapes.Box(Vector3.One) },
+        { "camera background", true, f => f.Scene.Camera.BackgroundColor = Color.Black },
+        { "camera field of view", true, f => f.Scene.Camera.FieldOfView = 40f },
+        { "light intensity", true, f => f.Scene.Light!.Intensity = 0.5f },
+        { "button tint", false, f => f.Image.Tint = new Color(0.8f, 0.8f, 0.8f) },
+        { "image fill", false, f => (f.Image.FillMethod, f.Image.FillAmount) = (FillMethod.Horizontal, 0.5f) },
+        { "image moved", false, f => f.Image.GetComponent<RectTransform>()!.AnchoredPosition += new Vector2(1, 0) },
+        { "panel switched off", false, f => f.Image.GameObject.SetActive(false) },
+        { "label text", false, f => f.Label.Value = "Move" },
+        { "label size", false, f => f.Label.FontSize = 30f },
+        { "slider value", false, f => f.Slider.NormalizedValue = 0.25f },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void AnythingTheRenderersDrawChangesTheDigest(string change, Action<Fixture> apply)
+    public void AnythingTheRenderersDrawChangesTheDigestAndOnlyThe3DPicturesChangesItsSceneDigest(string change, bool ofThe3DPicture, Action<Fixture> apply)
     {
         var fixture = new Fixture();
         var before = fixture.Digest();
+        var sceneBefore = PictureDigest.SceneOf(fixture.Scene.World, 1280, 800);
         apply(fixture);
         fixture.Scene.World.Step(Dt);
         Assert.True(before != fixture.Digest(), change);
+        Assert.Equal(ofThe3DPicture, sceneBefore != PictureDigest.SceneOf(fixture.Scene.World, 1280, 800));
     }
 
     [Fact]

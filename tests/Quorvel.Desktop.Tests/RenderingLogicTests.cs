@@ -156,6 +156,29 @@ public sealed unsafe class RenderingLogicTests
     }
 
     [Fact]
+    public void ATouchedEntryStaysWhileItsPictureIsShownWithoutAskingForItAndAgesOnceTouchingStops()
+    {
+        var released = new List<string>();
+        using var cache = new FrameCache<string, string>(keepFrames: 2, released.Add);
+        cache.Get("model", 0, () => "model");
+        cache.Touch("never made");
+        for (var frame = 0; frame < 10; frame++)
+        {
+            cache.EndFrame();
+            cache.Touch("model");
+        }
+
+        Assert.Empty(released);
+        Assert.Equal(1, cache.Count);
+        for (var frame = 0; frame < 3; frame++)
+        {
+            cache.EndFrame();
+        }
+
+        Assert.Equal(["model"], released);
+    }
+
+    [Fact]
     public void AReleasedKeyIsFreedAtOnceAndMadeAgainWhenAskedFor()
     {
         var released = new List<string>();

@@ -34,6 +34,15 @@ public sealed class FrameCache<TKey, TValue>(int keepFrames, Action<TValue> rele
         return value;
     }
 
+    /// <summary>Counts this key's resource as used in this frame, if it is held, as a frame that shows it without asking for it.</summary>
+    public void Touch(TKey key)
+    {
+        if (entries.TryGetValue(key, out var entry))
+        {
+            entries[key] = entry with { LastUsed = frame, LastUsedTick = tick };
+        }
+    }
+
     /// <summary>Releases this key's resource now, for one its user knows it will not ask for again.</summary>
     public void Release(TKey key)
     {

@@ -17,7 +17,10 @@ public sealed class GpuResourceCache : IDisposable
 
     private readonly FrameCache<(EngineMesh Mesh, bool Skinned), MeshUpload> meshes;
     private readonly FrameCache<EngineTexture, RlTexture> textures;
+    private readonly HashSet<(EngineMesh Mesh, bool Skinned)> notedMeshes = [];
+    private readonly HashSet<EngineTexture> notedTextures = [];
     private int waitingThisFrame;
+    private bool noting;
 
     public GpuResourceCache(int keepFrames = DefaultKeepFrames, TimeSpan? uploadPerFrame = null)
     {
@@ -34,6 +37,9 @@ public sealed class GpuResourceCache : IDisposable
     /// <summary>Meshes and textures held on the GPU right now, those of hidden or removed objects included until they expire.</summary>
     public GpuObjects Alive => new(meshes.Count, textures.Count);
 
+    /// <summary>Whether every mesh asked for in this frame so far was on the GPU.</summary>
+    public bool AllUpThisFrame => waitingThisFrame == 0;
+
     /// <summary>Raylib's 1 × 1 white texture, for drawing without a picture.</summary>
     public static RlTexture White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
@@ -43,6 +49,11 @@ public sealed class GpuResourceCache : IDisposable
     /// </summary>
     public GpuMesh? Mesh(EngineMesh mesh, bool skinned)
     {
+        if (noting)
+        {
+            notedMeshes.Add((mesh, skinned));
+        }
+
         var gpu = meshes.Get((mesh, skinned), mesh.Version, () => new MeshUpload(mesh, skinned)).Advance(Budget);
         if (gpu is null)
         {
@@ -52,8 +63,42 @@ public sealed class GpuResourceCache : IDisposable
         return gpu;
     }
 
-    public RlTexture Texture(EngineTexture texture) =>
-        textures.Get(texture, texture.Version, () => Upload(texture));
+    public RlTexture Texture(EngineTexture texture)
+    {
+        if (noting)
+        {
+            notedTextures.Add(texture);
+        }
+
+        return textures.Get(texture, texture.Version, () => Upload(texture));
+    }
+
+    /// <summary>
+    /// From now until <see cref="StopNoting"/>, notes what is asked for (forgetting what was noted before): what a
+    /// picture that may be shown again without drawing it uses, so <see cref="KeepNoted"/> can keep it.
+    /// </summary>
+    public void NoteUses()
+    {
+        notedMeshes.Clear();
+        notedTextures.Clear();
+        noting = true;
+    }
+
+    public void StopNoting() => noting = false;
+
+    /// <summary>Counts what was noted as used in this frame, which shows it again without asking for it.</summary>
+    public void KeepNoted()
+    {
+        foreach (var key in notedMeshes)
+        {
+            meshes.Touch(key);
+        }
+
+        foreach (var texture in notedTextures)
+        {
+            textures.Touch(texture);
+        }
+    }
 
     /// <summary>Frees a mesh's and a texture's GPU copies at once, for something drawn once and never again.</summary>
     public void Drop(EngineMesh mesh, EngineTexture? texture)

@@ -17,9 +17,7 @@ public static class PictureDigest
     public static int Of(World world, int width, int height)
     {
         var hash = new HashCode();
-        hash.Add(width);
-        hash.Add(height);
-        AddScene(ref hash, world);
+        hash.Add(SceneOf(world, width, height));
         AddUi(ref hash, world);
 
         // A cursor picture is drawn at the mouse, so the mouse's moves change the picture while it is shown.
@@ -31,6 +29,16 @@ public static class PictureDigest
             hash.Add(world.Cursor.HotSpot);
         }
 
+        return hash.ToHashCode();
+    }
+
+    /// <summary>The part of the digest the 3D picture alone depends on (the clear and the models, not the UI).</summary>
+    public static int SceneOf(World world, int width, int height)
+    {
+        var hash = new HashCode();
+        hash.Add(width);
+        hash.Add(height);
+        AddScene(ref hash, world);
         return hash.ToHashCode();
     }
 

@@ -27,6 +27,12 @@ public sealed class SceneRenderer(GpuResourceCache resources, ErrorReporter erro
     private readonly ShaderWarmUp warmUp = new();
     private int frames;
 
+    /// <summary>
+    /// Whether the last picture drawn is all there will be of this state of the world: false while the lit shader's
+    /// warm-up still waits for a frame without models, which only a fresh drawing gives it.
+    /// </summary>
+    public bool Settled { get; private set; } = true;
+
     public void Render(World world)
     {
         var camera = world.MainCamera;
@@ -66,6 +72,8 @@ public sealed class SceneRenderer(GpuResourceCache resources, ErrorReporter erro
         {
             errors.Guard("Warming the lit shader", () => warmUp.Run(resources, look => Draw(look.Material, look.Mesh, ShaderWarmUp.Placement)));
         }
+
+        Settled = items.Count > 0 || warmUp.Done;
 
         RestoreState();
     }

@@ -42,6 +42,9 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
 
     public long DrawnFrames => loop?.DrawnFrames ?? 0;
 
+    /// <summary>Drawn frames that showed the kept 3D picture, only the UI being new (see <see cref="SceneLayer"/>).</summary>
+    public long ScenePicturesReused => window?.ScenePicturesReused ?? 0;
+
     /// <summary>Ticks of the loop so far, counted at the display's refresh rate (an idle sleep counts the refreshes it spans).</summary>
     public long Ticks => loop?.Ticks ?? 0;
 
@@ -66,7 +69,9 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
         OpenWindow();
         try
         {
-            using var host = window = new WindowFrameHost(options.Title, fonts, errors, log, HookRefresh(), () => Interlocked.Exchange(ref refreshRequested, 0) != 0, RaiseDropped);
+            // A frame drawn by request is to cost what a fresh one does, and a multisampled window takes no copy back.
+            var reuseSceneLayer = !options.RedrawAlways && !Multisampled;
+            using var host = window = new WindowFrameHost(options.Title, fonts, errors, log, HookRefresh(), () => Interlocked.Exchange(ref refreshRequested, 0) != 0, RaiseDropped, reuseSceneLayer);
             log.Info($"Display refresh {Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())} Hz; frames at most every {host.DisplayPeriod * 1000:F1} ms");
             loop = new FrameLoop(world, host, errors) { TickLimit = options.Frames, FixedFrameTime = options.FixedFrameTime, RedrawAlways = options.RedrawAlways };
             if (quitRequested)
@@ -92,13 +97,14 @@ public sealed unsafe class DesktopHost(DesktopOptions options, Log log) : IDispo
 
     public void Dispose() => CloseWindow();
 
+    // Multisampling on the CPU costs four samples per pixel on every frame, which takes most of the machine
+    // while the loading screen is up; a software-drawn window does without it.
+    private static bool Multisampled => !SoftwareRendering.Likely;
+
     private void OpenWindow()
     {
         GlLibrary.KeepLoaded();
-        // Multisampling on the CPU costs four samples per pixel on every frame, which takes most of the machine
-        // while the loading screen is up; a software-drawn window does without it.
-        var multisampling = SoftwareRendering.Likely ? 0 : ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(multisampling | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags((Multisampled ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
 
         // raylib goes on after the window library failed to start and crashes in its first OpenGL call.
         var problem = DisplayCheck.Missing(Environment.GetEnvironmentVariable)

@@ -20,6 +20,7 @@ public sealed class WindowFrameHost : IFrameHost, IDisposable
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly CaptureRenderer captures = new();
+    private readonly SceneLayer? layer;
     private readonly CursorDrawer cursor;
     private readonly RaylibInputSource input;
     private readonly WindowControl window;
@@ -32,13 +33,16 @@ public sealed class WindowFrameHost : IFrameHost, IDisposable
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private bool focused = Raylib.IsWindowFocused();
     private long drawn;
+    private int? lastSceneDigest;
     private bool quitAsked;
     private volatile bool disposed;
 
     /// <param name="eventsHooked">Whether the window library's waiting and refresh news were found.</param>
     /// <param name="refreshRequested">Whether the window's content was lost since the last call.</param>
-    public WindowFrameHost(string title, FontCache fonts, ErrorReporter errors, Log log, bool eventsHooked, Func<bool> refreshRequested, Action<string[]> filesDropped)
+    /// <param name="reuseSceneLayer">Whether a frame in which only the UI changed may show the last 3D picture again (see <see cref="SceneLayer"/>).</param>
+    public WindowFrameHost(string title, FontCache fonts, ErrorReporter errors, Log log, bool eventsHooked, Func<bool> refreshRequested, Action<string[]> filesDropped, bool reuseSceneLayer)
     {
+        layer = reuseSceneLayer ? new SceneLayer() : null;
         window = new WindowControl(title);
         this.fonts = fonts;
         this.errors = errors;
@@ -71,6 +75,9 @@ public sealed class WindowFrameHost : IFrameHost, IDisposable
 
     /// <summary>The meshes and textures on the GPU after the last tick.</summary>
     public GpuObjects GpuObjectsAlive { get; private set; }
+
+    /// <summary>Drawn frames that showed the kept 3D picture instead of drawing the models.</summary>
+    public long ScenePicturesReused { get; private set; }
 
     public void BeforeStep()
     {
@@ -153,10 +160,62 @@ public sealed class WindowFrameHost : IFrameHost, IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>
+    /// The 3D picture: the kept one when it shows this state of the world, else drawn afresh. A picture is kept once
+    /// two frames in a row have drawn the same state, so frames in which the models move never pay for the copy.
+    /// </summary>
+    private void DrawScene(World world)
+    {
+        var (width, height) = (world.Screen.Width, world.Screen.Height);
+
+        // A world the digest cannot read is drawn afresh every time, the models it can still draw included.
+        int? digest = null;
+        if (layer is not null)
+        {
+            errors.Guard("Looking for changes of the 3D picture", () => digest = PictureDigest.SceneOf(world, width, height));
+        }
+
+        if (digest is { } known && layer!.TryShow(known, width, height))
+        {
+            ScenePicturesReused++;
+            resources.KeepNoted();
+            return;
+        }
+
+        resources.NoteUses();
+        try
+        {
+            scene.Render(world);
+        }
+        finally
+        {
+            resources.StopNoting();
+        }
+
+        if (layer is null)
+        {
+            return;
+        }
+
+        var previous = lastSceneDigest;
+
+        // A mesh still going up or the shader's warm-up still to come make the next drawing differ from this one.
+        lastSceneDigest = resources.AllUpThisFrame && scene.Settled ? digest : null;
+        if (lastSceneDigest is { } drawn && drawn == previous)
+        {
+            layer.Keep(drawn, width, height);
+        }
+        else
+        {
+            layer.Forget();
+        }
+    }
+
     public void Dispose()
     {
         disposed = true;
         captures.Dispose();
+        layer?.Dispose();
         ui.Dispose();
         scene.Dispose();
         resources.Dispose();
@@ -166,7 +225,7 @@ public sealed class WindowFrameHost : IFrameHost, IDisposable
     private void BeginAndDraw(World world)
     {
         Raylib.BeginDrawing();
-        errors.Guard("Drawing the scene", () => scene.Render(world));
+        errors.Guard("Drawing the scene", () => DrawScene(world));
         errors.Guard("Drawing the UI", () => ui.Render(world, world.Screen.Width, world.Screen.Height));
         errors.Guard("Drawing the cursor", () => cursor.Draw(world));
     }
