@@ -42,9 +42,10 @@ public sealed record VideoProbe(string? VideoCodec, int Width, int Height, strin
     }
 
     /// <summary>
-    /// Decoded pictures equal to the one before them, counted from the first picture that differs from both its
-    /// neighbours: a still start (the turntable's short delay, which the encoder still refines over a few pictures) is
-    /// no repeat, a stutter of the turning model is.
+    /// Decoded pictures equal to the one before them, counted from the first picture in which the model has moved: a
+    /// still start (the turntable's short delay) is no repeat, a stutter of the turning model is. The encoder refines
+    /// a still picture over a few frames, by a level here and there, so the start is where pictures differ from the
+    /// first by more than that, not where their bytes first differ.
     /// </summary>
     public static int RepeatedPictures(string path)
     {
@@ -53,9 +54,63 @@ public sealed record VideoProbe(string? VideoCodec, int Width, int Height, strin
             .Where(l => l.Length > 0 && !l.StartsWith('#'))
             .Select(l => l[(l.LastIndexOf(',') + 1)..].Trim())
             .ToList();
-        var turning = Enumerable.Range(1, Math.Max(0, hashes.Count - 2))
-            .FirstOrDefault(i => hashes[i] != hashes[i - 1] && hashes[i] != hashes[i + 1], hashes.Count);
-        return Enumerable.Range(turning, hashes.Count - turning).Count(i => hashes[i] == hashes[i - 1]);
+        var turning = Math.Max(1, FirstMovedPicture(path) ?? hashes.Count);
+        return Enumerable.Range(turning, Math.Max(0, hashes.Count - turning)).Count(i => hashes[i] == hashes[i - 1]);
+    }
+
+    /// <summary>Pixels that change by more than this between two of the encoder's refinements of one still picture do not.</summary>
+    private const int RefinementLevels = 8;
+
+    /// <summary>A turn of a thirtieth of a second at the slowest speed moves the model's outline by more pixels than this.</summary>
+    private const int MovedPixels = 20;
+
+    private const int LeadInPictures = 60;
+
+    /// <summary>The index of the first of the leading pictures in which enough pixels differ from the first picture; null when none does.</summary>
+    private static int? FirstMovedPicture(string path)
+    {
+        var probe = Of(path);
+        var size = probe.Width * probe.Height;
+        var start = new ProcessStartInfo("ffmpeg", ["-v", "error", "-i", path, "-map", "0:v:0", "-frames:v", LeadInPictures.ToString(CultureInfo.InvariantCulture), "-f", "rawvideo", "-pix_fmt", "gray", "-"])
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(start)!;
+        var first = new byte[size];
+        var picture = new byte[size];
+        var stream = p.StandardOutput.BaseStream;
+        int? moved = null;
+        if (size > 0 && ReadPicture(stream, first))
+        {
+            for (var index = 1; moved is null && ReadPicture(stream, picture); index++)
+            {
+                var differing = 0;
+                for (var i = 0; i < size; i++)
+                {
+                    differing += Math.Abs(picture[i] - first[i]) > RefinementLevels ? 1 : 0;
+                }
+
+                moved = differing > MovedPixels ? index : null;
+            }
+        }
+
+        stream.CopyTo(Stream.Null);
+        p.WaitForExit();
+        return moved;
+    }
+
+    private static bool ReadPicture(Stream stream, byte[] picture)
+    {
+        try
+        {
+            stream.ReadExactly(picture);
+            return true;
+        }
+        catch (EndOfStreamException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Writes the video's picture at <paramref name="seconds"/> as a PNG file.</summary>
