@@ -10,9 +10,8 @@ namespace Quorvel.Import.Fbx;
 /// Converts materials with their diffuse colour (times its factor), opacity, highlight (as roughness), emission and
 /// their diffuse, normal (with its strength) and emission maps; a principled material Blender wrote keeps its metalness
 /// and roughness, pictures too (<see cref="FbxBlenderTerms"/>), and so do 3ds Max's physical material and Maya's Arnold
-/// standard surface. An image embedded in
-/// the file is used as is; otherwise the texture's file is looked up by name, since files often keep
-/// the absolute path of the machine they were made on.
+/// standard surface. An image embedded in the file is used as is; otherwise the texture's file is looked up by name,
+/// since files often keep the absolute path of the machine they were made on.
 /// </summary>
 internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel model, ExternalFileLocator locator)
 {
@@ -26,11 +25,11 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
     private const string ArnoldSurface = "Maya|";
 
     /// <summary>The connection names under which exporters hang the base colour map, best first.</summary>
-    private static readonly string[] DiffuseSlots = ["DiffuseColor", "Diffuse", MaxPhysical + "base_color_map", "Maya|baseColor", "base_color", ""];
+    private static readonly string[] DiffuseSlots = ["DiffuseColor", "Diffuse", MaxPhysical + "base_color_map", ArnoldSurface + "baseColor", "base_color", ""];
 
-    private static readonly string[] EmissiveSlots = ["EmissiveColor", "Emissive", MaxPhysical + "emit_color_map", "Maya|emissionColor"];
+    private static readonly string[] EmissiveSlots = ["EmissiveColor", "Emissive", MaxPhysical + "emit_color_map", ArnoldSurface + "emissionColor"];
 
-    private static readonly string[] NormalSlots = ["NormalMap", "Maya|normalCamera"];
+    private static readonly string[] NormalSlots = ["NormalMap", ArnoldSurface + "normalCamera"];
 
     /// <summary>Each map's connection names; "Bump" is a height map, not a normal map, and is left out.</summary>
     private static readonly (TextureSlot Slot, string[] Names)[] Slots =
