@@ -10,23 +10,32 @@ namespace Quorvel.Import.Fbx;
 /// <param name="Binormals">Up the picture (growing v) beside each tangent; only its side of the normal and tangent is used.</param>
 internal sealed record FbxGeometryLayers(
     Vector3[] Points, int[] Corners, FbxLayerElement? Normals, FbxLayerElement? Uvs, FbxLayerElement? Colors, FbxLayerElement? Materials,
-    FbxLayerElement? Tangents = null, FbxLayerElement? Binormals = null)
+    FbxLayerElement? Tangents = null, FbxLayerElement? Binormals = null, FbxLayerElement? SecondUvs = null)
 {
     /// <summary>Whether every attribute is given per control point, so the control points can be the vertices.</summary>
-    public bool PerPoint { get; } = SharesControlPoints(Normals, Uvs, Colors, Tangents, Binormals);
+    public bool PerPoint { get; } = SharesControlPoints(Normals, Uvs, Colors, Tangents, Binormals, SecondUvs);
+
+    /// <summary>The names of the texture coordinate sets in order, by which a texture names the set it reads ("UVSet").</summary>
+    public string[] UvSetNames { get; init; } = [];
 
     public static FbxGeometryLayers Of(FbxNode geometry)
     {
         var (normals, uvs, colors, tangents, binormals) = Attributes(geometry);
         return new(ToVectors(geometry.ChildDoubles("Vertices")), geometry.ChildInts("PolygonVertexIndex"), normals, uvs, colors,
-            FbxLayerElement.First(geometry, "LayerElementMaterial", "Materials", "", 1), tangents, tangents is null ? null : binormals);
+            FbxLayerElement.First(geometry, "LayerElementMaterial", "Materials", "", 1), tangents, tangents is null ? null : binormals, SecondUvsOf(geometry))
+        {
+            UvSetNames = [.. geometry.ChildrenNamed("LayerElementUV").Select(set => set.ChildString("Name"))],
+        };
     }
 
     public static bool SharesControlPoints(FbxNode geometry)
     {
         var (normals, uvs, colors, tangents, binormals) = Attributes(geometry);
-        return SharesControlPoints(normals, uvs, colors, tangents, binormals);
+        return SharesControlPoints(normals, uvs, colors, tangents, binormals, SecondUvsOf(geometry));
     }
+
+    private static FbxLayerElement? SecondUvsOf(FbxNode geometry) =>
+        geometry.ChildrenNamed("LayerElementUV").Skip(1).FirstOrDefault() is { } second ? FbxLayerElement.Of(second, "UV", "UVIndex", 2) : null;
 
     /// <summary>The local material of the polygon that starts at corner <paramref name="start"/>.</summary>
     public int MaterialOf(int start, int polygon) =>

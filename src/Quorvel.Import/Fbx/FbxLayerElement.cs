@@ -37,13 +37,12 @@ internal sealed class FbxLayerElement
     public bool IsPerControlPoint => mapping is Mapping.ByControlPoint or Mapping.AllSame;
 
     /// <summary>The geometry's first element of <paramref name="kind"/>, or null when it has none or it is unreadable.</summary>
-    public static FbxLayerElement? First(FbxNode geometry, string kind, string valuesName, string indexName, int width)
-    {
-        if (geometry.Child(kind) is not { } element)
-        {
-            return null;
-        }
+    public static FbxLayerElement? First(FbxNode geometry, string kind, string valuesName, string indexName, int width) =>
+        geometry.Child(kind) is { } element ? Of(element, valuesName, indexName, width) : null;
 
+    /// <summary>One element record, or null when it is unreadable.</summary>
+    public static FbxLayerElement? Of(FbxNode element, string valuesName, string indexName, int width)
+    {
         var mapping = element.ChildString("MappingInformationType") switch
         {
             "ByPolygonVertex" => Mapping.ByCorner,

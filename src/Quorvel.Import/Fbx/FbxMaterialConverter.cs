@@ -43,6 +43,9 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
     private readonly TextureAssignments<string> textures = new();
     private readonly bool principledPhong = FbxBlenderTerms.WritesPrincipled(document.Creator);
 
+    /// <summary>Per material, its maps' texture coordinate sets by name ("UVSet" of the texture), as the file names them.</summary>
+    private readonly Dictionary<int, List<(TextureSlot Slot, string UvSet)>> uvSetsOfMaterial = [];
+
     /// <summary>Materials whose metalness or roughness is a picture, with the factors to keep should the picture fail.</summary>
     private readonly List<(int Material, float Metallic, float Roughness)> pictureFallbacks = [];
 
@@ -84,6 +87,7 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
             if (key is not null && source is not null)
             {
                 textures.Assign(index, key, _ => source, slot);
+                NoteUvSet(index, slot, picture);
             }
 
             if (principledPhong && picture is { } placed)
@@ -115,6 +119,21 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         }
 
         return index;
+    }
+
+    /// <summary>
+    /// Points the material's maps at the texture coordinate set their textures name, among a mesh's sets; the first set
+    /// stays where a name is not found, and only the first two are carried.
+    /// </summary>
+    public void UseUvSets(int material, string[] uvSetNames)
+    {
+        foreach (var (slot, name) in uvSetsOfMaterial.GetValueOrDefault(material) ?? [])
+        {
+            if (Array.IndexOf(uvSetNames, name) == 1)
+            {
+                model.Materials[material].SetMapping(slot, model.Materials[material].MappingOf(slot) with { UvSet = 1 });
+            }
+        }
     }
 
     public void DecodeTextures(CancellationToken cancellationToken)
@@ -218,7 +237,21 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
 
         var key = $"metal:{metal.Picture?.Key}|{(glossiness ? "glossiness" : "roughness")}:{rough.Picture?.Key}";
         textures.Assign(index, key, _ => TexturePacking.MetalRoughness(metal.Picture?.Source, rough.Picture?.Source, glossiness), TextureSlot.MetallicRoughness);
+        NoteUvSet(index, TextureSlot.MetallicRoughness, metal.Picture ?? rough.Picture);
         pictureFallbacks.Add((index, metal.Factor, rough.Factor));
+    }
+
+    private void NoteUvSet(int material, TextureSlot slot, LinkedPicture? picture)
+    {
+        if (picture?.Texture.Properties.Text("UVSet") is { Length: > 0 } name)
+        {
+            if (!uvSetsOfMaterial.TryGetValue(material, out var sets))
+            {
+                uvSetsOfMaterial[material] = sets = [];
+            }
+
+            sets.Add((slot, name));
+        }
     }
 
     /// <summary>The texture object linked under the first of these names that has one, with where its image comes from.</summary>

@@ -17,8 +17,11 @@ internal sealed class FbxMeshConverter(int cornersPerBlock = FbxMeshConverter.De
     /// <summary>Enough work per block that starting it costs little, small enough that a 2 M-corner mesh keeps every core busy.</summary>
     public const int DefaultCornersPerBlock = 1 << 16;
 
-    /// <summary>A mesh and, per vertex, the control point it came from (skin weights are per control point).</summary>
-    public sealed record Part(ImportedMesh Mesh, int[] ControlPoints, int LocalMaterial);
+    /// <summary>
+    /// A mesh and, per vertex, the control point it came from (skin weights are per control point), with the names of its
+    /// texture coordinate sets.
+    /// </summary>
+    public sealed record Part(ImportedMesh Mesh, int[] ControlPoints, int LocalMaterial, string[] UvSetNames);
 
     /// <summary>How many vertices <see cref="Convert"/> makes of a geometry, for the limit check before building.</summary>
     public static long VertexCount(FbxObject geometry) => FbxGeometryLayers.SharesControlPoints(geometry.Node)
@@ -137,7 +140,7 @@ internal sealed class FbxMeshConverter(int cornersPerBlock = FbxMeshConverter.De
         }
 
         // Every block writes its own vertices and triangles, so they are copied side by side.
-        var joined = new Joined(count, layers.Normals is not null, layers.Uvs is not null, layers.Colors is not null, layers.Tangents is not null, indexStarts[^1]);
+        var joined = new Joined(count, layers, indexStarts[^1]);
         InParallel(blocks.Length, b => joined.Copy(blocks[b], renumbered[b], indexStarts[b]), CancellationToken.None);
         return joined;
     }
@@ -150,6 +153,7 @@ internal sealed class FbxMeshConverter(int cornersPerBlock = FbxMeshConverter.De
             Positions = joined.Positions,
             Indices = joined.Indices,
             UVs = joined.Uvs,
+            SecondUVs = joined.SecondUvs,
             Colors = joined.Colors,
         };
         var normalPlacement = placement;
@@ -184,7 +188,7 @@ internal sealed class FbxMeshConverter(int cornersPerBlock = FbxMeshConverter.De
         }
 
         Handedness.ConvertMesh(mesh);
-        return new Part(mesh, joined.ControlPoints, localMaterial);
+        return new Part(mesh, joined.ControlPoints, localMaterial, joined.UvSetNames);
     }
 
     /// <summary>Tangents turned with the geometry; a mirroring placement turns the frame's handedness, so the sign too.</summary>
@@ -206,17 +210,21 @@ internal sealed class FbxMeshConverter(int cornersPerBlock = FbxMeshConverter.De
     }
 
     /// <summary>The arrays of one material's mesh as the blocks fill them.</summary>
-    private sealed class Joined(int vertexCount, bool hasNormals, bool hasUvs, bool hasColors, bool hasTangents, int indexCount)
+    private sealed class Joined(int vertexCount, FbxGeometryLayers layers, int indexCount)
     {
         public Vector3[] Positions { get; } = new Vector3[vertexCount];
 
-        public Vector3[]? Normals { get; } = hasNormals ? new Vector3[vertexCount] : null;
+        public Vector3[]? Normals { get; } = layers.Normals is null ? null : new Vector3[vertexCount];
 
-        public Vector2[]? Uvs { get; } = hasUvs ? new Vector2[vertexCount] : null;
+        public Vector2[]? Uvs { get; } = layers.Uvs is null ? null : new Vector2[vertexCount];
 
-        public Vector4[]? Colors { get; } = hasColors ? new Vector4[vertexCount] : null;
+        public Vector2[]? SecondUvs { get; } = layers.SecondUvs is null ? null : new Vector2[vertexCount];
 
-        public Vector4[]? Tangents { get; } = hasTangents ? new Vector4[vertexCount] : null;
+        public Vector4[]? Colors { get; } = layers.Colors is null ? null : new Vector4[vertexCount];
+
+        public Vector4[]? Tangents { get; } = layers.Tangents is null ? null : new Vector4[vertexCount];
+
+        public string[] UvSetNames => layers.UvSetNames;
 
         public int[] ControlPoints { get; } = new int[vertexCount];
 
@@ -239,6 +247,7 @@ internal sealed class FbxMeshConverter(int cornersPerBlock = FbxMeshConverter.De
             var uvs = block.Uvs.Items;
             var colors = block.Colors.Items;
             var tangents = block.Tangents.Items;
+            var secondUvs = block.SecondUvs.Items;
             for (var v = 0; v < numbers.Length; v++)
             {
                 var to = numbers[v];
@@ -267,6 +276,11 @@ internal sealed class FbxMeshConverter(int cornersPerBlock = FbxMeshConverter.De
                 if (Tangents is not null)
                 {
                     Tangents[to] = tangents[v];
+                }
+
+                if (SecondUvs is not null)
+                {
+                    SecondUvs[to] = secondUvs[v];
                 }
             }
 

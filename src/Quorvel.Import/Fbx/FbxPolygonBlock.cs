@@ -83,7 +83,7 @@ internal sealed class FbxPolygonBlock(FbxGeometryLayers layers)
             if (vertex < 0)
             {
                 var normal = Entry3(layers.Normals, corner, point, polygon);
-                vertex = mesh.Add(position, point, normal, Entry2(layers.Uvs, corner, point, polygon), Entry4(layers.Colors, corner, point, polygon), Tangent(normal, corner, point, polygon));
+                vertex = mesh.Add(position, point, normal, (Entry2(layers.Uvs, corner, point, polygon), Entry2(layers.SecondUvs, corner, point, polygon)), Entry4(layers.Colors, corner, point, polygon), Tangent(normal, corner, point, polygon));
             }
 
             polygonVertices[corner - start] = vertex;

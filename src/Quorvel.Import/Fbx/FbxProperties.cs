@@ -35,5 +35,7 @@ internal sealed class FbxProperties
             ? new Vector3((float)property.Double(FirstValue), (float)property.Double(FirstValue + 1), (float)property.Double(FirstValue + 2))
             : fallback;
 
+    public string Text(string name) => Find(name) is { } property && property.Values.Count > FirstValue ? property.String(FirstValue) : "";
+
     private FbxNode? Find(string name) => byName.TryGetValue(name, out var property) ? property : defaults?.Find(name);
 }

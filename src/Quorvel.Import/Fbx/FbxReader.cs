@@ -41,6 +41,11 @@ internal static class FbxReader
             foreach (var part in parts)
             {
                 part.Mesh.MaterialIndex = part.LocalMaterial < ownMaterials.Count ? materials.IndexOf(ownMaterials[part.LocalMaterial]) : -1;
+                if (part.Mesh.MaterialIndex >= 0)
+                {
+                    materials.UseUvSets(part.Mesh.MaterialIndex, part.UvSetNames);
+                }
+
                 model.Nodes[node].MeshIndices.Add(model.Meshes.Count);
                 model.Meshes.Add(part.Mesh);
             }
