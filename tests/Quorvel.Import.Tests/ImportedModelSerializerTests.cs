@@ -93,7 +93,7 @@ public sealed class ImportedModelSerializerTests
         model.Nodes.Select(n => $"node {n.Name} {n.ParentIndex} {n.Translation} {n.Rotation} {n.Scale} [{string.Join(",", n.MeshIndices)}] {n.SkinIndex}")
         .Concat(model.Meshes.Select(m => $"mesh {m.Name} {m.MaterialIndex} {m.VertexCount} {m.TriangleCount} [{string.Join(",", m.MorphWeights)}]"))
         .Concat(model.Meshes.SelectMany(m => m.MorphTargets.Select(t => $"target {t.Name} [{string.Join(",", t.PositionDeltas)}] [{string.Join(",", t.NormalDeltas ?? [])}] {t.NormalDeltas is null}")))
-        .Concat(model.Materials.Select(m => $"material {m.Name} {m.BaseColor} {m.BaseColorTexture} {m.AlphaMode} {m.AlphaCutoff} {m.DoubleSided}"
+        .Concat(model.Materials.Select(m => $"material {m.Name} {m.BaseColor} {m.BaseColorTexture} {m.AlphaMode} {m.AlphaCutoff} {m.DoubleSided} {m.Unlit}"
             + $" {m.Metallic} {m.Roughness} {m.MetallicRoughnessTexture} {m.NormalTexture} {m.NormalScale} {m.OcclusionTexture} {m.OcclusionStrength} {m.Emissive} {m.EmissiveTexture}"
             + string.Concat(Enum.GetValues<TextureSlot>().Select(slot => $" {m.MappingOf(slot)}"))))
         .Concat(model.Textures.Select(t => $"texture {t.Name} {t.Width}x{t.Height}"))
@@ -155,9 +155,10 @@ public sealed class ImportedModelSerializerTests
             OcclusionStrength = 0.7f,
             Emissive = new Vector3(1, 2, 3),
             EmissiveTexture = 4,
+            Unlit = true,
         });
         model.Materials[0].SetMapping(TextureSlot.Normal, new TextureMapping(1, Matrix3x2.CreateScale(2) * Matrix3x2.CreateTranslation(0.5f, 0)));
-        model.Materials[0].SetMapping(TextureSlot.Emissive, new TextureMapping(0, Matrix3x2.CreateRotation(0.5f)));
+        model.Materials[0].SetMapping(TextureSlot.Emissive, new TextureMapping(0, Matrix3x2.CreateRotation(0.5f), new TextureSampler(TextureWrap.Mirror, TextureWrap.Clamp, TexelFilter.Nearest, TexelFilter.Linear, MipFilter.None)));
         model.Textures.Add(new ImportedTexture { Name = "tex", Width = 1, Height = 2, Rgba = [1, 2, 3, 4, 5, 6, 7, 8] });
         var skin = new ImportedSkin { Name = "skin", InverseBindMatrices = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(1, 2, 3)], SkeletonRoot = 1 };
         skin.JointNodes.AddRange([1, 0]);

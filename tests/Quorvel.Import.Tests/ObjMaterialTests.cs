@@ -189,4 +189,42 @@ public sealed class ObjMaterialTests
         Assert.Equal(opacity, material.BaseColor.W, 5);
         Assert.Equal(opacity < 1 ? AlphaMode.Blend : AlphaMode.Opaque, material.AlphaMode);
     }
+
+    /// <summary>"-clamp on" stretches a map's edge texels; off, absent, or followed straight by the path, it tiles.</summary>
+    [Theory]
+    [InlineData("map_Kd -clamp on red.png", TextureSlot.BaseColor, true)]
+    [InlineData("map_Kd -CLAMP ON -o 0.5 red.png", TextureSlot.BaseColor, true)]
+    [InlineData("map_Kd -clamp off red.png", TextureSlot.BaseColor, false)]
+    [InlineData("map_Kd -clamp red.png", TextureSlot.BaseColor, false)]
+    [InlineData("map_Kd red.png", TextureSlot.BaseColor, false)]
+    [InlineData("map_Kd red.png\nmap_Ke -clamp on red.png", TextureSlot.Emissive, true)]
+    public void ClampOnStretchesTheEdgeTexels(string statements, TextureSlot slot, bool clamped)
+    {
+        using var folder = new TempFolder();
+        folder.Write("my materials.mtl", "newmtl painted glass\n" + statements + "\n");
+        folder.Write("red.png", TestPng.Encode(1, 1, [255, 0, 0, 255]));
+
+        var model = importer.Load(folder.Write("quad.obj", TexturedQuad));
+
+        var material = Assert.Single(model.Materials);
+        Assert.Equal([255, 0, 0, 255], model.Textures[material.TextureOf(slot)].Rgba);
+        Assert.Equal(clamped ? TextureSampler.Clamped : default, material.MappingOf(slot).Sampler);
+        Assert.Equal(default, material.MappingOf(slot == TextureSlot.BaseColor ? TextureSlot.Emissive : TextureSlot.BaseColor).Sampler);
+    }
+
+    /// <summary>Illumination model 0 is the colour alone; every other model is lit.</summary>
+    [Theory]
+    [InlineData("illum 0", true)]
+    [InlineData("illum 1", false)]
+    [InlineData("illum 2", false)]
+    [InlineData("Kd 1 0 0", false)]
+    public void IlluminationModelZeroIsUnlit(string statements, bool unlit)
+    {
+        using var folder = new TempFolder();
+        folder.Write("my materials.mtl", "newmtl painted glass\nKd 1 0 0\n" + statements + "\n");
+
+        var material = Assert.Single(importer.Load(folder.Write("quad.obj", TexturedQuad)).Materials);
+
+        Assert.Equal(unlit, material.Unlit);
+    }
 }

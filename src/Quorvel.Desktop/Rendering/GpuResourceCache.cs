@@ -1,14 +1,17 @@
+using Quorvel.Engine.Rendering;
 using Raylib_cs;
 using EngineMesh = Quorvel.Engine.Rendering.Mesh;
 using EngineTexture = Quorvel.Engine.Rendering.Texture2D;
 using RlTexture = Raylib_cs.Texture2D;
+using TextureWrap = Quorvel.Engine.Rendering.TextureWrap;
 
 namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of the engine's meshes and textures, one per engine object, uploaded again when the object's
 /// version changes and freed once the object has not been drawn for a while. Meshes go up in parts under a
-/// per-frame budget, so a large model arrives over a few frames while each frame stays short.
+/// per-frame budget, so a large model arrives over a few frames while each frame stays short. A texture read with
+/// several samplers has a copy for each, since a texture object carries its own wrap and filters.
 /// </summary>
 public sealed class GpuResourceCache : IDisposable
 {
@@ -16,9 +19,9 @@ public sealed class GpuResourceCache : IDisposable
     public const int DefaultKeepFrames = 300;
 
     private readonly FrameCache<(EngineMesh Mesh, bool Skinned), MeshUpload> meshes;
-    private readonly FrameCache<EngineTexture, RlTexture> textures;
+    private readonly FrameCache<(EngineTexture Texture, TextureSampler Sampler), RlTexture> textures;
     private readonly HashSet<(EngineMesh Mesh, bool Skinned)> notedMeshes = [];
-    private readonly HashSet<EngineTexture> notedTextures = [];
+    private readonly HashSet<(EngineTexture Texture, TextureSampler Sampler)> notedTextures = [];
     private int waitingThisFrame;
     private bool noting;
 
@@ -63,14 +66,16 @@ public sealed class GpuResourceCache : IDisposable
         return gpu;
     }
 
-    public RlTexture Texture(EngineTexture texture)
+    /// <summary>The texture on the GPU, read as <paramref name="sampler"/> says, within what the texture itself allows (see <see cref="SamplerWithin"/>).</summary>
+    public RlTexture Texture(EngineTexture texture, TextureSampler sampler = default)
     {
+        var key = (Texture: texture, Sampler: SamplerWithin(texture, sampler));
         if (noting)
         {
-            notedTextures.Add(texture);
+            notedTextures.Add(key);
         }
 
-        return textures.Get(texture, texture.Version, () => Upload(texture));
+        return textures.Get(key, texture.Version, () => Upload(texture, key.Sampler));
     }
 
     /// <summary>
@@ -94,9 +99,9 @@ public sealed class GpuResourceCache : IDisposable
             meshes.Touch(key);
         }
 
-        foreach (var texture in notedTextures)
+        foreach (var key in notedTextures)
         {
-            textures.Touch(texture);
+            textures.Touch(key);
         }
     }
 
@@ -107,7 +112,7 @@ public sealed class GpuResourceCache : IDisposable
         meshes.Release((mesh, true));
         if (texture is not null)
         {
-            textures.Release(texture);
+            textures.Release((texture, SamplerWithin(texture, default)));
         }
     }
 
@@ -146,10 +151,20 @@ public sealed class GpuResourceCache : IDisposable
         }
     }
 
-    private static unsafe RlTexture Upload(EngineTexture texture)
+    /// <summary>
+    /// The sampler as far as the texture allows it: a texture that is not smooth is read by its nearest texel, and
+    /// one without mipmaps has no smaller levels to read.
+    /// </summary>
+    private static TextureSampler SamplerWithin(EngineTexture texture, TextureSampler sampler)
+    {
+        var filtered = texture.Smooth ? sampler : sampler with { Magnify = TexelFilter.Nearest, Minify = TexelFilter.Nearest, Mipmaps = MipFilter.None };
+        return texture.GenerateMipmaps ? filtered : filtered with { Mipmaps = MipFilter.None };
+    }
+
+    private static unsafe RlTexture Upload(EngineTexture texture, TextureSampler sampler)
     {
         RlTexture uploaded;
-        var levels = texture.GenerateMipmaps ? MipChain.LevelCount(texture.Width, texture.Height) : 1;
+        var levels = sampler.Mipmaps != MipFilter.None ? MipChain.LevelCount(texture.Width, texture.Height) : 1;
         fixed (byte* pixels = levels > 1 ? MipChain.Build(texture.Pixels, texture.Width, texture.Height) : texture.Pixels)
         {
             // Row 0 of the engine's picture goes first, so texture coordinate v = 0 is its top row.
@@ -157,8 +172,27 @@ public sealed class GpuResourceCache : IDisposable
             uploaded = Raylib.LoadTextureFromImage(image);
         }
 
-        var filter = !texture.Smooth ? TextureFilter.Point : texture.GenerateMipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear;
-        Raylib.SetTextureFilter(uploaded, filter);
+        Rlgl.TextureParameters(uploaded.Id, Rlgl.TEXTURE_WRAP_S, Wrap(sampler.WrapU));
+        Rlgl.TextureParameters(uploaded.Id, Rlgl.TEXTURE_WRAP_T, Wrap(sampler.WrapV));
+        Rlgl.TextureParameters(uploaded.Id, Rlgl.TEXTURE_MAG_FILTER, (int)(sampler.Magnify == TexelFilter.Nearest ? TextureFilters.Nearest : TextureFilters.Linear));
+        Rlgl.TextureParameters(uploaded.Id, Rlgl.TEXTURE_MIN_FILTER, (int)MinifyFilter(sampler));
         return uploaded;
     }
+
+    private static int Wrap(TextureWrap wrap) => wrap switch
+    {
+        TextureWrap.Clamp => Rlgl.TEXTURE_WRAP_CLAMP,
+        TextureWrap.Mirror => Rlgl.TEXTURE_WRAP_MIRROR_REPEAT,
+        _ => Rlgl.TEXTURE_WRAP_REPEAT,
+    };
+
+    private static TextureFilters MinifyFilter(TextureSampler sampler) => (sampler.Minify, sampler.Mipmaps) switch
+    {
+        (TexelFilter.Nearest, MipFilter.None) => TextureFilters.Nearest,
+        (TexelFilter.Linear, MipFilter.None) => TextureFilters.Linear,
+        (TexelFilter.Nearest, MipFilter.Nearest) => TextureFilters.MipNearest,
+        (TexelFilter.Linear, MipFilter.Nearest) => TextureFilters.LinearMipNearest,
+        (TexelFilter.Nearest, MipFilter.Linear) => TextureFilters.NearestMipLinear,
+        _ => TextureFilters.MipLinear,
+    };
 }

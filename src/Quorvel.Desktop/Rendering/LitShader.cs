@@ -62,7 +62,8 @@ public sealed unsafe class LitShader : IDisposable
         {
             var map = LitShaderSource.Maps[i].Map;
             var source = i == 0 ? engineMaterial.MainTexture : engineMaterial.GetTexture(Slots[i].Map);
-            textures[i] = source is null ? default : resources.Texture(source);
+            var mapping = engineMaterial.GetTextureMapping(Slots[i].Map);
+            textures[i] = source is null ? default : resources.Texture(source, mapping.Sampler);
 
             // Without tangents a normal map has no frame to follow; every mesh with coordinates to follow has them.
             if (textures[i].Id == 0 || (map == LitMaps.Normal && !mesh.HasTangents))
@@ -72,12 +73,11 @@ public sealed unsafe class LitShader : IDisposable
             }
 
             maps |= map;
-            var mapping = engineMaterial.GetTextureMapping(Slots[i].Map);
             onSecondSet |= mapping.UvSet == 1 && mesh.HasSecondUVs ? map : LitMaps.None;
             transformed |= mapping.Transform.IsIdentity ? LitMaps.None : map;
         }
 
-        var key = new LitVariant(maps, onSecondSet, transformed, mesh.HasColors, state.AlphaCutoff is not null, scene.Unlit);
+        var key = new LitVariant(maps, onSecondSet, transformed, mesh.HasColors, state.AlphaCutoff is not null, scene.Unlit || engineMaterial.Unlit);
         var variant = Compiled(key);
         var program = variant.Program;
         if (variant.SceneVersion != sceneVersion)

@@ -9,7 +9,7 @@ namespace Quorvel.Desktop.Rendering;
 /// <param name="Transformed">Those of <paramref name="Maps"/> whose coordinates are transformed.</param>
 /// <param name="VertexColor">The mesh's colours tint the base colour.</param>
 /// <param name="AlphaMask">Pixels whose alpha is under the cut-off are discarded.</param>
-/// <param name="Unlit">No light in the scene: the base colour as it is.</param>
+/// <param name="Unlit">No light in the scene, or a material that takes none: the base colour as it is.</param>
 public readonly record struct LitVariant(LitMaps Maps, LitMaps OnSecondSet, LitMaps Transformed, bool VertexColor, bool AlphaMask, bool Unlit)
 {
     public bool Has(LitMaps map) => (Maps & map) != 0;

@@ -62,6 +62,9 @@ public sealed class Material
 
     public bool DoubleSided { get; set; }
 
+    /// <summary>Drawn in its base colour (factor, picture and vertex colour) alone: no light, shading or tone curve reach it.</summary>
+    public bool Unlit { get; set; }
+
     public IReadOnlyCollection<string> Keywords => keywords;
 
     public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : ints.TryGetValue(name, out var i) ? i : 0f;
@@ -110,7 +113,7 @@ public sealed class Material
 
     public Material Clone()
     {
-        var m = new Material(Name) { MainTexture = MainTexture, RenderQueue = RenderQueue, DoubleSided = DoubleSided };
+        var m = new Material(Name) { MainTexture = MainTexture, RenderQueue = RenderQueue, DoubleSided = DoubleSided, Unlit = Unlit };
         foreach (var (k, v) in textures)
         {
             m.textures[k] = v;

@@ -137,12 +137,21 @@ internal static class ModelConsistency
         foreach (var slot in Enum.GetValues<TextureSlot>())
         {
             // Only two coordinate sets are carried; a map naming another reads the first.
-            var (uvSet, transform) = material.MappingOf(slot);
-            material.SetMapping(slot, new TextureMapping(uvSet is 0 or 1 ? uvSet : 0, UsableValues.Usable(transform) ? transform : Matrix3x2.Identity));
+            var mapping = material.MappingOf(slot);
+            material.SetMapping(slot, mapping with
+            {
+                UvSet = mapping.UvSet is 0 or 1 ? mapping.UvSet : 0,
+                Transform = UsableValues.Usable(mapping.Transform) ? mapping.Transform : Matrix3x2.Identity,
+                Sampler = Known(mapping.Sampler) ? mapping.Sampler : default,
+            });
         }
 
         material.AlphaCutoff = UsableValues.Usable(material.AlphaCutoff) ? material.AlphaCutoff : 0.5f;
     }
+
+    /// <summary>Whether every part of the sampler is one the renderer knows (a model read back from another process may say anything).</summary>
+    private static bool Known(TextureSampler sampler) =>
+        Enum.IsDefined(sampler.WrapU) && Enum.IsDefined(sampler.WrapV) && Enum.IsDefined(sampler.Magnify) && Enum.IsDefined(sampler.Minify) && Enum.IsDefined(sampler.Mipmaps);
 
     /// <summary>Per mesh, the joints of the skin that deforms it: the smallest such skin when several do, 0 when none.</summary>
     private static int[] JointCountPerMesh(ImportedModel model)

@@ -42,6 +42,7 @@ internal static class GltfMaterialConverter
                 },
                 AlphaCutoff = material.AlphaCutoff,
                 DoubleSided = material.DoubleSided,
+                Unlit = material.Unlit,
             };
             model.Materials.Add(converted);
             foreach (var (slot, channel) in Slots(material, baseColor))
@@ -59,9 +60,40 @@ internal static class GltfMaterialConverter
         textures.DecodeInto(model, cancellationToken);
     }
 
-    /// <summary>The map's own coordinate set and transform; the transform's set, when it names one, wins over the map's.</summary>
+    /// <summary>The map's own coordinate set, transform and sampler; the transform's set, when it names one, wins over the map's.</summary>
     private static TextureMapping MappingOf(MaterialChannel channel) =>
-        new(channel.TextureTransform?.TextureCoordinateOverride ?? channel.TextureCoordinate, channel.TextureTransform?.Matrix ?? Matrix3x2.Identity);
+        new(channel.TextureTransform?.TextureCoordinateOverride ?? channel.TextureCoordinate, channel.TextureTransform?.Matrix ?? Matrix3x2.Identity, SamplerOf(channel.TextureSampler));
+
+    /// <summary>
+    /// The file's sampler in the viewer's terms. The format leaves the filters to the viewer where it names none:
+    /// blended between texels and between levels then, as any picture is drawn.
+    /// </summary>
+    private static Model.TextureSampler SamplerOf(SharpGLTF.Schema2.TextureSampler? sampler)
+    {
+        if (sampler is null)
+        {
+            return default;
+        }
+
+        var (minify, mipmaps) = sampler.MinFilter switch
+        {
+            TextureMipMapFilter.NEAREST => (TexelFilter.Nearest, MipFilter.None),
+            TextureMipMapFilter.LINEAR => (TexelFilter.Linear, MipFilter.None),
+            TextureMipMapFilter.NEAREST_MIPMAP_NEAREST => (TexelFilter.Nearest, MipFilter.Nearest),
+            TextureMipMapFilter.LINEAR_MIPMAP_NEAREST => (TexelFilter.Linear, MipFilter.Nearest),
+            TextureMipMapFilter.NEAREST_MIPMAP_LINEAR => (TexelFilter.Nearest, MipFilter.Linear),
+            _ => (TexelFilter.Linear, MipFilter.Linear),
+        };
+        var magnify = sampler.MagFilter == TextureInterpolationFilter.NEAREST ? TexelFilter.Nearest : TexelFilter.Linear;
+        return new Model.TextureSampler(WrapOf(sampler.WrapS), WrapOf(sampler.WrapT), magnify, minify, mipmaps);
+    }
+
+    private static TextureWrap WrapOf(TextureWrapMode mode) => mode switch
+    {
+        TextureWrapMode.CLAMP_TO_EDGE => TextureWrap.Clamp,
+        TextureWrapMode.MIRRORED_REPEAT => TextureWrap.Mirror,
+        _ => TextureWrap.Repeat,
+    };
 
     private static IEnumerable<(TextureSlot Slot, MaterialChannel? Channel)> Slots(Material material, MaterialChannel? baseColor) =>
     [

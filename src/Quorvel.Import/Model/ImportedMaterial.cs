@@ -50,6 +50,9 @@ public sealed class ImportedMaterial
 
     public bool DoubleSided { get; set; }
 
+    /// <summary>Drawn in its base colour alone, with no light or shading, as a scan with its light baked in expects.</summary>
+    public bool Unlit { get; set; }
+
     public int TextureOf(TextureSlot slot) => slot switch
     {
         TextureSlot.BaseColor => BaseColorTexture,

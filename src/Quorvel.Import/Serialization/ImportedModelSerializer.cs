@@ -12,7 +12,7 @@ namespace Quorvel.Import.Serialization;
 public static class ImportedModelSerializer
 {
     private const uint Magic = 0x4D495651; // "QVIM"
-    private const int Version = 4;
+    private const int Version = 5;
 
     public static void Write(ImportedModel model, Stream stream)
     {
@@ -163,6 +163,7 @@ public static class ImportedModelSerializer
         writer.Raw.Write((byte)material.AlphaMode);
         writer.Raw.Write(material.AlphaCutoff);
         writer.Raw.Write(material.DoubleSided);
+        writer.Raw.Write(material.Unlit);
     }
 
     private static ImportedMaterial ReadMaterial(ModelBinaryReader reader)
@@ -190,6 +191,7 @@ public static class ImportedModelSerializer
         material.AlphaMode = reader.ReadEnum<AlphaMode>();
         material.AlphaCutoff = reader.Raw.ReadSingle();
         material.DoubleSided = reader.Raw.ReadBoolean();
+        material.Unlit = reader.Raw.ReadBoolean();
         return material;
     }
 

@@ -21,8 +21,8 @@ internal sealed class MtlMaterial(string name)
     /// </summary>
     public float Opacity => Dissolve ?? (Transparency is { } tr && tr < 1 ? 1 - tr : 1);
 
-    /// <summary>The diffuse map's path as written (options removed), null when there is none.</summary>
-    public string? DiffuseMap { get; set; }
+    /// <summary>The diffuse map as written, null when there is none.</summary>
+    public MtlMap? DiffuseMap { get; set; }
 
     /// <summary>"Ks": the highlight's colour.</summary>
     public Vector3? Specular { get; set; }
@@ -38,8 +38,11 @@ internal sealed class MtlMaterial(string name)
     /// <summary>"Ke": emitted colour.</summary>
     public Vector3? Emissive { get; set; }
 
-    public string? EmissiveMap { get; set; }
+    public MtlMap? EmissiveMap { get; set; }
 
     /// <summary>"norm": a tangent-space normal map (a "bump" map is a height map, which is not one).</summary>
-    public string? NormalMap { get; set; }
+    public MtlMap? NormalMap { get; set; }
+
+    /// <summary>"illum": the illumination model; 0 is colour alone, with no light.</summary>
+    public int? Illumination { get; set; }
 }

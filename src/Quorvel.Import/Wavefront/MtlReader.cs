@@ -85,6 +85,9 @@ internal static class MtlReader
                 case "norm":
                     current.NormalMap = MapPath(line[tokens.Position..]);
                     break;
+                case "illum" when NumberParser.TryParseFloat(tokens.Next(), out var model):
+                    current.Illumination = (int)model;
+                    break;
             }
         }
 
@@ -104,11 +107,12 @@ internal static class MtlReader
         return new Vector3(r, g, b);
     }
 
-    /// <summary>Skips the map's options; what remains is the path, which may contain spaces.</summary>
-    private static string? MapPath(ReadOnlySpan<byte> arguments)
+    /// <summary>Skips the map's options but for reading "-clamp"; what remains is the path, which may contain spaces.</summary>
+    private static MtlMap? MapPath(ReadOnlySpan<byte> arguments)
     {
         var tokens = new ByteTokenizer(arguments);
         var pathStart = 0;
+        var clamp = false;
         while (true)
         {
             var before = tokens.Position;
@@ -118,17 +122,38 @@ internal static class MtlReader
                 return null;
             }
 
-            if (token[0] != (byte)'-' || !OptionArguments.TryGetValue(Encoding.ASCII.GetString(token), out var maximum))
+            var option = Encoding.ASCII.GetString(token);
+            if (token[0] != (byte)'-' || !OptionArguments.TryGetValue(option, out var maximum))
             {
                 pathStart = before;
                 break;
+            }
+
+            if (option.Equals("-clamp", StringComparison.OrdinalIgnoreCase))
+            {
+                clamp = ReadSwitch(ref tokens) ?? clamp;
+                continue;
             }
 
             SkipOptionArguments(ref tokens, maximum);
         }
 
         var path = Encoding.UTF8.GetString(arguments[pathStart..].Trim(" \t\r"u8));
-        return path.Length > 0 ? path : null;
+        return path.Length > 0 ? new MtlMap(path, clamp) : null;
+    }
+
+    /// <summary>An option's "on" or "off"; null, with nothing taken, when the next token is neither.</summary>
+    private static bool? ReadSwitch(ref ByteTokenizer tokens)
+    {
+        var before = tokens;
+        var token = Encoding.ASCII.GetString(tokens.Next()).ToLowerInvariant();
+        if (token is "on" or "off")
+        {
+            return token == "on";
+        }
+
+        tokens = before;
+        return null;
     }
 
     private static void SkipOptionArguments(ref ByteTokenizer tokens, int maximum)

@@ -104,17 +104,9 @@ internal static class ObjMaterialBinder
             return new ImportedMaterial { Name = name };
         }
 
-        foreach (var (slot, map) in new[] { (TextureSlot.BaseColor, definition.DiffuseMap), (TextureSlot.Emissive, definition.EmissiveMap), (TextureSlot.Normal, definition.NormalMap) })
-        {
-            if (map is not null)
-            {
-                maps.Add((slot, map));
-            }
-        }
-
         // An emission map without a colour glows as the map shows it.
         var emissive = definition.Emissive ?? (definition.EmissiveMap is null ? Vector3.Zero : Vector3.One);
-        return new ImportedMaterial
+        var material = new ImportedMaterial
         {
             Name = name,
             BaseColor = new Vector4(definition.Diffuse, definition.Opacity),
@@ -122,6 +114,27 @@ internal static class ObjMaterialBinder
             Metallic = definition.Metallic ?? 0,
             Emissive = PhongTerms.Emission(emissive, 1),
             AlphaMode = definition.Opacity < 1 ? AlphaMode.Blend : AlphaMode.Opaque,
+
+            // Illumination model 0 is "colour on, ambient off": the colour as it is, with no light.
+            Unlit = definition.Illumination == 0,
         };
+        foreach (var (slot, map) in Maps(definition))
+        {
+            if (map is null)
+            {
+                continue;
+            }
+
+            maps.Add((slot, map.Path));
+            if (map.Clamp)
+            {
+                material.SetMapping(slot, TextureMapping.Plain with { Sampler = TextureSampler.Clamped });
+            }
+        }
+
+        return material;
     }
+
+    private static (TextureSlot Slot, MtlMap? Map)[] Maps(MtlMaterial definition) =>
+        [(TextureSlot.BaseColor, definition.DiffuseMap), (TextureSlot.Emissive, definition.EmissiveMap), (TextureSlot.Normal, definition.NormalMap)];
 }

@@ -3,6 +3,10 @@ using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 using Quorvel.Import.Model;
 using Quorvel.Viewer.Core;
+using EngineFilter = Quorvel.Engine.Rendering.TexelFilter;
+using EngineMipFilter = Quorvel.Engine.Rendering.MipFilter;
+using EngineSampler = Quorvel.Engine.Rendering.TextureSampler;
+using EngineWrap = Quorvel.Engine.Rendering.TextureWrap;
 
 namespace Quorvel.Viewer.Desktop;
 
@@ -61,6 +65,7 @@ public static class EngineAssets
         {
             Color = Color.FromVector4(source.BaseColor),
             DoubleSided = source.DoubleSided,
+            Unlit = source.Unlit,
             MainTexture = TextureAt(source.BaseColorTexture),
         };
         material.SetFloat("_Metallic", source.Metallic);
@@ -75,8 +80,8 @@ public static class EngineAssets
                 material.SetTexture(map, TextureAt(source.TextureOf(slot)));
             }
 
-            var (uvSet, transform) = source.MappingOf(slot);
-            material.SetTextureMapping(map, new Quorvel.Engine.Rendering.TextureMapping(uvSet, transform));
+            var (uvSet, transform, sampler) = source.MappingOf(slot);
+            material.SetTextureMapping(map, new Quorvel.Engine.Rendering.TextureMapping(uvSet, transform, ToSampler(sampler)));
         }
 
         var mode = source.AlphaMode switch
@@ -89,6 +94,10 @@ public static class EngineAssets
         material.SetFloat("_Cutoff", source.AlphaCutoff);
         return material;
     }
+
+    /// <summary>The import library's sampler in the engine's terms; both name their choices in the same order.</summary>
+    private static EngineSampler ToSampler(Quorvel.Import.Model.TextureSampler sampler) =>
+        new((EngineWrap)sampler.WrapU, (EngineWrap)sampler.WrapV, (EngineFilter)sampler.Magnify, (EngineFilter)sampler.Minify, (EngineMipFilter)sampler.Mipmaps);
 
     /// <summary>The decoded image as a texture; null when its size and data disagree.</summary>
     public static Texture2D? ToTexture(ImportedTexture source, bool generateMipmaps)
