@@ -4,6 +4,7 @@ using Assimp;
 using Quorvel.Import.Files;
 using Quorvel.Import.Model;
 using Quorvel.Import.Textures;
+using TextureMapping = Quorvel.Import.Model.TextureMapping;
 using TextureSlot = Quorvel.Import.Model.TextureSlot;
 
 namespace Quorvel.ImportWorker;
@@ -31,12 +32,12 @@ internal static class AssimpMaterialConverter
             var index = model.Materials.Count;
             var opacity = material.HasOpacity ? Math.Clamp(material.Opacity, 0, 1) : 1;
             var diffuse = material.HasColorDiffuse ? material.ColorDiffuse : new Color4D(1, 1, 1, 1);
-            var maps = new Dictionary<TextureSlot, string>();
+            var maps = new Dictionary<TextureSlot, (string Path, int UvSet)>();
             foreach (var (native, slot) in Maps)
             {
                 if (material.GetMaterialTexture(native, 0, out var texture) && !string.IsNullOrWhiteSpace(texture.FilePath))
                 {
-                    maps[slot] = texture.FilePath;
+                    maps[slot] = (texture.FilePath, texture.UVIndex);
                 }
             }
 
@@ -52,9 +53,15 @@ internal static class AssimpMaterialConverter
                 AlphaMode = opacity < 1 ? AlphaMode.Blend : AlphaMode.Opaque,
                 DoubleSided = material.HasTwoSided && material.IsTwoSided,
             });
-            foreach (var (slot, path) in maps)
+            foreach (var (slot, (path, uvSet)) in maps)
             {
                 textures.Assign(index, path, reference => ToSource(scene, reference, locator), slot);
+
+                // The meshes carry two coordinate sets; a map on a later one reads the first.
+                if (uvSet == 1)
+                {
+                    model.Materials[index].SetMapping(slot, new TextureMapping(1, Matrix3x2.Identity));
+                }
             }
         }
 

@@ -100,11 +100,8 @@ internal static class AssimpSceneConverter
         mesh.Normals = source.HasNormals
             ? [.. source.Normals.Select(n => NormalGenerator.NormalizeOrFallback(new Vector3(n.X, n.Y, n.Z)))]
             : NormalGenerator.Smooth(mesh.Positions, mesh.Indices);
-        if (source.TextureCoordinateChannelCount > 0)
-        {
-            // The source measures v from the bottom of the image; the engine samples from the top.
-            mesh.UVs = [.. source.TextureCoordinateChannels[0].Select(uv => new Vector2(uv.X, 1 - uv.Y))];
-        }
+        mesh.UVs = CoordinateSet(source, 0);
+        mesh.SecondUVs = CoordinateSet(source, 1);
 
         if (source.VertexColorChannelCount > 0)
         {
@@ -114,4 +111,12 @@ internal static class AssimpSceneConverter
         Handedness.ConvertMesh(mesh);
         return mesh;
     }
+
+    /// <summary>A texture coordinate set, null when the mesh has none by that number.</summary>
+    private static Vector2[]? CoordinateSet(Mesh source, int set) =>
+        source.TextureCoordinateChannelCount > set && source.TextureCoordinateChannels[set].Count == source.VertexCount
+
+            // The source measures v from the bottom of the image; the engine samples from the top.
+            ? [.. source.TextureCoordinateChannels[set].Select(uv => new Vector2(uv.X, 1 - uv.Y))]
+            : null;
 }

@@ -39,4 +39,7 @@ public static class BlenderFbx
     /// turn and moves them by (0.25, 0.5).
     /// </summary>
     public static string Mapping => FixtureFile.Path("blender-mapping.fbx");
+
+    /// <summary>Blender's plane of side 1 with a second set of texture coordinates, "Shrunk": the first set halved towards (0, 0).</summary>
+    public static string TwoUvSets => FixtureFile.Path("blender-two-uv-sets.fbx");
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Import.Fbx;
 using Quorvel.Import.Model;
 using Quorvel.Testing;
 
@@ -38,5 +39,26 @@ public sealed class FbxUvSetTests
         // The file's v runs up the picture, the mesh's down it.
         Assert.All(mesh.SecondUVs, uv => Assert.Equal(new Vector2(0.25f, 0.25f), uv));
         Assert.Equal(expected, Assert.Single(model.Materials).MappingOf(TextureSlot.BaseColor).UvSet);
+    }
+
+    /// <summary>Blender's second set, read by our reader and by the second try's worker.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASecondCoordinateSetIsKeptAsTheFileHasIt(bool throughWorker)
+    {
+        var model = throughWorker
+            ? new FbxWorkerClient(WorkerLocator.Locate()).Import(BlenderFbx.TwoUvSets, ImportOptions.Default, new ProgressTracker(null), CancellationToken.None)
+            : new ModelImporter().Load(BlenderFbx.TwoUvSets);
+
+        var mesh = Assert.Single(model.Meshes);
+        Assert.NotNull(mesh.UVs);
+        Assert.NotNull(mesh.SecondUVs);
+        for (var v = 0; v < mesh.VertexCount; v++)
+        {
+            // Halved towards the picture's bottom-left corner, in the mesh's downward v.
+            var expected = new Vector2(mesh.UVs[v].X / 2, 1 - ((1 - mesh.UVs[v].Y) / 2));
+            Assert.True(Vector2.Distance(expected, mesh.SecondUVs[v]) < 1e-5f, $"vertex {v}: {mesh.SecondUVs[v]}, first set {mesh.UVs[v]}");
+        }
     }
 }

@@ -130,3 +130,10 @@ material.node_tree.links.new(mapping.outputs["Vector"], placed.node.inputs["Vect
 material.node_tree.links.new(placed, shader.inputs["Base Color"])
 export("blender-mapping.fbx", path_mode="COPY", embed_textures=True)
 os.remove(os.path.join(folder, "base.png"))
+
+# A plane with a second set of texture coordinates, the first set shrunk to half towards its corner.
+bpy.ops.mesh.primitive_plane_add(size=1)
+shrunk = bpy.context.object.data.uv_layers.new(name="Shrunk")
+for corner in shrunk.data:
+    corner.uv = (corner.uv[0] / 2, corner.uv[1] / 2)
+export("blender-two-uv-sets.fbx")
