@@ -27,7 +27,11 @@ namespace Quorvel.Bench;
 public static partial class FrameBenchmark
 {
     private const int Frames = 600;
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(5);
+    /// <summary>
+    /// From the first frame until the picture stands still: the object panel's mode name stays 3 s and fades over 2 s,
+    /// drawing every tick meanwhile, so 5 s let the fade's end fall into the idle measurement.
+    /// </summary>
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(7);
     private static readonly TimeSpan Window = TimeSpan.FromSeconds(10);
 
     public static void Run(TextWriter output, string f3dModel)
@@ -50,6 +54,7 @@ public static partial class FrameBenchmark
     }
 
     private const int Rounds = 3;
+    private static readonly TimeSpan DisplayPeriod = TimeSpan.FromSeconds(1.0 / 60);
 
     /// <summary>
     /// The start-model frame beside raylib's bare clear and present, alternated over a few rounds (medians of the
@@ -61,16 +66,18 @@ public static partial class FrameBenchmark
     {
         var runs = Enumerable.Range(0, Rounds).Select(_ => (
             Empty: EmptyFrame(),
+            Paced: EmptyFrame(paced: true),
             Turning: StartModelFrame(FrameKind.ModelTurning),
             UiOnly: StartModelFrame(FrameKind.UiChanging))).ToList();
         var empty = Median(runs.Select(r => r.Empty));
+        var paced = Median(runs.Select(r => r.Paced));
         var noUi = StartModelFrame(FrameKind.ModelTurning, ui: false);
         var noModel = StartModelFrame(FrameKind.ModelTurning, model: false);
         var bare = StartModelFrame(FrameKind.ModelTurning, ui: false, model: false);
         string Line(string what, FrameCost cost) => string.Create(CultureInfo.InvariantCulture,
-            $"{what}: median {cost.Ms:F2} ms, CPU {cost.CpuMs:F2} ms a frame (all threads); ratio to raylib's {cost.Ms / empty.Ms:F2}, CPU {cost.CpuMs / empty.CpuMs:F2} (goal 1.5 both)");
+            $"{what}: median {cost.Ms:F2} ms, CPU {cost.CpuMs:F2} ms a frame (all threads); ratio to raylib's {cost.Ms / empty.Ms:F2}, CPU {cost.CpuMs / empty.CpuMs:F2} (goal 1.5 both); to the paced one {cost.Ms / paced.Ms:F2}, CPU {cost.CpuMs / paced.CpuMs:F2}");
         output.WriteLine($"cores: {Environment.ProcessorCount}; start-model frames at 1280 × 800, {Rounds} alternated rounds of {Frames} frames");
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"raylib's bare clear and present: median {empty.Ms:F2} ms, CPU {empty.CpuMs:F2} ms a frame"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"raylib's bare clear and present: median {empty.Ms:F2} ms, CPU {empty.CpuMs:F2} ms a frame; paced at 60 Hz as the viewer's loop is: {paced.Ms:F2} ms, CPU {paced.CpuMs:F2} ms"));
         var turning = Median(runs.Select(r => r.Turning));
         var uiOnly = Median(runs.Select(r => r.UiOnly));
         output.WriteLine(Line($"start-model frame, the model turning (every tick drawn in full; {turning.Reused:P0} showed the kept 3D picture)", turning));
@@ -114,8 +121,12 @@ public static partial class FrameBenchmark
     private static long DrawnFrames(string model, bool drag)
     {
         using var viewer = new Viewer("--load", model, "--no-face-tracking");
+        viewer.WaitForFirstFrame();
+        var sinceFirstFrame = Stopwatch.StartNew();
         viewer.WaitFor("Simplified copy ready");
-        Thread.Sleep(500);
+
+        // Counted once the start's fading mode name is gone too, so that the run without the drag draws next to nothing.
+        Thread.Sleep(Settle - sinceFirstFrame.Elapsed is { } left && left > TimeSpan.Zero ? left : TimeSpan.Zero);
         var before = Stopwatch.StartNew();
         if (drag)
         {
@@ -182,7 +193,9 @@ public static partial class FrameBenchmark
     /// <summary>Clear and present only, in a window opened with the viewer's flags.</summary>
     internal static double EmptyFrameMs() => EmptyFrame().Ms;
 
-    private static FrameCost EmptyFrame()
+    /// <param name="paced">Waits out each 60 Hz display period after its frame, as the viewer's loop does, so the
+    /// rasteriser's threads rest between frames as they do under the viewer; else the frames follow back to back.</param>
+    private static FrameCost EmptyFrame(bool paced = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags((SoftwareRendering.Likely ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
@@ -202,6 +215,10 @@ public static partial class FrameBenchmark
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.EndDrawing();
             work.Add(clock.Elapsed.TotalMilliseconds);
+            if (paced && DisplayPeriod - clock.Elapsed is { } rest && rest > TimeSpan.Zero)
+            {
+                Thread.Sleep(rest);
+            }
         }
 
         cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;

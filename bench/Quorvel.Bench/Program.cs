@@ -2,8 +2,8 @@ using Quorvel.Bench;
 using Quorvel.Testing;
 
 // Whole-process benchmarks of the viewer; run under Xvfb with a Release build:
-//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup|manipulation|load|load-vs-f3d|frame [MODEL]|small-frame|material-frame|browser|pointer|import [FOLDER]|tooth|recording|tracking|soak [ROUNDS]|fuzz [COUNT] [archives]|real-files [--pictures DIR] FOLDER...]
-// load-vs-f3d needs Debian's f3d and GNU time (apt-get install f3d time); frame needs f3d, which shows MODEL
+//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Quorvel.Bench [startup|manipulation|load|load-vs-f3d [NAME]|frame [MODEL]|small-frame|material-frame|browser|pointer|import [FOLDER]|tooth|recording|tracking|soak [ROUNDS]|fuzz [COUNT] [archives]|real-files [--pictures DIR] FOLDER...]
+// load-vs-f3d needs Debian's f3d and GNU time (apt-get install f3d time), and loads only the files whose names hold NAME when given; frame needs f3d, which shows MODEL
 // (default: the shared test data's Duck.glb) while the idle viewer is measured beside it; small-frame runs only its
 // start-model frames beside raylib's bare frame (not in the default run: frame has them); browser opens a folder
 // of 10,000 files and needs no display, and so does pointer (the remote's pointer over that list). import times the import library alone and needs no display; it keeps its generated files in FOLDER (default: a folder under the system's temp folder).
@@ -24,7 +24,7 @@ string? Argument() => args.ElementAtOrDefault(1);
     ("manipulation", true, () => ManipulationBenchmark.Run(output)),
     ("animation", true, () => AnimationBenchmark.Run(output)),
     ("load", true, () => LoadBenchmark.Run(output)),
-    ("load-vs-f3d", true, () => WholeProcessLoadBenchmark.Run(output)),
+    ("load-vs-f3d", true, () => WholeProcessLoadBenchmark.Run(output, Argument())),
     ("frame", true, () => FrameBenchmark.Run(output, Argument() ?? TestData.Model("glb/Duck.glb"))),
     ("small-frame", false, () => FrameBenchmark.SmallFrames(output)),
     ("material-frame", true, () => MaterialFrameBenchmark.Run(output)),

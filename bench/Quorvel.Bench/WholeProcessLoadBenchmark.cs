@@ -15,7 +15,8 @@ public static partial class WholeProcessLoadBenchmark
     /// <summary>Odd, so the median is one real run; the machine is shared, so single runs are noisy.</summary>
     private const int Runs = 5;
 
-    public static void Run(TextWriter output)
+    /// <param name="only">A part of the names of the files to load (all of them when null).</param>
+    public static void Run(TextWriter output, string? only = null)
     {
         var folder = Directory.CreateTempSubdirectory("quorvel-vs-f3d-").FullName;
         try
@@ -35,7 +36,7 @@ public static partial class WholeProcessLoadBenchmark
             };
             output.WriteLine($"cores: {Environment.ProcessorCount}; {Runs} runs each, medians; viewer: {ViewerBuild.Executable}");
             output.WriteLine("file | size MB | viewer s | f3d s | ratio | viewer CPU s | f3d CPU s | ratio | viewer peak MB | f3d peak MB | ratio | viewer longest frame ms | longest frame while loading ms | first picture after start ms");
-            foreach (var (name, prepare) in files)
+            foreach (var (name, prepare) in files.Where(f => only is null || f.Name.Contains(only, StringComparison.OrdinalIgnoreCase)))
             {
                 var path = prepare(Path.Combine(folder, name));
 
