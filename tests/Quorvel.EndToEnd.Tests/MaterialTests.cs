@@ -1,4 +1,5 @@
 using Quorvel.Testing;
+using Quorvel.Viewer.Core;
 
 namespace Quorvel.EndToEnd.Tests;
 
@@ -11,6 +12,20 @@ public sealed class MaterialTests : IDisposable
     private const int FrameLimit = 1200;
 
     private const string TiltedUpMaterial = """{"pbrMetallicRoughness":{"baseColorFactor":[0.3,0.3,0.3,1],"metallicFactor":0,"roughnessFactor":1},"normalTexture":{"index":0}}""";
+
+    /// <summary>A white dielectric that scatters evenly, so texels keep their colour.</summary>
+    private const string Matte = """{"pbrMetallicRoughness":{"baseColorTexture":{"index":0},"metallicFactor":0,"roughnessFactor":1}}""";
+
+    // The Light panel's brightness slider at 1280 × 800: the card's middle line, a point left of the track (a click
+    // there takes the handle to the lowest value), and where the handle's centre then is, clear of the pointer.
+    private const int SliderLine = 610;
+    private const int SliderLowEnd = 405;
+    private const int LowestHandle = 418;
+
+    private static readonly (int X, int Y) MiddleButton = (640, 708);
+
+    /// <summary>A point of the square away from the window's middle, where the pointer may sit.</summary>
+    private static readonly (int X, int Y) ModelSpot = (560, 320);
 
     private static readonly byte[] Red = TestPng.Encode(1, 1, [255, 0, 0, 255]);
 
@@ -224,6 +239,121 @@ public sealed class MaterialTests : IDisposable
 
         return (positions, [.. Enumerable.Repeat(new float[] { 0, 0, 1 }, positions.Length / 3).SelectMany(n => n)], uvs, indices);
     }
+
+    /// <summary>
+    /// A 2 × 2 red and blue checker on the square, read as the file's sampler says. Across its top texel row the
+    /// nearest texel leaves only red or blue; blending passes through purple everywhere but at the two texels'
+    /// centres, a quarter of the square in from either side (between them, and from each edge to its centre, where
+    /// the repeating picture's other texel lies beyond).
+    /// </summary>
+    [DisplayTheory]
+    [InlineData("""{"magFilter":9728,"minFilter":9728}""", false)]
+    [InlineData("""{"magFilter":9728,"minFilter":9984}""", false)]
+    [InlineData("""{"magFilter":9729,"minFilter":9729}""", true)]
+    [InlineData("""{}""", true)]
+    public void TheFileSamplersFilterIsHowTexelsMeet(string sampler, bool blended)
+    {
+        var checker = TestPng.Encode(2, 2, [255, 0, 0, 255, 0, 0, 255, 255, 0, 0, 255, 255, 255, 0, 0, 255]);
+        var file = MadeGltf.WriteSquare(folder.File("checker.gltf"), Matte, sampler, new Dictionary<string, float[]>(), checker);
+
+        var shot = Open(file);
+
+        var (left, right) = Across(shot);
+        var y = 400 - ((right - left) / 4);
+        var inBetween = Enumerable.Range(left + 3, right - left - 5).Count(x => shot.Pixel(x, y) is var c && Math.Min(c.R, c.B) > Math.Max(c.R, c.B) / 3);
+        var (redCentre, blueCentre) = (shot.Pixel(left + ((right - left) / 4), y), shot.Pixel(left + ((right - left) * 3 / 4), y));
+        Assert.True(RedOverBlue(redCentre) > 40 && RedOverBlue(blueCentre) < -40, $"texel centres of row {y}: {redCentre} and {blueCentre}");
+        Assert.True(blended ? inBetween > (right - left) / 4 : inBetween == 0, $"{sampler}: {inBetween} purple pixels of {right - left} across row {y}");
+    }
+
+    /// <summary>
+    /// The square's u runs from −1 to 2 over a red | blue picture; at the middles of its six half-texture steps the
+    /// picture repeats, stretches its edge texels, or flips every other copy.
+    /// </summary>
+    [DisplayTheory]
+    [InlineData(10497, "RBRBRB")]
+    [InlineData(33071, "RRRBBB")]
+    [InlineData(33648, "BRRBBR")]
+    public void CoordinatesPastTheEdgesWrapAsTheFileSays(int wrap, string expected)
+    {
+        var redBlue = TestPng.Encode(2, 1, [255, 0, 0, 255, 0, 0, 255, 255]);
+        var wide = new Dictionary<string, float[]> { ["TEXCOORD_0"] = [-1, 1, 2, 1, 2, 0, -1, 0] };
+        var sampler = $$"""{"magFilter":9728,"minFilter":9728,"wrapS":{{wrap}},"wrapT":{{wrap}}}""";
+
+        var shot = Open(MadeGltf.WriteSquare(folder.File($"wrap{wrap}.gltf"), Matte, sampler, wide, redBlue));
+
+        var (left, right) = Across(shot);
+        var seen = string.Concat(Enumerable.Range(0, 6).Select(step => RedOverBlue(shot.Pixel(left + (int)((right - left) * (step + 0.5f) / 6), 400)) switch
+        {
+            > 40 => 'R',
+            < -40 => 'B',
+            _ => '?',
+        }));
+        Assert.Equal(expected, seen);
+    }
+
+    /// <summary>
+    /// The Light panel's brightness slider taken to its low end: an unlit red square stays the red it was at the
+    /// default brightness (its light is its own), where the same square lit grows darker.
+    /// </summary>
+    [DisplayTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheLowestBrightnessLeavesAnUnlitSquareAsItIs(bool unlit)
+    {
+        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
+        var material = unlit
+            ? """{"pbrMetallicRoughness":{"baseColorFactor":[0.8,0.1,0.1,1]},"extensions":{"KHR_materials_unlit":{}}}"""
+            : """{"pbrMetallicRoughness":{"baseColorFactor":[0.8,0.1,0.1,1],"metallicFactor":0,"roughnessFactor":1}}""";
+        var file = MadeGltf.Write(folder.File(unlit ? "unlit.gltf" : "lit.gltf"), false, material);
+        using var viewer = new ViewerProcess().Start(1_000_000, "--load", file).WaitForLog("Model placed: " + Path.GetFileName(file));
+        var grab = Path.Combine(viewer.Folder, "grab.png");
+        bool HandleAt(int x) => ScreenGrab.Window(grab).MeanBrightness(x - 3, SliderLine - 3, x + 3, SliderLine + 3) > 200;
+
+        var atDefault = GrabUntil(grab, shot => Redness(shot.Pixel(ModelSpot.X, ModelSpot.Y)) > 40).Pixel(ModelSpot.X, ModelSpot.Y);
+        var objectPanel = ScreenGrab.Window(grab);
+        XInput.Click(TouchLayout.Selector(Panels.Light));
+
+        // The panel's middle button, Move on the object panel, becomes Brightness.
+        GrabUntil(grab, shot => Screenshot.Difference(shot.Pixel(MiddleButton.X, MiddleButton.Y), objectPanel.Pixel(MiddleButton.X, MiddleButton.Y)) > 30);
+        XInput.Click(MiddleButton);
+        Assert.True(Eventually(() => HandleAt(640)), "the brightness slider shows, its handle in the middle");
+        XInput.Click((SliderLowEnd, SliderLine));
+        Assert.True(Eventually(() => HandleAt(LowestHandle)), "the handle goes to the slider's low end");
+        var atLowest = ScreenGrab.Window(grab).Pixel(ModelSpot.X, ModelSpot.Y);
+        viewer.Stop();
+
+        var dimmed = (atDefault.R + atDefault.G + atDefault.B) - (atLowest.R + atLowest.G + atLowest.B);
+        Assert.True(unlit ? Screenshot.Difference(atDefault, atLowest) <= 6 && Screenshot.Difference(atDefault, (204, 26, 26)) <= 9 : dimmed > 30, $"unlit {unlit}: {atDefault} at the default brightness, {atLowest} at the lowest");
+    }
+
+    /// <summary>The square's first and last columns on the window's middle row, between the selector bar and the tracking button.</summary>
+    private static (int Left, int Right) Across(Screenshot shot) => shot.SpanDifferingFrom((0, 0, 0), 400, 401, 200, 1080);
+
+    /// <summary>Window grabs until one satisfies <paramref name="seen"/>, within a minute.</summary>
+    private static Screenshot GrabUntil(string path, Func<Screenshot, bool> seen)
+    {
+        Screenshot? shot = null;
+        Assert.True(Eventually(() => seen(shot = ScreenGrab.Window(path))), "the window never showed what was waited for");
+        return shot!;
+    }
+
+    private static bool Eventually(Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromMinutes(1))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Red minus blue: positive for a red texel, negative for a blue one.</summary>
+    private static int RedOverBlue((int R, int G, int B) pixel) => pixel.R - pixel.B;
 
     /// <summary>Red minus green: positive for the red texel, negative for the green one.</summary>
     private static int Redness((int R, int G, int B) pixel) => pixel.R - pixel.G;

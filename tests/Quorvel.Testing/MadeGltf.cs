@@ -9,6 +9,9 @@ namespace Quorvel.Testing;
 /// </summary>
 public static class MadeGltf
 {
+    /// <summary>Nearest sampling keeps each texel's colour whole, so pixels can be checked against it.</summary>
+    public const string NearestSampler = """{ "magFilter": 9728, "minFilter": 9728 }""";
+
     /// <summary>Writes the square or sphere with <paramref name="material"/> (a glTF material object) and PNG images for its textures.</summary>
     public static string Write(string path, bool sphere, string material, params byte[][] images) => Write(path, sphere, material, null, images);
 
@@ -17,20 +20,24 @@ public static class MadeGltf
     /// morph target that moves every vertex out along x by its own x (twice as wide at weight 1), at that weight.
     /// </summary>
     public static string Write(string path, bool sphere, string material, float? stretchWeight, params byte[][] images) =>
-        Write(path, sphere ? Sphere(48, 24) : Square(), material, stretchWeight, new Dictionary<string, float[]>(), images);
+        Write(path, sphere ? Sphere(48, 24) : Square(), material, stretchWeight, new Dictionary<string, float[]>(), NearestSampler, images);
 
     /// <summary>
     /// The square, its vertices at (−1, −1), (1, −1), (1, 1), (−1, 1), with <paramref name="attributes"/> (a glTF attribute
     /// name and its values, four vertices' worth) added to its own or in place of them.
     /// </summary>
     public static string WriteSquare(string path, string material, IReadOnlyDictionary<string, float[]> attributes, params byte[][] images) =>
-        Write(path, Square(), material, null, attributes, images);
+        WriteSquare(path, material, NearestSampler, attributes, images);
+
+    /// <summary>As <see cref="WriteSquare(string, string, IReadOnlyDictionary{string, float[]}, byte[][])"/>, every texture read through <paramref name="sampler"/> (a glTF sampler object).</summary>
+    public static string WriteSquare(string path, string material, string sampler, IReadOnlyDictionary<string, float[]> attributes, params byte[][] images) =>
+        Write(path, Square(), material, null, attributes, sampler, images);
 
     /// <summary>Any triangle mesh: positions, normals and texture coordinates per vertex, three indices per triangle.</summary>
     public static string WriteMesh(string path, (float[] Positions, float[] Normals, float[] Uvs, int[] Indices) mesh, string material, params byte[][] images) =>
-        Write(path, mesh, material, null, new Dictionary<string, float[]>(), images);
+        Write(path, mesh, material, null, new Dictionary<string, float[]>(), NearestSampler, images);
 
-    private static string Write(string path, (float[] Positions, float[] Normals, float[] Uvs, int[] Indices) shape, string material, float? stretchWeight, IReadOnlyDictionary<string, float[]> attributes, byte[][] images)
+    private static string Write(string path, (float[] Positions, float[] Normals, float[] Uvs, int[] Indices) shape, string material, float? stretchWeight, IReadOnlyDictionary<string, float[]> attributes, string sampler, byte[][] images)
     {
         var (positions, normals, uvs, indices) = shape;
         var buffer = new MemoryStream();
@@ -101,9 +108,7 @@ public static class MadeGltf
                 }),
             }),
             ["materials"] = new JsonArray(JsonNode.Parse(material)),
-
-            // Nearest sampling keeps each texel's colour whole, so pixels can be checked against it.
-            ["samplers"] = new JsonArray(new JsonObject { ["magFilter"] = 9728, ["minFilter"] = 9728 }),
+            ["samplers"] = new JsonArray(JsonNode.Parse(sampler)),
             ["images"] = new JsonArray([.. images.Select(png => (JsonNode)new JsonObject { ["uri"] = "data:image/png;base64," + Convert.ToBase64String(png) })]),
             ["textures"] = new JsonArray([.. images.Select((_, i) => (JsonNode)new JsonObject { ["sampler"] = 0, ["source"] = i })]),
             ["buffers"] = new JsonArray(new JsonObject { ["byteLength"] = buffer.Length, ["uri"] = "data:application/octet-stream;base64," + Convert.ToBase64String(buffer.ToArray()) }),
