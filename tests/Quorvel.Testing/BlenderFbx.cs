@@ -42,4 +42,7 @@ public static class BlenderFbx
 
     /// <summary>Blender's plane of side 1 with a second set of texture coordinates, "Shrunk": the first set halved towards (0, 0).</summary>
     public static string TwoUvSets => FixtureFile.Path("blender-two-uv-sets.fbx");
+
+    /// <summary>Three planes with a red picture each, its extension "Repeat", "Extend" (edge stretched) and "Clip".</summary>
+    public static string Wrap => FixtureFile.Path("blender-wrap.fbx");
 }

@@ -88,11 +88,12 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
             {
                 textures.Assign(index, key, _ => source, slot);
                 NoteUvSet(index, slot, picture);
+                KeepWrap(converted, slot, picture);
             }
 
             if (principledPhong && picture is { } placed)
             {
-                converted.SetMapping(slot, new TextureMapping(0, FbxBlenderTerms.Mapping(placed.Texture.Properties)));
+                converted.SetMapping(slot, converted.MappingOf(slot) with { Transform = FbxBlenderTerms.Mapping(placed.Texture.Properties) });
             }
         }
 
@@ -171,7 +172,7 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         if ((metal ?? rough) is { } first)
         {
             // Packed pixel by pixel, the two pictures are meant to lie alike; the first one's mapping serves both.
-            converted.SetMapping(TextureSlot.MetallicRoughness, new TextureMapping(0, FbxBlenderTerms.Mapping(first.Texture.Properties)));
+            converted.SetMapping(TextureSlot.MetallicRoughness, converted.MappingOf(TextureSlot.MetallicRoughness) with { Transform = FbxBlenderTerms.Mapping(first.Texture.Properties) });
         }
     }
 
@@ -238,7 +239,22 @@ internal sealed class FbxMaterialConverter(FbxDocument document, ImportedModel m
         var key = $"metal:{metal.Picture?.Key}|{(glossiness ? "glossiness" : "roughness")}:{rough.Picture?.Key}";
         textures.Assign(index, key, _ => TexturePacking.MetalRoughness(metal.Picture?.Source, rough.Picture?.Source, glossiness), TextureSlot.MetallicRoughness);
         NoteUvSet(index, TextureSlot.MetallicRoughness, metal.Picture ?? rough.Picture);
+        KeepWrap(converted, TextureSlot.MetallicRoughness, metal.Picture ?? rough.Picture);
         pictureFallbacks.Add((index, metal.Factor, rough.Factor));
+    }
+
+    /// <summary>The texture's own wrap along u and v: 0 repeats (also when it says nothing), 1 clamps, as Blender writes its picture's extend and clip.</summary>
+    private static void KeepWrap(ImportedMaterial converted, TextureSlot slot, LinkedPicture? picture)
+    {
+        if (picture is null)
+        {
+            return;
+        }
+
+        static TextureWrap Wrap(double mode) => mode == 1 ? TextureWrap.Clamp : TextureWrap.Repeat;
+        var properties = picture.Value.Texture.Properties;
+        var sampler = new TextureSampler(Wrap(properties.Number("WrapModeU", 0)), Wrap(properties.Number("WrapModeV", 0)), TexelFilter.Linear, TexelFilter.Linear, MipFilter.Linear);
+        converted.SetMapping(slot, converted.MappingOf(slot) with { Sampler = sampler });
     }
 
     private void NoteUvSet(int material, TextureSlot slot, LinkedPicture? picture)

@@ -137,3 +137,13 @@ shrunk = bpy.context.object.data.uv_layers.new(name="Shrunk")
 for corner in shrunk.data:
     corner.uv = (corner.uv[0] / 2, corner.uv[1] / 2)
 export("blender-two-uv-sets.fbx")
+
+# Three pictures, one repeating, one stretching its edge (extend), one cut off beyond it (clip).
+for i, extension in enumerate(["REPEAT", "EXTEND", "CLIP"]):
+    material, shader = plane(extension.title(), 2 * i)
+    color = picture(material, extension.lower() + ".png", (255, 0, 0))
+    color.node.extension = extension
+    material.node_tree.links.new(color, shader.inputs["Base Color"])
+export("blender-wrap.fbx", path_mode="COPY", embed_textures=True)
+for name in ["repeat.png", "extend.png", "clip.png"]:
+    os.remove(os.path.join(folder, name))
