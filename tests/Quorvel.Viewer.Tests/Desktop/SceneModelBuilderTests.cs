@@ -7,6 +7,15 @@ using Quorvel.Import.Model;
 using Quorvel.Viewer.Core;
 using Quorvel.Viewer.Desktop;
 using Quorvel.Viewer.Platform;
+using EngineFilter = Quorvel.Engine.Rendering.TexelFilter;
+using EngineMip = Quorvel.Engine.Rendering.MipFilter;
+using EngineSampler = Quorvel.Engine.Rendering.TextureSampler;
+using EngineWrap = Quorvel.Engine.Rendering.TextureWrap;
+using ImportedFilter = Quorvel.Import.Model.TexelFilter;
+using ImportedMapping = Quorvel.Import.Model.TextureMapping;
+using ImportedMip = Quorvel.Import.Model.MipFilter;
+using ImportedSampler = Quorvel.Import.Model.TextureSampler;
+using ImportedWrap = Quorvel.Import.Model.TextureWrap;
 
 namespace Quorvel.Viewer.Tests.Desktop;
 
@@ -87,6 +96,29 @@ public sealed class SceneModelBuilderTests
         Assert.Equal(0.3f, material.GetFloat("_Cutoff"));
         Assert.Equal(0.8f, material.Color.A);
         Assert.True(material.DoubleSided);
+    }
+
+    /// <summary>Between them the two maps' samplers name every wrap, filter and mipmap choice; the others keep the default.</summary>
+    [Fact]
+    public void MaterialsKeepEachMapsSamplerAndWhetherTheyAreUnlit()
+    {
+        var source = new ImportedMaterial { Unlit = true };
+        source.SetMapping(TextureSlot.BaseColor, ImportedMapping.Plain with
+        {
+            Sampler = new ImportedSampler(ImportedWrap.Mirror, ImportedWrap.Clamp, ImportedFilter.Nearest, ImportedFilter.Linear, ImportedMip.None),
+        });
+        source.SetMapping(TextureSlot.Emissive, ImportedMapping.Plain with
+        {
+            Sampler = new ImportedSampler(ImportedWrap.Clamp, ImportedWrap.Repeat, ImportedFilter.Linear, ImportedFilter.Nearest, ImportedMip.Nearest),
+        });
+
+        var material = EngineAssets.ToMaterial(source, []);
+
+        Assert.True(material.Unlit);
+        Assert.Equal(new EngineSampler(EngineWrap.Mirror, EngineWrap.Clamp, EngineFilter.Nearest, EngineFilter.Linear, EngineMip.None), material.GetTextureMapping(Material.MainMap).Sampler);
+        Assert.Equal(new EngineSampler(EngineWrap.Clamp, EngineWrap.Repeat, EngineFilter.Linear, EngineFilter.Nearest, EngineMip.Nearest), material.GetTextureMapping("_EmissionMap").Sampler);
+        Assert.Equal(default, material.GetTextureMapping("_BumpMap").Sampler);
+        Assert.True(material.Clone().Unlit);
     }
 
     [Fact]
