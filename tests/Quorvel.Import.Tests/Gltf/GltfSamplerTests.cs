@@ -14,7 +14,7 @@ public sealed class GltfSamplerTests
 
     private readonly ModelImporter importer = new();
 
-    /// <summary>glTF names its filters and wraps by OpenGL's numbers; a missing wrap repeats and a missing filter blends.</summary>
+    /// <summary>glTF names its filters and wraps by OpenGL's numbers; a missing or unknown wrap repeats and a missing or unknown filter blends.</summary>
     [Theory]
     [InlineData("{}", Repeat, Repeat, Linear, Linear, MipFilter.Linear)]
     [InlineData("""{ "wrapS": 33071, "wrapT": 33648 }""", Clamp, Mirror, Linear, Linear, MipFilter.Linear)]
@@ -26,6 +26,7 @@ public sealed class GltfSamplerTests
     [InlineData("""{ "minFilter": 9985 }""", Repeat, Repeat, Linear, Linear, MipFilter.Nearest)]
     [InlineData("""{ "minFilter": 9986 }""", Repeat, Repeat, Linear, Nearest, MipFilter.Linear)]
     [InlineData("""{ "minFilter": 9987 }""", Repeat, Repeat, Linear, Linear, MipFilter.Linear)]
+    [InlineData("""{ "wrapS": 1234, "wrapT": 0, "magFilter": 77, "minFilter": 5 }""", Repeat, Repeat, Linear, Linear, MipFilter.Linear)]
     public void TheSamplerIsReadAsTheFileWritesIt(string sampler, TextureWrap u, TextureWrap v, TexelFilter magnify, TexelFilter minify, MipFilter mipmaps)
     {
         var json = Fixture().Replace("\"textures\": [ { \"source\": 0 } ]", $$"""
