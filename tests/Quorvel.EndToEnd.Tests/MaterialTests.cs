@@ -293,6 +293,26 @@ public sealed class MaterialTests : IDisposable
     }
 
     /// <summary>
+    /// An OBJ quad whose u runs from −1 to 2 over a red | blue picture, under an MTL material of illumination model 0
+    /// with its picture clamped: the edge texels stretched (as the clamped glTF square), each its texel's colour with no
+    /// light on it. MTL names no filter, so the two texels blend between their centres, where no step's middle lies.
+    /// </summary>
+    [DisplayFact]
+    public void AnMtlMaterialOfIlluminationZeroWithAClampedPictureShowsItsTexelsAsTheyAre()
+    {
+        folder.Write("red blue.png", TestPng.Encode(2, 1, [255, 0, 0, 255, 0, 0, 255, 255]));
+        folder.Write("quad.mtl", "newmtl baked\nKd 1 1 1\nillum 0\nmap_Kd -clamp on red blue.png\n");
+        var obj = folder.Write("quad.obj", "mtllib quad.mtl\nv -1 -1 0\nv 1 -1 0\nv 1 1 0\nv -1 1 0\nvt -1 0\nvt 2 0\nvt 2 1\nvt -1 1\nusemtl baked\nf 1/1 2/2 3/3 4/4\n");
+
+        var shot = Open(obj);
+
+        var (left, right) = Across(shot);
+        var seen = Enumerable.Range(0, 6).Select(step => shot.Pixel(left + (int)((right - left) * (step + 0.5f) / 6), 400)).ToArray();
+        Assert.All(seen.Take(3), pixel => Assert.True(Screenshot.Difference(pixel, (255, 0, 0)) <= 12, $"{pixel} is not the red texel"));
+        Assert.All(seen.Skip(3), pixel => Assert.True(Screenshot.Difference(pixel, (0, 0, 255)) <= 12, $"{pixel} is not the blue texel"));
+    }
+
+    /// <summary>
     /// The Light panel's brightness slider taken to its low end: an unlit red square stays the red it was at the
     /// default brightness (its light is its own), where the same square lit grows darker.
     /// </summary>
