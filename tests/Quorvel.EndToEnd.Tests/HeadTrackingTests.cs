@@ -32,25 +32,18 @@ public class HeadTrackingTests
     private static ViewerProcess WithNetwork(bool fixedFrameTime = true) =>
         new() { FixedFrameTime = fixedFrameTime, Environment = { ["QUORVEL_DNN_DIR"] = SharedData.Dnn } };
 
-    /// <summary>Runs until the dump has reached <paramref name="cameraFrames"/> camera frames (or a minute passed), then quits as a terminal would.</summary>
+    /// <summary>Runs until the dump has reached <paramref name="cameraFrames"/> camera frames, then quits as a terminal would.</summary>
     private static ViewerProcess RunUntil(string dump, long cameraFrames, params string[] extra) =>
         WaitForCameraFrame(WithNetwork().Start(1_000_000, [.. extra, "--head-tracking", "--tracking-dump", dump]), dump, cameraFrames).Stop();
 
-    private static ViewerProcess WaitForCameraFrame(ViewerProcess viewer, string dump, long cameraFrames)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromMinutes(1))
-        {
-            Thread.Sleep(250);
-            var last = File.Exists(dump) ? File.ReadLines(dump).LastOrDefault() : null;
-            if (last?.Split(',') is { Length: 9 } f && long.TryParse(f[1], out var frame) && frame >= cameraFrames)
+    private static ViewerProcess WaitForCameraFrame(ViewerProcess viewer, string dump, long cameraFrames) =>
+        viewer.WaitUntil(
+            () =>
             {
-                break;
-            }
-        }
-
-        return viewer;
-    }
+                var last = File.Exists(dump) ? File.ReadLines(dump).LastOrDefault() : null;
+                return last?.Split(',') is { Length: 9 } f && long.TryParse(f[1], out var frame) && frame >= cameraFrames;
+            },
+            $"the tracking dump to reach camera frame {cameraFrames}");
 
     /// <summary>CPU seconds the process has used so far, from the kernel's count of its ticks (100 a second).</summary>
     private static double CpuSeconds(int pid)
@@ -134,6 +127,7 @@ public class HeadTrackingTests
             // As a user runs it: real frame times, not the tests' fixed ones.
             using var viewer = WaitForCameraFrame(WithNetwork(fixedFrameTime: false).Start(1_000_000, "--camera-source", video, "--head-tracking", "--tracking-dump", dump), dump, 60);
             var (cpu, clock) = (CpuSeconds(viewer.Id), Stopwatch.StartNew());
+            // The span the use is measured over, not a wait for anything.
             Thread.Sleep(TimeSpan.FromSeconds(10));
             var cores = (CpuSeconds(viewer.Id) - cpu) / clock.Elapsed.TotalSeconds;
             viewer.Stop();

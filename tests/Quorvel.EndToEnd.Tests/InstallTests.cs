@@ -117,12 +117,7 @@ public sealed class InstallTests : IDisposable
             Assert.True(code == 0, name + ": " + output);
         }
 
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while ((File.Exists(opened) ? File.ReadAllLines(opened).Length : 0) < ModelFiles.Length && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(50);
-        }
-
+        Wait.Until(() => (File.Exists(opened) ? File.ReadAllLines(opened).Length : 0) >= ModelFiles.Length, $"the viewer to be started for all {ModelFiles.Length} model files");
         Assert.Equal(ModelFiles.Select(m => Path.Combine(home, m.Name)).Order(), File.ReadAllLines(opened).Order());
     }
 

@@ -23,22 +23,18 @@ public class MirrorScreenshotTests
         using var viewer = new ViewerProcess();
         string[] options = ["--device", "--no-face-tracking"];
         viewer.Start(UntilStopped, mirror ? [.. options, "--mirror"] : options).WaitForFirstFrame().WaitForLog("Start model placed");
-        var objectPanel = ScreenGrab.Window(Path.Combine(viewer.Folder, "object.png"));
+        var objectPanel = new WindowPicture(viewer.Folder).Still("the object panel to stand still");
         XInput.Tap("1");
         viewer.WaitForLog("Panel shown: Light");
 
         // Until the slider shows its handle, white, at its start.
         var handle = mirror ? (X: 1279 - PlainHandle.X, PlainHandle.Y) : PlainHandle;
         var shot = Path.Combine(viewer.Folder, "light.png");
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        Screenshot light;
-        while (Screenshot.Difference((light = ScreenGrab.Window(shot)).Pixel(handle.X, handle.Y), (255, 255, 255)) > 60)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the lighting panel's slider never showed");
-        }
+        Screenshot? light = null;
+        Wait.Until(() => Screenshot.Difference((light = ScreenGrab.Window(shot)).Pixel(handle.X, handle.Y), (255, 255, 255)) <= 60, "the lighting panel's slider handle");
 
         viewer.Stop();
-        return (objectPanel, light);
+        return (objectPanel, light!);
     }
 
     /// <summary>The share of the area's pixels that differ clearly from the other picture's pixel mirrored about the window's middle.</summary>

@@ -19,14 +19,7 @@ public class RecordingRecoveryTests
         var videos = Path.Combine(killed.Folder, "videos");
         killed.Start(1_000_000, "--record-turntable", "--turns", "10", "--videos", videos).WaitForLog("Recording 640x400 at 30 fps");
         var part = Assert.Single(Hidden(videos));
-        var deadline = DateTime.UtcNow.AddMinutes(1);
-        while (new FileInfo(part).Length < 100_000)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "The recording wrote nothing.");
-            Thread.Sleep(50);
-        }
-
-        killed.Kill();
+        killed.WaitUntil(() => new FileInfo(part).Length >= 100_000, "the recording to write its first 100 kB").Kill();
         Assert.Single(Hidden(videos));
 
         using var next = new ViewerProcess(sameHomeAs: killed);

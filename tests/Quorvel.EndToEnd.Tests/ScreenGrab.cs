@@ -10,9 +10,12 @@ public static class ScreenGrab
 {
     public static bool Available => File.Exists("/usr/bin/ffmpeg") && XInput.Available;
 
-    public static Screenshot Window(string path)
+    public static Screenshot Window(string path) => Window(path, XInput.WindowGeometry());
+
+    /// <summary>The picture at a place of the screen known to be the window's, for grabs one after another.</summary>
+    public static Screenshot Window(string path, (int X, int Y, int Width, int Height) geometry)
     {
-        var (x, y, width, height) = XInput.WindowGeometry();
+        var (x, y, width, height) = geometry;
         var display = Environment.GetEnvironmentVariable("DISPLAY") ?? ":0";
         ProgramRunner.Run("ffmpeg", "-loglevel", "error", "-y", "-f", "x11grab", "-video_size", $"{width}x{height}", "-i", $"{display}+{x},{y}", "-frames:v", "1", path).Succeeded();
         return new Screenshot(path);

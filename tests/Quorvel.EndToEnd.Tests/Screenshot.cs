@@ -23,8 +23,44 @@ public sealed class Screenshot
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
+    /// <summary>Whether the two pictures are alike to the last pixel, in the whole or in a region.</summary>
+    public bool SameAs(Screenshot other, (int X0, int Y0, int X1, int Y1)? region = null)
+    {
+        if (Width != other.Width || Height != other.Height)
+        {
+            return false;
+        }
+
+        var (x0, y0, x1, y1) = region ?? (0, 0, Width, Height);
+        for (var y = y0; y < y1; y++)
+        {
+            var row = (y * Width + x0) * 3;
+            if (!image.Data.AsSpan(row, (x1 - x0) * 3).SequenceEqual(other.image.Data.AsSpan(row, (x1 - x0) * 3)))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     public static int Difference((int R, int G, int B) a, (int R, int G, int B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    /// <summary>How many pixels of a region, sampled every second one each way, differ clearly between two pictures.</summary>
+    public static int ChangedSamples(Screenshot a, Screenshot b, int x0, int y0, int x1, int y1)
+    {
+        var changed = 0;
+        for (var y = y0; y < y1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                changed += Difference(a.Pixel(x, y), b.Pixel(x, y)) > 40 ? 1 : 0;
+            }
+        }
+
+        return changed;
+    }
 
     /// <summary>Columns in a horizontal band whose pixels differ from the colour by more than the tolerance.</summary>
     public (int First, int Last) SpanDifferingFrom((int R, int G, int B) colour, int fromY, int toY, int fromX, int toX, int tolerance = 30)

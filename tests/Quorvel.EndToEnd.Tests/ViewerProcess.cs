@@ -120,33 +120,31 @@ public sealed class ViewerProcess : IDisposable
     }
 
     /// <summary>Waits until the window shows its first frame, so that input sent from now on reaches it.</summary>
-    public ViewerProcess WaitForFirstFrame()
-    {
-        var deadline = DateTime.UtcNow.AddMinutes(1);
-        while (!Log.Contains("First frame rendered", StringComparison.Ordinal))
-        {
-            Assert.True(DateTime.UtcNow < deadline, "The viewer showed no frame.");
-            Assert.False(process!.HasExited, "The viewer quit before its first frame.");
-            Thread.Sleep(50);
-        }
-
-        return this;
-    }
+    public ViewerProcess WaitForFirstFrame() => WaitForLog("First frame rendered");
 
     /// <summary>
-    /// Waits until the log holds the text (at least <paramref name="times"/> times); fails the test after a minute or
-    /// when the viewer has quit.
+    /// Waits until the log holds the text (at least <paramref name="times"/> times); fails the test after
+    /// <see cref="Wait.Limit"/> or when the viewer has quit.
     /// </summary>
     public ViewerProcess WaitForLog(string text, int times = 1)
     {
-        var deadline = DateTime.UtcNow.AddMinutes(1);
-        while (CountInLog(text) < times)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "The log never said: " + text);
-            Assert.False(process!.HasExited, "The viewer quit before the log said: " + text);
-            Thread.Sleep(50);
-        }
+        WaitUntil(() => CountInLog(text) >= times, $"the log to say \"{text}\"" + (times > 1 ? $" {times} times" : ""));
+        return this;
+    }
 
+    /// <summary>Waits until the condition holds while the viewer runs; fails the test at the limit or when it has quit.</summary>
+    public ViewerProcess WaitUntil(Func<bool> condition, string awaited)
+    {
+        Wait.Until(
+            () =>
+            {
+                // Looked at once more after an exit: what the viewer did just before quitting counts.
+                var exited = process!.HasExited;
+                var met = condition();
+                Assert.True(met || !exited, $"The viewer quit while the test waited for {awaited}.");
+                return met;
+            },
+            awaited);
         return this;
     }
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Quorvel.Testing;
 
 /// <summary>Real X input to the viewer's window through xdotool, and what the window manager knows of the window.</summary>
@@ -142,18 +140,7 @@ public static class XInput
         Run("keydown", key);
         try
         {
-            var clock = Stopwatch.StartNew();
-            while (!done())
-            {
-                if (clock.Elapsed > limit)
-                {
-                    return false;
-                }
-
-                Thread.Sleep(50);
-            }
-
-            return true;
+            return Wait.Within(limit, done);
         }
         finally
         {
