@@ -14,8 +14,6 @@ public class ClickTests
     private static readonly (int X, int Y) MoveButton = (640, 708);
     private static readonly (int X, int Y) LightSelector = TouchLayout.Selector(Panels.Light);
 
-    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(600);
-
     private static int Width((int First, int Last) span) => span.Last - span.First;
 
     private static int TitleWidth(Screenshot shot) => Width(shot.SpanDifferingFrom(Background, 35, 62, 400, 880, 60));
@@ -31,12 +29,11 @@ public class ClickTests
         return viewer.Screenshot();
     }
 
-    private static Screenshot AfterInput(Action input, params string[] extra)
+    /// <summary>The viewer's last picture once the input's effect shows and stands still.</summary>
+    private static Screenshot AfterInput(Action input, string effect, params string[] extra)
     {
         using var viewer = new ViewerProcess().Start(UntilStopped, extra).WaitForFirstFrame();
-        Thread.Sleep(Settle);
-        input();
-        Thread.Sleep(Settle);
+        new WindowPicture(viewer.Folder).After(input, effect);
         viewer.Stop();
         return viewer.Screenshot();
     }
@@ -44,9 +41,9 @@ public class ClickTests
     [DisplayFact]
     public void APlainClickOnTheMoveButtonSelectsMove()
     {
-        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
+        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
         var before = Untouched();
-        var after = AfterInput(() => XInput.Click(MoveButton));
+        var after = AfterInput(() => XInput.Click(MoveButton), "Move selected");
 
         // "Rotate" gives way to the shorter "Move", and the filled face moves from the Rotate to the Move button.
         Assert.True(SubTitleWidth(after) < SubTitleWidth(before) * 0.92, $"sub-title {SubTitleWidth(before)} px wide before, {SubTitleWidth(after)} after");
@@ -57,9 +54,9 @@ public class ClickTests
     [DisplayFact]
     public void APlainClickOnTheLightSelectorShowsTheLightPanel()
     {
-        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
+        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
         var before = Untouched();
-        var after = AfterInput(() => XInput.Click(LightSelector));
+        var after = AfterInput(() => XInput.Click(LightSelector), "the light panel");
 
         // "Object" gives way to the shorter "Light", and the light-rotation slider's handle shows over the controls.
         Assert.True(TitleWidth(after) < TitleWidth(before) * 0.9, $"title {TitleWidth(before)} px wide before, {TitleWidth(after)} after");
@@ -69,9 +66,9 @@ public class ClickTests
     [DisplayFact]
     public void AKeyTapOfTwoSelectsMoveInTheDeviceApp()
     {
-        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
+        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
         var before = Untouched("--device");
-        var after = AfterInput(() => XInput.Tap("2"), "--device");
+        var after = AfterInput(() => XInput.Tap("2"), "Move selected", "--device");
         Assert.True(SubTitleWidth(after) < SubTitleWidth(before) * 0.92, $"sub-title {SubTitleWidth(before)} px wide before, {SubTitleWidth(after)} after");
     }
 }

@@ -7,31 +7,14 @@ public class ManipulationTests
 {
     private static readonly (int R, int G, int B) Background = (0, 0, 0);
 
-    // Runs with input go on until they are stopped once the input has landed; frames advance by a fixed step.
+    // Runs with input go on until they are stopped once the input's effect stands still; frames advance by a fixed step.
     private const int UntilStopped = 1_000_000;
 
     private const int UntouchedFrames = 60;
 
-    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(500);
-
     private static (int First, int Last) ModelSpan(Screenshot shot) => shot.SpanDifferingFrom(Background, 200, 620, 160, 1120);
 
-    private static int ChangedPixels(Screenshot a, Screenshot b)
-    {
-        var changed = 0;
-        for (var y = 150; y < 650; y += 2)
-        {
-            for (var x = 300; x < 980; x += 2)
-            {
-                if (Screenshot.Difference(a.Pixel(x, y), b.Pixel(x, y)) > 40)
-                {
-                    changed++;
-                }
-            }
-        }
-
-        return changed;
-    }
+    private static int ChangedPixels(Screenshot a, Screenshot b) => Screenshot.ChangedSamples(a, b, 300, 150, 980, 650);
 
     private static Screenshot Untouched(params string[] extra)
     {
@@ -42,11 +25,10 @@ public class ManipulationTests
     [DisplayFact]
     public void MouseDragTurnsTheStartModelAndKeepsItCentred()
     {
-        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
+        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
         var before = Untouched();
         using var viewer = new ViewerProcess().Start(UntilStopped).WaitForFirstFrame();
-        XInput.Drag(1, (560, 380), (760, 380));
-        Thread.Sleep(Settle);
+        new WindowPicture(viewer.Folder).After(() => XInput.Drag(1, (560, 380), (760, 380)), "the model turned");
         viewer.Stop();
         var after = viewer.Screenshot();
         Assert.True(ChangedPixels(before, after) > 2000, "the drag turned the model");
@@ -57,11 +39,10 @@ public class ManipulationTests
     [DisplayFact]
     public void RightButtonDragScalesTheStartModel()
     {
-        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
+        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
         var before = ModelSpan(Untouched());
         using var viewer = new ViewerProcess().Start(UntilStopped).WaitForFirstFrame();
-        XInput.Drag(3, (640, 380), (760, 380));
-        Thread.Sleep(Settle);
+        new WindowPicture(viewer.Folder).After(() => XInput.Drag(3, (640, 380), (760, 380)), "the model scaled");
         viewer.Stop();
         var after = ModelSpan(viewer.Screenshot());
         Assert.True(after.Last - after.First > (before.Last - before.First) * 1.2, $"grown from {before} to {after}");
@@ -70,11 +51,10 @@ public class ManipulationTests
     [DisplayFact]
     public void ArrowKeysTurnTheModelInTheDeviceApp()
     {
-        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
+        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
         var before = Untouched("--device");
         using var viewer = new ViewerProcess().Start(UntilStopped, "--device").WaitForFirstFrame();
-        XInput.HoldKey("Right", TimeSpan.FromSeconds(2));
-        Thread.Sleep(Settle);
+        new WindowPicture(viewer.Folder).After(() => XInput.HoldKey("Right", TimeSpan.FromSeconds(2)), "the model turned");
         viewer.Stop();
         Assert.True(ChangedPixels(before, viewer.Screenshot()) > 1000, "the arrow keys turned the model");
     }

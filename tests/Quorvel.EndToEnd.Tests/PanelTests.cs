@@ -9,8 +9,6 @@ public class PanelTests
 {
     private const int UntilStopped = 1_000_000;
 
-    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(500);
-
     // At 1280 × 800: the selector bar's buttons, the panels' three buttons, the lighting card's middle line.
     private static readonly (int X, int Y) LightSelector = TouchLayout.Selector(Panels.Light);
     private static readonly (int X, int Y) AnimationSelector = TouchLayout.Selector(Panels.Animation);
@@ -21,39 +19,23 @@ public class PanelTests
 
     private static double Model(Screenshot shot) => shot.MeanBrightness(540, 260, 740, 480);
 
-    private static ViewerProcess Started(params string[] extra)
-    {
-        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
-        var viewer = new ViewerProcess().Start(UntilStopped, extra).WaitForFirstFrame();
-        Thread.Sleep(Settle);
-        return viewer;
-    }
-
-    private static Screenshot Grab(ViewerProcess viewer, string name)
-    {
-        Thread.Sleep(Settle);
-        return ScreenGrab.Window(Path.Combine(viewer.Folder, name + ".png"));
-    }
+    private static ViewerProcess Started(params string[] extra) => new ViewerProcess().Start(UntilStopped, extra).WaitForFirstFrame();
 
     [DisplayFact]
     public void OnTheDeviceTheRemoteBrightensAndDarkensTheModelAndTurnsTheBackgroundWhite()
     {
         using var viewer = Started("--device");
-        XInput.Click(TouchLayout.Selector(Panels.Light, device: true));
-        Thread.Sleep(Settle);
-        XInput.Tap("2");
-        var start = Grab(viewer, "start");
-        XInput.HoldKey("Right", TimeSpan.FromMilliseconds(1200));
-        var brighter = Grab(viewer, "brighter");
-        XInput.HoldKey("Left", TimeSpan.FromMilliseconds(2000));
-        var darker = Grab(viewer, "darker");
-        XInput.Tap("3");
-        Thread.Sleep(Settle);
+        var picture = new WindowPicture(viewer.Folder);
+        picture.After(() => XInput.Click(TouchLayout.Selector(Panels.Light, device: true)), "the light panel");
+        var start = picture.After(() => XInput.Tap("2"), "the brightness slider");
+        var brighter = picture.After(() => XInput.HoldKey("Right", TimeSpan.FromMilliseconds(1200)), "the brightness raised");
+        var darker = picture.After(() => XInput.HoldKey("Left", TimeSpan.FromMilliseconds(2000)), "the brightness lowered");
+        picture.After(() => XInput.Tap("3"), "the background colours");
 
         // One flick steps the colour once, however long the stick is held past the step.
         var shot = Path.Combine(viewer.Folder, "flick.png");
         XInput.HoldKeyUntil("Right", () => Screenshot.Difference(ScreenGrab.Window(shot).Pixel(1000, 200), (255, 255, 255)) < 10, TimeSpan.FromSeconds(5));
-        var white = Grab(viewer, "white");
+        var white = picture.Changed("the next background colour");
         viewer.Stop();
 
         Assert.True(Model(brighter) > Model(start) + 8, $"model {Model(start):F0} at the start, {Model(brighter):F0} after Right");
@@ -66,16 +48,13 @@ public class PanelTests
     public void TheBrightnessSlidersEndsGiveADarkerAndABrighterModel()
     {
         using var viewer = Started();
-        XInput.Click(LightSelector);
-        Thread.Sleep(Settle);
-        XInput.Click(SecondButton);
-        var middle = Grab(viewer, "middle");
+        var picture = new WindowPicture(viewer.Folder);
+        picture.After(() => XInput.Click(LightSelector), "the light panel");
+        var middle = picture.After(() => XInput.Click(SecondButton), "the brightness slider");
 
         // A click on the track puts the handle there.
-        XInput.Click((875, CardLine));
-        var high = Grab(viewer, "high");
-        XInput.Click((405, CardLine));
-        var low = Grab(viewer, "low");
+        var high = picture.After(() => XInput.Click((875, CardLine)), "the handle at the high end");
+        var low = picture.After(() => XInput.Click((405, CardLine)), "the handle at the low end");
         viewer.Stop();
 
         Assert.True(Model(high) > Model(middle) + 8, $"model {Model(middle):F0} in the middle, {Model(high):F0} at the high end");
@@ -86,14 +65,12 @@ public class PanelTests
     public void WhiteGivesAWhiteBackgroundAndDarkGreyTexts()
     {
         using var viewer = Started();
-        XInput.Click(LightSelector);
-        Thread.Sleep(Settle);
-        XInput.Click(ThirdButton);
-        Thread.Sleep(Settle);
+        var picture = new WindowPicture(viewer.Folder);
+        picture.After(() => XInput.Click(LightSelector), "the light panel");
+        picture.After(() => XInput.Click(ThirdButton), "the background colours");
 
         // White is the item beside the middle one, 112 canvas units (79 pixels) to the right.
-        XInput.Click((719, CardLine));
-        Thread.Sleep(Settle);
+        picture.After(() => XInput.Click((719, CardLine)), "the white background");
         viewer.Stop();
         var shot = viewer.Screenshot();
 
@@ -111,11 +88,10 @@ public class PanelTests
     public void TheCloseButtonHidesThePanelsAndBringsThemBack()
     {
         using var viewer = Started();
-        var shown = Grab(viewer, "shown");
-        XInput.Click(CloseButton);
-        var hidden = Grab(viewer, "hidden");
-        XInput.Click(CloseButton);
-        var back = Grab(viewer, "back");
+        var picture = new WindowPicture(viewer.Folder);
+        var shown = picture.Still();
+        var hidden = picture.After(() => XInput.Click(CloseButton), "the panels hidden");
+        var back = picture.After(() => XInput.Click(CloseButton), "the panels back");
         viewer.Stop();
 
         // The selector bar on the left and the controls bar at the bottom go and come back; the close button stays.
@@ -139,10 +115,9 @@ public class PanelTests
         var (middle, top) = (width / scale / 2, height / scale);
         (int X, int Y) At(float x, float y) => ((int)(x * scale), height - (int)(y * scale));
 
-        XInput.Click(TouchLayout.Selector(Panels.Light, width: width, height: height));
-        Thread.Sleep(Settle);
-        XInput.Click(At(middle, 40 + 75 + 15));
-        Thread.Sleep(Settle);
+        var picture = new WindowPicture(viewer.Folder);
+        picture.After(() => XInput.Click(TouchLayout.Selector(Panels.Light, width: width, height: height)), "the light panel");
+        picture.After(() => XInput.Click(At(middle, 40 + 75 + 15)), "the brightness slider");
         viewer.Stop();
 
         // The viewer's own picture: the whole window at its size, whatever part of it the screen shows.
@@ -169,28 +144,19 @@ public class PanelTests
     [DisplayFact]
     public void AnAnimatedCharacterMovesWhenPlayedAndStaysInView()
     {
-        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
         using var viewer = new ViewerProcess().Start(UntilStopped, "--load", TestData.Model("fbx/huesitos.fbx")).WaitForLog("Model placed: huesitos.fbx");
-        Thread.Sleep(Settle);
-        XInput.Click(AnimationSelector);
-        Thread.Sleep(Settle);
+        new WindowPicture(viewer.Folder).After(() => XInput.Click(AnimationSelector), "the animation panel");
         XInput.Click(SecondButton);
-        var first = Grab(viewer, "first");
-        Thread.Sleep(TimeSpan.FromSeconds(1));
-        var second = Grab(viewer, "second");
-        viewer.Stop();
+        viewer.WaitForLog("Play Animation");
 
-        Assert.Contains("Play Animation", viewer.Log);
+        // Played, the character goes on moving: a later picture differs from the first in the model's region.
+        var first = ScreenGrab.Window(Path.Combine(viewer.Folder, "first.png"));
+        var second = first;
         var changed = 0;
-        for (var y = 150; y < 650; y += 2)
-        {
-            for (var x = 300; x < 940; x += 2)
-            {
-                changed += Screenshot.Difference(first.Pixel(x, y), second.Pixel(x, y)) > 40 ? 1 : 0;
-            }
-        }
-
-        Assert.True(changed > 200, $"{changed} sampled pixels changed in the model's region");
+        Wait.Until(
+            () => (changed = Screenshot.ChangedSamples(first, second = ScreenGrab.Window(Path.Combine(viewer.Folder, "second.png")), 300, 150, 940, 650)) > 200,
+            () => $"the played character to move ({changed} sampled pixels changed in the model's region)");
+        viewer.Stop();
 
         // In both pictures the model lies wholly inside the view between the panels: it shows, and the edges of
         // that region are clear of it.

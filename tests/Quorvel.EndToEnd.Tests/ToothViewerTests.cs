@@ -10,7 +10,8 @@ public class ToothViewerTests
 
     private const int UntilStopped = 1_000_000;
 
-    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(1000);
+    // The window below the title, whose icon turns for as long as the viewer runs, at 1280 × 800.
+    private static readonly (int, int, int, int) BelowTheTitle = (0, 150, 1280, 800);
 
     /// <summary>Where a neighbour 2.9 units beside the centred tooth shows, from a 60° camera 4.6 units away.</summary>
     private static int NeighbourOffset(int width, int height) =>
@@ -23,11 +24,11 @@ public class ToothViewerTests
     private static double Centre(Screenshot shot) =>
         shot.FractionDifferingFrom(Background, shot.Width / 2 - 40, shot.Height * 3 / 8, shot.Width / 2 + 40, shot.Height * 5 / 8);
 
+    /// <summary>The viewer's last picture once the row, stepped by the input, has slid to rest.</summary>
     private static Screenshot AfterInput(Action input)
     {
         using var viewer = new ViewerProcess().Start(UntilStopped, "--scene", "tooth").WaitForFirstFrame();
-        input();
-        Thread.Sleep(Settle);
+        new WindowPicture(viewer.Folder, BelowTheTitle).After(input, "the next tooth centred");
         viewer.Stop();
         Assert.Contains("Tooth centred: 1", viewer.Log);
         return viewer.Screenshot();
@@ -102,21 +103,11 @@ public class ToothViewerTests
         }
 
         using var viewer = new ViewerProcess().Start(UntilStopped, "--scene", "tooth").WaitForFirstFrame();
-        Thread.Sleep(Settle);
-        XInput.Drag(1, (520, 400), (820, 400));
-        Thread.Sleep(Settle);
+        new WindowPicture(viewer.Folder, BelowTheTitle).After(() => XInput.Drag(1, (520, 400), (820, 400)), "the tooth turned");
         viewer.Stop();
         var after = viewer.Screenshot();
 
-        var changed = 0;
-        for (var y = 150; y < 620; y += 2)
-        {
-            for (var x = 480; x < 800; x += 2)
-            {
-                changed += Screenshot.Difference(before.Pixel(x, y), after.Pixel(x, y)) > 40 ? 1 : 0;
-            }
-        }
-
+        var changed = Screenshot.ChangedSamples(before, after, 480, 150, 800, 620);
         Assert.True(changed > 800, $"{changed} pixels changed");
         Assert.True(Centre(after) > 0.3, "the turned tooth is still at the centre");
     }
