@@ -15,20 +15,12 @@ public class ConsentScreenTests
     [DisplayFact]
     public void FreshStoreShowsTheConsentAndAcceptShowsTheStartModelThenTheNextRunStartsWithIt()
     {
-        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
         using var fresh = new ViewerProcess(termsAccepted: false).Start(UntilStopped).WaitForFirstFrame();
-        Thread.Sleep(600);
+        var picture = new WindowPicture(fresh.Folder);
+        picture.Still("the consent screen to stand still");
         Assert.DoesNotContain("Start model placed", fresh.Log);
-        XInput.Click(AcceptButton);
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!fresh.Log.Contains("Start model placed", StringComparison.Ordinal) && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(50);
-        }
-
-        Thread.Sleep(400);
-        fresh.Stop();
-        Assert.Contains("Start model placed", fresh.Log);
+        picture.After(() => XInput.Click(AcceptButton), "the start model");
+        fresh.WaitForLog("Start model placed").Stop();
         var accepted = fresh.Screenshot();
         Assert.True(accepted.FractionDifferingFrom(Background, 540, 300, 740, 500) > 0.3, "the centre shows the model");
 

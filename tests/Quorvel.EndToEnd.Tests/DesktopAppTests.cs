@@ -20,16 +20,8 @@ public sealed class DesktopAppTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    /// <summary>Waits until the window's title is the given one; fails after half a minute.</summary>
-    private static void WaitForTitle(string title)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (XInput.WindowName() != title)
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"The title stayed '{XInput.WindowName()}', never '{title}'.");
-            Thread.Sleep(50);
-        }
-    }
+    private static void WaitForTitle(string title) =>
+        Wait.Until(() => XInput.WindowName() == title, () => $"the title '{title}' (it reads '{XInput.WindowName()}')");
 
     /// <summary>The mean position of the start model's teal pixels in the middle of the window.</summary>
     private static (double X, double Y) KnotCentre(Screenshot shot)
@@ -51,48 +43,43 @@ public sealed class DesktopAppTests : IDisposable
         return (x / count, y / count);
     }
 
-    private static int ChangedPixels(Screenshot a, Screenshot b)
-    {
-        var changed = 0;
-        for (var y = 150; y < 650; y += 2)
-        {
-            for (var x = 300; x < 980; x += 2)
-            {
-                changed += Screenshot.Difference(a.Pixel(x, y), b.Pixel(x, y)) > 40 ? 1 : 0;
-            }
-        }
+    private static int ChangedPixels(Screenshot a, Screenshot b) => Screenshot.ChangedSamples(a, b, 300, 150, 980, 650);
 
-        return changed;
-    }
-
-    /// <summary>Runs the viewer with the start model, gives it the input, and returns its last picture.</summary>
-    private static Screenshot After(Action input, params string[] extra)
+    /// <summary>
+    /// Runs the viewer with the start model, gives it the inputs one after another, each once the last one's effect
+    /// stands still, and returns its last picture, taken with the pointer aside.
+    /// </summary>
+    private static Screenshot After(params (Action Input, string Effect)[] steps)
     {
         using var viewer = new ViewerProcess();
-        viewer.Start(UntilStopped, extra).WaitForFirstFrame().WaitForLog("Start model placed");
-        Thread.Sleep(400);
-        input();
+        viewer.Start(UntilStopped).WaitForFirstFrame().WaitForLog("Start model placed");
+        var picture = new WindowPicture(viewer.Folder);
         XInput.Move(Aside);
-        Thread.Sleep(600);
+        picture.Still();
+        foreach (var (input, effect) in steps)
+        {
+            picture.After(
+                () =>
+                {
+                    input();
+                    XInput.Move(Aside);
+                },
+                effect);
+        }
+
         viewer.Stop();
         return viewer.Screenshot();
     }
 
+    private static readonly (Action, string) Turn = (() => XInput.Drag(1, (560, 380), (760, 420)), "the model turned");
+    private static readonly (Action, string) Scale = (() => XInput.Drag(3, (640, 380), (760, 380)), "the model scaled");
+
     [DisplayFact(tool: "xdotool")]
     public void HomeAfterATurnMoveAndScaleShowsThePlacedPictureAgain()
     {
-        var placed = After(() => { });
-        var turned = After(() =>
-        {
-            XInput.Drag(1, (560, 380), (760, 420));
-            XInput.Drag(3, (640, 380), (760, 380));
-        });
-        var home = After(() =>
-        {
-            XInput.Drag(1, (560, 380), (760, 420));
-            XInput.Drag(3, (640, 380), (760, 380));
-            XInput.Tap("Home");
-        });
+        var placed = After();
+        var turned = After(Turn, Scale);
+        var home = After(Turn, Scale, (() => XInput.Tap("Home"), "the model back where it was placed"));
 
         Assert.True(ChangedPixels(placed, turned) > 2000, "the drags changed the picture");
         Assert.True(ChangedPixels(placed, home) < 40, $"{ChangedPixels(placed, home)} pixels differ from the placed picture after Home");
@@ -101,13 +88,8 @@ public sealed class DesktopAppTests : IDisposable
     [DisplayFact(tool: "xdotool")]
     public void InMoveModeTheGrabbedPointStaysUnderThePointer()
     {
-        var placed = After(() => { });
-        var moved = After(() =>
-        {
-            XInput.Click(MoveButton);
-            Thread.Sleep(300);
-            XInput.Drag(1, (600, 360), (800, 460), steps: 5);
-        });
+        var placed = After();
+        var moved = After((() => XInput.Click(MoveButton), "Move selected"), (() => XInput.Drag(1, (600, 360), (800, 460), steps: 5), "the model moved"));
 
         var (x0, y0) = KnotCentre(placed);
         var (x1, y1) = KnotCentre(moved);
@@ -123,7 +105,7 @@ public sealed class DesktopAppTests : IDisposable
         using var viewer = new ViewerProcess();
         viewer.Environment["XDG_CONFIG_HOME"] = temp.File("xdg");
         viewer.Start(UntilStopped).WaitForFirstFrame().WaitForLog("Start model placed");
-        Thread.Sleep(300);
+        new WindowPicture(viewer.Folder).Still();
         XInput.Tap("F12");
         viewer.WaitForLog("Saved picture to: " + pictures + "/Quorvel-");
         viewer.WaitForLog("Dialog detail: " + pictures + "/Quorvel-").Stop();
@@ -150,15 +132,7 @@ public sealed class DesktopAppTests : IDisposable
 
         // Below and right of the pointer a light label on a dark box appears after the short hover.
         var (x, y) = TouchLayout.LoadButtonLittle;
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        Screenshot after;
-        do
-        {
-            Assert.True(DateTime.UtcNow < deadline, "no tooltip appeared");
-            Thread.Sleep(100);
-            after = ScreenGrab.Window(Path.Combine(temp.Path, "after.png"));
-        }
-        while (after.FractionDifferingFrom((0xFF, 0xFF, 0xFF), x + 20, y + 30, x + 200, y + 48, 200) > 0.97);
+        Wait.Until(() => ScreenGrab.Window(Path.Combine(temp.Path, "after.png")).FractionDifferingFrom((0xFF, 0xFF, 0xFF), x + 20, y + 30, x + 200, y + 48, 200) <= 0.97, "a tooltip beside the folder button");
 
         Assert.True(before.FractionDifferingFrom((0xFF, 0xFF, 0xFF), x + 20, y + 30, x + 200, y + 48, 200) > 0.99, "nothing was written there before");
         XInput.Move(Aside);
@@ -170,21 +144,11 @@ public sealed class DesktopAppTests : IDisposable
     {
         using var viewer = new ViewerProcess();
         viewer.Start(UntilStopped).WaitForFirstFrame().WaitForLog("Start model placed");
-        Thread.Sleep(300);
+        new WindowPicture(viewer.Folder).Still();
         XInput.Tap("F11");
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (XInput.WindowSize() != (1920, 1080))
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"the window stayed {XInput.WindowSize()}");
-            Thread.Sleep(50);
-        }
-
+        Wait.Until(() => XInput.WindowSize() == (1920, 1080), () => $"the window to fill the screen (it is {XInput.WindowSize()})");
         XInput.Tap("F11");
-        while (XInput.WindowSize() != (1280, 800))
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"the window stayed {XInput.WindowSize()}");
-            Thread.Sleep(50);
-        }
+        Wait.Until(() => XInput.WindowSize() == (1280, 800), () => $"the window back at 1280 × 800 (it is {XInput.WindowSize()})");
 
         viewer.Stop();
     }
@@ -199,16 +163,10 @@ public sealed class DesktopAppTests : IDisposable
         using var viewer = new ViewerProcess();
         viewer.Environment["PATH"] = Path.GetDirectoryName(opener) + ":" + Environment.GetEnvironmentVariable("PATH");
         viewer.Start(UntilStopped, "--link", "https://example.org/quorvel?from=viewer").WaitForFirstFrame().WaitForLog("Start model placed");
-        Thread.Sleep(300);
+        new WindowPicture(viewer.Folder).Still();
         XInput.Click(WordMark);
         viewer.WaitForLog("Opening https://example.org/quorvel?from=viewer");
-
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!File.Exists(opened) || File.ReadAllText(opened).Length == 0)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "xdg-open was never run.");
-            Thread.Sleep(50);
-        }
+        Wait.Until(() => File.Exists(opened) && File.ReadAllText(opened).Length > 0, "xdg-open to be run");
 
         viewer.Stop();
         Assert.Equal("https://example.org/quorvel?from=viewer\n", File.ReadAllText(opened));
@@ -217,17 +175,13 @@ public sealed class DesktopAppTests : IDisposable
     [DisplayFact(tool: "xdotool")]
     public void EscapeClosesTheDialogOfAFailedLoad()
     {
-        Assert.True(ScreenGrab.Available, "ffmpeg and xdotool are needed (scripts/test.sh installs them)");
         var broken = temp.Write("broken.glb", "not a model at all"u8.ToArray());
         using var viewer = new ViewerProcess();
         viewer.Start(UntilStopped, "--load", broken).WaitForFirstFrame().WaitForLog("Dialog Error");
-        Thread.Sleep(400);
-        var withDialog = ScreenGrab.Window(Path.Combine(temp.Path, "dialog.png"));
-        XInput.Tap("Escape");
-        viewer.WaitForLog("Dialog closed");
-        Thread.Sleep(400);
-        var closed = ScreenGrab.Window(Path.Combine(temp.Path, "closed.png"));
-        viewer.Stop();
+        var picture = new WindowPicture(viewer.Folder);
+        var withDialog = picture.Still("the window to stand still showing the dialog");
+        var closed = picture.After(() => XInput.Tap("Escape"), "the dialog gone");
+        viewer.WaitForLog("Dialog closed").Stop();
 
         // The dialog's dimmer darkens the word mark by more than half; with the dialog gone it is bright again.
         var dimmed = withDialog.MeanBrightness(40, 30, 140, 60);
@@ -242,11 +196,8 @@ public sealed class DesktopAppTests : IDisposable
         using var viewer = new ViewerProcess();
         viewer.Start(UntilStopped, missing).WaitForFirstFrame().WaitForLog("Dialog detail: No such file: " + missing);
         viewer.WaitForLog("Start model placed");
-        Thread.Sleep(300);
-        XInput.Tap("Return");
-        viewer.WaitForLog("Dialog closed");
-        Thread.Sleep(300);
-        viewer.Stop();
+        new WindowPicture(viewer.Folder).After(() => XInput.Tap("Return"), "the dialog gone");
+        viewer.WaitForLog("Dialog closed").Stop();
 
         // The start model's teal knot stands in the middle of the window.
         var shot = viewer.Screenshot();

@@ -24,18 +24,22 @@ public sealed class InformationScreenTests : IDisposable
         using var viewer = new ViewerProcess();
 
         // Chosen in the browser, the broken file leaves no model behind (one given at launch would leave the start model).
+        // Each click goes to a screen once it is drawn and stands still, as a person clicks what they see.
         viewer.Start(UntilStopped).WaitForFirstFrame().WaitForLog("Start model placed");
         XInput.Chord("ctrl", "o");
         viewer.WaitForLog("File browser shows");
         XInput.Type(broken);
+        var picture = new WindowPicture(viewer.Folder);
+        picture.Still("the browser to stand still");
         XInput.Tap("Return");
         viewer.WaitForLog("Dialog");
-        Thread.Sleep(400);
+        picture.Changed("the dialog of the failed load");
         XInput.Click(DialogOk);
-        Thread.Sleep(600);
+        viewer.WaitForLog("Dialog closed");
+        picture.Changed("the dialog gone");
         XInput.Click(InformationButton);
         viewer.WaitForLog("Information screen opened");
-        Thread.Sleep(400);
+        picture.Changed("the information screen");
         XInput.Click(CloseButton);
         viewer.WaitForLog("Information screen closed").Stop();
         Assert.Single(viewer.Log.Split('\n'), l => l.Contains("Start model placed", StringComparison.Ordinal));

@@ -23,8 +23,6 @@ public class RecordingTests
     private static readonly (int X, int Y) PastTheSpeedSlidersTop = (1150, 604);
     private static readonly (int X, int Y) RecordButton = (798, 708);
 
-    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(600);
-
     [DisplayFact]
     public void ATurntableRecordingWritesAPlayableVideoOfTheModelAlone()
     {
@@ -44,16 +42,14 @@ public class RecordingTests
     [DisplayFact]
     public void ClicksOnThePanelRecordOneFastTurnAtTheFirstSize()
     {
-        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
         using var viewer = new ViewerProcess { FixedFrameTime = false };
         var videos = Path.Combine(viewer.Folder, "videos");
         viewer.Start(UntilStopped, "--videos", videos).WaitForFirstFrame();
-        Thread.Sleep(Settle);
 
-        XInput.Click(RecordingSelector);
-        Thread.Sleep(Settle);
-        XInput.Drag(1, SpeedSliderHandle, PastTheSpeedSlidersTop);
-        Thread.Sleep(Settle);
+        var picture = new WindowPicture(viewer.Folder);
+        picture.After(() => XInput.Click(RecordingSelector), "the recording panel");
+        viewer.WaitForLog("Recording panel shown", times: 2);
+        picture.After(() => XInput.Drag(1, SpeedSliderHandle, PastTheSpeedSlidersTop), "the speed slider at its top");
         XInput.Click(RecordButton);
         viewer.WaitForLog("Recording 640x400 at 30 fps").WaitForLog("Saved recording to: ");
         viewer.Stop();

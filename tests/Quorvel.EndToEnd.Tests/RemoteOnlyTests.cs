@@ -31,29 +31,16 @@ public sealed partial class RemoteOnlyTests : IDisposable
     [GeneratedRegex("Pointer over: (\\S+)")]
     private static partial Regex PointerOver();
 
-    /// <summary>Whether the pointer's last row is the damaged file, given a second for the stick to come to rest.</summary>
-    private static bool OverTheDamagedFile(ViewerProcess viewer)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(1);
-        do
-        {
-            if (PointerOver().Matches(viewer.Log).LastOrDefault()?.Groups[1].Value == "a-damaged.glb")
-            {
-                return true;
-            }
-
-            Thread.Sleep(50);
-        }
-        while (DateTime.UtcNow < deadline);
-        return false;
-    }
+    /// <summary>Whether the pointer's last row is the damaged file.</summary>
+    private static bool OverTheDamagedFile(ViewerProcess viewer) =>
+        PointerOver().Matches(viewer.Log).LastOrDefault()?.Groups[1].Value == "a-damaged.glb";
 
     [DisplayTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void FromTheConsentToAChosenModelAndThroughAFailedLoadWithTheRemoteAlone(bool mirror)
     {
-        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
+        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
         using var viewer = new ViewerProcess(termsAccepted: false);
         string[] options = ["--device", "--storage-root", Storage];
         viewer.Start(UntilStopped, mirror ? [.. options, "--mirror"] : options).WaitForFirstFrame();
@@ -69,12 +56,14 @@ public sealed partial class RemoteOnlyTests : IDisposable
         viewer.WaitForLog("Model placed: b-triangle.obj");
         Assert.False(File.Exists(Path.Combine(Storage, "2")), "nothing was typed");
 
-        // Again, to the damaged file above it: short holds of Up until the pointer is over it.
+        // Again, to the damaged file above it: short holds of Up, each once the pointer has come to rest, until
+        // it is over it.
         XInput.HoldKey("1", TimeSpan.FromSeconds(2));
         viewer.WaitForLog("Pointer starts at", times: 3);
+        var picture = new WindowPicture(viewer.Folder);
         for (var i = 0; i < 10 && !OverTheDamagedFile(viewer); i++)
         {
-            XInput.HoldKey("Up", TimeSpan.FromMilliseconds(300));
+            picture.After(() => XInput.HoldKey("Up", TimeSpan.FromMilliseconds(300)), "the pointer moved up");
         }
 
         Assert.True(OverTheDamagedFile(viewer), "the pointer reached the damaged file");

@@ -48,24 +48,21 @@ public sealed partial class VirtualPointerTests : IDisposable
     /// The device app in mirror mode on the stored folder: a hold of "1" opens the browser, then short holds of
     /// Down move the pointer until it has been over <paramref name="rows"/> different rows. It starts in the list's
     /// middle, between two rows; the stick glides in from rest (a tap moves the pointer less than a pixel), so each
-    /// step is a short hold, as a remote's stick is held.
+    /// step is a short hold, as a remote's stick is held, and the next comes once the pointer has come to rest.
     /// </summary>
     private ViewerProcess BrowseWithThePointer(int rows)
     {
         var viewer = new ViewerProcess();
         viewer.Store("Path", JsonSerializer.Serialize(Models));
         viewer.Start(UntilStopped, "--device", "--mirror", "--no-face-tracking").WaitForFirstFrame().WaitForLog("Start model placed");
-        XInput.HoldKey("1", TimeSpan.FromSeconds(2.2));
+        var picture = new WindowPicture(viewer.Folder);
+        picture.After(() => XInput.HoldKey("1", TimeSpan.FromSeconds(2.2)), "the browser");
         viewer.WaitForLog("File browser shows " + Models + ": 30 entries");
-        Thread.Sleep(300);
         for (var i = 0; i < 10 && Hovered(viewer).Distinct().Count() < rows; i++)
         {
-            XInput.HoldKey("Down", TimeSpan.FromMilliseconds(350));
-            Thread.Sleep(300);
+            picture.After(() => XInput.HoldKey("Down", TimeSpan.FromMilliseconds(350)), "the pointer moved down");
         }
 
-        // The stick is back at rest: the pointer stays on the row it reached.
-        Thread.Sleep(400);
         return viewer;
     }
 
@@ -85,7 +82,6 @@ public sealed partial class VirtualPointerTests : IDisposable
     public void TheBrowserShowsThePointerTheHoveredRowAndItsTextsFlipped()
     {
         using var viewer = BrowseWithThePointer(rows: 1);
-        Thread.Sleep(300);
         viewer.Stop();
         Assert.Contains("Pointer over: ", viewer.Log);
         var shot = viewer.Screenshot();
