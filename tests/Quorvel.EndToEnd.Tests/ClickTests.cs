@@ -33,7 +33,7 @@ public class ClickTests
     private static Screenshot AfterInput(Action input, string effect, params string[] extra)
     {
         using var viewer = new ViewerProcess().Start(UntilStopped, extra).WaitForFirstFrame();
-        new WindowPicture(viewer.Folder).After(input, effect);
+        new WindowPicture().After(input, effect);
         viewer.Stop();
         return viewer.Screenshot();
     }
@@ -41,7 +41,7 @@ public class ClickTests
     [DisplayFact]
     public void APlainClickOnTheMoveButtonSelectsMove()
     {
-        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
+        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
         var before = Untouched();
         var after = AfterInput(() => XInput.Click(MoveButton), "Move selected");
 
@@ -54,7 +54,7 @@ public class ClickTests
     [DisplayFact]
     public void APlainClickOnTheLightSelectorShowsTheLightPanel()
     {
-        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
+        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
         var before = Untouched();
         var after = AfterInput(() => XInput.Click(LightSelector), "the light panel");
 
@@ -66,7 +66,7 @@ public class ClickTests
     [DisplayFact]
     public void AKeyTapOfTwoSelectsMoveInTheDeviceApp()
     {
-        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
+        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
         var before = Untouched("--device");
         var after = AfterInput(() => XInput.Tap("2"), "Move selected", "--device");
         Assert.True(SubTitleWidth(after) < SubTitleWidth(before) * 0.92, $"sub-title {SubTitleWidth(before)} px wide before, {SubTitleWidth(after)} after");

@@ -16,7 +16,7 @@ public class ConsentScreenTests
     public void FreshStoreShowsTheConsentAndAcceptShowsTheStartModelThenTheNextRunStartsWithIt()
     {
         using var fresh = new ViewerProcess(termsAccepted: false).Start(UntilStopped).WaitForFirstFrame();
-        var picture = new WindowPicture(fresh.Folder);
+        var picture = new WindowPicture();
         picture.Still("the consent screen to stand still");
         Assert.DoesNotContain("Start model placed", fresh.Log);
         picture.After(() => XInput.Click(AcceptButton), "the start model");

@@ -53,7 +53,7 @@ public sealed class DesktopAppTests : IDisposable
     {
         using var viewer = new ViewerProcess();
         viewer.Start(UntilStopped).WaitForFirstFrame().WaitForLog("Start model placed");
-        var picture = new WindowPicture(viewer.Folder);
+        var picture = new WindowPicture();
         XInput.Move(Aside);
         picture.Still();
         foreach (var (input, effect) in steps)
@@ -105,7 +105,7 @@ public sealed class DesktopAppTests : IDisposable
         using var viewer = new ViewerProcess();
         viewer.Environment["XDG_CONFIG_HOME"] = temp.File("xdg");
         viewer.Start(UntilStopped).WaitForFirstFrame().WaitForLog("Start model placed");
-        new WindowPicture(viewer.Folder).Still();
+        new WindowPicture().Still();
         XInput.Tap("F12");
         viewer.WaitForLog("Saved picture to: " + pictures + "/Quorvel-");
         viewer.WaitForLog("Dialog detail: " + pictures + "/Quorvel-").Stop();
@@ -124,15 +124,15 @@ public sealed class DesktopAppTests : IDisposable
     [DisplayFact(tool: "xdotool")]
     public void TheMouseRestingOnTheFolderButtonShowsItsName()
     {
-        Assert.True(ScreenGrab.Available, "ffmpeg and xdotool are needed (scripts/test.sh installs them)");
+        Assert.True(ScreenGrab.Available, "xdotool is needed (scripts/test.sh installs it)");
         using var viewer = new ViewerProcess();
         viewer.Start(UntilStopped).WaitForFirstFrame().WaitForLog("Start model placed");
         XInput.Move(TouchLayout.LoadButtonLittle);
-        var before = ScreenGrab.Window(Path.Combine(temp.Path, "before.png"));
+        var before = ScreenGrab.Window();
 
         // Below and right of the pointer a light label on a dark box appears after the short hover.
         var (x, y) = TouchLayout.LoadButtonLittle;
-        Wait.Until(() => ScreenGrab.Window(Path.Combine(temp.Path, "after.png")).FractionDifferingFrom((0xFF, 0xFF, 0xFF), x + 20, y + 30, x + 200, y + 48, 200) <= 0.97, "a tooltip beside the folder button");
+        Wait.Until(() => ScreenGrab.Window().FractionDifferingFrom((0xFF, 0xFF, 0xFF), x + 20, y + 30, x + 200, y + 48, 200) <= 0.97, "a tooltip beside the folder button");
 
         Assert.True(before.FractionDifferingFrom((0xFF, 0xFF, 0xFF), x + 20, y + 30, x + 200, y + 48, 200) > 0.99, "nothing was written there before");
         XInput.Move(Aside);
@@ -144,7 +144,7 @@ public sealed class DesktopAppTests : IDisposable
     {
         using var viewer = new ViewerProcess();
         viewer.Start(UntilStopped).WaitForFirstFrame().WaitForLog("Start model placed");
-        new WindowPicture(viewer.Folder).Still();
+        new WindowPicture().Still();
         XInput.Tap("F11");
         Wait.Until(() => XInput.WindowSize() == (1920, 1080), () => $"the window to fill the screen (it is {XInput.WindowSize()})");
         XInput.Tap("F11");
@@ -163,7 +163,7 @@ public sealed class DesktopAppTests : IDisposable
         using var viewer = new ViewerProcess();
         viewer.Environment["PATH"] = Path.GetDirectoryName(opener) + ":" + Environment.GetEnvironmentVariable("PATH");
         viewer.Start(UntilStopped, "--link", "https://example.org/quorvel?from=viewer").WaitForFirstFrame().WaitForLog("Start model placed");
-        new WindowPicture(viewer.Folder).Still();
+        new WindowPicture().Still();
         XInput.Click(WordMark);
         viewer.WaitForLog("Opening https://example.org/quorvel?from=viewer");
         Wait.Until(() => File.Exists(opened) && File.ReadAllText(opened).Length > 0, "xdg-open to be run");
@@ -178,7 +178,7 @@ public sealed class DesktopAppTests : IDisposable
         var broken = temp.Write("broken.glb", "not a model at all"u8.ToArray());
         using var viewer = new ViewerProcess();
         viewer.Start(UntilStopped, "--load", broken).WaitForFirstFrame().WaitForLog("Dialog Error");
-        var picture = new WindowPicture(viewer.Folder);
+        var picture = new WindowPicture();
         var withDialog = picture.Still("the window to stand still showing the dialog");
         var closed = picture.After(() => XInput.Tap("Escape"), "the dialog gone");
         viewer.WaitForLog("Dialog closed").Stop();
@@ -196,7 +196,7 @@ public sealed class DesktopAppTests : IDisposable
         using var viewer = new ViewerProcess();
         viewer.Start(UntilStopped, missing).WaitForFirstFrame().WaitForLog("Dialog detail: No such file: " + missing);
         viewer.WaitForLog("Start model placed");
-        new WindowPicture(viewer.Folder).After(() => XInput.Tap("Return"), "the dialog gone");
+        new WindowPicture().After(() => XInput.Tap("Return"), "the dialog gone");
         viewer.WaitForLog("Dialog closed").Stop();
 
         // The start model's teal knot stands in the middle of the window.

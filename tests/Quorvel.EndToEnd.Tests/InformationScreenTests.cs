@@ -29,7 +29,7 @@ public sealed class InformationScreenTests : IDisposable
         XInput.Chord("ctrl", "o");
         viewer.WaitForLog("File browser shows");
         XInput.Type(broken);
-        var picture = new WindowPicture(viewer.Folder);
+        var picture = new WindowPicture();
         picture.Still("the browser to stand still");
         XInput.Tap("Return");
         viewer.WaitForLog("Dialog");

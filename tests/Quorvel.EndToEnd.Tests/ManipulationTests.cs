@@ -25,10 +25,10 @@ public class ManipulationTests
     [DisplayFact]
     public void MouseDragTurnsTheStartModelAndKeepsItCentred()
     {
-        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
+        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
         var before = Untouched();
         using var viewer = new ViewerProcess().Start(UntilStopped).WaitForFirstFrame();
-        new WindowPicture(viewer.Folder).After(() => XInput.Drag(1, (560, 380), (760, 380)), "the model turned");
+        new WindowPicture().After(() => XInput.Drag(1, (560, 380), (760, 380)), "the model turned");
         viewer.Stop();
         var after = viewer.Screenshot();
         Assert.True(ChangedPixels(before, after) > 2000, "the drag turned the model");
@@ -39,10 +39,10 @@ public class ManipulationTests
     [DisplayFact]
     public void RightButtonDragScalesTheStartModel()
     {
-        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
+        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
         var before = ModelSpan(Untouched());
         using var viewer = new ViewerProcess().Start(UntilStopped).WaitForFirstFrame();
-        new WindowPicture(viewer.Folder).After(() => XInput.Drag(3, (640, 380), (760, 380)), "the model scaled");
+        new WindowPicture().After(() => XInput.Drag(3, (640, 380), (760, 380)), "the model scaled");
         viewer.Stop();
         var after = ModelSpan(viewer.Screenshot());
         Assert.True(after.Last - after.First > (before.Last - before.First) * 1.2, $"grown from {before} to {after}");
@@ -51,10 +51,10 @@ public class ManipulationTests
     [DisplayFact]
     public void ArrowKeysTurnTheModelInTheDeviceApp()
     {
-        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
+        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
         var before = Untouched("--device");
         using var viewer = new ViewerProcess().Start(UntilStopped, "--device").WaitForFirstFrame();
-        new WindowPicture(viewer.Folder).After(() => XInput.HoldKey("Right", TimeSpan.FromSeconds(2)), "the model turned");
+        new WindowPicture().After(() => XInput.HoldKey("Right", TimeSpan.FromSeconds(2)), "the model turned");
         viewer.Stop();
         Assert.True(ChangedPixels(before, viewer.Screenshot()) > 1000, "the arrow keys turned the model");
     }

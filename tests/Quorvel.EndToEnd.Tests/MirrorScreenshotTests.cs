@@ -23,15 +23,14 @@ public class MirrorScreenshotTests
         using var viewer = new ViewerProcess();
         string[] options = ["--device", "--no-face-tracking"];
         viewer.Start(UntilStopped, mirror ? [.. options, "--mirror"] : options).WaitForFirstFrame().WaitForLog("Start model placed");
-        var objectPanel = new WindowPicture(viewer.Folder).Still("the object panel to stand still");
+        var objectPanel = new WindowPicture().Still("the object panel to stand still");
         XInput.Tap("1");
         viewer.WaitForLog("Panel shown: Light");
 
         // Until the slider shows its handle, white, at its start.
         var handle = mirror ? (X: 1279 - PlainHandle.X, PlainHandle.Y) : PlainHandle;
-        var shot = Path.Combine(viewer.Folder, "light.png");
         Screenshot? light = null;
-        Wait.Until(() => Screenshot.Difference((light = ScreenGrab.Window(shot)).Pixel(handle.X, handle.Y), (255, 255, 255)) <= 60, "the lighting panel's slider handle");
+        Wait.Until(() => Screenshot.Difference((light = ScreenGrab.Window()).Pixel(handle.X, handle.Y), (255, 255, 255)) <= 60, "the lighting panel's slider handle");
 
         viewer.Stop();
         return (objectPanel, light!);
@@ -60,7 +59,7 @@ public class MirrorScreenshotTests
     [DisplayFact]
     public void EachPanelsControlsInMirrorModeAreThePlainOnesFlipped()
     {
-        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
+        Assert.True(ScreenGrab.Available, "xdotool is needed (scripts/test.sh installs it)");
         var plain = Panels(mirror: false);
         var mirrored = Panels(mirror: true);
 

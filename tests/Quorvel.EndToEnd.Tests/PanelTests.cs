@@ -25,7 +25,7 @@ public class PanelTests
     public void OnTheDeviceTheRemoteBrightensAndDarkensTheModelAndTurnsTheBackgroundWhite()
     {
         using var viewer = Started("--device");
-        var picture = new WindowPicture(viewer.Folder);
+        var picture = new WindowPicture();
         picture.After(() => XInput.Click(TouchLayout.Selector(Panels.Light, device: true)), "the light panel");
         var start = picture.After(() => XInput.Tap("2"), "the brightness slider");
         var brighter = picture.After(() => XInput.HoldKey("Right", TimeSpan.FromMilliseconds(1200)), "the brightness raised");
@@ -33,8 +33,7 @@ public class PanelTests
         picture.After(() => XInput.Tap("3"), "the background colours");
 
         // One flick steps the colour once, however long the stick is held past the step.
-        var shot = Path.Combine(viewer.Folder, "flick.png");
-        XInput.HoldKeyUntil("Right", () => Screenshot.Difference(ScreenGrab.Window(shot).Pixel(1000, 200), (255, 255, 255)) < 10, TimeSpan.FromSeconds(5));
+        XInput.HoldKeyUntil("Right", () => Screenshot.Difference(ScreenGrab.Window().Pixel(1000, 200), (255, 255, 255)) < 10, TimeSpan.FromSeconds(5));
         var white = picture.Changed("the next background colour");
         viewer.Stop();
 
@@ -48,7 +47,7 @@ public class PanelTests
     public void TheBrightnessSlidersEndsGiveADarkerAndABrighterModel()
     {
         using var viewer = Started();
-        var picture = new WindowPicture(viewer.Folder);
+        var picture = new WindowPicture();
         picture.After(() => XInput.Click(LightSelector), "the light panel");
         var middle = picture.After(() => XInput.Click(SecondButton), "the brightness slider");
 
@@ -65,7 +64,7 @@ public class PanelTests
     public void WhiteGivesAWhiteBackgroundAndDarkGreyTexts()
     {
         using var viewer = Started();
-        var picture = new WindowPicture(viewer.Folder);
+        var picture = new WindowPicture();
         picture.After(() => XInput.Click(LightSelector), "the light panel");
         picture.After(() => XInput.Click(ThirdButton), "the background colours");
 
@@ -88,7 +87,7 @@ public class PanelTests
     public void TheCloseButtonHidesThePanelsAndBringsThemBack()
     {
         using var viewer = Started();
-        var picture = new WindowPicture(viewer.Folder);
+        var picture = new WindowPicture();
         var shown = picture.Still();
         var hidden = picture.After(() => XInput.Click(CloseButton), "the panels hidden");
         var back = picture.After(() => XInput.Click(CloseButton), "the panels back");
@@ -115,7 +114,7 @@ public class PanelTests
         var (middle, top) = (width / scale / 2, height / scale);
         (int X, int Y) At(float x, float y) => ((int)(x * scale), height - (int)(y * scale));
 
-        var picture = new WindowPicture(viewer.Folder);
+        var picture = new WindowPicture();
         picture.After(() => XInput.Click(TouchLayout.Selector(Panels.Light, width: width, height: height)), "the light panel");
         picture.After(() => XInput.Click(At(middle, 40 + 75 + 15)), "the brightness slider");
         viewer.Stop();
@@ -145,16 +144,16 @@ public class PanelTests
     public void AnAnimatedCharacterMovesWhenPlayedAndStaysInView()
     {
         using var viewer = new ViewerProcess().Start(UntilStopped, "--load", TestData.Model("fbx/huesitos.fbx")).WaitForLog("Model placed: huesitos.fbx");
-        new WindowPicture(viewer.Folder).After(() => XInput.Click(AnimationSelector), "the animation panel");
+        new WindowPicture().After(() => XInput.Click(AnimationSelector), "the animation panel");
         XInput.Click(SecondButton);
         viewer.WaitForLog("Play Animation");
 
         // Played, the character goes on moving: a later picture differs from the first in the model's region.
-        var first = ScreenGrab.Window(Path.Combine(viewer.Folder, "first.png"));
+        var first = ScreenGrab.Window();
         var second = first;
         var changed = 0;
         Wait.Until(
-            () => (changed = Screenshot.ChangedSamples(first, second = ScreenGrab.Window(Path.Combine(viewer.Folder, "second.png")), 300, 150, 940, 650)) > 200,
+            () => (changed = Screenshot.ChangedSamples(first, second = ScreenGrab.Window(), 300, 150, 940, 650)) > 200,
             () => $"the played character to move ({changed} sampled pixels changed in the model's region)");
         viewer.Stop();
 

@@ -46,7 +46,7 @@ public class RecordingTests
         var videos = Path.Combine(viewer.Folder, "videos");
         viewer.Start(UntilStopped, "--videos", videos).WaitForFirstFrame();
 
-        var picture = new WindowPicture(viewer.Folder);
+        var picture = new WindowPicture();
         picture.After(() => XInput.Click(RecordingSelector), "the recording panel");
         viewer.WaitForLog("Recording panel shown", times: 2);
         picture.After(() => XInput.Drag(1, SpeedSliderHandle, PastTheSpeedSlidersTop), "the speed slider at its top");

@@ -40,7 +40,7 @@ public sealed partial class RemoteOnlyTests : IDisposable
     [InlineData(true)]
     public void FromTheConsentToAChosenModelAndThroughAFailedLoadWithTheRemoteAlone(bool mirror)
     {
-        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
+        Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
         using var viewer = new ViewerProcess(termsAccepted: false);
         string[] options = ["--device", "--storage-root", Storage];
         viewer.Start(UntilStopped, mirror ? [.. options, "--mirror"] : options).WaitForFirstFrame();
@@ -60,7 +60,7 @@ public sealed partial class RemoteOnlyTests : IDisposable
         // it is over it.
         XInput.HoldKey("1", TimeSpan.FromSeconds(2));
         viewer.WaitForLog("Pointer starts at", times: 3);
-        var picture = new WindowPicture(viewer.Folder);
+        var picture = new WindowPicture();
         for (var i = 0; i < 10 && !OverTheDamagedFile(viewer); i++)
         {
             picture.After(() => XInput.HoldKey("Up", TimeSpan.FromMilliseconds(300)), "the pointer moved up");
@@ -91,7 +91,7 @@ public sealed partial class RemoteOnlyTests : IDisposable
     [DisplayFact(tool: "xdotool")]
     public void AOneSecondHoldOfTwoLeavesRotateSelected()
     {
-        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
+        Assert.True(ScreenGrab.Available, "xdotool is needed (scripts/test.sh installs it)");
         using var viewer = new ViewerProcess();
         viewer.Start(UntilStopped, "--device", "--no-face-tracking").WaitForFirstFrame().WaitForLog("Start model placed");
         XInput.HoldKey("2", TimeSpan.FromSeconds(1));
@@ -101,7 +101,7 @@ public sealed partial class RemoteOnlyTests : IDisposable
         viewer.WaitForLog("Panel shown: Light");
         XInput.Tap("1");
         viewer.WaitForLog("Panel shown: Object");
-        var shot = ScreenGrab.Window(Path.Combine(viewer.Folder, "object.png"));
+        var shot = ScreenGrab.Window();
         viewer.Stop();
 
         // At 1280 × 800 the object panel's first two buttons, Rotate and Move: the selected one is filled.

@@ -2,25 +2,29 @@ using StbImageSharp;
 
 namespace Quorvel.EndToEnd.Tests;
 
-/// <summary>A PNG the app saved, with pixel look-ups (origin top-left).</summary>
+/// <summary>A picture, a PNG the app saved or the window grabbed, with pixel look-ups (origin top-left).</summary>
 public sealed class Screenshot
 {
-    private readonly ImageResult image;
+    private readonly byte[] data;
 
     public Screenshot(string path)
     {
         using var stream = File.OpenRead(path);
-        image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+        var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+        (Width, Height, data) = (image.Width, image.Height, image.Data);
     }
 
-    public int Width => image.Width;
+    /// <param name="rgb">Red, green and blue bytes, row after row from the top left.</param>
+    public Screenshot(int width, int height, byte[] rgb) => (Width, Height, data) = (width, height, rgb);
 
-    public int Height => image.Height;
+    public int Width { get; }
+
+    public int Height { get; }
 
     public (int R, int G, int B) Pixel(int x, int y)
     {
-        var i = (y * image.Width + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        var i = (y * Width + x) * 3;
+        return (data[i], data[i + 1], data[i + 2]);
     }
 
     /// <summary>Whether the two pictures are alike to the last pixel, in the whole or in a region.</summary>
@@ -35,7 +39,7 @@ public sealed class Screenshot
         for (var y = y0; y < y1; y++)
         {
             var row = (y * Width + x0) * 3;
-            if (!image.Data.AsSpan(row, (x1 - x0) * 3).SequenceEqual(other.image.Data.AsSpan(row, (x1 - x0) * 3)))
+            if (!data.AsSpan(row, (x1 - x0) * 3).SequenceEqual(other.data.AsSpan(row, (x1 - x0) * 3)))
             {
                 return false;
             }

@@ -28,7 +28,7 @@ public class ToothViewerTests
     private static Screenshot AfterInput(Action input)
     {
         using var viewer = new ViewerProcess().Start(UntilStopped, "--scene", "tooth").WaitForFirstFrame();
-        new WindowPicture(viewer.Folder, BelowTheTitle).After(input, "the next tooth centred");
+        new WindowPicture(BelowTheTitle).After(input, "the next tooth centred");
         viewer.Stop();
         Assert.Contains("Tooth centred: 1", viewer.Log);
         return viewer.Screenshot();
@@ -103,7 +103,7 @@ public class ToothViewerTests
         }
 
         using var viewer = new ViewerProcess().Start(UntilStopped, "--scene", "tooth").WaitForFirstFrame();
-        new WindowPicture(viewer.Folder, BelowTheTitle).After(() => XInput.Drag(1, (520, 400), (820, 400)), "the tooth turned");
+        new WindowPicture(BelowTheTitle).After(() => XInput.Drag(1, (520, 400), (820, 400)), "the tooth turned");
         viewer.Stop();
         var after = viewer.Screenshot();
 

@@ -55,7 +55,7 @@ public sealed partial class VirtualPointerTests : IDisposable
         var viewer = new ViewerProcess();
         viewer.Store("Path", JsonSerializer.Serialize(Models));
         viewer.Start(UntilStopped, "--device", "--mirror", "--no-face-tracking").WaitForFirstFrame().WaitForLog("Start model placed");
-        var picture = new WindowPicture(viewer.Folder);
+        var picture = new WindowPicture();
         picture.After(() => XInput.HoldKey("1", TimeSpan.FromSeconds(2.2)), "the browser");
         viewer.WaitForLog("File browser shows " + Models + ": 30 entries");
         for (var i = 0; i < 10 && Hovered(viewer).Distinct().Count() < rows; i++)

@@ -1,27 +1,30 @@
+using System.Diagnostics;
 using Quorvel.Testing;
 
 namespace Quorvel.EndToEnd.Tests;
 
 /// <summary>
 /// The viewer window's picture, awaited as a person looks: after an input, first a picture unlike the one seen
-/// before it (so a check never reads a picture drawn before the input was handled), then two grabs in a row alike
+/// before it (so a check never reads a picture drawn before the input was handled), then grabs alike for a while
 /// (so it never reads one still in motion). The viewer draws only when something changed, so a picture that stands
 /// still is the input's whole effect. The window keeps its place and size meanwhile.
 /// </summary>
 public sealed class WindowPicture
 {
-    private readonly string folder;
+    /// <summary>
+    /// How long the picture must stay the same to count as still: longer than a pause of a loaded machine's
+    /// viewer between two frames, and than the slowest end of a glide, whose last pixel steps come further apart.
+    /// </summary>
+    private static readonly TimeSpan StillFor = TimeSpan.FromMilliseconds(300);
+
     private readonly (int X0, int Y0, int X1, int Y1)? watched;
     private readonly (int X, int Y, int Width, int Height) geometry;
-    private int grabs;
     private Screenshot? seen;
 
-    /// <param name="folder">Where the grabs are kept: the test's own folder, removed with it.</param>
     /// <param name="watched">The part of the window to watch, where something else there never stands still.</param>
-    public WindowPicture(string folder, (int X0, int Y0, int X1, int Y1)? watched = null)
+    public WindowPicture((int X0, int Y0, int X1, int Y1)? watched = null)
     {
-        Assert.True(ScreenGrab.Available, "ffmpeg and xdotool are needed (scripts/test.sh installs them)");
-        this.folder = folder;
+        Assert.True(ScreenGrab.Available, "xdotool is needed (scripts/test.sh installs it)");
         this.watched = watched;
         geometry = XInput.WindowGeometry();
     }
@@ -30,13 +33,17 @@ public sealed class WindowPicture
     public Screenshot Still(string awaited = "the window to stand still")
     {
         var last = Grab();
+        var unchanged = Stopwatch.StartNew();
         Wait.Until(
             () =>
             {
                 var next = Grab();
-                var still = next.SameAs(last, watched);
-                last = next;
-                return still;
+                if (!next.SameAs(last, watched))
+                {
+                    (last, unchanged) = (next, Stopwatch.StartNew());
+                }
+
+                return unchanged.Elapsed >= StillFor;
             },
             awaited);
         return seen = last;
@@ -67,5 +74,5 @@ public sealed class WindowPicture
         return Still("the window to stand still showing " + awaited);
     }
 
-    private Screenshot Grab() => ScreenGrab.Window(Path.Combine(folder, $"grab-{grabs++ % 2}.png"), geometry);
+    private Screenshot Grab() => ScreenGrab.Window(geometry);
 }
