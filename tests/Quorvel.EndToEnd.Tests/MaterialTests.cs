@@ -321,26 +321,25 @@ public sealed class MaterialTests : IDisposable
     [InlineData(false)]
     public void TheLowestBrightnessLeavesAnUnlitSquareAsItIs(bool unlit)
     {
-        Assert.True(ScreenGrab.Available, "xdotool and ffmpeg are needed (scripts/test.sh installs them)");
+        Assert.True(ScreenGrab.Available, "xdotool is needed (scripts/test.sh installs it)");
         var material = unlit
             ? """{"pbrMetallicRoughness":{"baseColorFactor":[0.8,0.1,0.1,1]},"extensions":{"KHR_materials_unlit":{}}}"""
             : """{"pbrMetallicRoughness":{"baseColorFactor":[0.8,0.1,0.1,1],"metallicFactor":0,"roughnessFactor":1}}""";
         var file = MadeGltf.Write(folder.File(unlit ? "unlit.gltf" : "lit.gltf"), false, material);
         using var viewer = new ViewerProcess().Start(1_000_000, "--load", file).WaitForLog("Model placed: " + Path.GetFileName(file));
-        var grab = Path.Combine(viewer.Folder, "grab.png");
-        bool HandleAt(int x) => ScreenGrab.Window(grab).MeanBrightness(x - 3, SliderLine - 3, x + 3, SliderLine + 3) > 200;
+        bool HandleAt(int x) => ScreenGrab.Window().MeanBrightness(x - 3, SliderLine - 3, x + 3, SliderLine + 3) > 200;
 
-        var atDefault = GrabUntil(grab, shot => Redness(shot.Pixel(ModelSpot.X, ModelSpot.Y)) > 40).Pixel(ModelSpot.X, ModelSpot.Y);
-        var objectPanel = ScreenGrab.Window(grab);
+        var atDefault = GrabUntil(shot => Redness(shot.Pixel(ModelSpot.X, ModelSpot.Y)) > 40, "the red square").Pixel(ModelSpot.X, ModelSpot.Y);
+        var objectPanel = ScreenGrab.Window();
         XInput.Click(TouchLayout.Selector(Panels.Light));
 
         // The panel's middle button, Move on the object panel, becomes Brightness.
-        GrabUntil(grab, shot => Screenshot.Difference(shot.Pixel(MiddleButton.X, MiddleButton.Y), objectPanel.Pixel(MiddleButton.X, MiddleButton.Y)) > 30);
+        GrabUntil(shot => Screenshot.Difference(shot.Pixel(MiddleButton.X, MiddleButton.Y), objectPanel.Pixel(MiddleButton.X, MiddleButton.Y)) > 30, "the light panel's buttons");
         XInput.Click(MiddleButton);
-        Assert.True(Eventually(() => HandleAt(640)), "the brightness slider shows, its handle in the middle");
+        Wait.Until(() => HandleAt(640), "the brightness slider, its handle in the middle");
         XInput.Click((SliderLowEnd, SliderLine));
-        Assert.True(Eventually(() => HandleAt(LowestHandle)), "the handle goes to the slider's low end");
-        var atLowest = ScreenGrab.Window(grab).Pixel(ModelSpot.X, ModelSpot.Y);
+        Wait.Until(() => HandleAt(LowestHandle), "the handle at the slider's low end");
+        var atLowest = ScreenGrab.Window().Pixel(ModelSpot.X, ModelSpot.Y);
         viewer.Stop();
 
         var dimmed = (atDefault.R + atDefault.G + atDefault.B) - (atLowest.R + atLowest.G + atLowest.B);
@@ -350,26 +349,12 @@ public sealed class MaterialTests : IDisposable
     /// <summary>The square's first and last columns on the window's middle row, between the selector bar and the tracking button.</summary>
     private static (int Left, int Right) Across(Screenshot shot) => shot.SpanDifferingFrom((0, 0, 0), 400, 401, 200, 1080);
 
-    /// <summary>Window grabs until one satisfies <paramref name="seen"/>, within a minute.</summary>
-    private static Screenshot GrabUntil(string path, Func<Screenshot, bool> seen)
+    /// <summary>Window grabs until one satisfies <paramref name="seen"/>.</summary>
+    private static Screenshot GrabUntil(Func<Screenshot, bool> seen, string awaited)
     {
         Screenshot? shot = null;
-        Assert.True(Eventually(() => seen(shot = ScreenGrab.Window(path))), "the window never showed what was waited for");
+        Wait.Until(() => seen(shot = ScreenGrab.Window()), awaited);
         return shot!;
-    }
-
-    private static bool Eventually(Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed > TimeSpan.FromMinutes(1))
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     /// <summary>Red minus blue: positive for a red texel, negative for a blue one.</summary>
