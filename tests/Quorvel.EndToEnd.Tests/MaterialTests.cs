@@ -314,7 +314,8 @@ public sealed class MaterialTests : IDisposable
 
     /// <summary>
     /// The Light panel's brightness slider taken to its low end: an unlit red square stays the red it was at the
-    /// default brightness (its light is its own), where the same square lit grows darker.
+    /// default brightness (its light is its own), where the same square lit grows darker. The factor is linear light,
+    /// so 0.8 and 0.1 show as 255 · 0.8^(1/2.2) ≈ 230 and 255 · 0.1^(1/2.2) ≈ 90.
     /// </summary>
     [DisplayTheory]
     [InlineData(true)]
@@ -343,7 +344,7 @@ public sealed class MaterialTests : IDisposable
         viewer.Stop();
 
         var dimmed = (atDefault.R + atDefault.G + atDefault.B) - (atLowest.R + atLowest.G + atLowest.B);
-        Assert.True(unlit ? Screenshot.Difference(atDefault, atLowest) <= 6 && Screenshot.Difference(atDefault, (204, 26, 26)) <= 9 : dimmed > 30, $"unlit {unlit}: {atDefault} at the default brightness, {atLowest} at the lowest");
+        Assert.True(unlit ? Screenshot.Difference(atDefault, atLowest) <= 6 && Screenshot.Difference(atDefault, (230, 90, 90)) <= 9 : dimmed > 30, $"unlit {unlit}: {atDefault} at the default brightness, {atLowest} at the lowest");
     }
 
     /// <summary>The square's first and last columns on the window's middle row, between the selector bar and the tracking button.</summary>

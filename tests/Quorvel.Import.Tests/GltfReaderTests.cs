@@ -54,7 +54,10 @@ public sealed class GltfReaderTests
         Assert.Equal([0], model.Nodes[2].MeshIndices);
 
         var material = Assert.Single(model.Materials);
-        Assert.Equal(("painted", new Vector4(1, 0.5f, 0.25f, 0.5f), AlphaMode.Mask, true), (material.Name, material.BaseColor, material.AlphaMode, material.DoubleSided));
+        Assert.Equal(("painted", AlphaMode.Mask, true), (material.Name, material.AlphaMode, material.DoubleSided));
+
+        // The file's factor (1, 0.5, 0.25, 0.5) is linear light; the model keeps colours as shown, alpha as it is.
+        Assert.Equal([1f, 0.7297f, 0.5325f, 0.5f], new[] { material.BaseColor.X, material.BaseColor.Y, material.BaseColor.Z, material.BaseColor.W }.Select(c => MathF.Round(c, 4)));
         Assert.Equal(0.3f, material.AlphaCutoff, 5);
         Assert.Equal(0, material.BaseColorTexture);
 
@@ -71,6 +74,23 @@ public sealed class GltfReaderTests
         Assert.Equal(CubicSplineResampler.SamplesPerSegment + 1, channel.Times.Length);
         Assert.Equal(new Vector4(0, 0, -1, 0), channel.Values[0]);
         Assert.Equal(new Vector4(0, 0, -3, 0), channel.Values[^1]);
+    }
+
+    /// <summary>
+    /// glTF writes vertex colours in linear light; the model keeps them as shown, as it keeps material colours, so
+    /// the renderer's decoding gives back the file's values. Alpha is not a colour and stays.
+    /// </summary>
+    [Fact]
+    public void VertexColoursAreKeptAsShownFromTheFilesLinearValues()
+    {
+        using var folder = new TempFolder();
+        float[] linear = [0, 0.5f, 1, 0.5f, 0.25f, 0.25f, 0.25f, 1, 1, 0, 0.2140f, 0, 0.5f, 0.5f, 0.5f, 0.75f];
+        var file = MadeGltf.WriteSquare(folder.File("painted.gltf"), """{"pbrMetallicRoughness":{}}""", new Dictionary<string, float[]> { ["COLOR_0"] = linear });
+
+        var colours = Assert.Single(importer.Load(file).Meshes).Colors!;
+
+        // 255 · 0.5^(1/2.2) ≈ 186, 255 · 0.25^(1/2.2) ≈ 136, 255 · 0.214^(1/2.2) ≈ 127.
+        Assert.Equal([0, 186, 255, 128, 136, 136, 136, 255, 255, 0, 127, 0, 186, 186, 186, 191], colours.SelectMany(c => new[] { c.X, c.Y, c.Z, c.W }).Select(c => (int)MathF.Round(c * 255)));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ internal static class GltfMaterialConverter
             var converted = new ImportedMaterial
             {
                 Name = material.Name ?? "",
-                BaseColor = baseColor?.Color ?? Vector4.One,
+                BaseColor = DisplayColour.FromLinear(baseColor?.Color ?? Vector4.One),
 
                 // The format's own defaults when the material says nothing: a rough metal. A specular-glossiness
                 // material has no metal; its colour is all diffuse.

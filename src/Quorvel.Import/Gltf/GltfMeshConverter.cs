@@ -88,7 +88,7 @@ internal static class GltfMeshConverter
         mesh.UVs = primitive.GetVertexAccessor("TEXCOORD_0") is { } uvs ? GltfAccessors.Vector2s(uvs) : null;
         mesh.SecondUVs = primitive.GetVertexAccessor("TEXCOORD_1") is { } second ? GltfAccessors.Vector2s(second) : null;
         mesh.Tangents = primitive.GetVertexAccessor("TANGENT")?.AsVector4Array().ToArray();
-        mesh.Colors = primitive.GetVertexAccessor("COLOR_0")?.AsColorArray().ToArray();
+        mesh.Colors = VertexColours(primitive);
         var joints = primitive.GetVertexAccessor("JOINTS_0");
         var weights = primitive.GetVertexAccessor("WEIGHTS_0");
         if (joints is not null && weights is not null)
@@ -130,12 +130,16 @@ internal static class GltfMeshConverter
         mesh.MorphWeights = [.. Enumerable.Range(0, mesh.MorphTargets.Count).Select(t => t < weights.Count ? weights[t] : 0f)];
     }
 
+    /// <summary>COLOR_0, which glTF writes in linear light, as the display values the model's colours are kept in.</summary>
+    private static Vector4[]? VertexColours(MeshPrimitive primitive) =>
+        primitive.GetVertexAccessor("COLOR_0")?.AsColorArray().Select(DisplayColour.FromLinear).ToArray();
+
     private static ImportedMesh? ConvertWire(MeshPrimitive primitive)
     {
         var positions = primitive.GetVertexAccessor("POSITION");
         var order = primitive.IndexAccessor?.AsIndicesArray().Select(i => (int)i).ToArray() ?? Enumerable.Range(0, positions.Count).ToArray();
         var points = primitive.DrawPrimitiveType == PrimitiveType.POINTS ? order : [];
-        var colors = primitive.GetVertexAccessor("COLOR_0")?.AsColorArray().ToArray();
+        var colors = VertexColours(primitive);
         if (WireSolids.Build(primitive.LogicalParent.Name ?? "", GltfAccessors.Vector3s(positions), colors, Segments(primitive.DrawPrimitiveType, order), points) is not { } mesh)
         {
             return null;

@@ -31,7 +31,7 @@ public sealed class ImportedMesh
     /// </summary>
     public Vector4[]? Tangents { get; set; }
 
-    /// <summary>Linear RGBA vertex colours, null when the file has none.</summary>
+    /// <summary>RGBA vertex colours in 0..1, as shown (sRGB, like the materials' base colour), null when the file has none.</summary>
     public Vector4[]? Colors { get; set; }
 
     /// <summary>Three indices per triangle.</summary>
