@@ -38,6 +38,15 @@ public class ClickTests
         return viewer.Screenshot();
     }
 
+    /// <summary>
+    /// "Rotate" gives way to the shorter "Move", shown afresh: the sub-title that fades out a few seconds after each
+    /// change would be shorter too, gone.
+    /// </summary>
+    private static void AssertTheShorterSubTitle(Screenshot before, Screenshot after) =>
+        Assert.True(
+            SubTitleWidth(after) < SubTitleWidth(before) * 0.92 && SubTitleWidth(after) > SubTitleWidth(before) * 0.4,
+            $"sub-title {SubTitleWidth(before)} px wide before, {SubTitleWidth(after)} after");
+
     [DisplayFact]
     public void APlainClickOnTheMoveButtonSelectsMove()
     {
@@ -46,7 +55,7 @@ public class ClickTests
         var after = AfterInput(() => XInput.Click(MoveButton), "Move selected");
 
         // "Rotate" gives way to the shorter "Move", and the filled face moves from the Rotate to the Move button.
-        Assert.True(SubTitleWidth(after) < SubTitleWidth(before) * 0.92, $"sub-title {SubTitleWidth(before)} px wide before, {SubTitleWidth(after)} after");
+        AssertTheShorterSubTitle(before, after);
         Assert.True(ButtonFace(before, 535) > ButtonFace(before, 640) + 40, "Rotate is selected at the start");
         Assert.True(ButtonFace(after, 640) > ButtonFace(after, 535) + 40, "Move is selected after the click");
     }
@@ -69,6 +78,6 @@ public class ClickTests
         Assert.True(XInput.Available, "xdotool is needed (scripts/test.sh installs it)");
         var before = Untouched("--device");
         var after = AfterInput(() => XInput.Tap("2"), "Move selected", "--device");
-        Assert.True(SubTitleWidth(after) < SubTitleWidth(before) * 0.92, $"sub-title {SubTitleWidth(before)} px wide before, {SubTitleWidth(after)} after");
+        AssertTheShorterSubTitle(before, after);
     }
 }
