@@ -38,6 +38,8 @@ public sealed class SoakRun
     private bool? ended;
     private int quietFrames;
     private long idleTicks = -1;
+    private long stillTicks;
+    private GpuObjects lastAlive;
     private Stopwatch loadClock = new();
 
     private SoakRun(IReadOnlyList<string> files, int rounds, IEnumerable<int> measureAfter)
@@ -90,8 +92,14 @@ public sealed class SoakRun
         {
             // Waiting out the keep window, so that what is still on the GPU is what the scene really holds. The
             // window is counted in the loop's own ticks: a slow drawn frame that spans several display refreshes
-            // ages the cache's copies by one frame only.
-            if (++idleTicks > GpuResourceCache.DefaultKeepFrames + 5)
+            // ages the cache's copies by one frame only. A copy last used late in the load (a progress picture on
+            // a slow machine) goes a little later, so the count is taken once it has stood still for a whole
+            // window too; a leaked copy never goes and still shows.
+            var alive = host.GpuObjectsAlive;
+            stillTicks = alive == lastAlive ? stillTicks + 1 : 0;
+            lastAlive = alive;
+            var waited = ++idleTicks > GpuResourceCache.DefaultKeepFrames + 5 && stillTicks > GpuResourceCache.DefaultKeepFrames + 5;
+            if (waited || idleTicks > 4 * GpuResourceCache.DefaultKeepFrames)
             {
                 idleTicks = -1;
                 Measure();
@@ -136,7 +144,7 @@ public sealed class SoakRun
             .Select(r => r.Mesh).OfType<Mesh>().Select(m => new WeakReference<Mesh>(m))];
         if (measureAfter.Contains(loads))
         {
-            idleTicks = 0;
+            (idleTicks, stillTicks) = (0, 0);
             return;
         }
 
